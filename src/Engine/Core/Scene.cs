@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Korvane.Engine;
+
+/// <summary>A loaded scene: its objects and the dispatcher that calls their components.</summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> _roots = new();
+    readonly List<SceneObject> _all = new();
+
+    internal Scene(string name, Runtime runtime)
+    {
+        Name = name;
+        Runtime = runtime;
+        Dispatch = new Dispatcher(this);
+    }
+
+    public string Name { get; }
+    public Runtime Runtime { get; }
+    internal Dispatcher Dispatch { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every object of the scene, in the order they joined it.</summary>
+    public IReadOnlyList<SceneObject> Objects => _all;
+
+    /// <summary>Adds a dormant object tree to the scene and wakes it. Returns the root for chaining.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.Scene == this) return root;
+        if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' already lives in scene '{root.Scene.Name}'");
+        AttachTree(root);
+        return root;
+    }
+
+    /// <summary>Makes a new empty object in this scene.</summary>
+    public SceneObject Create(string name, Vector3 position = default, Transform? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) o.Transform.SetParent(parent, keepWorld: false);
+        o.Transform.LocalPosition = position;
+        if (o.Scene == null) AttachTree(o);
+        return o;
+    }
+
+    internal void AttachTree(SceneObject root)
+    {
+        var joined = new List<SceneObject>();
+        root.Walk(o =>
+        {
+            if (o.Scene != null) return;
+            o.Scene = this;
+            _all.Add(o);
+            joined.Add(o);
+        });
+        root.SetActiveInHierarchyDormant();
+        if (root.Transform.Parent == null) _roots.Add(root);
+        // Wake after the whole tree has joined, so Awake can see siblings and children.
+        foreach (var o in joined)
+            foreach (var c in o.Components.ToArray()) Dispatch.Added(c);
+    }
+
+    internal void AdoptMoved(SceneObject root)
+    {
+        root.Walk(o => _all.Add(o));
+        _roots.Add(root);
+    }
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void Forget(SceneObject o)
+    {
+        _all.Remove(o);
+        _roots.Remove(o);
+        o.Scene = null;
+    }
+
+    /// <summary>First active object with this name, or a path such as "Canvas/Panel".</summary>
+    public SceneObject? Find(string name)
+    {
+        int slash = name.IndexOf('/');
+        if (slash > 0)
+        {
+            var root = Find(name[..slash]);
+            return root?.Transform.Find(name[(slash + 1)..])?.Owner;
+        }
+        foreach (var o in _all) if (o.Name == name && o.ActiveInHierarchy && !o.DestroyQueued) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _all) if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyQueued) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _all) if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyQueued) list.Add(o);
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _all)
+        {
+            if (o.DestroyQueued || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.Destroyed && (includeInactive || c.Enabled)) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _all)
+        {
+            if (o.DestroyQueued || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.Destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,200 @@
+using System.Collections;
+
+namespace Korvane.Engine;
+
+/// <summary>What a timed sequence waits for. Yield one of these (or null for the next frame).</summary>
+public sealed class Wait
+{
+    internal enum Kind { NextFrame, Seconds, RealSeconds, EndOfFrame, Until }
+    internal readonly Kind WaitKind;
+    internal readonly float Duration;
+    internal readonly Func<bool>? Condition;
+
+    Wait(Kind kind, float duration = 0f, Func<bool>? condition = null)
+    {
+        WaitKind = kind; Duration = duration; Condition = condition;
+    }
+
+    /// <summary>Resume in the next frame.</summary>
+    public static readonly Wait NextFrame = new(Kind.NextFrame);
+
+    /// <summary>Resume after the frame has been drawn.</summary>
+    public static readonly Wait EndOfFrame = new(Kind.EndOfFrame);
+
+    /// <summary>Resume after this many seconds of scaled game time (never, while the time scale is 0).</summary>
+    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds);
+
+    /// <summary>Resume after this many real seconds, whatever the time scale.</summary>
+    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, seconds);
+
+    /// <summary>Resume in the first frame the condition holds.</summary>
+    public static Wait Until(Func<bool> condition) => new(Kind.Until, 0f, condition);
+}
+
+/// <summary>A running timed sequence. Yielding a sequence waits until it ends.</summary>
+public sealed class Sequence
+{
+    internal readonly Component Owner;
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal Wait.Kind WaitKind;
+    internal double ResumeAt;
+    internal Func<bool>? Condition;
+    internal Sequence? Awaited;
+
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Frames.Push(routine);
+    }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>Runs every timed sequence of a runtime at the two resume points of the frame.</summary>
+public sealed class SequenceScheduler
+{
+    readonly Runtime _runtime;
+    readonly List<Sequence> _frameWaiters = new();
+    readonly List<Sequence> _endWaiters = new();
+    readonly List<Sequence> _swap = new();
+
+    internal SequenceScheduler(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Sequences still running.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _frameWaiters) if (s.IsRunning) n++;
+            foreach (var s in _endWaiters) if (s.IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal Sequence Start(Component owner, IEnumerator routine)
+    {
+        var s = new Sequence(owner, routine);
+        if (!owner.Owner.ActiveInHierarchy || owner.Owner.Scene == null || owner.Destroyed)
+        {
+            // Like an engine that refuses to run routines on inactive objects: nothing runs.
+            _runtime.Log.Warning($"Sequence not started: '{owner.Owner.Name}' is inactive");
+            s.IsRunning = false;
+            return s;
+        }
+        Advance(s);
+        return s;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var s in _frameWaiters) if (s.Owner == owner) s.IsRunning = false;
+        foreach (var s in _endWaiters) if (s.Owner == owner) s.IsRunning = false;
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var s in _frameWaiters) if (s.Owner.Owner == obj) s.IsRunning = false;
+        foreach (var s in _endWaiters) if (s.Owner.Owner == obj) s.IsRunning = false;
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var s in _frameWaiters) s.IsRunning = false;
+        foreach (var s in _endWaiters) s.IsRunning = false;
+        _frameWaiters.Clear();
+        _endWaiters.Clear();
+    }
+
+    /// <summary>Resumes sequences waiting for the next frame, for seconds, for a condition or for another sequence.</summary>
+    internal void ResumeFrame() => Resume(_frameWaiters, endOfFrame: false);
+
+    internal void ResumeEndOfFrame() => Resume(_endWaiters, endOfFrame: true);
+
+    void Resume(List<Sequence> waiters, bool endOfFrame)
+    {
+        if (waiters.Count == 0) return;
+        _swap.Clear();
+        _swap.AddRange(waiters);
+        waiters.Clear();
+        var time = _runtime.Time;
+        foreach (var s in _swap)
+        {
+            if (!s.IsRunning) continue;
+            bool ready = endOfFrame || s.WaitKind switch
+            {
+                Wait.Kind.NextFrame => true,
+                Wait.Kind.Seconds => time.GameTime >= s.ResumeAt - 1e-9,
+                Wait.Kind.RealSeconds => time.RealTime >= s.ResumeAt - 1e-9,
+                Wait.Kind.Until => SafeCondition(s),
+                _ => true,
+            };
+            if (s.Awaited != null) ready = !s.Awaited.IsRunning;
+            if (ready) Advance(s);
+            else waiters.Add(s);
+        }
+        _swap.Clear();
+    }
+
+    bool SafeCondition(Sequence s)
+    {
+        try { return s.Condition!(); }
+        catch (Exception e) { _runtime.ReportException(s.Owner, e); s.IsRunning = false; return false; }
+    }
+
+    void Advance(Sequence s)
+    {
+        s.Awaited = null;
+        while (s.IsRunning)
+        {
+            if (s.Frames.Count == 0) { s.IsRunning = false; return; }
+            var top = s.Frames.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) { _runtime.ReportException(s.Owner, e); s.IsRunning = false; return; }
+            if (!more) { s.Frames.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    Park(s, Wait.Kind.NextFrame, 0);
+                    return;
+                case Wait w:
+                    Park(s, w.WaitKind, w.WaitKind switch
+                    {
+                        Wait.Kind.Seconds => _runtime.Time.GameTime + w.Duration,
+                        Wait.Kind.RealSeconds => _runtime.Time.RealTime + w.Duration,
+                        _ => 0,
+                    });
+                    s.Condition = w.Condition;
+                    if (w.WaitKind == Wait.Kind.Until && SafeCondition(s)) { Unpark(s); continue; }
+                    return;
+                case IEnumerator nested:
+                    s.Frames.Push(nested);
+                    continue;
+                case Sequence other:
+                    if (!other.IsRunning) continue;
+                    s.Awaited = other;
+                    Park(s, Wait.Kind.NextFrame, 0);
+                    return;
+                default:
+                    Park(s, Wait.Kind.NextFrame, 0);
+                    return;
+            }
+        }
+    }
+
+    void Park(Sequence s, Wait.Kind kind, double resumeAt)
+    {
+        s.WaitKind = kind;
+        s.ResumeAt = resumeAt;
+        if (kind == Wait.Kind.EndOfFrame) _endWaiters.Add(s);
+        else _frameWaiters.Add(s);
+    }
+
+    void Unpark(Sequence s)
+    {
+        _frameWaiters.Remove(s);
+    }
+}
