@@ -1,0 +1,68 @@
+namespace Korvane.Engine.Rendering;
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}
+
+/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with one material per sub-mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Material[] Materials { get; set; } = Array.Empty<Material>();
+
+    /// <summary>First material; setting it replaces the first slot.</summary>
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set
+        {
+            if (value == null) { Materials = Array.Empty<Material>(); return; }
+            if (Materials.Length == 0) Materials = new[] { value };
+            else Materials[0] = value;
+        }
+    }
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Whether any camera saw it last frame (kept by the renderer).</summary>
+    public bool IsVisible { get; internal set; }
+}
+
+public enum LightType { Directional, Point, Spot }
+public enum ShadowType { None, Hard, Soft }
+public enum ShadowResolution { Low, Medium, High }
+
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    /// <summary>Point and spot reach, m.</summary>
+    public float Range { get; set; } = 10f;
+    /// <summary>Spot cone, degrees.</summary>
+    public float SpotAngle { get; set; } = 30f;
+    public ShadowType Shadows { get; set; } = ShadowType.None;
+    public ShadowResolution ShadowResolution { get; set; } = ShadowResolution.Medium;
+}
+
+public enum RenderingPath { Forward, Deferred }
+
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    /// <summary>m.</summary>
+    public float NearClipPlane { get; set; } = 0.1f;
+    /// <summary>m.</summary>
+    public float FarClipPlane { get; set; } = 1000f;
+    /// <summary>Lower depth draws first.</summary>
+    public float Depth { get; set; }
+    /// <summary>Per-layer cull distances in metres; 0 means use the far plane.</summary>
+    public float[] LayerCullDistances { get; set; } = new float[32];
+    /// <summary>Layers drawn (bit per layer).</summary>
+    public int CullingMask { get; set; } = -1;
+    public RenderingPath RenderingPath { get; set; } = RenderingPath.Forward;
+    public Color BackgroundColor { get; set; } = Color.FromHex(0x87A8C8);
+}
