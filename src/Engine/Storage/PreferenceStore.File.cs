@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Korvane.Engine.Storage;
@@ -114,7 +115,9 @@ public sealed partial class PreferenceStore
     byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // The file is never embedded in a web page, so only JSON's own escapes are needed; Base64 '+' stays readable.
+        var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new Utf8JsonWriter(buffer, options))
         {
             w.WriteStartObject();
             foreach (var key in Keys) w.WriteString(key, _values[key]);
