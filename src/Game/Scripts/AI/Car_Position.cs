@@ -33,7 +33,7 @@ public class Car_Position : Component
 
     protected override void Awake()
     {
-        if (isPlayer) RacerName = Race_Prefs.GetString("Player_Name");
+        if (isPlayer) RacerName = SecureStashbook.GetString("Player_Name");
     }
 
     protected override void Start()

@@ -39,7 +39,7 @@ public partial class Race_Manager
         Set_Total_Coins_Text();
     }
 
-    void Set_Total_Coins_Text() => totalCoinsLine = "Total Coins : " + Number(Race_Prefs.GetInt("TotalScores"));
+    void Set_Total_Coins_Text() => totalCoinsLine = "Total Coins : " + Number(SecureStashbook.GetInt("TotalScores"));
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -8,6 +8,7 @@ public partial class Race_Manager
     /// <summary>The player's car completed its last lap: hand it to its driver and show the result.</summary>
     public void Finish_Race()
     {
+        Finishes++;
         var player = Runtime.FindWithTag("Player");
         var driver = player?.GetComponent<Car_AI>();
         if (driver != null) driver.Enabled = true;
@@ -38,5 +39,7 @@ public partial class Race_Manager
     }
 
     /// <summary>Place the last finish awarded: 0 to 2 for the podium, 3 for fourth or worse.</summary>
+    internal int Finishes { get; private set; }
+
     internal int FinishPlace { get; private set; } = -1;
 }

@@ -21,6 +21,9 @@ public partial class Race_Manager
     /// <summary>Runs the start timeline without any guard.</summary>
     public void StartRace() => StartSequence(StartRaceDelay());
 
+    /// <summary>How many times the start timeline has begun.</summary>
+    internal int StartsRun { get; private set; }
+
     IEnumerator StartUI_Delay()
     {
         // One real second, or next to nothing when the cutscene already took its time.
@@ -32,11 +35,12 @@ public partial class Race_Manager
 
     IEnumerator StartRaceDelay()
     {
+        StartsRun++;
         Set_Player_Control(true);
         startUI?.Hide();
         raceUI?.Show();
         mobileControls?.SetActive(Mobile_Controls_Selected());
-        positionUI?.SetActive(Race_Prefs.GetInt("ShowPositionUI") == 3);
+        positionUI?.SetActive(SecureStashbook.GetInt("ShowPositionUI") == 3);
         yield return Wait.Seconds(1f);
 
         Runtime.FindFirst<Start_Counter>(includeInactive: true)?.StartCounter();

@@ -49,7 +49,7 @@ public partial class Race_Manager : Component
     {
         Set_Listener_Volume(1f);
         Time.TimeScale = timeScale;
-        int targetFps = Race_Prefs.GetInt("Target FPS");
+        int targetFps = SecureStashbook.GetInt("Target FPS");
         if (targetFps > 25) Runtime.Application.TargetFrameRate = targetFps;
 
         startUI?.Hide();
@@ -78,7 +78,7 @@ public partial class Race_Manager : Component
     {
         if (racerCarTemplates.Length > 0 && playerCarTemplates.Length > 0)
         {
-            int carId = Race_Prefs.GetInt("CarID");
+            int carId = SecureStashbook.GetInt("CarID");
             if (carId < 0 || carId >= playerCarTemplates.Length)
             {
                 Runtime.Log.Warning($"Stored car {carId} is not on this track's list; racing car 0");
@@ -104,7 +104,7 @@ public partial class Race_Manager : Component
             carPositions[i] = tracker;
 
             racerNames[i] = i == 0
-                ? Race_Prefs.GetString("Player_Name")
+                ? SecureStashbook.GetString("Player_Name")
                 : racerCarTemplates[i].PrototypeComponent<Car_Position>()?.RacerName ?? "";
             var record = new Racer_Position { Name = racerNames[i], Position = 0f };
             positions.Add(record);

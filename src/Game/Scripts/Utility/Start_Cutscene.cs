@@ -53,7 +53,7 @@ public class Start_Cutscene : Component
         if (mainCamera != null) mainCamera.Enabled = false;
         banner?.Show();
         trackTitle = Runtime.FindFirst<Race_Manager>()?.trackName ?? "";
-        detailLine = "Driver Name: " + Race_Prefs.GetString("Player_Name");
+        detailLine = "Driver Name: " + SecureStashbook.GetString("Player_Name");
         yield return Wait.Seconds(skipDelay);
 
         skipButton?.Show();

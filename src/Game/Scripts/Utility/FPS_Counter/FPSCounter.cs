@@ -16,7 +16,7 @@ public class FPSCounter : Component
 
     protected override void Start()
     {
-        bool shown = Race_Prefs.GetInt("Display FPS") == 1;
+        bool shown = SecureStashbook.GetInt("Display FPS") == 1;
         panel?.SetActive(shown);
         Enabled = shown;
     }
