@@ -43,7 +43,7 @@ public partial class Race_Manager
         positionUI?.SetActive(SecureStashbook.GetInt("ShowPositionUI") == 3);
         yield return Wait.Seconds(1f);
 
-        Runtime.FindFirst<Start_Counter>(includeInactive: true)?.StartCounter();
+        startCounter?.GetComponent<Start_Counter>()?.StartCounter();
         yield return Wait.Seconds(timeScale * counterNumbers);
 
         foreach (var driver in Runtime.Scene.FindAll<Car_AI>(includeInactive: true))
