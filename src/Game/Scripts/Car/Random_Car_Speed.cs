@@ -20,7 +20,7 @@ public class Random_Car_Speed : Component
     {
         // Seeded from where the car starts, so a headless race replays the same way.
         var p = Transform.Position;
-        random ??= new Random(HashCode.Combine(p.X, p.Y, p.Z, Owner.Name.Length));
+        random ??= new Random(Seed(p.X) ^ Seed(p.Y) * 31 ^ Seed(p.Z) * 961);
         while (true)
         {
             var car = GetComponent<EasyCarController>();
@@ -33,6 +33,8 @@ public class Random_Car_Speed : Component
             yield return Wait.Seconds(delayInterval);
         }
     }
+
+    static int Seed(float v) => BitConverter.SingleToInt32Bits(v);
 
     /// <summary>Uniform in [speedMin, speedMax], both ends included.</summary>
     internal float Pick(Random source)
