@@ -29,6 +29,9 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>Colours for focus, open lists and the caret on this canvas.</summary>
+    public UiTheme Theme { get; set; } = new();
+
     /// <summary>Whether arrow keys, Tab and the gamepad may move focus onto this canvas's controls. HUDs of touch buttons turn it off.</summary>
     public bool KeyboardNavigation { get; set; } = true;
 
