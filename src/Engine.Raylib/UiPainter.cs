@@ -14,6 +14,7 @@ namespace Korvane.Engine.Raylib;
 public static partial class UiPainter
 {
     static float _screenH;
+    static readonly HashSet<Graphic> Failed = new(ReferenceEqualityComparer.Instance);
     static readonly List<Vector2> Poly = new();
     static readonly List<Vector2> Clip = new();
     static readonly List<Vector2> ClipOut = new();
@@ -36,8 +37,7 @@ public static partial class UiPainter
                 var c = canvases[i];
                 if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
                 DrawNode(c.Owner, c);
-                if (events.Selected is { } sel && sel.IsActiveAndEnabled && sel.GetComponentInParent<Canvas>() is { } sc &&
-                    RootOf(sc) == c && events.Selected is not null)
+                if (events.Selected is { } sel && sel.IsActiveAndEnabled && sel.GetComponentInParent<Canvas>() is { } sc && RootOf(sc) == c)
                     DrawFocus(sel, c);
             }
             if (events.Expanded is { IsExpanded: true } d && d.GetComponentInParent<Canvas>() is { } dc)
@@ -75,8 +75,8 @@ public static partial class UiPainter
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // A bad graphic must not take the frame down; report it once per frame it fails.
-                o.Scene?.Runtime.Log.Error($"UI drawing failed for '{o.Name}': {e.Message}");
+                // A bad graphic must not take the frame down; report it once, not every frame.
+                if (Failed.Add(g)) o.Scene?.Runtime.Log.Error($"UI drawing failed for '{o.Name}': {e.Message}");
             }
         }
         if (o.GetComponent<TextField>() is { IsFocused: true } field) DrawCaret(field, canvas);

@@ -65,6 +65,7 @@ public class PointerEventTests
     [InlineData("hidden", 0)]
     [InlineData("disabled", 0)]
     [InlineData("lower canvas", 0)] // panel on a canvas sorted under the button's
+    [InlineData("group lets through", 0)]
     public void APanelOnTopBlocksTheButtonBehind(string panelState, int blockedClicks)
     {
         using var ui = new UiFixture();
@@ -82,6 +83,7 @@ public class PointerEventTests
         if (panelState == "no raycast") image.RaycastTarget = false;
         if (panelState == "hidden") panel.SetActive(false);
         if (panelState == "disabled") image.Enabled = false;
+        if (panelState == "group lets through") panel.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         ui.Click(new(300, 300));
         Assert.Equal(1 - blockedClicks, clicks);
     }
