@@ -5,10 +5,10 @@ namespace Korvane.Engine.UI;
 
 public sealed partial class EventSystem
 {
-    const float PadRepeatDelay = 0.4f, PadRepeatInterval = 0.12f, StickThreshold = 0.5f;
+    const float NavRepeatDelay = 0.4f, NavRepeatInterval = 0.12f, StickThreshold = 0.5f;
 
-    MoveDirection? _padHeld;
-    float _padTimer;
+    MoveDirection? _navHeld;
+    float _navTimer;
     readonly List<Selectable> _candidates = new();
 
     void ProcessNavigation()
@@ -21,12 +21,12 @@ public sealed partial class EventSystem
             field.ProcessTyping(input);
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) field.DeactivateInputField();
             else if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B)) field.OnCancel();
-            else if (input.GetKeyRepeat(Key.Tab)) { field.DeactivateInputField(); TabFrom(field, Shift(input)); }
+            else if (input.GetKeyDown(Key.Tab)) { field.DeactivateInputField(); TabFrom(field, Shift(input)); }
             return;
         }
 
         var move = ReadMove(input);
-        bool tab = input.GetKeyRepeat(Key.Tab);
+        bool tab = input.GetKeyDown(Key.Tab);
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) ||
                       input.GetGamepadButtonDown(GamepadButton.A);
         bool cancel = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B);
@@ -48,15 +48,15 @@ public sealed partial class EventSystem
 
     static bool Shift(InputState input) => input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
 
+    /// <summary>One move when a direction is first held, then repeats at a menu's pace while it stays held.</summary>
     MoveDirection? ReadMove(InputState input)
     {
-        if (input.GetKeyRepeat(Key.UpArrow)) return MoveDirection.Up;
-        if (input.GetKeyRepeat(Key.DownArrow)) return MoveDirection.Down;
-        if (input.GetKeyRepeat(Key.LeftArrow)) return MoveDirection.Left;
-        if (input.GetKeyRepeat(Key.RightArrow)) return MoveDirection.Right;
-
         MoveDirection? held = null;
-        if (input.GamepadConnected)
+        if (input.GetKey(Key.UpArrow)) held = MoveDirection.Up;
+        else if (input.GetKey(Key.DownArrow)) held = MoveDirection.Down;
+        else if (input.GetKey(Key.LeftArrow)) held = MoveDirection.Left;
+        else if (input.GetKey(Key.RightArrow)) held = MoveDirection.Right;
+        else if (input.GamepadConnected)
         {
             if (input.GetGamepadButton(GamepadButton.DPadUp)) held = MoveDirection.Up;
             else if (input.GetGamepadButton(GamepadButton.DPadDown)) held = MoveDirection.Down;
@@ -70,16 +70,16 @@ public sealed partial class EventSystem
                                                         : (y > 0 ? MoveDirection.Up : MoveDirection.Down);
             }
         }
-        if (held != _padHeld)
+        if (held != _navHeld)
         {
-            _padHeld = held;
-            _padTimer = PadRepeatDelay;
+            _navHeld = held;
+            _navTimer = NavRepeatDelay;
             return held;
         }
         if (held == null) return null;
-        _padTimer -= _runtime.Time.UnscaledDeltaTime;
-        if (_padTimer > 0f) return null;
-        _padTimer = PadRepeatInterval;
+        _navTimer -= _runtime.Time.UnscaledDeltaTime;
+        if (_navTimer > 0f) return null;
+        _navTimer = NavRepeatInterval;
         return held;
     }
 

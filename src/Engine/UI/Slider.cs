@@ -70,7 +70,8 @@ public sealed class Slider : Selectable, IDragHandler
 
     void FromPointer(Vector2 screen)
     {
-        var rt = RectTransform;
+        // Measure along the handle's travel when there is one, so the knob sits under the pointer.
+        var rt = HandleRect?.ParentRect ?? FillRect?.ParentRect ?? RectTransform;
         if (!rt.ScreenPointToLocal(screen, out var local)) return;
         var r = rt.Rect;
         if (r.Width <= 0) return;

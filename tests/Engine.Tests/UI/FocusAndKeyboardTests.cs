@@ -206,3 +206,19 @@ public class FocusAndKeyboardTests
         Assert.Equal("Alex", f.Text);
     }
 }
+
+public class NavigationRepeatTests
+{
+    [Fact]
+    public void HoldingAnArrowRepeatsAtAMenuPace()
+    {
+        using var ui = new UiFixture();
+        var s = ui.Control<Slider>("s", new(640, 360), new(300, 30));
+        s.WholeNumbers = true; s.MaxValue = 100;
+        s.Select();
+        ui.Input.SetKey(Key.RightArrow, true);
+        ui.Host.Seconds(1f);
+        // one step at once, then one every 0.12 s after 0.4 s: 1 + 5
+        Assert.InRange(s.Value, 5f, 7f);
+    }
+}
