@@ -21,6 +21,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public bool IsExpanded { get; private set; }
 
+    /// <summary>Set when the list had no room below and opened above the dropdown instead.</summary>
+    public bool OpensUpward { get; private set; }
+
     /// <summary>The item focus is on while the list is open.</summary>
     public int HighlightedIndex { get; internal set; }
 
@@ -50,6 +53,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         if (!IsInteractable || Options.Count == 0) return;
         IsExpanded = true;
+        var rt = RectTransform;
+        float listPx = ItemH * Options.Count * MathF.Abs(rt.LocalToScreen.M22);
+        var screen = rt.ScreenRect;
+        OpensUpward = screen.Y - listPx < 0f && screen.YMax + listPx <= (rt.Canvas?.ScreenSize.Y ?? float.MaxValue);
         HighlightedIndex = Math.Clamp(_value, 0, Options.Count - 1);
         EventSystem.For(Runtime).Expanded = this;
     }
@@ -102,12 +109,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     float ItemH => ItemHeight > 0 ? ItemHeight : RectTransform.Rect.Height;
 
-    /// <summary>Item i of the open list in the dropdown's own space: stacked downward from its bottom edge.</summary>
+    /// <summary>Item i of the open list in the dropdown's own space, first item on top: below its bottom edge, or above its top when it opens upward.</summary>
     public Rect ItemRect(int i)
     {
         var r = RectTransform.Rect;
         float h = ItemH;
-        return new Rect(r.X, r.Y - (i + 1) * h, r.Width, h);
+        return OpensUpward
+            ? new Rect(r.X, r.YMax + (Options.Count - 1 - i) * h, r.Width, h)
+            : new Rect(r.X, r.Y - (i + 1) * h, r.Width, h);
     }
 
     /// <summary>The whole open list in the dropdown's own space.</summary>
@@ -117,7 +126,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         {
             var r = RectTransform.Rect;
             float h = ItemH * Options.Count;
-            return new Rect(r.X, r.Y - h, r.Width, h);
+            return OpensUpward ? new Rect(r.X, r.YMax, r.Width, h) : new Rect(r.X, r.Y - h, r.Width, h);
         }
     }
 

@@ -222,3 +222,35 @@ public class NavigationRepeatTests
         Assert.InRange(s.Value, 5f, 7f);
     }
 }
+
+public class WidgetLayoutTests
+{
+    [Fact]
+    public void DropdownNearTheBottomOpensUpwardWithItsFirstItemOnTop()
+    {
+        using var ui = new UiFixture();
+        var d = ui.Control<Dropdown>("d", new(640, 60), new(300, 50)); // 35..85: no room for 150 below
+        d.Options = new() { "A", "B", "C" };
+        ui.Click(new(640, 60));
+        Assert.True(d.IsExpanded);
+        Assert.True(d.OpensUpward);
+        ui.Click(new(640, 210)); // 185..235 is the first item
+        Assert.Equal(0, d.Value);
+    }
+
+    [Fact]
+    public void SliderWithAHandleMeasuresAlongTheHandlesTravel()
+    {
+        using var ui = new UiFixture();
+        var s = ui.Control<Slider>("s", new(300, 100), new(240, 40)); // x 180..420
+        var area = ui.Canvas.Owner.Transform.Find("s")!.Owner.CreateChild("area").AddComponent<RectTransform>()
+            .Stretch(Vector2.Zero, Vector2.One, 20, 0, 20, 0); // travel 200..400
+        var handle = area.Owner.CreateChild("handle").AddComponent<RectTransform>();
+        s.HandleRect = handle;
+        s.MaxValue = 100;
+        ui.Press(new(250, 100));
+        Assert.Equal(25f, s.Value, 3);
+        Assert.Equal(new Vector2(0.25f, 0f), handle.AnchorMin);
+        ui.Release(new(250, 100));
+    }
+}
