@@ -41,7 +41,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with (on this object or a parent), or null when static.</summary>
-    public RigidBody? AttachedBody => Registered ? HostBody : GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedBody => Registered && !Dirty ? HostBody : GetComponentInParent<RigidBody>();
 
     /// <summary>Layer of the owning object (0 to 31).</summary>
     public int Layer => Owner.Layer;
