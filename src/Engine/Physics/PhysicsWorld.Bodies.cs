@@ -7,11 +7,15 @@ namespace Korvane.Engine.Physics;
 // Which Jitter body holds which collider, kept up to date as bodies and colliders come and go.
 public sealed partial class PhysicsWorld
 {
+    static readonly TimeSpan NeverSleep = TimeSpan.FromDays(3650);
+
     internal void Register(RigidBody rb)
     {
         if (rb.J != null || _disposed) return;
         var j = _world.CreateRigidBody();
         j.Damping = (0f, 0f);
+        // Sleeping bodies keep stale contacts and drop out of triggers: ours stay awake.
+        j.DeactivationTime = NeverSleep;
         j.Tag = rb;
         j.AffectedByGravity = rb.UseGravity;
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -30,8 +30,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            // Sleeping bodies keep stale contacts and drop out of triggers; game scenes are small enough to keep awake.
-            AllowDeactivation = false,
+            // Deactivation stays on so static bodies rest; moving bodies are kept awake one by one.
+            AllowDeactivation = true,
             Gravity = _gravity.ToJ(),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
