@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
     {
         var j = rb.J;
         if (j == null) return;
+        if (_disposed) { rb.J = null; _bodies.Remove(rb); return; }
         var v = j.Velocity.ToN();
         var w = j.AngularVelocity.ToN();
         foreach (var c in rb.Colliders.ToArray()) { Detach(c); MarkDirty(c); }
@@ -65,6 +66,8 @@ public sealed partial class PhysicsWorld
         if (!c.Registered) return;
         c.Registered = false;
         Detach(c);
+        // Like a fresh collider, one that comes back collides with everything again.
+        if (_ignoredPairs.Count > 0) _ignoredPairs.RemoveWhere(p => p.A == c || p.B == c);
         _dirty.Remove(c);
         c.Dirty = false;
     }

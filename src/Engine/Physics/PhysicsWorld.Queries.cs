@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float len = direction.Length();
-        if (!(len > 1e-9f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
+        if (_disposed || !(len > 1e-9f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
         Flush();
         var dir = direction / len;
         SetQuery(layerMask, queryTriggers, ignore);
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
     {
         _hitBuffer.Clear();
         float len = direction.Length();
-        if (!(len > 1e-9f) || !(maxDistance > 0f)) return;
+        if (_disposed || !(len > 1e-9f) || !(maxDistance > 0f)) return;
         Flush();
         var dir = direction / len;
         SetQuery(layerMask, triggers, null);
@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        if (_disposed) return 0;
         Flush();
         SetQuery(layerMask, triggers, null);
         _candidates.Clear();

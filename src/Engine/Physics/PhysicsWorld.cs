@@ -154,6 +154,19 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // Jitter's body data lives in unmanaged memory: let go of every handle before it is freed.
+        foreach (var rb in _bodies)
+        {
+            var v = rb.Velocity; var w = rb.AngularVelocity;
+            foreach (var c in rb.Colliders) { c.Host = null; c.HostBody = null; c.Shapes.Clear(); }
+            rb.Colliders.Clear();
+            rb.J = null;
+            rb.Velocity = v; rb.AngularVelocity = w;
+        }
+        foreach (var c in _statics) { c.Host = null; c.Shapes.Clear(); }
+        _bodies.Clear();
+        _statics.Clear();
+        _shapeOwners.Clear();
         _disposed = true;
         _world.Dispose();
     }

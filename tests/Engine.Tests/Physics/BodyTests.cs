@@ -172,4 +172,17 @@ public class BodyTests
         s.Seconds(0.5f);
         Assert.True(ball.Position.Z < 20f, $"ball at {ball.Position.Z}");
     }
+
+    [Fact]
+    public void Bodies_outlive_the_world_safely()
+    {
+        var s = new PhysicsScene();
+        var ball = s.Ball(Vector3.Zero, gravity: false);
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+        s.Steps(2);
+        s.Dispose();
+        Assert.Equal(new Vector3(2f, 0f, 0f), ball.Velocity);
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 10f, out _));
+        s.Physics.Dispose();
+    }
 }

@@ -166,4 +166,56 @@ public class CarBehaviourTests
         Assert.True(car.Position.Z < wallZ, "car ended behind the wall");
         Assert.True(car.Body.Velocity.Z < 5f, "car should have stopped or bounced back");
     }
+
+    [Fact]
+    public void Wheel_pose_hangs_at_the_hub_and_turns_with_the_steer()
+    {
+        var (s, car) = SettledCar();
+        using var _ = s;
+        car.Steer(20f);
+        s.Steps(1);
+        car.FrontLeft.GetWorldPose(out var hub, out var rot);
+        Assert.InRange(hub.Y, car.FrontLeft.Radius - 0.01f, car.FrontLeft.Radius + 0.01f);
+        Assert.InRange(hub.X, -TestCar.HalfTrack - 0.01f, -TestCar.HalfTrack + 0.01f);
+        // Steering right swings the axle's right end backwards.
+        var axle = Vector3.Transform(Vector3.UnitX, rot);
+        Assert.InRange(axle.Z, -MathF.Sin(20f * MathF.PI / 180f) - 0.01f, -MathF.Sin(20f * MathF.PI / 180f) + 0.01f);
+        car.RearLeft.GetWorldPose(out var rearHub, out var rear);
+        Assert.InRange(rearHub.Y, car.RearLeft.Radius - 0.01f, car.RearLeft.Radius + 0.01f);
+        Assert.InRange(Vector3.Transform(Vector3.UnitX, rear).Z, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void Wheels_keep_the_ground_across_mesh_triangle_edges()
+    {
+        using var s = new PhysicsScene();
+        const int cells = 100;
+        const float cell = 2f;
+        var verts = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                verts[z * (cells + 1) + x] = new Vector3((x - cells / 2) * cell, 0f, (z - 10) * cell);
+        var idx = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + cells + 1, c = b + 1, d = a + 1;
+                idx.AddRange(new[] { a, b, c, a, c, d });
+            }
+        s.Scene.Create("Road").AddComponent<MeshCollider>().SetTriangles(verts, idx.ToArray());
+        // Heading 45 degrees puts the wheels right over the diagonal edges again and again.
+        var heading = Rotation.Euler(new Vector3(0f, 45f, 0f));
+        var car = s.Car(new Vector3(0f, 0.55f, 0f), heading);
+        s.Seconds(1f);
+        car.Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * 20f;
+        foreach (var w in car.Wheels) w.AngularVelocity = 20f / w.Radius;
+        int airborne = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            s.Steps(1);
+            foreach (var w in car.Wheels) if (!w.IsGrounded) airborne++;
+        }
+        Assert.Equal(0, airborne);
+        Assert.InRange(car.Position.Y, car.RestHeight - 0.02f, car.RestHeight + 0.02f);
+    }
 }
