@@ -47,6 +47,11 @@ public sealed class PhysicsWheel : Component
     public float BrakeTorque { get; set; }
     /// <summary>Degrees, positive steers right.</summary>
     public float SteerAngle { get; set; }
+    /// <summary>
+    /// Rolling resistance as a fraction of the wheel load (0.015 for a road tyre): a coasting car slows down and one
+    /// nudged at rest does not roll away forever.
+    /// </summary>
+    public float RollingResistance { get; set; } = 0.015f;
     /// <summary>Layers the wheel stands on.</summary>
     public int GroundMask { get; set; } = PhysicsWorld.DefaultRaycastLayers;
 

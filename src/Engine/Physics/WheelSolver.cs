@@ -89,7 +89,7 @@ internal static class WheelSolver
             float den = MathF.Max(MathF.Abs(vLong), SlipFloor);
 
             float omega = wh.Omega + wh.MotorTorque * invIw * dt;
-            float brake = MathF.Max(0f, wh.BrakeTorque);
+            float brake = MathF.Max(0f, wh.BrakeTorque) + MathF.Max(0f, wh.RollingResistance) * load * radius;
             k.Locked = brake > 0f && MathF.Abs(omega) <= brake * dt * invIw;
             if (k.Locked) omega = 0f;
             else if (brake > 0f) omega -= MathF.Sign(omega) * brake * dt * invIw;
