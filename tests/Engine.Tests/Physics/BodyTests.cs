@@ -185,4 +185,57 @@ public class BodyTests
         Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 10f, out _));
         s.Physics.Dispose();
     }
+
+    public static TheoryData<string, float> Shapes => new()
+    {
+        { "box", 0.5f },
+        { "sphere", 0.5f },
+        { "capsule-y", 1f },
+        { "capsule-x", 0.5f },
+        { "hull", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_collider_kind_rests_on_the_ground_at_its_size(string kind, float restY)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var o = s.Scene.Create(kind, new Vector3(0f, 3f, 0f));
+        switch (kind)
+        {
+            case "box": o.AddComponent<BoxCollider>(); break;
+            case "sphere": o.AddComponent<SphereCollider>(); break;
+            case "capsule-y": { var c = o.AddComponent<CapsuleCollider>(); c.Radius = 0.5f; c.Height = 2f; break; }
+            case "capsule-x": { var c = o.AddComponent<CapsuleCollider>(); c.Radius = 0.5f; c.Height = 2f; c.Direction = 0; break; }
+            case "hull":
+                o.AddComponent<ConvexHullCollider>().Points = new[]
+                {
+                    new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0.5f, -0.5f, 0.5f),
+                    new Vector3(0f, 0.5f, 0f),
+                };
+                break;
+        }
+        o.AddComponent<RigidBody>();
+        s.Seconds(2.5f);
+        Assert.InRange(o.Transform.Position.Y, restY - 0.03f, restY + 0.03f);
+    }
+
+    [Fact]
+    public void A_body_spins_about_its_centre_of_mass()
+    {
+        using var s = new PhysicsScene();
+        var o = s.Scene.Create("Bar", new Vector3(0f, 5f, 0f));
+        o.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 0.2f);
+        var rb = o.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.CenterOfMass = new Vector3(1f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 5f, 0f), rb.WorldCenterOfMass);
+        rb.AngularVelocity = new Vector3(0f, MathF.PI, 0f);
+        s.Seconds(1f);
+        // Half a turn about the point one metre to the right carries the origin two metres across.
+        Assert.InRange(Vector3.Distance(rb.WorldCenterOfMass, new Vector3(1f, 5f, 0f)), 0f, 0.01f);
+        Assert.InRange(o.Transform.Position.X, 1.98f, 2.02f);
+    }
 }
