@@ -10,7 +10,7 @@ public struct ContactPoint
     /// <summary>Unit normal pointing from the other collider toward this one.</summary>
     public Vector3 Normal;
     /// <summary>How deep the shapes overlap here, m (0 or more).</summary>
-    public float Separation;
+    public float Penetration;
 }
 
 /// <summary>

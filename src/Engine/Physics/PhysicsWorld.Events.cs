@@ -84,8 +84,8 @@ public sealed partial class PhysicsWorld
             // Jitter's normal points from body 1 toward body 2; ours points toward the receiving side.
             var n = -Vector3.Normalize(c.Normal.ToN());
             float depth = MathF.Max(0f, Vector3.Dot(p1 + c.RelativePosition1.ToN() - (body2.Position.ToN() + c.RelativePosition2.ToN()), -n));
-            first.PointList.Add(new ContactPoint { Point = point, Normal = n, Separation = depth });
-            second.PointList.Add(new ContactPoint { Point = point, Normal = -n, Separation = depth });
+            first.PointList.Add(new ContactPoint { Point = point, Normal = n, Penetration = depth });
+            second.PointList.Add(new ContactPoint { Point = point, Normal = -n, Penetration = depth });
             first.Impulse += c.Impulse;
             second.Impulse += c.Impulse;
         }

@@ -87,6 +87,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.IsKinematic) MoveKinematic(rb, dt);
                 else PullPose(rb, resetInterpolation: true);
             }
+            else if (rb.KinematicDriven)
+            {
+                // Its transform stopped moving: so does the body.
+                rb.KinematicDriven = false;
+                if (rb.IsKinematic) j.Velocity = JVector.Zero;
+            }
             if (!rb.IsKinematic)
             {
                 var v = j.Velocity.ToN();
@@ -123,6 +129,7 @@ public sealed partial class PhysicsWorld : IDisposable
         j.AngularVelocity = JVector.Zero;
         j.Orientation = t.Rotation.ToJ();
         rb.SyncedVersion = t.Version;
+        rb.KinematicDriven = true;
     }
 
     /// <summary>Body pose from the transform (game code moved it).</summary>

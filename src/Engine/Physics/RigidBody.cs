@@ -28,7 +28,7 @@ public sealed class RigidBody : Component
     internal Jitter2.Dynamics.RigidBody? J;
     internal readonly List<PhysicsWheel> Wheels = new();
     internal readonly List<Collider> Colliders = new();
-    internal bool MassDirty;
+    internal bool MassDirty, KinematicDriven;
     internal uint SyncedVersion;
     internal Vector3 PendingForce, PendingTorque, PrevPosition, CurPosition;
     internal Quaternion PrevRotation = Quaternion.Identity, CurRotation = Quaternion.Identity;

@@ -160,6 +160,8 @@ public class BodyTests
         }
         Assert.InRange(paddle.Transform.Position.Z, 2.99f, 3.01f);
         Assert.True(ball.Position.Z > 3f, $"ball at {ball.Position.Z}");
+        s.Steps(10);
+        Assert.InRange(paddle.Transform.Position.Z, 2.99f, 3.01f);
     }
 
     [Fact]
