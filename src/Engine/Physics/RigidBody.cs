@@ -82,6 +82,7 @@ public sealed class RigidBody : Component
     /// <summary>Speed of the centre of mass, m/s.</summary>
     public float Speed => Velocity.Length();
 
+    /// <summary>Whether the world's gravity pulls this body.</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -107,7 +108,9 @@ public sealed class RigidBody : Component
 
     /// <summary>World position of the centre of mass, m.</summary>
     public Vector3 WorldCenterOfMass => J != null ? J.Position.ToN() : Transform.TransformPoint(CenterOfMass);
+    /// <summary>Object position after the last step, m.</summary>
     public Vector3 Position => Transform.Position;
+    /// <summary>Object rotation after the last step.</summary>
     public Quaternion Rotation => Transform.Rotation;
 
     /// <summary>Object position to draw this frame: between the last two steps when interpolating, m.</summary>
@@ -121,6 +124,7 @@ public sealed class RigidBody : Component
     /// <summary>Wheels attached to this body.</summary>
     public IReadOnlyList<PhysicsWheel> AttachedWheels => Wheels;
 
+    /// <summary>Pushes the centre of mass: N over the next step (Force), N·s at once (Impulse), or the mass-free forms.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
@@ -132,6 +136,7 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Pushes at a world point (m), which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         AddForce(force, mode);
@@ -154,7 +159,9 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Like <see cref="AddForce"/> with the force in the body's local axes.</summary>
     public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) => AddForce(Transform.TransformDirection(localForce), mode);
+    /// <summary>Like <see cref="AddTorque"/> with the torque in the body's local axes.</summary>
     public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) => AddTorque(Transform.TransformDirection(localTorque), mode);
 
     /// <summary>Velocity of the body at a world point (linear plus angular), m/s.</summary>

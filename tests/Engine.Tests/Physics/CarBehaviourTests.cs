@@ -143,6 +143,11 @@ public class CarBehaviourTests
         Assert.True(Vector3.Distance(start, car.Position) < 0.005f, $"crept {Vector3.Distance(start, car.Position):F4} m in 5 s");
         Assert.True(maxSpeed < 0.005f, $"jittered at up to {maxSpeed:F4} m/s");
         foreach (var w in car.Wheels) Assert.True(w.IsGrounded);
+
+        // It is the brakes that hold it: released, it rolls down the hill.
+        car.Brake(0f);
+        s.Seconds(2f);
+        Assert.True(car.Body.Velocity.Z < -2f, $"rolling at {car.Body.Velocity}");
     }
 
     [Fact]
