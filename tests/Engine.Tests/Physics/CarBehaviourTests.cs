@@ -223,4 +223,22 @@ public class CarBehaviourTests
         Assert.Equal(0, airborne);
         Assert.InRange(car.Position.Y, car.RestHeight - 0.02f, car.RestHeight + 0.02f);
     }
+
+    [Fact]
+    public void The_same_drive_gives_the_same_result_every_time()
+    {
+        static (Vector3, Quaternion, float) Drive()
+        {
+            using var s = new PhysicsScene();
+            s.Ground();
+            s.Wall(new Vector3(6f, 1f, 30f), new Vector3(4f, 2f, 1f));
+            var car = s.Car(new Vector3(0f, 0.55f, 0f));
+            car.Drive(900f);
+            s.Seconds(2f);
+            car.Steer(12f);
+            s.Seconds(3f);
+            return (car.Position, car.Root.Transform.Rotation, car.RearRight.Rpm);
+        }
+        Assert.Equal(Drive(), Drive());
+    }
 }
