@@ -9,7 +9,7 @@ namespace Korvane.Engine.Physics;
 /// A static triangle mesh (roads, terrain, walls) from a render <see cref="Rendering.Mesh"/> or raw arrays. Triangles
 /// use the renderer's winding (clockwise seen from the front, as <see cref="Rendering.Mesh.RecalculateNormals"/>
 /// assumes); rays and contacts only meet front faces. On a moving body it is skipped with a warning: give moving
-/// bodies boxes, spheres, capsules or hulls.
+/// bodies boxes, spheres, capsules or hulls. Keep triangles near-square: long slivers make every ray over them slow.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

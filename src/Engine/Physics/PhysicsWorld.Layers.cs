@@ -119,10 +119,12 @@ public sealed partial class PhysicsWorld
             if (!_w.PairAllowed(ca, cb)) return false;
             if (!ca.IsTrigger && !cb.IsTrigger) return true;
             if (ca.IsTrigger && cb.IsTrigger) return false;
+            var pair = ca.IsTrigger ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca);
+            // A mesh is one collider of many triangles: once one of them overlaps, the rest need no test.
+            if (_w._triggersNow.Contains(pair)) return false;
             var pa = ba.Position; var pb = bb.Position;
             var oa = ba.Orientation; var ob = bb.Orientation;
-            if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb))
-                _w._triggersNow.Add(ca.IsTrigger ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca));
+            if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb)) _w._triggersNow.Add(pair);
             return false;
         }
     }
