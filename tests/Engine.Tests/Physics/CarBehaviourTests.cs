@@ -41,23 +41,27 @@ public class CarBehaviourTests
         Assert.InRange(car.Position.Y, car.RestHeight - 0.01f, car.RestHeight + 0.01f);
     }
 
-    [Fact]
-    public void Rear_torque_accelerates_and_brakes_stop_it()
+    [Theory]
+    [InlineData(1000f, false)]   // 2000 N·m across the rear axle: within grip
+    [InlineData(2000f, true)]    // 2000 N·m on each rear wheel: more than the tyres hold, they spin up
+    public void Rear_torque_accelerates_and_brakes_stop_it(float torquePerWheel, bool wheelspin)
     {
         var (s, car) = SettledCar();
         using var _ = s;
-        car.Drive(1000f);
+        car.Drive(torquePerWheel);
         s.Seconds(3f);
         float speed = car.ForwardSpeed;
-        Assert.True(speed > 6f, $"only {speed:F2} m/s after 3 s of 2000 N·m");
+        Assert.True(speed > 6f, $"only {speed:F2} m/s after 3 s of {torquePerWheel} N·m a wheel");
         Assert.True(MathF.Abs(car.Position.X) < 0.2f, $"drifted sideways {car.Position.X:F2} m");
         foreach (var w in car.Rear)
         {
             Assert.True(w.Rpm > 0f);
             Assert.True(w.GetGroundHit(out var hit));
-            Assert.InRange(hit.ForwardSlip, -0.01f, 0.4f);
+            if (wheelspin) Assert.True(hit.ForwardSlip > 0.8f, $"slip {hit.ForwardSlip}");
+            else Assert.InRange(hit.ForwardSlip, -0.01f, 0.4f);
             Assert.InRange(MathF.Abs(hit.SidewaysSlip), 0f, 0.02f);
         }
+        foreach (var w in car.Front) Assert.InRange(w.Rpm, speed / w.Radius * 60f / (2f * MathF.PI) * 0.98f, speed / w.Radius * 60f / (2f * MathF.PI) * 1.02f);
 
         car.Drive(0f);
         car.Brake(1500f);
