@@ -240,4 +240,17 @@ public class BodyTests
         Assert.InRange(Vector3.Distance(rb.WorldCenterOfMass, new Vector3(1f, 5f, 0f)), 0f, 0.01f);
         Assert.InRange(o.Transform.Position.X, 1.98f, 2.02f);
     }
+
+    [Fact]
+    public void Ignoring_a_pair_already_in_contact_drops_the_contact()
+    {
+        using var s = new PhysicsScene();
+        var table = s.Wall(new Vector3(0f, 0f, 0f), new Vector3(4f, 0.2f, 4f));
+        var ball = s.Ball(new Vector3(0f, 0.7f, 0f));
+        s.Seconds(1f);
+        Assert.InRange(ball.Position.Y, 0.55f, 0.65f);
+        s.Physics.IgnoreCollision(ball.GetComponent<SphereCollider>()!, table.GetComponent<BoxCollider>()!);
+        s.Seconds(0.5f);
+        Assert.True(ball.Position.Y < 0f, $"ball still at {ball.Position.Y}");
+    }
 }

@@ -116,4 +116,22 @@ public class EventTests
         // The child box carries the body, so the root rests higher than its own origin would.
         Assert.InRange(root.Transform.Position.Y, 0.55f, 0.65f);
     }
+
+    [Fact]
+    public void A_trigger_on_a_child_of_a_body_reports_to_the_body_too()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(Vector3.Zero, gravity: false);
+        var sensor = ball.Owner.CreateChild("Sensor", new Vector3(0f, 0f, 1f));
+        var zone = sensor.AddComponent<SphereCollider>();
+        zone.IsTrigger = true;
+        var bodyLog = ball.Owner.AddComponent<TriggerLog>();
+        var sensorLog = sensor.AddComponent<TriggerLog>();
+        s.Wall(new Vector3(0f, 0f, 4f), new Vector3(4f, 4f, 0.2f));
+        ball.Velocity = new Vector3(0f, 0f, 2f);
+        s.Seconds(1.5f);
+        Assert.Equal("enter", sensorLog.Events[0]);
+        Assert.Equal("enter", bodyLog.Events[0]);
+        Assert.Equal("Wall", sensorLog.LastOther!.Name);
+    }
 }
