@@ -100,8 +100,7 @@ public class CarAiRecoveryTests
         using var f = Respawnable(7f, target: 2, timeScale);
         f.Host.Seconds(3.8f);
         Assert.Equal(0, f.Driver.Respawns);
-        f.Host.Seconds(0.5f);
-        Assert.Equal(1, f.Driver.Respawns);
+        Assert.True(f.Host.RunUntil(() => f.Driver.Respawns == 1, maxSeconds: 0.5f));
         Assert.Equal(new Vector3(20, 1, 100), f.Car.Transform.Position);
         // Upright and level, facing the target at the car's own height.
         var forward = f.Car.Transform.Forward;

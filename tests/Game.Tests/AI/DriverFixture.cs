@@ -30,6 +30,8 @@ sealed class DriverFixture : IDisposable
 
             Car = new SceneObject("car") { Tag = "Racer" };
             Body = Car.AddComponent<RigidBody>();
+            // The car hangs in the air at whatever speed a test gives it.
+            Body.UseGravity = false;
             Controller = Car.AddComponent<EasyCarController>();
             Driver = Car.AddComponent<Car_AI>();
             Driver.sensorCast = Cast;

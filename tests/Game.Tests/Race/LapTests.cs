@@ -1,3 +1,6 @@
+using System.Numerics;
+using Korvane.Engine.Physics;
+
 namespace Korvane.Game.Tests.Race;
 
 public class LapTests
@@ -126,5 +129,20 @@ public class LapTests
         f.Pass(0, 0, 2, 0);
         f.Host.Frames(1);
         Assert.Equal("Lap : 2 / 3", f.Manager.LapLine);
+    }
+
+    [Fact]
+    public void A_car_driving_through_a_checkpoint_volume_moves_its_tracker_on()
+    {
+        using var f = new RaceFixture();
+        var car = f.CarObject(1);
+        car.Transform.Position = new Vector3(0, 0, 20);
+        car.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        car.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
+        f.Host.Seconds(1.5f);
+        Assert.Equal(0, f.Tracker(1).currentCheckpoint);
+        f.Host.Seconds(1f);
+        Assert.Equal(1, f.Tracker(1).currentCheckpoint);
+        Assert.Same(f.Ring.checkpoints[2], f.Tracker(1).nextCheckpoint);
     }
 }

@@ -70,7 +70,7 @@ sealed class RaceFixture : IDisposable
     static ObjectTemplate Car(string name, string driver, bool player) => new(name, () =>
     {
         var o = new SceneObject(name) { Tag = player ? "Player" : "Racer" };
-        o.AddComponent<RigidBody>();
+        o.AddComponent<RigidBody>().UseGravity = false;
         o.AddComponent<EasyCarController>();
         o.AddComponent<Car_AI>();
         var tracker = o.AddComponent<Car_Position>();

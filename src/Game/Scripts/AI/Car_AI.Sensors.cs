@@ -78,9 +78,11 @@ public partial class Car_AI
     bool CastSensor(Vector3 origin, Vector3 direction, float length, out float distance, out Collider? hit)
     {
         if (sensorCast != null) return sensorCast(origin, direction, length, raycastLayers, out distance, out hit);
-        distance = 0f;
-        hit = null;
-        return false;
+        // Triggers are met too: one in front hides what lies behind it.
+        bool found = Runtime.Physics.Raycast(origin, direction, length, out var ray, raycastLayers, QueryTriggers.Collide);
+        distance = ray.Distance;
+        hit = found ? ray.Collider : null;
+        return found;
     }
 
     internal float SteerCorrection => steerInput_Temp;

@@ -26,7 +26,7 @@ public partial class Car_AI : Component
     public int centerSensorAngle = 13;
 
     /// <summary>Bit mask of the layers the sensors see.</summary>
-    public int raycastLayers = ~0;
+    public int raycastLayers = PhysicsWorld.DefaultRaycastLayers;
 
     public bool raceStarted;
     /// <summary>Holds the throttle at 0 while set; a switch for content.</summary>
