@@ -1,0 +1,50 @@
+using System.Numerics;
+using Korvane.Engine.Physics;
+
+namespace Korvane;
+
+public partial class EasyCarController
+{
+    /// <summary>Length of the player's ground ray, m.</summary>
+    const float GroundRayLength = 3f;
+
+    void DirectionTest()
+    {
+        var velocity = rigid.Velocity;
+        float length = velocity.Length();
+        var direction = length > 0.00001f ? velocity / length : Vector3.Zero;
+        float d = Vector3.Dot(Transform.Forward, direction);
+        // Between the two thresholds the car keeps its last direction, so a skid does not flicker the lights.
+        if (d > 0.5f) reversing = false;
+        else if (d < -0.5f) reversing = true;
+    }
+
+    void GroundCheck()
+    {
+        if (rayPosition == null) return;
+        var hit = CastGroundRay(rayPosition.Position, -rayPosition.Up, GroundRayLength);
+        if (hit != null) OnGroundHit(hit);
+    }
+
+    /// <summary>What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop.</summary>
+    internal void OnGroundHit(Collider collider)
+    {
+        if (collider.Transform.Owner.CompareTag("Ground"))
+        {
+            inRoad = false;
+            if (currentSpeed > 14f)
+            {
+                if (!vehicleAudio.GrassSkidIsPlaying) vehicleAudio.PlayGrassSkid();
+            }
+            else if (vehicleAudio.GrassSkidIsPlaying)
+            {
+                vehicleAudio.StopGrassSkid();
+            }
+        }
+        else
+        {
+            inRoad = true;
+            if (vehicleAudio.GrassSkidIsPlaying) vehicleAudio.StopGrassSkid();
+        }
+    }
+}
