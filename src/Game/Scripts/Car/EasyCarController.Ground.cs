@@ -8,7 +8,7 @@ public partial class EasyCarController
     /// <summary>Length of the player's ground ray, m.</summary>
     const float GroundRayLength = 3f;
 
-    void DirectionTest()
+    internal void DirectionTest()
     {
         var velocity = rigid.Velocity;
         float length = velocity.Length();

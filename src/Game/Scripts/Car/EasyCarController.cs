@@ -147,13 +147,19 @@ public partial class EasyCarController : Component
         steerInput = steer;
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => PhysicsStep();
+
+    protected override void Update() => FrameStep();
+
+    /// <summary>Every physics step: which way the car moves, and for the player what it drives on.</summary>
+    internal void PhysicsStep()
     {
         DirectionTest();
         if (Owner.CompareTag("Player")) GroundCheck();
     }
 
-    protected override void Update()
+    /// <summary>Every frame: shake and camera for the player, the drive step, speed, wheel models.</summary>
+    internal void FrameStep()
     {
         if (isPlayer)
         {
