@@ -40,6 +40,7 @@ public sealed class Sequence
     internal double ResumeAt;
     internal Func<bool>? Condition;
     internal Sequence? Awaited;
+    internal long ParkedFrame;
 
     internal Sequence(Component owner, IEnumerator routine)
     {
@@ -132,6 +133,8 @@ public sealed class SequenceScheduler
                 _ => true,
             };
             if (s.Awaited != null) ready = !s.Awaited.IsRunning;
+            // Whatever parked in this frame resumes in a later one.
+            if (!endOfFrame && s.ParkedFrame >= time.FrameCount) ready = false;
             if (ready) Advance(s);
             else waiters.Add(s);
         }
@@ -189,6 +192,7 @@ public sealed class SequenceScheduler
     {
         s.WaitKind = kind;
         s.ResumeAt = resumeAt;
+        s.ParkedFrame = _runtime.Time.FrameCount;
         if (kind == Wait.Kind.EndOfFrame) _endWaiters.Add(s);
         else _frameWaiters.Add(s);
     }
