@@ -26,6 +26,10 @@ sealed class CarRig : IDisposable
     {
         Spec = spec ?? CarCatalogue.Starter;
         Host = new HeadlessHost();
+        Host.Runtime.MakeCurrent();
+        SecureStashbook.Init();
+        SecureStashbook.SetInt("Difficulty Level", difficulty);
+        SecureStashbook.SetInt("Dynamic Camera", dynamicCamera);
         EasyCarController? car = null;
         Camera? camera = null;
         Host.Load("CarRig", scene =>
@@ -42,12 +46,6 @@ sealed class CarRig : IDisposable
             var root = new CarTemplateBuilder().Build(Spec, tag);
             root.GetComponent<RigidBody>()!.UseGravity = false;
             car = root.GetComponent<EasyCarController>()!;
-            car.storedInt = key => key switch
-            {
-                "Difficulty Level" => difficulty,
-                "Dynamic Camera" => dynamicCamera,
-                _ => 0,
-            };
             configure?.Invoke(car);
             root.Transform.Position = new Vector3(0, 5, 0);
             scene.Add(root);

@@ -8,6 +8,9 @@ public partial class EasyCarController
     /// <summary>Length of the player's ground ray, m.</summary>
     const float GroundRayLength = 3f;
 
+    /// <summary>Nearest collider on the default ray-cast layers along the ray, or null. Tests can stand in for it.</summary>
+    internal Func<Vector3, Vector3, float, Collider?> groundRay = static (_, _, _) => null;
+
     internal void DirectionTest()
     {
         var velocity = rigid.Velocity;
@@ -22,7 +25,7 @@ public partial class EasyCarController
     void GroundCheck()
     {
         if (rayPosition == null) return;
-        var hit = CastGroundRay(rayPosition.Position, -rayPosition.Up, GroundRayLength);
+        var hit = groundRay(rayPosition.Position, -rayPosition.Up, GroundRayLength);
         if (hit != null) OnGroundHit(hit);
     }
 

@@ -115,7 +115,7 @@ public partial class EasyCarController : Component
         BrakeMaterial(minHDR);
         mainCamera = Runtime.FindWithTag("MainCamera")?.GetComponent<Camera>();
         enginePowerTemp = enginePower;
-        difficultyLevel = ReadStoredInt("Difficulty Level");
+        difficultyLevel = SecureStashbook.GetInt("Difficulty Level");
         smoothFollow_1 = Runtime.FindFirst<SmoothFollow>();
         smoothFollow_2 = Runtime.FindFirst<SmoothFollow2>();
         for (int i = 0; i < Wheel_Colliders.Length; i++)
@@ -124,7 +124,7 @@ public partial class EasyCarController : Component
             if (skid != null) skid.wheelID = i;
         }
         if (Owner.CompareTag("Player")) isPlayer = true;
-        if (isPlayer) dynamicCamera = ReadStoredInt("Dynamic Camera") == 1;
+        if (isPlayer) dynamicCamera = SecureStashbook.GetInt("Dynamic Camera") == 1;
         rayPosition = GetComponent<Car_AI>()?.rayPosition;
         originalMaxSpeed = maxSpeed;
         StartSequence(GearChanging());
