@@ -21,25 +21,30 @@ public sealed class DriveBenchmark : IBenchmark
         float brake;
         using (var trial = new DriveTrial(spec)) brake = trial.BrakeDistance(70f);
 
-        long bytesPerFrame;
+        double bytesPerFrame;
         using (var trial = new DriveTrial(spec))
         {
-            trial.Car.Move(1f, 0.3f, false);
-            trial.Host.Seconds(2f); // warm up: every path the frame takes has run once
-            const int frames = 3000;
+            // Weave at full throttle through the gears; the first pass warms up every path the frame takes.
+            const int frames = 1500;
+            Weave(trial, frames);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < frames; i++)
-            {
-                trial.Car.Move(1f, (i / 120) % 2 == 0 ? 0.4f : -0.4f, false);
-                trial.Host.Frames(1);
-            }
-            bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            Weave(trial, frames);
+            bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         }
 
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(c, "drive.top_speed_mph: {0:0.00}", start.TopSpeedMph));
         output.WriteLine(string.Format(c, "drive.seconds_0_to_60mph: {0:0.00}", start.SecondsTo60Mph));
         output.WriteLine(string.Format(c, "drive.brake_distance_70mph_m: {0:0.00}", brake));
-        output.WriteLine(string.Format(c, "drive.bytes_allocated_per_frame: {0}", bytesPerFrame));
+        output.WriteLine(string.Format(c, "drive.bytes_allocated_per_frame: {0:0.##}", bytesPerFrame));
+    }
+
+    static void Weave(DriveTrial trial, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            trial.Car.Move(1f, (i / 120) % 2 == 0 ? 0.4f : -0.4f, false);
+            trial.Host.Frames(1);
+        }
     }
 }

@@ -21,7 +21,7 @@ public sealed record CarSpec
     /// <summary>Top speed held by drag, mph.</summary>
     public float MaxSpeed { get; init; } = 74f;
     /// <summary>Ratio per gear; entry 0 is unused, so it holds one entry more than there are gears.</summary>
-    public float[] GearRatios { get; init; } = { 0f, 1f, 0.85f, 0.75f, 0.65f, 0.58f, 0.52f, 0.48f };
+    public float[] GearRatios { get; init; } = { 0f, 0.78f, 0.66f, 0.56f, 0.48f, 0.42f, 0.37f, 0.33f };
     /// <summary>Speed that spans all gear bands, mph.</summary>
     public float NextGearSpeed { get; init; } = 150f;
     /// <summary>Seconds an upshift takes.</summary>

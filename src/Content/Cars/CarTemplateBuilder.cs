@@ -97,7 +97,8 @@ public sealed class CarTemplateBuilder
         }
 
         var centerOfMass = root.CreateChild("Center Of Mass", spec.CenterOfMass);
-        var sensor = root.CreateChild("Ray Position", new Vector3(0f, spec.BodyCenter.Y, spec.BodyCenter.Z + spec.BodySize.Z / 2f));
+        // Just ahead of the bumper, so neither the ground ray nor the sensors start inside the car's own collider.
+        var sensor = root.CreateChild("Ray Position", new Vector3(0f, spec.BodyCenter.Y, spec.BodyCenter.Z + spec.BodySize.Z / 2f + 0.2f));
         ai.rayPosition = sensor.Transform;
 
         controller.driveWheels = spec.DriveType;

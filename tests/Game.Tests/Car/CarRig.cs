@@ -21,10 +21,18 @@ sealed class CarRig : IDisposable
     public PhysicsWheel[] Wheels => Car.Wheel_Colliders;
     public CarSpec Spec { get; }
 
+    /// <summary>The starter car with round-number gear ratios and grip, so expected torques read plainly.</summary>
+    public static readonly CarSpec TestSpec = CarCatalogue.Starter with
+    {
+        GearRatios = new[] { 0f, 1f, 0.85f, 0.75f, 0.65f, 0.58f, 0.52f, 0.48f },
+        ForwardFriction = new FrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1.5f),
+        SidewaysFriction = new FrictionCurve(0.2f, 1f, 0.5f, 0.75f, 1.5f),
+    };
+
     public CarRig(CarSpec? spec = null, string tag = "Racer", int difficulty = 0, int dynamicCamera = 0,
         bool withChaseCameras = false, Action<EasyCarController>? configure = null)
     {
-        Spec = spec ?? CarCatalogue.Starter;
+        Spec = spec ?? TestSpec;
         Host = new HeadlessHost();
         Host.Runtime.MakeCurrent();
         SecureStashbook.Init();

@@ -6,7 +6,7 @@ public class DriveStepTests
 {
     const float P = 2000f;
 
-    static CarSpec WithDrive(DriveType drive) => CarCatalogue.Starter with { DriveType = drive };
+    static CarSpec WithDrive(DriveType drive) => CarRig.TestSpec with { DriveType = drive };
 
     [Theory]
     // drive, gear, reversing, speed, throttle, expected motor torque on wheels 0..3
@@ -35,7 +35,7 @@ public class DriveStepTests
     [Fact]
     public void Rear_drive_multiplies_by_the_ratio_of_the_current_gear()
     {
-        using var rig = new CarRig(CarCatalogue.Starter with { GearRatios = new[] { 9f, 0.4f, 0.3f } });
+        using var rig = new CarRig(CarRig.TestSpec with { GearRatios = new[] { 9f, 0.4f, 0.3f } });
         rig.Car.currentGear = 1;
         rig.Drive(100f, 1f);
         Assert.Equal(0.3f * P, rig.Wheels[2].MotorTorque, 3);

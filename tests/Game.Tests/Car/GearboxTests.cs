@@ -73,7 +73,7 @@ public class GearboxTests
     [Fact]
     public void One_gear_never_shifts()
     {
-        using var rig = new CarRig(CarCatalogue.Starter with { GearRatios = new[] { 0f, 1f } });
+        using var rig = new CarRig(CarRig.TestSpec with { GearRatios = new[] { 0f, 1f } });
         rig.DriveSeconds(200f, 1f, 3f);
         Assert.Equal(0, rig.Car.currentGear);
         Assert.Equal(rig.Car.enginePowerTemp, rig.Car.enginePower);
