@@ -1,0 +1,129 @@
+namespace Korvane.Engine.Audio;
+
+// The mixer's side of a source: voice state and resampling into a stereo block.
+public sealed partial class AudioSource
+{
+    struct OneShot
+    {
+        public readonly AudioClip Clip;
+        public readonly float Scale;
+        public double Position;
+
+        public OneShot(AudioClip clip, float scale) { Clip = clip; Scale = scale; Position = 0; }
+    }
+
+    // Gain changes are ramped over this many frames so volume steps do not click.
+    const int RampFrames = 128;
+
+    readonly OneShot[] _shots = new OneShot[MaxOneShots];
+    int _shotCount;
+    bool _playing, _paused, _snapGain;
+    double _position;
+    float _gainL, _gainR;
+
+    internal bool Sounding => _playing || _shotCount > 0;
+
+    /// <summary>Adds this source's voices into <paramref name="dst"/> (stereo frames) and advances them.</summary>
+    internal void Render(Span<float> dst, int frames, int outputRate, float targetL, float targetR)
+    {
+        float l0 = _snapGain ? targetL : _gainL, r0 = _snapGain ? targetR : _gainR;
+        _snapGain = false;
+        _gainL = targetL;
+        _gainR = targetR;
+        if (_pitch <= 0f) return;
+        bool silent = l0 == 0f && r0 == 0f && targetL == 0f && targetR == 0f;
+        int ramp = Math.Min(frames, RampFrames);
+
+        if (_playing)
+        {
+            var clip = _clip!;
+            double step = _pitch * clip.SampleRate / (double)outputRate;
+            _playing = silent
+                ? Advance(clip, ref _position, Loop, step, frames)
+                : RenderVoice(clip, ref _position, Loop, step, dst, frames, l0, r0, targetL, targetR, ramp);
+            if (!_playing) _position = 0;
+        }
+
+        int kept = 0;
+        for (int s = 0; s < _shotCount; s++)
+        {
+            ref var shot = ref _shots[s];
+            double step = _pitch * shot.Clip.SampleRate / (double)outputRate;
+            float k = shot.Scale;
+            bool alive = silent
+                ? Advance(shot.Clip, ref shot.Position, false, step, frames)
+                : RenderVoice(shot.Clip, ref shot.Position, false, step, dst, frames, l0 * k, r0 * k, targetL * k, targetR * k, ramp);
+            if (alive) _shots[kept++] = shot;
+        }
+        for (int s = kept; s < _shotCount; s++) _shots[s] = default;
+        _shotCount = kept;
+    }
+
+    static bool Advance(AudioClip clip, ref double pos, bool loop, double step, int frames)
+    {
+        int n = clip.Frames;
+        if (n == 0) return false;
+        double p = pos + step * frames;
+        if (p >= n)
+        {
+            if (!loop) return false;
+            p %= n;
+        }
+        pos = p;
+        return true;
+    }
+
+    // Linear interpolation; a looping voice interpolates its last frame into its first, so the seam is smooth.
+    static bool RenderVoice(AudioClip clip, ref double pos, bool loop, double step, Span<float> dst, int frames,
+        float l0, float r0, float l1, float r1, int ramp)
+    {
+        float[] d = clip.Data;
+        int n = clip.Frames;
+        if (n == 0) return false;
+        bool stereo = clip.Channels == 2;
+        double p = pos;
+        for (int i = 0; i < frames; i++)
+        {
+            if (p >= n)
+            {
+                if (!loop) return false;
+                p %= n;
+            }
+            int i0 = (int)p;
+            float f = (float)(p - i0);
+            int i1 = i0 + 1;
+            bool wrap = i1 >= n;
+            float gl = l1, gr = r1;
+            if (i < ramp)
+            {
+                float t = (i + 1f) / ramp;
+                gl = l0 + (l1 - l0) * t;
+                gr = r0 + (r1 - r0) * t;
+            }
+            if (stereo)
+            {
+                float al = d[2 * i0], ar = d[2 * i0 + 1];
+                float bl = wrap ? (loop ? d[0] : 0f) : d[2 * i1];
+                float br = wrap ? (loop ? d[1] : 0f) : d[2 * i1 + 1];
+                dst[2 * i] += (al + (bl - al) * f) * gl;
+                dst[2 * i + 1] += (ar + (br - ar) * f) * gr;
+            }
+            else
+            {
+                float a = d[i0];
+                float b = wrap ? (loop ? d[0] : 0f) : d[i1];
+                float v = a + (b - a) * f;
+                dst[2 * i] += v * gl;
+                dst[2 * i + 1] += v * gr;
+            }
+            p += step;
+        }
+        if (p >= n)
+        {
+            if (!loop) return false;
+            p %= n;
+        }
+        pos = p;
+        return true;
+    }
+}
