@@ -24,22 +24,44 @@ public sealed class SoundBank
     {
         var clock = Stopwatch.StartNew();
         Seed = seed;
-        GearShift = Add(CarEffectSynth.GearShift(seed));
-        Impact = Add(CarEffectSynth.Impact(seed));
-        StartSkid = Add(CarEffectSynth.StartSkid(seed));
-        AsphaltSkid = Add(SurfaceSynth.AsphaltSkid(seed));
-        GrassSkid = Add(SurfaceSynth.GrassSkid(seed));
-        ExhaustPop = Add(CarEffectSynth.ExhaustPop(seed));
-        Nitro = Add(CarEffectSynth.Nitro(seed));
-        CountdownBeep = Add(UiSynth.Beep(CountdownBeepName, 660f, 0.3f));
-        CountdownFinalBeep = Add(UiSynth.Beep(CountdownFinalBeepName, 1320f, 0.8f));
-        ButtonClick = Add(UiSynth.Click(seed));
-        Music = Add(MusicSynth.Build(seed));
-        foreach (var v in voices)
+        var voiceList = voices.ToList();
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var v in voiceList)
+            if (!names.Add(v.Name)) throw new ArgumentException($"two engine voices are named '{v.Name}'");
+
+        // Each clip draws from its own seed, so building them side by side changes no sample.
+        var makers = new List<Func<AudioClip>>
         {
-            if (_engines.ContainsKey(v.Name)) throw new ArgumentException($"two engine voices are named '{v.Name}'");
-            _engines[v.Name] = Add(EngineSound(v, seed));
-        }
+            () => CarEffectSynth.GearShift(seed),
+            () => CarEffectSynth.Impact(seed),
+            () => CarEffectSynth.StartSkid(seed),
+            () => SurfaceSynth.AsphaltSkid(seed),
+            () => SurfaceSynth.GrassSkid(seed),
+            () => CarEffectSynth.ExhaustPop(seed),
+            () => CarEffectSynth.Nitro(seed),
+            () => UiSynth.Beep(CountdownBeepName, 660f, 0.3f),
+            () => UiSynth.Beep(CountdownFinalBeepName, 1320f, 0.8f),
+            () => UiSynth.Click(seed),
+            () => MusicSynth.Build(seed),
+        };
+        int fixedCount = makers.Count;
+        foreach (var v in voiceList) makers.Add(() => EngineSound(v, seed));
+        var clips = new AudioClip[makers.Count];
+        Parallel.For(0, makers.Count, i => clips[i] = makers[i]());
+
+        int k = 0;
+        GearShift = Add(clips[k++]);
+        Impact = Add(clips[k++]);
+        StartSkid = Add(clips[k++]);
+        AsphaltSkid = Add(clips[k++]);
+        GrassSkid = Add(clips[k++]);
+        ExhaustPop = Add(clips[k++]);
+        Nitro = Add(clips[k++]);
+        CountdownBeep = Add(clips[k++]);
+        CountdownFinalBeep = Add(clips[k++]);
+        ButtonClick = Add(clips[k++]);
+        Music = Add(clips[k++]);
+        for (int i = 0; i < voiceList.Count; i++) _engines[voiceList[i].Name] = Add(clips[fixedCount + i]);
         SynthesisTime = clock.Elapsed;
     }
 

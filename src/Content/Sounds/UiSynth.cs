@@ -17,7 +17,7 @@ internal static class UiSynth
             float w = Synth.TwoPi * hz * t;
             x[i] = env * (MathF.Sin(w) + 0.18f * MathF.Sin(2f * w) + 0.05f * MathF.Sin(3f * w));
         }
-        Synth.Normalize(x, 0.7f);
+        Synth.Normalize(x, 0.55f);
         return new AudioClip(name, x, 1, Synth.Rate);
     }
 

@@ -54,6 +54,12 @@ public sealed partial class AudioMixer
     /// <summary>Levels of the master output of the last mixed block, after listener volume and limiter.</summary>
     public AudioLevels MasterLevels { get; private set; }
 
+    /// <summary>
+    /// Without an output, whether each frame really mixes (so levels can be read) or only moves the playheads on,
+    /// which is cheaper for headless races and benchmarks. Either way what plays and when it ends is the same.
+    /// </summary>
+    public bool MixWithoutOutput { get; set; } = true;
+
     /// <summary>Enabled sources known to the mixer.</summary>
     public int SourceCount => _sources.Count;
 
@@ -75,6 +81,11 @@ public sealed partial class AudioMixer
         if (_pendingFrames > SampleRate) _pendingFrames = SampleRate; // a long stall is skipped, not replayed
         int frames = (int)_pendingFrames;
         _pendingFrames -= frames;
+        if (!MixWithoutOutput)
+        {
+            if (frames > 0) Skip(frames);
+            return;
+        }
         while (frames > 0)
         {
             int n = Math.Min(frames, BlockFrames);
@@ -117,6 +128,18 @@ public sealed partial class AudioMixer
     internal void Unregister(AudioSource s) => _sources.Remove(s);
     internal void AddListener(AudioListener l) { _listeners.Remove(l); _listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
+
+    void Skip(int frames)
+    {
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s.Sounding && !s.IsPaused && !(Paused && !s.IgnoreListenerPause)) s.Skip(frames, SampleRate);
+        }
+        MasterLevels = default;
+        _wasSounding = false;
+        _appliedVolume = _listenerVolume;
+    }
 
     void MixBlock(Span<float> output, int frames)
     {

@@ -59,6 +59,28 @@ public sealed partial class AudioSource
         _shotCount = kept;
     }
 
+    /// <summary>Moves every voice on by <paramref name="frames"/> without producing sound.</summary>
+    internal void Skip(int frames, int outputRate)
+    {
+        _snapGain = true;
+        Levels = default;
+        if (_pitch <= 0f) return;
+        if (_playing)
+        {
+            _playing = Advance(_clip!, ref _position, Loop, _pitch * _clip!.SampleRate / (double)outputRate, frames);
+            if (!_playing) _position = 0;
+        }
+        int kept = 0;
+        for (int s = 0; s < _shotCount; s++)
+        {
+            ref var shot = ref _shots[s];
+            if (Advance(shot.Clip, ref shot.Position, false, _pitch * shot.Clip.SampleRate / (double)outputRate, frames))
+                _shots[kept++] = shot;
+        }
+        for (int s = kept; s < _shotCount; s++) _shots[s] = default;
+        _shotCount = kept;
+    }
+
     static bool Advance(AudioClip clip, ref double pos, bool loop, double step, int frames)
     {
         int n = clip.Frames;

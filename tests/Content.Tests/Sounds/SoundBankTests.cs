@@ -105,6 +105,20 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
     }
 
     [Fact]
+    public void The_music_has_a_beat_every_half_second()
+    {
+        var left = Channel(_bank.Music, 0);
+        int window = 2205; // 50 ms
+        for (int b = 0; b < 16; b++)
+        {
+            int onBeat = b * 22050, between = onBeat + 11025;
+            float on = AudioLevels.Measure(left.AsSpan(onBeat, window)).Rms;
+            float off = AudioLevels.Measure(left.AsSpan(between, window)).Rms;
+            Assert.True(on > off * 1.3f, $"beat {b}: {on:0.000} on the beat, {off:0.000} between");
+        }
+    }
+
+    [Fact]
     public void The_same_seed_makes_the_same_sounds_and_another_seed_other_noise()
     {
         var again = SoundBank.Create();

@@ -82,19 +82,26 @@ public class AudioSourceLifecycleTests
         Assert.Equal(0.2f, menu.Time, 3);
     }
 
-    [Fact]
-    public void Without_an_output_the_runtime_advances_sources_in_real_time()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_an_output_the_runtime_advances_sources_in_real_time(bool mix)
     {
         using var rig = new AudioRig();
-        var s = rig.Source(Constant(0.3f, 0.5f));
+        rig.Mixer.MixWithoutOutput = mix;
+        var s = rig.Source(Constant(0.3f, 0.5f), loop: false);
+        var loop = rig.Source(Constant(0.1f, 0.2f), loop: true);
+        s.Pitch = 0.5f;
         rig.Host.Runtime.Time.TimeScale = 0f; // sound runs on real time, as a paused game's menu needs
 
-        rig.Host.Frames(27); // 0.45 s
+        rig.Host.Frames(54); // 0.9 s
         Assert.True(s.IsPlaying);
-        Assert.Equal(0.3f, s.Levels.Rms, 4);
+        Assert.Equal(mix ? 0.3f : 0f, s.Levels.Rms, 4);
         Assert.Equal(0.45f, s.Time, 2);
-        rig.Host.Frames(4);
+        Assert.Equal(0.1f, loop.Time, 2);
+        rig.Host.Frames(8);
         Assert.False(s.IsPlaying);
+        Assert.True(loop.IsPlaying);
     }
 
     [Fact]
