@@ -31,6 +31,7 @@ internal static class EngineSynth
         int pulseLen = Synth.Frames(PulseSeconds);
         var pulse = new float[pulseLen + 1];
         float bumpWidth = 0.8f / firingHz;             // seconds: the pressure wave of one firing
+        float snapWidth = 0.15f / firingHz;            // seconds: the sharp front of the pulse, which carries the upper harmonics
         float ringDecay = 0.0035f + 0.25f / v.ExhaustHz; // seconds: low pipes ring longer
         float noiseLevel = 0.08f + 0.45f * v.Roughness;
         for (int k = 0; k < firings; k++)
@@ -45,9 +46,10 @@ internal static class EngineSynth
                 float tau = (i - frac) / Synth.Rate;
                 if (tau < 0f) { pulse[i] = 0f; continue; }
                 float bump = tau < bumpWidth ? MathF.Sin(Synth.TwoPi * tau / bumpWidth) * (1f - tau / bumpWidth) : 0f;
+                float snap = tau < snapWidth ? MathF.Sin(MathF.PI * tau / snapWidth) : 0f;
                 float ring = MathF.Exp(-tau / ringDecay) * MathF.Sin(Synth.TwoPi * v.ExhaustHz * tau + ringPhase);
                 float hiss = MathF.Exp(-tau / 0.004f) * rng.Signed() * noiseLevel;
-                pulse[i] = amp * (bump + 0.55f * ring + hiss);
+                pulse[i] = amp * (bump + 0.5f * snap + 0.55f * ring + hiss);
             }
             Synth.AddCircular(x, pulse, start);
         }
