@@ -96,6 +96,7 @@ public sealed partial class AudioSource
     }
 
     // Linear interpolation; a looping voice interpolates its last frame into its first, so the seam is smooth.
+    // Frames are taken in runs that cannot reach the clip's last frame, so the inner loop needs no wrap checks.
     static bool RenderVoice(AudioClip clip, ref double pos, bool loop, double step, Span<float> dst, int frames,
         float l0, float r0, float l1, float r1, int ramp)
     {
@@ -104,41 +105,66 @@ public sealed partial class AudioSource
         if (n == 0) return false;
         bool stereo = clip.Channels == 2;
         double p = pos;
-        for (int i = 0; i < frames; i++)
+        int i = 0;
+        while (i < frames)
         {
             if (p >= n)
             {
                 if (!loop) return false;
                 p %= n;
             }
-            int i0 = (int)p;
-            float f = (float)(p - i0);
-            int i1 = i0 + 1;
-            bool wrap = i1 >= n;
-            float gl = l1, gr = r1;
-            if (i < ramp)
+            // Frames whose interpolation stays inside the clip, one step short of its end so that rounding in
+            // the running position can never reach past it.
+            int run = (int)Math.Min(frames - i, Math.Ceiling((n - 1 - p) / step) - 1);
+            if (run <= 0)
             {
-                float t = (i + 1f) / ramp;
-                gl = l0 + (l1 - l0) * t;
-                gr = r0 + (r1 - r0) * t;
+                // Near the last frame, which leads into the first frame (loop) or into silence.
+                Gains(i, ramp, l0, r0, l1, r1, out float gl, out float gr);
+                int i0 = (int)p, i1 = i0 + 1;
+                bool wrap = i1 >= n;
+                float f = (float)(p - i0);
+                if (stereo)
+                {
+                    float al = d[2 * i0], ar = d[2 * i0 + 1];
+                    float bl = wrap ? (loop ? d[0] : 0f) : d[2 * i1];
+                    float br = wrap ? (loop ? d[1] : 0f) : d[2 * i1 + 1];
+                    dst[2 * i] += (al + (bl - al) * f) * gl;
+                    dst[2 * i + 1] += (ar + (br - ar) * f) * gr;
+                }
+                else
+                {
+                    float a = d[i0];
+                    float b = wrap ? (loop ? d[0] : 0f) : d[i1];
+                    float v = a + (b - a) * f;
+                    dst[2 * i] += v * gl;
+                    dst[2 * i + 1] += v * gr;
+                }
+                p += step;
+                i++;
+                continue;
             }
-            if (stereo)
+            int end = i + run;
+            for (; i < end; i++)
             {
-                float al = d[2 * i0], ar = d[2 * i0 + 1];
-                float bl = wrap ? (loop ? d[0] : 0f) : d[2 * i1];
-                float br = wrap ? (loop ? d[1] : 0f) : d[2 * i1 + 1];
-                dst[2 * i] += (al + (bl - al) * f) * gl;
-                dst[2 * i + 1] += (ar + (br - ar) * f) * gr;
+                int i0 = (int)p;
+                float f = (float)(p - i0);
+                float gl = l1, gr = r1;
+                if (i < ramp) Gains(i, ramp, l0, r0, l1, r1, out gl, out gr);
+                if (stereo)
+                {
+                    float al = d[2 * i0], ar = d[2 * i0 + 1];
+                    dst[2 * i] += (al + (d[2 * i0 + 2] - al) * f) * gl;
+                    dst[2 * i + 1] += (ar + (d[2 * i0 + 3] - ar) * f) * gr;
+                }
+                else
+                {
+                    float a = d[i0];
+                    float v = a + (d[i0 + 1] - a) * f;
+                    dst[2 * i] += v * gl;
+                    dst[2 * i + 1] += v * gr;
+                }
+                p += step;
             }
-            else
-            {
-                float a = d[i0];
-                float b = wrap ? (loop ? d[0] : 0f) : d[i1];
-                float v = a + (b - a) * f;
-                dst[2 * i] += v * gl;
-                dst[2 * i + 1] += v * gr;
-            }
-            p += step;
         }
         if (p >= n)
         {
@@ -147,5 +173,13 @@ public sealed partial class AudioSource
         }
         pos = p;
         return true;
+    }
+
+    static void Gains(int i, int ramp, float l0, float r0, float l1, float r1, out float gl, out float gr)
+    {
+        if (i >= ramp) { gl = l1; gr = r1; return; }
+        float t = (i + 1f) / ramp;
+        gl = l0 + (l1 - l0) * t;
+        gr = r0 + (r1 - r0) * t;
     }
 }

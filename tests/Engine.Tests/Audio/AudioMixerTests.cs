@@ -164,6 +164,33 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Stereo_clips_keep_their_channels_through_pitch_and_loop()
+    {
+        using var rig = new AudioRig();
+        var frames = new float[2 * 1000];
+        for (int i = 0; i < 1000; i++) { frames[2 * i] = 0.2f; frames[2 * i + 1] = -0.1f; }
+        var s = rig.Source(new AudioClip("stereo", frames, 2, Rate), loop: true);
+        s.Pitch = 1.5f;
+
+        var mix = rig.Mixer.RenderOffline(0.2f);
+
+        Assert.All(Left(mix), v => Assert.Equal(0.2f, v, 5));
+        Assert.All(Right(mix), v => Assert.Equal(-0.1f, v, 5));
+    }
+
+    [Fact]
+    public void A_clip_at_another_sample_rate_plays_for_its_own_length()
+    {
+        using var rig = new AudioRig();
+        var clip = new AudioClip("low", Enumerable.Repeat(0.3f, 11025).ToArray(), 1, 22050);
+        rig.Source(clip);
+
+        var left = Left(rig.Mixer.RenderOffline(1f));
+
+        Assert.InRange(SoundingFrames(left), Rate / 2 - 2, Rate / 2 + 2);
+    }
+
+    [Fact]
     public void Time_reports_the_playhead_and_starts_play_where_it_was_set()
     {
         using var rig = new AudioRig();
