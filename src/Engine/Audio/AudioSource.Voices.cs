@@ -12,8 +12,24 @@ public sealed partial class AudioSource
         public OneShot(AudioClip clip, float scale) { Clip = clip; Scale = scale; Position = 0; }
     }
 
+    /// <summary>A voice cut by Stop or a restart, fading to nothing.</summary>
+    struct Tail
+    {
+        public AudioClip Clip;
+        public double Position;
+        public bool Loop;
+        public float Scale;
+        public int Left;
+    }
+
     // Gain changes are ramped over this many frames so volume steps do not click.
     const int RampFrames = 128;
+    // A stopped voice fades over this many frames (about 6 ms at 44.1 kHz).
+    const int FadeFrames = 256;
+    const int MaxTails = 4;
+
+    readonly Tail[] _tails = new Tail[MaxTails];
+    int _tailCount;
 
     readonly OneShot[] _shots = new OneShot[MaxOneShots];
     int _shotCount;
@@ -21,7 +37,29 @@ public sealed partial class AudioSource
     double _position;
     float _gainL, _gainR;
 
-    internal bool Sounding => _playing || _shotCount > 0;
+    internal bool Sounding => _playing || _shotCount > 0 || _tailCount > 0;
+
+    void FadeOutMain()
+    {
+        if (_playing && !_paused && _clip != null) AddTail(_clip, _position, Loop, 1f);
+    }
+
+    void AddTail(AudioClip clip, double position, bool loop, float scale)
+    {
+        if (_mixer == null) return;
+        if (_tailCount == MaxTails)
+        {
+            Array.Copy(_tails, 1, _tails, 0, MaxTails - 1);
+            _tailCount--;
+        }
+        _tails[_tailCount++] = new Tail { Clip = clip, Position = position, Loop = loop, Scale = scale, Left = FadeFrames };
+    }
+
+    void ClearTails()
+    {
+        Array.Clear(_tails, 0, _tailCount);
+        _tailCount = 0;
+    }
 
     /// <summary>Adds this source's voices into <paramref name="dst"/> (stereo frames) and advances them.</summary>
     internal void Render(Span<float> dst, int frames, int outputRate, float targetL, float targetR)
@@ -30,7 +68,11 @@ public sealed partial class AudioSource
         _snapGain = false;
         _gainL = targetL;
         _gainR = targetR;
-        if (_pitch <= 0f) return;
+        if (_pitch <= 0f)
+        {
+            ClearTails();
+            return;
+        }
         bool silent = l0 == 0f && r0 == 0f && targetL == 0f && targetR == 0f;
         int ramp = Math.Min(frames, RampFrames);
 
@@ -57,6 +99,21 @@ public sealed partial class AudioSource
         }
         for (int s = kept; s < _shotCount; s++) _shots[s] = default;
         _shotCount = kept;
+
+        kept = 0;
+        for (int t = 0; t < _tailCount; t++)
+        {
+            ref var tail = ref _tails[t];
+            int k = Math.Min(frames, tail.Left);
+            float from = tail.Scale * tail.Left / FadeFrames, to = tail.Scale * (tail.Left - k) / FadeFrames;
+            double step = _pitch * tail.Clip.SampleRate / (double)outputRate;
+            bool alive = RenderVoice(tail.Clip, ref tail.Position, tail.Loop, step, dst, k,
+                targetL * from, targetR * from, targetL * to, targetR * to, k);
+            tail.Left -= k;
+            if (alive && tail.Left > 0) _tails[kept++] = tail;
+        }
+        for (int t = kept; t < _tailCount; t++) _tails[t] = default;
+        _tailCount = kept;
     }
 
     /// <summary>Moves every voice on by <paramref name="frames"/> without producing sound.</summary>
@@ -64,6 +121,7 @@ public sealed partial class AudioSource
     {
         _snapGain = true;
         Levels = default;
+        ClearTails();
         if (_pitch <= 0f) return;
         if (_playing)
         {

@@ -29,6 +29,7 @@ public sealed partial class AudioSource : Component
         set
         {
             if (ReferenceEquals(_clip, value)) return;
+            FadeOutMain();
             _clip = value;
             _playing = false;
             _position = 0;
@@ -90,7 +91,11 @@ public sealed partial class AudioSource : Component
     public void Play()
     {
         if (_clip == null || _mixer == null) return;
-        if (_playing) _position = 0;
+        if (_playing)
+        {
+            FadeOutMain();
+            _position = 0;
+        }
         _paused = false;
         _playing = true;
         if (_shotCount == 0) _snapGain = true;
@@ -109,15 +114,20 @@ public sealed partial class AudioSource : Component
         _shots[_shotCount++] = new OneShot(clip, Clamp(volumeScale, 0f, 10f));
     }
 
-    /// <summary>Stops the main voice and every one-shot; the next <see cref="Play"/> starts from the beginning.</summary>
+    /// <summary>
+    /// Stops the main voice and every one-shot; the next <see cref="Play"/> starts from the beginning. What was
+    /// sounding fades out over a few milliseconds so the cut does not click; <see cref="IsPlaying"/> is false at once.
+    /// </summary>
     public void Stop()
     {
+        FadeOutMain();
+        if (!_paused)
+            for (int s = 0; s < _shotCount; s++) AddTail(_shots[s].Clip, _shots[s].Position, false, _shots[s].Scale);
         _playing = false;
         _paused = false;
         _position = 0;
         Array.Clear(_shots, 0, _shotCount);
         _shotCount = 0;
-        Levels = default;
     }
 
     /// <summary>Holds every voice where it is.</summary>
@@ -138,6 +148,8 @@ public sealed partial class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
+        ClearTails(); // a disabled source is silent at once
+        Levels = default;
         _mixer?.Unregister(this);
         _mixer = null;
     }

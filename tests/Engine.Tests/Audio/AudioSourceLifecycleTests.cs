@@ -30,8 +30,31 @@ public class AudioSourceLifecycleTests
         var mix = rig.Mixer.RenderOffline(0.2f);
 
         Assert.False(s.IsPlaying);
-        Assert.All(mix, v => Assert.Equal(0f, v));
+        // A stop fades over a few milliseconds; a disabled or destroyed source is cut at once.
+        int fade = how == "stop" ? 2 * 256 : 0;
+        Assert.All(mix.AsSpan(fade).ToArray(), v => Assert.Equal(0f, v));
         if (how != "stop") Assert.Equal(0, rig.Mixer.SourceCount);
+    }
+
+    [Fact]
+    public void Stopping_or_restarting_a_voice_fades_the_old_one_instead_of_clicking()
+    {
+        using var rig = new AudioRig();
+        var s = rig.Source(Constant(0.5f, 5f), loop: true);
+        rig.Mixer.RenderOffline(0.05f);
+
+        s.Stop();
+        var stopped = Left(rig.Mixer.RenderOffline(0.05f));
+        s.Play();
+        rig.Mixer.RenderOffline(0.05f);
+        s.Play(); // a restart while playing: the old voice fades under the new one
+        var restarted = Left(rig.Mixer.RenderOffline(0.05f));
+
+        Assert.InRange(stopped[0], 0.45f, 0.5f);
+        for (int i = 1; i < stopped.Length; i++) Assert.True(MathF.Abs(stopped[i] - stopped[i - 1]) < 0.01f);
+        Assert.Equal(0f, stopped[300]);
+        Assert.InRange(restarted[0], 0.9f, 1f);
+        Assert.Equal(0.5f, restarted[300], 5);
     }
 
     [Fact]
