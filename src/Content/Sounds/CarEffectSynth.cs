@@ -75,24 +75,57 @@ internal static class CarEffectSynth
         return Finish("exhaust_pop", x, 0.9f);
     }
 
-    /// <summary>A rising whoosh: noise through a band-pass whose centre sweeps up, over a climbing whistle.</summary>
+    /// <summary>
+    /// A rising whoosh that settles into a roar: noise through a band-pass whose centre sweeps up, over a climbing
+    /// whistle. A full tank lasts about two seconds, so the clip holds the roar that long before it dies away.
+    /// </summary>
     public static AudioClip Nitro(ulong seed)
     {
         var rng = new Rng(Rng.Derive(seed, "nitro"));
-        float seconds = 1.6f;
+        const float seconds = 2.4f, rise = 0.6f;
         var x = new float[Synth.Frames(seconds)];
         var band = new Biquad();
         float whistle = 0f;
         for (int i = 0; i < x.Length; i++)
         {
-            float t = i / (float)x.Length;
-            if ((i & 31) == 0) band.SetBandPass(250f * MathF.Pow(14f, t), 2.2f);
-            float env = MathF.Min(1f, t / 0.12f) * (0.45f + 0.55f * t);
-            whistle += Synth.TwoPi * (220f + 700f * t * t) / Synth.Rate;
-            x[i] = env * (band.Process(rng.Signed()) * 1.6f + 0.08f * rng.Signed() + 0.06f * MathF.Sin(whistle));
+            float t = i / (float)Synth.Rate;
+            float up = MathF.Min(1f, t / rise);
+            float rising = up * up * (3f - 2f * up);
+            float wobble = 1f + 0.08f * MathF.Sin(Synth.TwoPi * 3.1f * t) + 0.05f * MathF.Sin(Synth.TwoPi * 7.3f * t + 1f);
+            if ((i & 31) == 0) band.SetBandPass((300f + 2300f * rising) * wobble, 1.8f);
+            float env = MathF.Min(1f, t / 0.08f) * (0.5f + 0.5f * rising);
+            whistle += Synth.TwoPi * (240f + 620f * rising) * wobble / Synth.Rate;
+            x[i] = env * (band.Process(rng.Signed()) * 1.6f + 0.05f * rng.Signed() + 0.05f * MathF.Sin(whistle));
         }
-        Synth.Fade(x, 0.01f, 0.3f);
+        Synth.Fade(x, 0.01f, 0.35f);
         return Finish("nitro", x, 0.85f);
+    }
+
+    /// <summary>Breaking scenery: a splintering crack, a hollow knock of boards and the patter of bits landing.</summary>
+    public static AudioClip Crack(ulong seed)
+    {
+        var rng = new Rng(Rng.Derive(seed, "crack"));
+        var x = new float[Synth.Frames(0.8f)];
+        var splinter = new float[x.Length];
+        for (int h = 0; h < 14; h++)
+        {
+            int at = Synth.Frames(h == 0 ? 0f : rng.Range(0f, 0.12f));
+            Synth.AddBurst(splinter, at, rng.Range(0.002f, 0.008f), h == 0 ? 1f : rng.Range(0.2f, 0.7f), ref rng);
+        }
+        Synth.BandPass(splinter, 2200f, 0.9f);
+        Synth.AddRing(x, 0, 240f, 0.035f, 0.8f);
+        Synth.AddRing(x, Synth.Frames(0.01f), 410f, 0.025f, 0.5f);
+        Synth.AddRing(x, Synth.Frames(0.02f), 650f, 0.02f, 0.3f);
+        var patter = new float[x.Length];
+        for (int h = 0; h < 10; h++)
+        {
+            int at = Synth.Frames(rng.Range(0.15f, 0.65f));
+            Synth.AddBurst(patter, at, 0.004f, rng.Range(0.1f, 0.35f) * (1f - at / (float)x.Length), ref rng);
+            Synth.AddRing(x, at, rng.Range(500f, 1400f), 0.012f, rng.Range(0.05f, 0.15f));
+        }
+        Synth.BandPass(patter, 1500f, 1f);
+        for (int i = 0; i < x.Length; i++) x[i] += 2f * splinter[i] + patter[i];
+        return Finish("crack", x, 0.9f);
     }
 
     /// <summary>Wheel spin off the line: a squeal that bites, wavers and dies away, over tyre-smoke hiss.</summary>

@@ -15,7 +15,7 @@ public sealed class SoundBank
     public const string GearShiftName = "gear_shift", ImpactName = "impact", StartSkidName = "start_skid",
         AsphaltSkidName = "skid_asphalt", GrassSkidName = "skid_grass", ExhaustPopName = "exhaust_pop",
         NitroName = "nitro", CountdownBeepName = "countdown_beep", CountdownFinalBeepName = "countdown_final",
-        ButtonClickName = "button_click", MusicName = "music";
+        ButtonClickName = "button_click", MusicName = "music", CrackName = "crack";
 
     readonly Dictionary<string, AudioClip> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip> _engines = new(StringComparer.OrdinalIgnoreCase);
@@ -43,6 +43,7 @@ public sealed class SoundBank
             () => UiSynth.Beep(CountdownFinalBeepName, 1320f, 0.8f),
             () => UiSynth.Click(seed),
             () => MusicSynth.Build(seed),
+            () => CarEffectSynth.Crack(seed),
         };
         int fixedCount = makers.Count;
         foreach (var v in voiceList) makers.Add(() => EngineSound(v, seed));
@@ -61,6 +62,7 @@ public sealed class SoundBank
         CountdownFinalBeep = Add(clips[k++]);
         ButtonClick = Add(clips[k++]);
         Music = Add(clips[k++]);
+        Crack = Add(clips[k++]);
         for (int i = 0; i < voiceList.Count; i++) _engines[voiceList[i].Name] = Add(clips[fixedCount + i]);
         SynthesisTime = clock.Elapsed;
     }
@@ -89,6 +91,7 @@ public sealed class SoundBank
     /// <summary>Loop.</summary>
     public AudioClip GrassSkid { get; }
     public AudioClip ExhaustPop { get; }
+    /// <summary>Rises for 0.6 s, then roars for as long as a full tank lasts.</summary>
     public AudioClip Nitro { get; }
     public AudioClip CountdownBeep { get; }
     /// <summary>The last beep of the countdown, an octave above the others.</summary>
@@ -96,6 +99,9 @@ public sealed class SoundBank
     public AudioClip ButtonClick { get; }
     /// <summary>Stereo loop of four bars.</summary>
     public AudioClip Music { get; }
+
+    /// <summary>Breakable scenery (fences, boxes) coming apart.</summary>
+    public AudioClip Crack { get; }
 
     /// <summary>Engine loops by voice name (case-insensitive).</summary>
     public IReadOnlyDictionary<string, AudioClip> Engines => _engines;

@@ -19,7 +19,8 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
         { SoundBank.AsphaltSkidName, 0.5f, 4f },
         { SoundBank.GrassSkidName, 0.5f, 4f },
         { SoundBank.ExhaustPopName, 0.1f, 0.6f },
-        { SoundBank.NitroName, 0.8f, 3f },
+        { SoundBank.NitroName, 1.5f, 3f },
+        { SoundBank.CrackName, 0.3f, 1.5f },
         { SoundBank.CountdownBeepName, 0.1f, 0.6f },
         { SoundBank.CountdownFinalBeepName, 0.3f, 1.2f },
         { SoundBank.ButtonClickName, 0.01f, 0.1f },
@@ -103,6 +104,20 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
         Assert.True(lastHz > beepHz * 1.5f, $"beep {beepHz} Hz, final beep {lastHz} Hz");
         Assert.True(ZeroCrossingHz(last, 44100) > ZeroCrossingHz(beep, 44100) * 1.5f);
     }
+
+    [Fact]
+    public void The_nitro_whoosh_rises_in_pitch_and_swells()
+    {
+        var x = Channel(_bank.Nitro, 0);
+        var start = x.AsSpan(Synth(0.05f), Synth(0.2f));
+        var risen = x.AsSpan(Synth(0.8f), Synth(0.4f));
+
+        float low = DominantHz(start, 44100, 100f, 6000f, 25f), high = DominantHz(risen, 44100, 100f, 6000f, 25f);
+        Assert.True(high > 3f * low, $"the whoosh centres on {low} Hz at first and {high} Hz once risen");
+        Assert.True(AudioLevels.Measure(risen).Rms > 1.3f * AudioLevels.Measure(start).Rms);
+    }
+
+    static int Synth(float seconds) => (int)(seconds * 44100);
 
     [Fact]
     public void The_music_has_a_beat_every_half_second()
