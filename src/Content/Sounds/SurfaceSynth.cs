@@ -21,11 +21,15 @@ internal static class Squeal
             depth[j] = (j < 3 ? 45f : 12f) * rng.Range(0.5f, 1f);
             offset[j] = rng.Range(0f, Synth.TwoPi);
         }
+        // Stick-slip of the rubber: a random flutter of pitch and a random grab of loudness. The flutter's mean
+        // is taken out, so over a loop it adds no net phase and the seam still meets.
+        var flutter = Smoothed(frames, 30f, loop, ref rng);
+        var grab = Smoothed(frames, 7f, loop, ref rng);
         double phase = 0;
         for (int i = 0; i < frames; i++)
         {
             float t = i / (float)Synth.Rate;
-            float hz = f0, amp = 0.75f;
+            float hz = f0 + 30f * flutter[i], amp = 0.6f + 0.3f * grab[i];
             for (int j = 0; j < parts; j++)
             {
                 float s = MathF.Sin(rate[j] * t + offset[j]);
@@ -38,6 +42,17 @@ internal static class Squeal
             if (phase > Math.Tau * 1000) phase -= Math.Tau * 1000;
         }
         return x;
+    }
+
+    /// <summary>Noise low-passed twice and scaled to about ±1, with no mean.</summary>
+    static float[] Smoothed(int frames, float hz, bool loop, ref Rng rng)
+    {
+        var n = Synth.Noise(frames, ref rng);
+        Synth.LowPass(n, hz, loop);
+        Synth.LowPass(n, hz, loop);
+        Synth.RemoveDc(n);
+        Synth.Normalize(n, 1f);
+        return n;
     }
 }
 
