@@ -8,8 +8,8 @@ public partial class EasyCarController
     /// <summary>Length of the player's ground ray, m.</summary>
     const float GroundRayLength = 3f;
 
-    /// <summary>Nearest collider on the default ray-cast layers along the ray, or null. Tests can stand in for it.</summary>
-    internal Func<Vector3, Vector3, float, Collider?> groundRay = static (_, _, _) => null;
+    /// <summary>Stands in for the physics ray cast in tests: the nearest collider along the ray, or null.</summary>
+    internal Func<Vector3, Vector3, float, Collider?>? groundRay;
 
     internal void DirectionTest()
     {
@@ -25,7 +25,11 @@ public partial class EasyCarController
     void GroundCheck()
     {
         if (rayPosition == null) return;
-        var hit = groundRay(rayPosition.Position, -rayPosition.Up, GroundRayLength);
+        var origin = rayPosition.Position;
+        var direction = -rayPosition.Up;
+        Collider? hit;
+        if (groundRay != null) hit = groundRay(origin, direction, GroundRayLength);
+        else hit = Runtime.Physics.Raycast(origin, direction, GroundRayLength, out var rayHit) ? rayHit.Collider : null;
         if (hit != null) OnGroundHit(hit);
     }
 
