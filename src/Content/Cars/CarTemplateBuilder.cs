@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
@@ -45,7 +46,9 @@ public sealed class CarTemplateBuilder
         collider.Center = spec.BodyCenter;
 
         var controller = root.AddComponent<EasyCarController>();
-        root.AddComponent<EasyCarAudio>();
+        var audio = root.AddComponent<EasyCarAudio>();
+        audio.engineSource = AddLoop(root, "Engine Sound");
+        audio.grassSkidSource = AddLoop(root, "Grass Skid Sound");
         var ai = root.AddComponent<Car_AI>();
 
         var paint = new Material(spec.Name + " paint", spec.BodyColor);
@@ -127,6 +130,15 @@ public sealed class CarTemplateBuilder
     {
         obj.AddComponent<MeshFilter>().Mesh = mesh;
         obj.AddComponent<MeshRenderer>().Material = material;
+    }
+
+    // Clips come with the car's sounds; until then the sources are in place and silent.
+    static AudioSource AddLoop(SceneObject root, string name)
+    {
+        var source = root.CreateChild(name).AddComponent<AudioSource>();
+        source.Loop = true;
+        source.PlayOnAwake = false;
+        return source;
     }
 
     static Light AddLight(SceneObject obj, Color color, float intensity, float range)

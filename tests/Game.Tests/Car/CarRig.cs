@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content.Cars;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
@@ -28,6 +29,9 @@ sealed class CarRig : IDisposable
         ForwardFriction = new FrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1.5f),
         SidewaysFriction = new FrictionCurve(0.2f, 1f, 0.5f, 0.75f, 1.5f),
     };
+
+    /// <summary>A short silent loop, so sources have something to play.</summary>
+    public static readonly AudioClip Tone = new("tone", new float[441], 1, 44100);
 
     public CarRig(CarSpec? spec = null, string tag = "Racer", int difficulty = 0, int dynamicCamera = 0,
         bool withChaseCameras = false, Action<EasyCarController>? configure = null)

@@ -73,10 +73,12 @@ public class ControllerFrameTests
         rig.Car.groundRay = (_, _, _) => surface;
         rig.Car.inRoad = !inRoad;
         rig.Car.currentSpeed = speed;
-        if (playing) rig.Audio.PlayGrassSkid();
+        var grass = rig.Audio.grassSkidSource!;
+        grass.Clip = CarRig.Tone;
+        if (playing) grass.Play();
         rig.Car.PhysicsStep();
         Assert.Equal(inRoad, rig.Car.inRoad);
-        Assert.Equal(playingAfter, rig.Audio.GrassSkidIsPlaying);
+        Assert.Equal(playingAfter, grass.IsPlaying);
     }
 
     [Fact]
@@ -87,13 +89,14 @@ public class ControllerFrameTests
         float length = 0f;
         rig.Car.groundRay = (o, d, l) => { origin = o; direction = d; length = l; return null; };
         rig.Car.inRoad = false;
-        rig.Audio.PlayGrassSkid();
+        rig.Audio.grassSkidSource!.Clip = CarRig.Tone;
+        rig.Audio.grassSkidSource.Play();
         rig.Car.PhysicsStep();
         Assert.Equal(rig.Car.GetComponent<Car_AI>()!.rayPosition!.Position, origin);
         Assert.Equal(-Vector3.UnitY, direction);
         Assert.Equal(3f, length);
         Assert.False(rig.Car.inRoad);
-        Assert.True(rig.Audio.GrassSkidIsPlaying);
+        Assert.True(rig.Audio.grassSkidSource.IsPlaying);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class GearboxTests
         rig.Drive(Band - 0.5f, 1f, frames: 30);
         Assert.Equal(0, rig.Car.currentGear);
         Assert.Equal(rig.Car.enginePowerTemp, rig.Car.enginePower);
-        float volumeBefore = rig.Audio.engineSourceVolume;
+        float volumeBefore = rig.Audio.engineSource!.Volume;
 
         rig.Drive(Band + 0.5f, 1f, frames: 3);
         Assert.Equal(0, rig.Car.currentGear);
@@ -24,7 +24,7 @@ public class GearboxTests
 
         rig.DriveSeconds(Band + 0.5f, 1f, 0.55f);
         Assert.Equal(0, rig.Car.currentGear);
-        Assert.True(rig.Audio.engineSourceVolume < volumeBefore);
+        Assert.True(rig.Audio.engineSource!.Volume < volumeBefore);
         Assert.True(rig.Car.Revs < 0.6f);
 
         rig.DriveSeconds(Band + 0.5f, 1f, 0.2f);
@@ -156,7 +156,7 @@ public class GearboxTests
         rig.Car.nitro_Mode = true;
         rig.DriveSeconds(10f, 1f, 3f);
         Assert.Equal(1f, rig.Car.Revs, 2);
-        Assert.Equal(0.95f * rig.Audio.PitchMax, rig.Audio.engineSourcePitch, 1);
+        Assert.Equal(0.95f * rig.Audio.PitchMax, rig.Audio.engineSource!.Pitch, 1);
     }
 
     [Fact]

@@ -55,13 +55,13 @@ public partial class EasyCarController
         else if (nitro_Mode)
         {
             Revs += (1f - Revs) * Mathf.Clamp01(5f * dt);
-            vehicleAudio.MoveEnginePitch(0.95f * vehicleAudio.PitchMax, dt);
+            MoveEnginePitch(0.95f * vehicleAudio.PitchMax, dt);
         }
         else if (changingGearUP)
         {
             Revs += (0.3f - Revs) * Mathf.Clamp01(5f * dt);
             enginePower = enginePowerTemp / 1.5f;
-            vehicleAudio.MoveEngineVolume(0.1f, 2f * dt);
+            MoveEngineVolume(0.1f, 2f * dt);
         }
         else
         {
@@ -69,7 +69,7 @@ public partial class EasyCarController
             float target = ULerp(CurveFactor(g), 1f, GearFactor) * gearRatio[currentGear + 1];
             Revs += (target - Revs) * Mathf.Clamp01((changingGearDown ? 100f : 1f) * dt);
             enginePower = enginePowerTemp;
-            vehicleAudio.MoveEngineVolume(vehicleAudio.engineVolume, 2f * dt);
+            MoveEngineVolume(vehicleAudio.engineVolume, 2f * dt);
         }
     }
 
@@ -107,6 +107,18 @@ public partial class EasyCarController
                 currentGear++;
             }
         }
+    }
+
+    void MoveEngineVolume(float target, float fraction)
+    {
+        var engine = vehicleAudio.engineSource;
+        if (engine != null) engine.Volume += (target - engine.Volume) * Mathf.Clamp01(fraction);
+    }
+
+    void MoveEnginePitch(float target, float fraction)
+    {
+        var engine = vehicleAudio.engineSource;
+        if (engine != null) engine.Pitch += (target - engine.Pitch) * Mathf.Clamp01(fraction);
     }
 
     Wait ShiftWait()

@@ -36,22 +36,24 @@ public partial class EasyCarController
     /// <summary>What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop.</summary>
     internal void OnGroundHit(Collider collider)
     {
+        var grass = vehicleAudio.grassSkidSource;
         if (collider.Transform.Owner.CompareTag("Ground"))
         {
             inRoad = false;
+            if (grass == null) return;
             if (currentSpeed > 14f)
             {
-                if (!vehicleAudio.GrassSkidIsPlaying) vehicleAudio.PlayGrassSkid();
+                if (!grass.IsPlaying) grass.Play();
             }
-            else if (vehicleAudio.GrassSkidIsPlaying)
+            else if (grass.IsPlaying)
             {
-                vehicleAudio.StopGrassSkid();
+                grass.Stop();
             }
         }
         else
         {
             inRoad = true;
-            if (vehicleAudio.GrassSkidIsPlaying) vehicleAudio.StopGrassSkid();
+            if (grass != null && grass.IsPlaying) grass.Stop();
         }
     }
 }
