@@ -21,7 +21,7 @@ public sealed record CarSpec
     /// <summary>Top speed held by drag, mph.</summary>
     public float MaxSpeed { get; init; } = 74f;
     /// <summary>Ratio per gear; entry 0 is unused, so it holds one entry more than there are gears.</summary>
-    public float[] GearRatios { get; init; } = { 0f, 0.78f, 0.66f, 0.56f, 0.48f, 0.42f, 0.37f, 0.33f };
+    public float[] GearRatios { get; init; } = { 0f, 0.72f, 0.64f, 0.56f, 0.48f, 0.42f, 0.37f, 0.33f };
     /// <summary>Speed that spans all gear bands, mph.</summary>
     public float NextGearSpeed { get; init; } = 150f;
     /// <summary>Seconds an upshift takes.</summary>
@@ -56,7 +56,9 @@ public sealed record CarSpec
     public float Damper { get; init; } = 4500f;
     public float TargetPosition { get; init; } = 0.5f;
     public FrictionCurve ForwardFriction { get; init; } = new(0.4f, 1f, 0.8f, 0.5f, 1.5f);
-    public FrictionCurve SidewaysFriction { get; init; } = new(0.2f, 1f, 0.5f, 0.75f, 1.5f);
+    /// <summary>Front tyres grip a little less sideways than the rear so the car pushes wide at the limit instead of spinning.</summary>
+    public FrictionCurve FrontSidewaysFriction { get; init; } = new(0.2f, 1f, 0.5f, 0.75f, 1.0f);
+    public FrictionCurve RearSidewaysFriction { get; init; } = new(0.2f, 1f, 0.5f, 0.75f, 1.3f);
 
     // Look
     public Color BodyColor { get; init; } = Color.FromHex(0xC8102E);

@@ -90,7 +90,7 @@ public sealed class CarTemplateBuilder
             pw.Damper = spec.Damper;
             pw.TargetPosition = spec.TargetPosition;
             pw.ForwardFriction = spec.ForwardFriction;
-            pw.SidewaysFriction = spec.SidewaysFriction;
+            pw.SidewaysFriction = i < 2 ? spec.FrontSidewaysFriction : spec.RearSidewaysFriction;
             w.AddComponent<WheelSkidmarks>();
             colliders[i] = pw;
 

@@ -15,7 +15,7 @@ public static class DrivingTestScene
     public const string Name = "DrivingTest";
     /// <summary>Road length, m: room to reach top speed and hold it.</summary>
     public const float RoadLength = 4000f;
-    public const float RoadWidth = 40f;
+    public const float RoadWidth = 160f;
     public const float VergeWidth = 100f;
     /// <summary>Where the car's root starts, m.</summary>
     public static readonly Vector3 StartPosition = new(0f, 0.35f, -RoadLength / 2f + 50f);

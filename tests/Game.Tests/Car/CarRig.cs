@@ -27,7 +27,8 @@ sealed class CarRig : IDisposable
     {
         GearRatios = new[] { 0f, 1f, 0.85f, 0.75f, 0.65f, 0.58f, 0.52f, 0.48f },
         ForwardFriction = new FrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1.5f),
-        SidewaysFriction = new FrictionCurve(0.2f, 1f, 0.5f, 0.75f, 1.5f),
+        FrontSidewaysFriction = new FrictionCurve(0.2f, 1f, 0.5f, 0.75f, 1.2f),
+        RearSidewaysFriction = new FrictionCurve(0.2f, 1f, 0.5f, 0.75f, 1.5f),
     };
 
     /// <summary>A short silent loop, so sources have something to play.</summary>

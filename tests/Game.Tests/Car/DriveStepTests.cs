@@ -135,7 +135,7 @@ public class DriveStepTests
         Assert.Equal(1f, rig.BrakeLightIntensity);
         Assert.Equal(0.75f, rig.Wheels[2].SidewaysFriction.Stiffness);
         Assert.Equal(0.75f, rig.Wheels[3].SidewaysFriction.Stiffness);
-        Assert.Equal(rig.Spec.SidewaysFriction.Stiffness, rig.Wheels[0].SidewaysFriction.Stiffness);
+        Assert.Equal(rig.Spec.FrontSidewaysFriction.Stiffness, rig.Wheels[0].SidewaysFriction.Stiffness);
 
         using var fresh = new CarRig();
         fresh.Drive(40f, 0.5f, hand: true);
