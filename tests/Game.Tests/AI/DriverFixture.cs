@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Cars;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
 
@@ -28,16 +29,19 @@ sealed class DriverFixture : IDisposable
             Path = path.AddComponent<Waypoint_System>();
             scene.Add(path);
 
-            Car = new SceneObject("car") { Tag = "Racer" };
-            Body = Car.AddComponent<RigidBody>();
+            Car = new CarTemplateBuilder().Build(CarCatalogue.Starter);
+            Body = Car.GetComponent<RigidBody>()!;
             // The car hangs in the air at whatever speed a test gives it.
             Body.UseGravity = false;
-            Controller = Car.AddComponent<EasyCarController>();
-            Driver = Car.AddComponent<Car_AI>();
+            Body.Drag = 0f;
+            Controller = Car.GetComponent<EasyCarController>()!;
+            Driver = Car.GetComponent<Car_AI>()!;
             Driver.sensorCast = Cast;
             scene.Add(Car);
         });
         Host.Frames(1);
+        // The driver's inputs are what the tests read; the controller itself stays still.
+        Controller.Enabled = false;
     }
 
     /// <summary>A solid box somewhere off the car, to be reported as a ray's hit.</summary>

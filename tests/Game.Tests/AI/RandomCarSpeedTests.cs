@@ -1,4 +1,6 @@
+using Korvane.Content.Cars;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
 
 namespace Korvane.Game.Tests.AI;
 
@@ -11,8 +13,9 @@ public class RandomCarSpeedTests
         EasyCarController car = null!;
         host.Load("t", s =>
         {
-            var o = s.Create("car");
-            car = o.AddComponent<EasyCarController>();
+            var o = s.Add(new CarTemplateBuilder().Build(CarCatalogue.Starter));
+            o.GetComponent<RigidBody>()!.UseGravity = false;
+            car = o.GetComponent<EasyCarController>()!;
             var r = o.AddComponent<Random_Car_Speed>();
             r.delayInterval = 1f;
         });

@@ -1,4 +1,6 @@
+using Korvane.Content.Cars;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
 
 namespace Korvane.Game.Tests.Race;
 
@@ -66,15 +68,17 @@ public class HudTests
         RPM gauge = null!;
         host.Load("t", s =>
         {
-            var o = s.Create("car");
-            o.Tag = "Player";
-            car = o.AddComponent<EasyCarController>();
+            var o = s.Add(new CarTemplateBuilder().Build(CarCatalogue.Starter, "Player"));
+            o.GetComponent<RigidBody>()!.UseGravity = false;
+            car = o.GetComponent<EasyCarController>()!;
             gauge = s.Create("hud").AddComponent<RPM>();
         });
+        host.Frames(1);
+        // The gauge reads what the controller shows; hold those values still.
+        car.Enabled = false;
         car.Revs = 1f;
         car.currentSpeed = 25f;
         car.currentGear = 0;
-        host.Frames(1);
         Assert.Equal("", gauge.SpeedText);
         host.Frames(1);
         Assert.Equal("42 km", gauge.SpeedText);

@@ -136,8 +136,7 @@ public class LapTests
     {
         using var f = new RaceFixture();
         var car = f.CarObject(1);
-        car.Transform.Position = new Vector3(0, 0, 20);
-        car.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        car.GetComponent<RigidBody>()!.Teleport(RaceFixture.RingOrigin + new Vector3(0, 0, 20), Quaternion.Identity);
         car.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
         f.Host.Seconds(1.5f);
         Assert.Equal(0, f.Tracker(1).currentCheckpoint);

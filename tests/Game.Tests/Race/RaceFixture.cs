@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Cars;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
 
@@ -34,7 +35,7 @@ sealed class RaceFixture : IDisposable
             Ring = ring.AddComponent<Checkpoint_Manager>();
             for (int i = 0; i < checkpoints; i++)
             {
-                var cp = ring.CreateChild("cp", new Vector3(0, 0, 40 * i));
+                var cp = ring.CreateChild("cp", RingOrigin + new Vector3(0, 0, 40 * i));
                 cp.AddComponent<BoxCollider>().IsTrigger = true;
                 cp.AddComponent<Checkpoint_Trigger>().currentCheckpoint = i;
                 Ring.checkpoints.Add(cp.Transform);
@@ -67,12 +68,14 @@ sealed class RaceFixture : IDisposable
         Host.Frames(1);
     }
 
+    /// <summary>Where the checkpoint ring lies: off to the side, clear of the grid.</summary>
+    public static readonly Vector3 RingOrigin = new(-50, 0, 0);
+
     static ObjectTemplate Car(string name, string driver, bool player) => new(name, () =>
     {
-        var o = new SceneObject(name) { Tag = player ? "Player" : "Racer" };
-        o.AddComponent<RigidBody>().UseGravity = false;
-        o.AddComponent<EasyCarController>();
-        o.AddComponent<Car_AI>();
+        var o = new CarTemplateBuilder().Build(CarCatalogue.Starter, player ? "Player" : "Racer");
+        // Cars float where they are put; tests move them or report their progress by hand.
+        o.GetComponent<RigidBody>()!.UseGravity = false;
         var tracker = o.AddComponent<Car_Position>();
         tracker.RacerName = driver;
         tracker.isPlayer = player;

@@ -47,7 +47,7 @@ public partial class Car_AI : Component
         var pathObject = Runtime.Find(pathName);
         path = pathObject?.GetComponent<Waypoint_System>();
         if (path != null) waypoints = path.waypoints;
-        else Runtime.Log.Error($"Car_AI on '{Owner.Name}': no path named '{pathName}' with a Waypoint_System");
+        else Runtime.Log.Warning($"Car_AI on '{Owner.Name}': no path named '{pathName}' with a Waypoint_System");
 
         currentLap = 0;
         var tracker = GetComponent<Car_Position>();
