@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game.Tests.Race;
 
@@ -15,6 +16,8 @@ public class CutsceneTests
             cutscene.banner = s.Create("banner");
             cutscene.skipButton = s.Create("skip");
             cutscene.skipDelay = 3f;
+            cutscene.trackName = s.Create("title").AddComponent<Text>();
+            cutscene.detailInfo = s.Create("detail").AddComponent<Text>();
             cutscene.cutsceneCamera = durations.Select((d, i) => new Cutscene_Camera
             {
                 camera = s.Create("shot " + i, new Vector3(0, 10, 0)),
@@ -37,8 +40,8 @@ public class CutsceneTests
         Assert.False(shots[1].ActiveSelf);
         Assert.True(c.banner!.ActiveSelf);
         Assert.False(c.skipButton!.ActiveSelf);
-        Assert.Equal("Dune Loop", c.TrackTitle);
-        Assert.Equal("Driver Name: Ann", c.DetailLine);
+        Assert.Equal("Dune Loop", c.trackName!.Value);
+        Assert.Equal("Driver Name: Ann", c.detailInfo!.Value);
         // The shot camera drifts up at its intensity.
         Assert.InRange(shots[0].Transform.Position.Y, 10.9f, 11.1f);
         f.Host.Seconds(1f);

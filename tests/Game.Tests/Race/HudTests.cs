@@ -1,5 +1,7 @@
 using Korvane.Content.Cars;
+using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 using Korvane.Engine.Physics;
 
 namespace Korvane.Game.Tests.Race;
@@ -14,9 +16,11 @@ public class HudTests
     [InlineData(6000f, "100 : 00 : 00")]
     public void Race_clock_reads_minutes_seconds_and_hundredths(float seconds, string text)
     {
-        var timer = new SceneObject("clock").AddComponent<Timer>();
+        var clock = new SceneObject("clock");
+        var timer = clock.AddComponent<Timer>();
+        timer.timerLabel = clock.AddComponent<Text>();
         timer.Show(seconds);
-        Assert.Equal(text, timer.Label);
+        Assert.Equal(text, timer.timerLabel.Value);
     }
 
     [Fact]
@@ -25,13 +29,17 @@ public class HudTests
         using var host = new HeadlessHost(frameTime: 0.25f);
         host.Frames(4);
         Timer timer = null!;
-        host.Load("t", s => timer = s.Create("clock").AddComponent<Timer>());
+        host.Load("t", s =>
+        {
+            timer = s.Create("clock").AddComponent<Timer>();
+            timer.timerLabel = timer.Owner.AddComponent<Text>();
+        });
         host.Frames(1);
         host.Seconds(2f);
-        Assert.Equal("00 : 02 : 00", timer.Label);
+        Assert.Equal("00 : 02 : 00", timer.timerLabel!.Value);
         host.Runtime.Time.TimeScale = 0f;
         host.Seconds(5f);
-        Assert.Equal("00 : 02 : 00", timer.Label);
+        Assert.Equal("00 : 02 : 00", timer.timerLabel!.Value);
     }
 
     [Theory]
@@ -60,10 +68,9 @@ public class HudTests
     public void Speed_reads_the_nearest_whole_number_halves_to_even(float shown, string text) =>
         Assert.Equal(text, RPM.Speed_Text(shown));
 
-    [Fact]
-    public void Gauge_follows_the_player_car_once_it_is_found()
+    static (HeadlessHost Host, EasyCarController Car, RPM Gauge) Gauge(ImageType needleImage = ImageType.Filled)
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        var host = new HeadlessHost(frameTime: 0.02f);
         EasyCarController car = null!;
         RPM gauge = null!;
         host.Load("t", s =>
@@ -71,7 +78,16 @@ public class HudTests
             var o = s.Add(new CarTemplateBuilder().Build(CarCatalogue.Starter, "Player"));
             o.GetComponent<RigidBody>()!.UseGravity = false;
             car = o.GetComponent<EasyCarController>()!;
-            gauge = s.Create("hud").AddComponent<RPM>();
+            var hud = s.Create("hud");
+            gauge = hud.AddComponent<RPM>();
+            gauge.rpmSlider = hud.CreateChild("bar").AddComponent<Image>();
+            gauge.speed = hud.CreateChild("speed").AddComponent<Text>();
+            gauge.gear = hud.CreateChild("gear").AddComponent<Text>();
+            gauge.radialImage = hud.CreateChild("dial").AddComponent<Image>();
+            gauge.radialImage.Type = needleImage;
+            gauge.radialImage.FillMethod = FillMethod.Radial360;
+            gauge.radialImage.FillAmount = 0.5f;
+            gauge.targetObject = hud.CreateChild("needle").AddComponent<RectTransform>();
         });
         host.Frames(1);
         // The gauge reads what the controller shows; hold those values still.
@@ -79,14 +95,35 @@ public class HudTests
         car.Revs = 1f;
         car.currentSpeed = 25f;
         car.currentGear = 0;
-        Assert.Equal("", gauge.SpeedText);
+        return (host, car, gauge);
+    }
+
+    [Fact]
+    public void Gauge_follows_the_player_car_once_it_is_found()
+    {
+        var (host, _, gauge) = Gauge();
+        using var _h = host;
+        Assert.Equal("", gauge.speed!.Value);
         host.Frames(1);
-        Assert.Equal("42 km", gauge.SpeedText);
-        Assert.Equal("1", gauge.GearText);
-        // One frame of smoothing at 5 per second: 0.1 of the way.
-        Assert.Equal(0.07f, gauge.RevFill, 5);
+        Assert.Equal("42 km", gauge.speed.Value);
+        Assert.Equal("1", gauge.gear!.Value);
+        // One frame of smoothing at 5 per second: 0.1 of the way, less the tenth, held at the floor.
+        Assert.Equal(0.07f, gauge.rpmSlider!.FillAmount, 5);
+        var x = Vector3.Transform(Vector3.UnitX, gauge.targetObject!.Transform.LocalRotation);
+        // Half a turn of fill: the needle points the other way.
+        Assert.Equal(-1f, x.X, 3);
         host.Seconds(3f);
-        Assert.Equal(0.7f, gauge.RevFill, 3);
+        Assert.Equal(0.7f, gauge.rpmSlider.FillAmount, 3);
+    }
+
+    [Fact]
+    public void A_needle_image_that_is_not_radially_filled_is_reported_and_nothing_moves()
+    {
+        var (host, _, gauge) = Gauge(needleImage: ImageType.Simple);
+        using var _h = host;
+        host.Frames(2);
+        Assert.True(host.Log.Contains("Image must be of type 'Filled' with 'Radial 360' fill method.", LogLevel.Warning));
+        Assert.Equal("", gauge.speed!.Value);
     }
 
     [Theory]
@@ -110,10 +147,11 @@ public class HudTests
         {
             counter = s.Create("fps").AddComponent<FPSCounter>();
             counter.panel = s.Create("panel");
+            counter.text = counter.panel.AddComponent<Text>();
         });
         host.Seconds(1f);
         Assert.Equal(runs, counter.Enabled);
         Assert.Equal(runs, counter.panel!.ActiveSelf);
-        Assert.Equal(runs ? "50 fps" : "", counter.Label);
+        Assert.Equal(runs ? "50 fps" : "", counter.text!.Value);
     }
 }

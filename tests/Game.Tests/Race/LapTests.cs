@@ -125,10 +125,10 @@ public class LapTests
     {
         using var f = new RaceFixture();
         f.Host.Frames(1);
-        Assert.Equal("Lap : 1 / 3", f.Manager.LapLine);
+        Assert.Equal("Lap : 1 / 3", f.LapInfo.Value);
         f.Pass(0, 0, 2, 0);
         f.Host.Frames(1);
-        Assert.Equal("Lap : 2 / 3", f.Manager.LapLine);
+        Assert.Equal("Lap : 2 / 3", f.LapInfo.Value);
     }
 
     [Fact]

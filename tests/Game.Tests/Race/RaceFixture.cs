@@ -1,7 +1,10 @@
 using System.Numerics;
 using Korvane.Content.Cars;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.Input;
 using Korvane.Engine.Physics;
+using Korvane.Engine.UI;
 
 namespace Korvane.Game.Tests.Race;
 
@@ -16,7 +19,8 @@ sealed class RaceFixture : IDisposable
     public Checkpoint_Manager Ring = null!;
     public Start_Counter Counter = null!;
     public SceneObject[] CounterImages = null!;
-    public bool StartKey;
+    public Text PlayerInfo = null!, LapInfo = null!;
+    public Text[] RacerInfo = null!;
 
     public RaceFixture(string playerName = "Ann", string[]? racers = null, int checkpoints = 4, float timeScale = 1f,
         float frameTime = 0.02f, Action<Race_Manager>? configure = null, Action<Scene>? addToScene = null)
@@ -43,6 +47,9 @@ sealed class RaceFixture : IDisposable
 
             var counter = scene.Create("Counter");
             Counter = counter.AddComponent<Start_Counter>();
+            var beep = counter.AddComponent<AudioSource>();
+            beep.PlayOnAwake = false;
+            beep.Clip = new AudioClip("beep", new float[4410], 1, 44100);
             CounterImages = Enumerable.Range(0, 4).Select(i => counter.CreateChild("count " + i)).ToArray();
             Counter.counter_0 = CounterImages[0];
             Counter.counter_1 = CounterImages[1];
@@ -56,7 +63,12 @@ sealed class RaceFixture : IDisposable
             Manager.raceUI = race.CreateChild("Race UI");
             Manager.raceFinishUI = race.CreateChild("Finish UI");
             Manager.raceFinishUI.Hide();
-            Manager.startKeyDown = () => StartKey;
+            PlayerInfo = race.CreateChild("Position Info").AddComponent<Text>();
+            LapInfo = race.CreateChild("Lap Info").AddComponent<Text>();
+            RacerInfo = Enumerable.Range(0, 5).Select(i => race.CreateChild("Row " + i).AddComponent<Text>()).ToArray();
+            Manager.playerInfo = PlayerInfo;
+            Manager.lapInfo = LapInfo;
+            Manager.racerInfo = RacerInfo;
             Manager.playerCarTemplates = new[] { Car("Player car", playerName, player: true) };
             Manager.racerCarTemplates = new[] { Car("slot 0", "?", player: false) }
                 .Concat(racers.Select((n, i) => Car("Racer " + i, n, player: false))).ToArray();
@@ -96,11 +108,12 @@ sealed class RaceFixture : IDisposable
     }
 
     /// <summary>Presses the start key for one frame.</summary>
-    public void PressStartKey()
+    public void PressStartKey(Key key = Key.F)
     {
-        StartKey = true;
+        Host.Runtime.Input.SetKey(key, true);
         Host.Frames(1);
-        StartKey = false;
+        Host.Runtime.Input.SetKey(key, false);
+        Host.Frames(1);
     }
 
     public void Dispose() => Host.Dispose();

@@ -24,8 +24,19 @@ public class StandingsTests
         using var f = new RaceFixture();
         Assert.Equal(new[] { "Ann", "Bo", "Cy" }, f.Manager.Standings.Select(p => p.Name));
         Assert.Equal("Ann", f.Manager.PlayerName);
-        Assert.Equal("Pos : 1 / 3", f.Manager.PositionLine);
-        Assert.Equal("Lap : 1 / 3", f.Manager.LapLine);
+        Assert.Equal("Pos : 1 / 3", f.PlayerInfo.Value);
+        Assert.Equal("Lap : 1 / 3", f.LapInfo.Value);
+        Assert.Equal(new[] { "   1   |   Ann", "   2   |   Bo", "   3   |   Cy", "", "" }, f.RacerInfo.Select(t => t.Value));
+    }
+
+    [Fact]
+    public void Missing_position_and_lap_texts_are_reported_every_frame()
+    {
+        using var f = new RaceFixture(configure: m => { m.playerInfo = null; m.lapInfo = null; });
+        f.Host.Log.Clear();
+        f.Host.Frames(3);
+        Assert.Equal(3, f.Host.Log.Entries.Count(e => e.Message == "Please add -Position Info- text object in the -Race Manager- component"));
+        Assert.Equal(3, f.Host.Log.Entries.Count(e => e.Message == "Please add -Lap Info- text object in the -Race Manager- component"));
     }
 
     [Fact]
@@ -39,7 +50,7 @@ public class StandingsTests
         Assert.Equal(new[] { "Bo", "Cy", "Ann", "Di" }, f.Manager.Standings.Select(p => p.Name));
         Assert.Equal(2, f.Tracker(0).currentPosition);
         f.Host.Frames(1);
-        Assert.Equal("Pos : 3 / 4", f.Manager.PositionLine);
+        Assert.Equal("Pos : 3 / 4", f.PlayerInfo.Value);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Engine.Audio;
 
 namespace Korvane.Game.Tests.Race;
 
@@ -102,7 +103,8 @@ public class StartTests
         Assert.All(drivers, d => Assert.False(d.raceStarted));
         At(lead + 3.1);
         Assert.Equal(3, Shown());
-        Assert.Equal(1.23f, f.Counter.LastPitch);
+        Assert.Equal(1.23f, f.Counter.GetComponent<AudioSource>()!.Pitch);
+        Assert.Equal(4, f.Counter.Beeps);
         Assert.All(drivers, d => Assert.True(d.raceStarted));
         Assert.All(drivers, d => Assert.False(d.GetComponent<EasyCarController>()!.Clutch));
         At(lead + 4.4);

@@ -64,7 +64,7 @@ public class WholeRaceTests
         Assert.Equal(1, f.Manager.FinishPlace);
         Assert.Equal(3, f.Tracker(0).currentLap);
         Assert.True(f.Tracker(1).currentLap >= 3);
-        Assert.Equal("Pos : 2 / 4", f.Manager.PositionLine);
+        Assert.Equal("Pos : 2 / 4", f.PlayerInfo.Value);
         Assert.True(f.CarObject(0).GetComponent<Car_AI>()!.Enabled);
     }
 }

@@ -4,31 +4,34 @@ namespace Korvane;
 
 public partial class Race_Manager
 {
-    string positionLine = "";
-    string lapLine = "";
-    string[] racerRows = Array.Empty<string>();
     string[] panelNames = Array.Empty<string>();
     string totalCoinsLine = "";
-
-    /// <summary>Rows of the standings list on the heads-up display.</summary>
-    internal int racerInfoRows;
 
     /// <summary>Rows of the start and result panel's standings list.</summary>
     internal int panelRows;
 
     void Update_Texts()
     {
-        int place = (playerPosition?.currentPosition ?? 0) + 1;
-        positionLine = "Pos : " + Number(place) + " / " + Number(carPositions.Length);
+        if (playerInfo != null)
+            playerInfo.Value = "Pos : " + Number((playerPosition?.currentPosition ?? 0) + 1) + " / " + Number(carPositions.Length);
+        else
+            Runtime.Log.Info("Please add -Position Info- text object in the -Race Manager- component");
 
-        int lap = playerPosition?.currentLap ?? 0;
-        lapLine = lap <= 0
-            ? "Lap : 1 / " + Number(totalLaps)
-            : "Lap : " + Number(lap) + " / " + Number(totalLaps);
+        if (lapInfo != null)
+        {
+            int lap = playerPosition?.currentLap ?? 0;
+            lapInfo.Value = lap <= 0
+                ? "Lap : 1 / " + Number(totalLaps)
+                : "Lap : " + Number(lap) + " / " + Number(totalLaps);
+        }
+        else
+            Runtime.Log.Info("Please add -Lap Info- text object in the -Race Manager- component");
 
-        if (racerRows.Length != racerInfoRows) racerRows = new string[racerInfoRows];
-        for (int i = 0; i < racerRows.Length && i < sortedPositions.Count; i++)
-            racerRows[i] = "   " + Number(i + 1) + "   |   " + sortedPositions[i].Name;
+        for (int i = 0; i < racerInfo.Length && i < sortedPositions.Count; i++)
+        {
+            var row = racerInfo[i];
+            if (row != null) row.Value = "   " + Number(i + 1) + "   |   " + sortedPositions[i].Name;
+        }
     }
 
     /// <summary>Fills the start and result panel: driver names in standing order and the coin total.</summary>
@@ -43,9 +46,6 @@ public partial class Race_Manager
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    internal string PositionLine => positionLine;
-    internal string LapLine => lapLine;
-    internal IReadOnlyList<string> RacerRows => racerRows;
     internal IReadOnlyList<string> PanelNames => panelNames;
     internal string TotalCoinsLine => totalCoinsLine;
 }

@@ -5,10 +5,7 @@ namespace Korvane;
 // Where the race reaches into input, audio, cameras, nitro, menus and adverts.
 public partial class Race_Manager
 {
-    /// <summary>Reports the start key going down this frame (the keyboard is read through it).</summary>
-    internal Func<bool>? startKeyDown;
-
-    bool Start_Key_Down() => startKeyDown?.Invoke() ?? false;
+    bool Start_Key_Down() => Runtime.Input.GetKeyDown(startKey);
 
     /// <summary>Whether the player's input reaches the car.</summary>
     internal bool PlayerControl { get; private set; }
@@ -17,7 +14,7 @@ public partial class Race_Manager
 
     bool Mobile_Controls_Selected() => false;
 
-    void Set_Listener_Volume(float volume) => _ = volume;
+    void Set_Listener_Volume(float volume) => Runtime.Audio.ListenerVolume = volume;
 
     void Set_Engine_Start_Volume() { }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Korvane.Engine;
+using Korvane.Engine.Input;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
@@ -31,6 +33,12 @@ public partial class Race_Manager : Component
     public SceneObject? raceFinishUI;
     public SceneObject? positionUI;
     public SceneObject? mobileControls;
+    /// <summary>Keyboard key that starts the race once the start panel is up.</summary>
+    public Key startKey = Key.F;
+    public Text? playerInfo;
+    public Text? lapInfo;
+    /// <summary>Standings rows of the heads-up display, first place first.</summary>
+    public Text?[] racerInfo = Array.Empty<Text?>();
     public string[] racerNames = Array.Empty<string>();
     public ObjectTemplate[] playerCarTemplates = Array.Empty<ObjectTemplate>();
     public ObjectTemplate[] racerCarTemplates = Array.Empty<ObjectTemplate>();

@@ -2,27 +2,28 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
 /// <summary>Speedometer and rev gauge of the player's car: rev bar, needle, speed and gear readouts.</summary>
 public class RPM : Component
 {
+    public Image? rpmSlider;
+    public Text? speed;
+    public Text? gear;
     /// <summary>Factor from the controller's speed (mph) to the number shown.</summary>
     public float speedMultiplier = 1.7f;
+    /// <summary>The needle follows this image's fill; it must be a filled image with the radial 360 method.</summary>
+    public Image? radialImage;
+    /// <summary>The needle.</summary>
+    public RectTransform? targetObject;
     /// <summary>Needle limits, degrees.</summary>
     public float minAngle = 30f;
     public float maxAngle = 300f;
 
     EasyCarController? carController;
     float rpm;
-    float revFill;
-    float needleAngle;
-    string speedText = "";
-    string gearText = "";
-
-    /// <summary>Fill amount of the image the needle follows.</summary>
-    internal float radialFill;
 
     protected override void Start() => StartSequence(Find_Car());
 
@@ -35,11 +36,17 @@ public class RPM : Component
     protected override void Update()
     {
         if (carController == null) return;
-        needleAngle = Needle_Angle(radialFill);
+        if (radialImage == null || radialImage.Type != ImageType.Filled || radialImage.FillMethod != FillMethod.Radial360)
+        {
+            Runtime.Log.Warning("Image must be of type 'Filled' with 'Radial 360' fill method.");
+            return;
+        }
+        if (targetObject != null) targetObject.Transform.LocalRotation = Needle_Rotation(Needle_Angle(radialImage.FillAmount));
+
         rpm += (carController.Revs - rpm) * Math.Clamp(5f * Time.DeltaTime, 0f, 1f);
-        revFill = Rev_Fill(rpm);
-        speedText = Speed_Text(carController.currentSpeed * speedMultiplier);
-        gearText = (carController.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+        if (rpmSlider != null) rpmSlider.FillAmount = Rev_Fill(rpm);
+        if (speed != null) speed.Value = Speed_Text(carController.currentSpeed * speedMultiplier);
+        if (gear != null) gear.Value = (carController.currentGear + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     internal float Needle_Angle(float fill) => Math.Clamp(fill * 360f, minAngle, maxAngle);
@@ -51,9 +58,4 @@ public class RPM : Component
 
     internal static string Speed_Text(float shown) =>
         ((int)MathF.Round(shown, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + " km";
-
-    internal float RevFill => revFill;
-    internal float NeedleAngle => needleAngle;
-    internal string SpeedText => speedText;
-    internal string GearText => gearText;
 }

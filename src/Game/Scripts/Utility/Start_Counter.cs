@@ -1,5 +1,6 @@
 using System.Collections;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
 
 namespace Korvane;
 
@@ -10,6 +11,7 @@ namespace Korvane;
 public class Start_Counter : Component
 {
     public SceneObject? counter_0, counter_1, counter_2, counter_3;
+    AudioSource? counterAudio;
     /// <summary>Length of one count, seconds of scaled time; the race manager sets it to its time scale.</summary>
     public float timeScale;
 
@@ -20,6 +22,7 @@ public class Start_Counter : Component
 
     IEnumerator StartRaceCounter()
     {
+        counterAudio = GetComponent<AudioSource>() ?? counterAudio;
         Show_Only(counter_0);
         Beep(1f);
         yield return Wait.Seconds(timeScale);
@@ -47,13 +50,20 @@ public class Start_Counter : Component
         foreach (var image in new[] { counter_0, counter_1, counter_2, counter_3 }) image?.SetActive(image == shown);
     }
 
-    // The beep and the cars' race sounds belong to the audio code.
-    void Beep(float pitch) { Beeps++; LastPitch = pitch; }
+    void Beep(float pitch)
+    {
+        Beeps++;
+        if (counterAudio == null) return;
+        // Only the final beep changes the pitch; the others play at whatever it was.
+        if (pitch != 1f) counterAudio.Pitch = pitch;
+        counterAudio.Play();
+    }
+
+    // The cars' race sounds belong to the car audio.
 
     static float Start_Skid_Duration() => 0f;
 
     void Set_Cars_Race_Started() { }
 
     internal int Beeps { get; private set; }
-    internal float LastPitch { get; private set; }
 }

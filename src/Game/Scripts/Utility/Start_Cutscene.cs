@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
@@ -29,6 +30,8 @@ public class Start_Cutscene : Component
 {
     public SceneObject? banner;
     public SceneObject? skipButton;
+    public Text? trackName;
+    public Text? detailInfo;
     /// <summary>Seconds before the skip button shows.</summary>
     public float skipDelay = 7f;
     public Cutscene_Camera[] cutsceneCamera = Array.Empty<Cutscene_Camera>();
@@ -36,8 +39,6 @@ public class Start_Cutscene : Component
     int currentCamera;
     Camera? mainCamera;
     Sequence? animation;
-    string trackTitle = "";
-    string detailLine = "";
 
     protected override void Start() => StartSequence(Begin());
 
@@ -52,8 +53,8 @@ public class Start_Cutscene : Component
         mainCamera = Find_Main_Camera();
         if (mainCamera != null) mainCamera.Enabled = false;
         banner?.Show();
-        trackTitle = Runtime.FindFirst<Race_Manager>()?.trackName ?? "";
-        detailLine = "Driver Name: " + SecureStashbook.GetString("Player_Name");
+        if (trackName != null) trackName.Value = Runtime.FindFirst<Race_Manager>()?.trackName ?? "";
+        if (detailInfo != null) detailInfo.Value = "Driver Name: " + SecureStashbook.GetString("Player_Name");
         yield return Wait.Seconds(skipDelay);
 
         skipButton?.Show();
@@ -118,12 +119,11 @@ public class Start_Cutscene : Component
         foreach (var shot in cutsceneCamera) shot.camera?.Hide();
     }
 
-    // The race camera sits under the chase camera; the engine sound is the audio code's.
-    Camera? Find_Main_Camera() => null;
+    Camera? Find_Main_Camera() => Runtime.FindFirst<SmoothFollow2>()?.GetComponentInChildren<Camera>();
+
+    // The player's engine sound belongs to the car audio.
 
     void Mute_Player_Engine() { }
 
     internal int CurrentCamera => currentCamera;
-    internal string TrackTitle => trackTitle;
-    internal string DetailLine => detailLine;
 }

@@ -1,17 +1,18 @@
 using System.Globalization;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
 /// <summary>Race clock: game time since the component started, as minutes : seconds : hundredths.</summary>
 public class Timer : Component
 {
+    public Text? timerLabel;
     float timecount;
     float starttime;
     int fraction;
     int minutes;
     int seconds;
-    string label = "";
 
     protected override void Start() => starttime = Time.Now;
 
@@ -23,8 +24,9 @@ public class Timer : Component
         minutes = (int)MathF.Floor(timecount / 60f);
         seconds = (int)MathF.Floor(timecount % 60f);
         fraction = (int)MathF.Floor(timecount * 100f % 100f);
-        label = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, fraction);
+        if (timerLabel != null) timerLabel.Value = Format(minutes, seconds, fraction);
     }
 
-    internal string Label => label;
+    internal static string Format(int minutes, int seconds, int fraction) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, fraction);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 
 namespace Korvane;
 
@@ -8,11 +9,11 @@ public class FPSCounter : Component
 {
     /// <summary>Smoothing rate, per real second.</summary>
     public float SmoothSpeed = 1f;
+    public Text? text;
     public SceneObject? panel;
 
     float fps;
     float smoothFps;
-    string label = "";
 
     protected override void Start()
     {
@@ -29,10 +30,8 @@ public class FPSCounter : Component
         // Start the smoothing from the current rate.
         if (Time.TimeSinceSceneLoad < 0.1f) smoothFps = fps;
         smoothFps += (fps - smoothFps) * Math.Clamp(dt * SmoothSpeed, 0f, 1f);
-        label = Readout(smoothFps);
+        if (text != null) text.Value = Readout(smoothFps);
     }
 
     internal static string Readout(float rate) => ((int)rate).ToString(CultureInfo.InvariantCulture) + " fps";
-
-    internal string Label => label;
 }
