@@ -1,0 +1,84 @@
+using System.Numerics;
+using Korvane.Content.Cars;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.UI;
+
+namespace Korvane.Game.Tests.Race;
+
+/// <summary>
+/// A real race on the physics: a flat pad, a clockwise circle of waypoints and checkpoint volumes, and a grid
+/// of template cars behind the line, the player's car among them driven by its own driver.
+/// </summary>
+sealed class CircuitFixture : IDisposable
+{
+    public readonly HeadlessHost Host = new(frameTime: 0.02f);
+    public Race_Manager Manager = null!;
+    public readonly float Radius;
+
+    public CircuitFixture(int cars = 4, float radius = 120f, int laps = 2)
+    {
+        Radius = radius;
+        SecureStashbook.Init();
+        SecureStashbook.SetString("Player_Name", "Ann");
+        Host.Load("circuit", scene =>
+        {
+            var pad = scene.Create("Pad", new Vector3(0, -0.5f, 0));
+            pad.Tag = "Road";
+            pad.AddComponent<BoxCollider>().Size = new Vector3(4 * radius, 1, 4 * radius);
+
+            var path = scene.Create("Path_1");
+            path.AddComponent<Waypoint_System>();
+            int ways = (int)(2 * MathF.PI * radius / 12f);
+            for (int i = 0; i < ways; i++) path.CreateChild("w", At(i * 2 * MathF.PI / ways + 0.05f));
+
+            var ring = scene.Create("Checkpoints");
+            var manager = ring.AddComponent<Checkpoint_Manager>();
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * 2 * MathF.PI / 8;
+                var cp = ring.CreateChild("Checkpoint " + i, At(a) + Vector3.UnitY * 2);
+                cp.Transform.Rotation = Engine.Rotation.LookRotation(Tangent(a));
+                var box = cp.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Size = new Vector3(40, 6, 3);
+                cp.AddComponent<Checkpoint_Trigger>().currentCheckpoint = i;
+                manager.checkpoints.Add(cp.Transform);
+            }
+
+            var counter = scene.Create("Counter").AddComponent<Start_Counter>();
+            var race = scene.Create("Race Manager");
+            Manager = race.AddComponent<Race_Manager>();
+            Manager.totalLaps = laps;
+            Manager.lapInfo = race.CreateChild("Lap Info").AddComponent<Text>();
+            Manager.playerInfo = race.CreateChild("Position Info").AddComponent<Text>();
+            Manager.playerCarTemplates = new[] { Car("Ann", "Player") };
+            Manager.racerCarTemplates = Enumerable.Range(0, cars).Select(i => Car("Racer " + i, "Racer")).ToArray();
+            Manager.spawnPositions = Enumerable.Range(0, cars).Select(i =>
+            {
+                float a = -(12f + 8f * i) / radius;
+                var slot = scene.Create("Slot " + i, At(a) + Outward(a) * (i % 2 == 0 ? -3f : 3f) + Vector3.UnitY * 0.4f);
+                slot.Transform.Rotation = Engine.Rotation.LookRotation(Tangent(a));
+                return slot.Transform;
+            }).ToArray();
+        });
+        Host.Frames(1);
+    }
+
+    Vector3 At(float angle) => new(Radius * MathF.Sin(angle), 0, Radius * MathF.Cos(angle));
+    static Vector3 Tangent(float angle) => new(MathF.Cos(angle), 0, -MathF.Sin(angle));
+    static Vector3 Outward(float angle) => new(MathF.Sin(angle), 0, MathF.Cos(angle));
+
+    static ObjectTemplate Car(string driver, string tag) => new(driver, () =>
+    {
+        var o = new CarTemplateBuilder().Build(CarCatalogue.Starter, tag);
+        var tracker = o.AddComponent<Car_Position>();
+        tracker.RacerName = driver;
+        tracker.isPlayer = tag == "Player";
+        return o;
+    });
+
+    public IEnumerable<Car_Position> Cars => Manager.Cars;
+
+    public void Dispose() => Host.Dispose();
+}
