@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvane.Content.Cars;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
-using Korvane.Engine.UI;
 
 namespace Korvane.Game.Tests.Race;
 
@@ -28,12 +27,10 @@ sealed class CircuitFixture : IDisposable
             pad.AddComponent<BoxCollider>().Size = new Vector3(4 * radius, 1, 4 * radius);
 
             var path = scene.Create("Path_1");
-            path.AddComponent<Waypoint_System>();
             int ways = (int)(2 * MathF.PI * radius / 12f);
             for (int i = 0; i < ways; i++) path.CreateChild("w", At(i * 2 * MathF.PI / ways + 0.05f));
 
             var ring = scene.Create("Checkpoints");
-            var manager = ring.AddComponent<Checkpoint_Manager>();
             for (int i = 0; i < 8; i++)
             {
                 float a = i * 2 * MathF.PI / 8;
@@ -42,25 +39,27 @@ sealed class CircuitFixture : IDisposable
                 var box = cp.AddComponent<BoxCollider>();
                 box.IsTrigger = true;
                 box.Size = new Vector3(40, 6, 3);
-                cp.AddComponent<Checkpoint_Trigger>().currentCheckpoint = i;
-                manager.checkpoints.Add(cp.Transform);
             }
 
-            var counter = scene.Create("Counter").AddComponent<Start_Counter>();
-            var race = scene.Create("Race Manager");
-            Manager = race.AddComponent<Race_Manager>();
-            Manager.totalLaps = laps;
-            Manager.lapInfo = race.CreateChild("Lap Info").AddComponent<Text>();
-            Manager.playerInfo = race.CreateChild("Position Info").AddComponent<Text>();
-            Manager.playerCarTemplates = new[] { Car("Ann", "Player") };
-            Manager.racerCarTemplates = Enumerable.Range(0, cars).Select(i => Car("Racer " + i, "Racer")).ToArray();
-            Manager.spawnPositions = Enumerable.Range(0, cars).Select(i =>
+            var grid = Enumerable.Range(0, cars).Select(i =>
             {
                 float a = -(12f + 8f * i) / radius;
                 var slot = scene.Create("Slot " + i, At(a) + Outward(a) * (i % 2 == 0 ? -3f : 3f) + Vector3.UnitY * 0.4f);
                 slot.Transform.Rotation = Engine.Rotation.LookRotation(Tangent(a));
                 return slot.Transform;
             }).ToArray();
+
+            var builder = new CarTemplateBuilder();
+            Manager = Race_Setup.Equip(scene, new Race_Track
+            {
+                Checkpoints = ring,
+                Path = path,
+                Grid = grid,
+                PlayerCars = new[] { builder.Template(CarCatalogue.Starter, "Player") },
+                RacerCars = Enumerable.Range(0, cars - 1).Select(_ => builder.Template(CarCatalogue.Starter)).ToArray(),
+                RacerNames = Enumerable.Range(1, cars - 1).Select(i => "Racer " + i).ToArray(),
+                TotalLaps = laps,
+            });
         });
         Host.Frames(1);
     }
@@ -68,15 +67,6 @@ sealed class CircuitFixture : IDisposable
     Vector3 At(float angle) => new(Radius * MathF.Sin(angle), 0, Radius * MathF.Cos(angle));
     static Vector3 Tangent(float angle) => new(MathF.Cos(angle), 0, -MathF.Sin(angle));
     static Vector3 Outward(float angle) => new(MathF.Sin(angle), 0, MathF.Cos(angle));
-
-    static ObjectTemplate Car(string driver, string tag) => new(driver, () =>
-    {
-        var o = new CarTemplateBuilder().Build(CarCatalogue.Starter, tag);
-        var tracker = o.AddComponent<Car_Position>();
-        tracker.RacerName = driver;
-        tracker.isPlayer = tag == "Player";
-        return o;
-    });
 
     public IEnumerable<Car_Position> Cars => Manager.Cars;
 

@@ -13,4 +13,17 @@ public class CircuitRaceTests
         Assert.True(finished, laps);
         Assert.All(f.Cars, c => Assert.True(c.currentLap >= 2, laps));
     }
+
+    [Fact]
+    public void Equipping_a_track_numbers_its_checkpoints_and_names_the_field()
+    {
+        using var f = new CircuitFixture(cars: 3);
+        var ring = f.Host.Scene.FindFirst<Checkpoint_Manager>()!;
+        Assert.Equal(8, ring.checkpoints.Count);
+        Assert.Equal(Enumerable.Range(0, 8), ring.checkpoints.Select(c => c.Owner.GetComponent<Checkpoint_Trigger>()!.currentCheckpoint));
+        Assert.Equal(new[] { "Ann", "Racer 1", "Racer 2" }, f.Manager.racerNames);
+        Assert.Equal(new[] { "Player", "Racer", "Racer" }, f.Cars.Select(c => c.Owner.Tag));
+        Assert.True(f.Cars.First().isPlayer);
+        Assert.NotEmpty(f.Host.Scene.FindFirst<Waypoint_System>()!.waypoints);
+    }
 }
