@@ -107,6 +107,7 @@ public class StartTests
         Assert.Equal(4, f.Counter.Beeps);
         Assert.All(drivers, d => Assert.True(d.raceStarted));
         Assert.All(drivers, d => Assert.False(d.GetComponent<EasyCarController>()!.Clutch));
+        Assert.True(f.CarObject(0).GetComponent<EasyCarAudio>()!.stopRandom);
         At(lead + 4.4);
         Assert.Equal(3, Shown());
         At(lead + 4.6);

@@ -18,7 +18,11 @@ public partial class Race_Manager
 
     void Set_Engine_Start_Volume() { }
 
-    void Set_Stop_Random(SceneObject car) => _ = car;
+    void Set_Stop_Random(SceneObject car)
+    {
+        var audio = car.GetComponent<EasyCarAudio>();
+        if (audio != null) audio.stopRandom = true;
+    }
 
     void Start_Skid(SceneObject car) => _ = car;
 
