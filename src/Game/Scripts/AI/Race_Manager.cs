@@ -141,10 +141,7 @@ public partial class Race_Manager : Component
         }
         positions[racerID].Position = value;
 
-        // Stable ascending, then reversed: ties go to the later car on the grid.
-        var sorted = positions.OrderBy(p => p.Position).ToList();
-        sorted.Reverse();
-        sortedPositions = sorted;
+        Sort_Standings();
 
         if (playerPosition != null)
             for (int k = 0; k < sortedPositions.Count; k++)
@@ -153,6 +150,20 @@ public partial class Race_Manager : Component
         for (int i = 0; i < carPositions.Length; i++)
             for (int k = 0; k < carPositions.Length && k < sortedPositions.Count; k++)
                 if (carPositions[i].RacerName == sortedPositions[k].Name) carPositions[i].Update_Position(k);
+    }
+
+    // Stable ascending, then reversed: ties go to the later car on the grid. Insertion sort into the same
+    // list: a handful of cars, re-sorted on every report, and nothing allocated.
+    void Sort_Standings()
+    {
+        sortedPositions.Clear();
+        foreach (var record in positions)
+        {
+            int at = sortedPositions.Count;
+            while (at > 0 && sortedPositions[at - 1].Position > record.Position) at--;
+            sortedPositions.Insert(at, record);
+        }
+        sortedPositions.Reverse();
     }
 
     internal IReadOnlyList<Racer_Position> Standings => sortedPositions;
