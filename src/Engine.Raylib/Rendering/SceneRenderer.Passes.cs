@@ -1,0 +1,156 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Raylib_cs;
+
+namespace Korvane.Engine.Raylib.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    void RenderShadowMap(LightItem sun, Vector3 camPos, Vector3 camForward, float distance, int width, int height)
+    {
+        _shadow.Fit(camPos, camForward, sun.Forward, distance);
+        _shadow.Begin();
+        var frustum = Frustum.From(_shadow.ViewProjection);
+        foreach (var it in _items)
+        {
+            if (!it.Renderer.CastShadows || !frustum.Sees(it.Center, it.Radius)) continue;
+            var mats = it.Renderer.Materials;
+            var world = GlSpace.ToRaylib(it.World);
+            for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+            {
+                var m = mats[Math.Min(sm, mats.Length - 1)];
+                if (m == null || m.Transparent) continue;
+                if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+                foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _depth.Material, world);
+                if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+        }
+        _shadow.End(width, height);
+    }
+
+    void DrawSky(RenderSettings s, Vector3 camPos, LightItem? sun)
+    {
+        _sky.Set("zenith", s.SkyZenithColor);
+        _sky.Set("horizon", s.SkyHorizonColor);
+        _sky.Set("ground", s.SkyGroundColor);
+        float cosDisc = MathF.Cos(Math.Clamp(s.SunSize, 0.05f, 20f) * 0.5f * MathF.PI / 180f);
+        _sky.Set("sunShape", new Vector2(cosDisc, sun == null ? 0f : 1.6f));
+        var tint = sun?.Light.Color ?? Korvane.Engine.Rendering.Color.Black;
+        _sky.Set("sunTint", Korvane.Engine.Rendering.Color.Lerp(tint, Korvane.Engine.Rendering.Color.White, 0.5f));
+        LitShader.SetFog(_sky, s, sun);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(_skySphere, _sky.Material, GlSpace.ToRaylib(Matrix4x4.CreateTranslation(camPos)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawProjectors(RenderSettings s, Vector3 camPos, LightItem? sun)
+    {
+        if (_projectors.Count == 0) return;
+        _projector.Set("camPos", camPos);
+        LitShader.SetFog(_projector, s, sun);
+        Rlgl.DisableDepthMask();
+        foreach (var pj in _projectors)
+        {
+            var p = pj.Projector;
+            var m = p.Material!;
+            var toBox = p.WorldToProjector(pj.World);
+            float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
+            float depth = MathF.Max(1e-3f, p.FarClipPlane - p.NearClipPlane);
+            var center = Vector3.Transform(new Vector3(0f, 0f, p.NearClipPlane + depth * 0.5f), pj.World);
+            float radius = new Vector3(w, h, depth * 0.5f).Length();
+            var dir = Vector3.TransformNormal(Vector3.UnitZ, pj.World);
+            _projector.SetMatrix("worldToProjector", toBox);
+            _projector.Set("projDir", dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY);
+            _projector.Set("tint", (m.Color * p.Intensity).ToVector4() with { W = m.Color.A });
+            _projector.Set("hasTexture", m.MainTexture != null ? 1f : 0f);
+            _projector.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
+            _projector.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
+            Rlgl.SetBlendMode(p.Blend == ProjectorBlend.Darken ? BlendMode.Multiplied : BlendMode.Additive);
+            foreach (int i in _visible)
+            {
+                var it = _items[i];
+                if ((p.IgnoreLayers & (1 << it.Layer)) != 0) continue;
+                if (p.IgnoreObject != null && it.Obj.Transform.IsChildOf(p.IgnoreObject.Transform)) continue;
+                if (Vector3.DistanceSquared(it.Center, center) > (it.Radius + radius) * (it.Radius + radius)) continue;
+                var mats = it.Renderer.Materials;
+                var world = GlSpace.ToRaylib(it.World);
+                for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+                {
+                    var im = mats[Math.Min(sm, mats.Length - 1)];
+                    if (im == null || im.Transparent) continue;
+                    foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _projector.Material, world);
+                }
+            }
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    readonly List<(int Index, float Distance)> _effectOrder = new();
+
+    void DrawParticles(CameraItem cam, Vector3 forward)
+    {
+        if (_effects.Count == 0) return;
+        var right = Vector3.Transform(Vector3.UnitX, cam.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, cam.Rotation);
+        _effectOrder.Clear();
+        for (int i = 0; i < _effects.Count; i++)
+            _effectOrder.Add((i, Vector3.DistanceSquared(_effects[i].World.Translation, cam.Position)));
+        _effectOrder.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var (index, _) in _effectOrder)
+        {
+            var (fx, world) = _effects[index];
+            Rlgl.SetBlendMode(fx.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            var tex = fx.Texture != null ? _textures.Get(fx.Texture) : _puff;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            bool local = fx.Space == ParticleSpace.Local;
+            foreach (ref readonly var p in fx.Particles)
+            {
+                var pos = local ? Vector3.Transform(p.Position, world) : p.Position;
+                float size = fx.SizeOf(p) * 0.5f;
+                if (size <= 0f) continue;
+                var c = fx.ColorOf(p);
+                Vector3 ax = right * size, ay = up * size;
+                if (fx.VelocityStretch > 0f)
+                {
+                    var v = local ? Vector3.TransformNormal(p.Velocity, world) : p.Velocity;
+                    var along = v - forward * Vector3.Dot(v, forward);
+                    if (along.LengthSquared() > 1e-6f)
+                    {
+                        var dir = Vector3.Normalize(along);
+                        ax = dir * (size + v.Length() * fx.VelocityStretch * 0.5f);
+                        ay = Vector3.Normalize(Vector3.Cross(dir, forward)) * size;
+                    }
+                }
+                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+                Quad(pos, ax, ay);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Quad(Vector3 c, Vector3 ax, Vector3 ay)
+    {
+        Rlgl.TexCoord2f(0f, 0f); V(c - ax + ay);
+        Rlgl.TexCoord2f(0f, 1f); V(c - ax - ay);
+        Rlgl.TexCoord2f(1f, 1f); V(c + ax - ay);
+        Rlgl.TexCoord2f(1f, 0f); V(c + ax + ay);
+    }
+
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+}
