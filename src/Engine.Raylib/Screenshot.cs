@@ -36,4 +36,20 @@ public static class Screenshot
         log.Info($"Screenshot written to {path}");
         return true;
     }
+
+    /// <summary>Reads an image file back as RGBA8 rows, top row first (tools and tests); null when unreadable.</summary>
+    public static unsafe (int Width, int Height, byte[] Rgba)? Load(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0) return null;
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return (image.Width, image.Height, bytes);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
 }
