@@ -157,14 +157,25 @@ public sealed partial class MeshBuilder
         Polygon(b);
     }
 
-    /// <summary>A flat grid on y = 0 with UVs in metres divided by <paramref name="uvTile"/>.</summary>
-    public void Ground(float halfSize, float uvTile)
+    /// <summary>
+    /// A flat grid on y = 0 with UVs in metres divided by <paramref name="uvTile"/>, cells growing away from the
+    /// centre (fine near it for lights, coarse far out where only fog changes).
+    /// </summary>
+    public void Ground(float halfSize, float uvTile, int cellsPerSide = 48)
     {
-        Polygon(new[]
+        var lines = new float[cellsPerSide + 1];
+        for (int i = 0; i <= cellsPerSide; i++)
         {
-            new Vector3(-halfSize, 0, -halfSize), new Vector3(-halfSize, 0, halfSize),
-            new Vector3(halfSize, 0, halfSize), new Vector3(halfSize, 0, -halfSize),
-        }, p => new Vector2(p.X / uvTile, p.Z / uvTile));
+            float t = i / (float)cellsPerSide * 2f - 1f;
+            lines[i] = MathF.Sign(t) * t * t * halfSize;
+        }
+        for (int j = 0; j < cellsPerSide; j++)
+            for (int i = 0; i < cellsPerSide; i++)
+            {
+                float x0 = lines[i], x1 = lines[i + 1], z0 = lines[j], z1 = lines[j + 1];
+                Polygon(new[] { new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), new Vector3(x1, 0, z0) },
+                    p => new Vector2(p.X / uvTile, p.Z / uvTile));
+            }
     }
 
     public Mesh Build(string name)

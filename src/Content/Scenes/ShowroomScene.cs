@@ -22,10 +22,10 @@ public static class ShowroomScene
     public static void Build(Scene scene)
     {
         var rs = scene.Runtime.Rendering;
-        var horizon = new Color(0.86f, 0.80f, 0.72f);
+        var horizon = new Color(0.90f, 0.82f, 0.70f);
         rs.SkyEnabled = true;
         rs.SkyHorizonColor = horizon;
-        rs.SkyZenithColor = new Color(0.16f, 0.34f, 0.66f);
+        rs.SkyZenithColor = new Color(0.12f, 0.30f, 0.64f);
         rs.SkyGroundColor = new Color(0.50f, 0.46f, 0.40f);
         rs.SunGlowColor = new Color(1f, 0.72f, 0.42f);
         rs.FogEnabled = true;
@@ -33,16 +33,16 @@ public static class ShowroomScene
         rs.FogColor = horizon;
         rs.FogStart = 30f;
         rs.FogEnd = 260f;
-        rs.AmbientColor = new Color(0.36f, 0.42f, 0.52f);
+        rs.AmbientColor = new Color(0.34f, 0.40f, 0.52f);
         rs.AmbientGroundColor = new Color(0.24f, 0.21f, 0.17f);
         rs.ShadowDistance = 28f;
-        rs.ShadowStrength = 0.8f;
+        rs.ShadowStrength = 0.85f;
 
         var sunObj = scene.Create("Sun");
         var sun = sunObj.AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.84f, 0.64f);
-        sun.Intensity = 1.35f;
+        sun.Intensity = 1.5f;
         sun.Shadows = ShadowType.Soft;
         sun.ShadowResolution = ShadowResolution.Medium;
         sunObj.Transform.Rotation = Rotation.LookRotation(-Vector3.Normalize(new Vector3(-0.62f, 0.36f, 0.70f)));
@@ -55,18 +55,22 @@ public static class ShowroomScene
         ground.AddComponent<MeshFilter>().Mesh = gb.Build("Ground");
         var groundMat = new Material("Ground", new Color(0.62f, 0.60f, 0.57f)) { MainTexture = ConcreteTexture() };
         groundMat.SetFloat("_Glossiness", 0.25f);
-        ground.AddComponent<MeshRenderer>().Material = groundMat;
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Material = groundMat;
+        groundRenderer.CastShadows = false; // flat: it can only shadow itself
 
         var table = scene.Create("Turntable");
         var tb = new MeshBuilder();
         tb.CylinderY(Vector3.Zero, 3.3f, 0.05f, 48, 3.25f);
-        tb.Tint = new Color(0.55f, 0.55f, 0.6f);
+        tb.Tint = new Color(0.7f, 0.7f, 0.74f);
         tb.CylinderY(new Vector3(0, 0.05f, 0), 3.0f, 0.02f, 48);
         table.AddComponent<MeshFilter>().Mesh = tb.Build("Turntable");
-        var tableMat = new Material("Turntable", new Color(0.22f, 0.22f, 0.24f));
+        var tableMat = new Material("Turntable", new Color(0.46f, 0.46f, 0.48f));
         tableMat.SetFloat("_Glossiness", 0.6f);
-        tableMat.SetFloat("_Metallic", 0.6f);
-        table.AddComponent<MeshRenderer>().Material = tableMat;
+        tableMat.SetFloat("_Metallic", 0.2f);
+        var tableRenderer = table.AddComponent<MeshRenderer>();
+        tableRenderer.Material = tableMat;
+        tableRenderer.CastShadows = false;
         table.AddComponent<Turntable>();
 
         var car = PrimitiveCar.Build("Car", CarMaterials.Create(new Color(0.80f, 0.07f, 0.05f)));

@@ -38,13 +38,12 @@ internal sealed unsafe partial class SceneRenderer
         var tint = sun?.Light.Color ?? Korvane.Engine.Rendering.Color.Black;
         _sky.Set("sunTint", Korvane.Engine.Rendering.Color.Lerp(tint, Korvane.Engine.Rendering.Color.White, 0.5f));
         LitShader.SetFog(_sky, s, sun);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(_skySphere, _sky.Material, GlSpace.ToRaylib(Matrix4x4.CreateTranslation(camPos)));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     void DrawProjectors(RenderSettings s, Vector3 camPos, LightItem? sun)
@@ -70,6 +69,10 @@ internal sealed unsafe partial class SceneRenderer
             _projector.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
             _projector.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
             Rlgl.SetBlendMode(p.Blend == ProjectorBlend.Darken ? BlendMode.Multiplied : BlendMode.Additive);
+            // Only the box's footprint on screen can change; the scissor keeps the rest of a big receiver unshaded.
+            if (!ScreenRect(pj.World, p, out var rect)) continue;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
             foreach (int i in _visible)
             {
                 var it = _items[i];
@@ -85,9 +88,37 @@ internal sealed unsafe partial class SceneRenderer
                     foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _projector.Material, world);
                 }
             }
+            Rlgl.DisableScissorTest();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    Matrix4x4 _viewProjection;
+    int _width, _height;
+
+    /// <summary>Screen rectangle (GL window coordinates) covering a projector's box; false when it is off screen.</summary>
+    bool ScreenRect(Matrix4x4 world, Projector p, out (int X, int Y, int W, int H) rect)
+    {
+        rect = default;
+        float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane);
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, world), 1f), _viewProjection);
+            // A corner behind the eye makes the projection meaningless: draw the whole screen.
+            if (clip.W <= 1e-4f) { rect = (0, 0, _width, _height); return true; }
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        int x0 = (int)MathF.Floor((Math.Clamp(minX, -1f, 1f) * 0.5f + 0.5f) * _width);
+        int x1 = (int)MathF.Ceiling((Math.Clamp(maxX, -1f, 1f) * 0.5f + 0.5f) * _width);
+        int y0 = (int)MathF.Floor((Math.Clamp(minY, -1f, 1f) * 0.5f + 0.5f) * _height);
+        int y1 = (int)MathF.Ceiling((Math.Clamp(maxY, -1f, 1f) * 0.5f + 0.5f) * _height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     readonly List<(int Index, float Distance)> _effectOrder = new();

@@ -78,7 +78,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float near = MathF.Max(0.01f, c.NearClipPlane), far = MathF.Max(near + 0.01f, c.FarClipPlane);
         var view = GlSpace.View(cam.Position, cam.Rotation);
         var proj = GlSpace.Perspective(Math.Clamp(c.FieldOfView, 1f, 179f), width / (float)height, near, far);
-        var frustum = Frustum.From(view * proj);
+        _viewProjection = view * proj;
+        _width = width; _height = height;
+        var frustum = Frustum.From(_viewProjection);
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
 
         _visible.Clear();
@@ -94,6 +96,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _seen.Add(it.Renderer);
         }
 
+        // Near to far by each object's nearest point, huge ones (the ground) last, so hidden pixels fail the depth
+        // test before they are shaded.
+        var eye = cam.Position;
+        _visible.Sort((a, b) => DrawKey(_items[a], eye).CompareTo(DrawKey(_items[b], eye)));
         var sun = FindSun(settings);
         bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
                        _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
@@ -101,7 +107,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
-        Clear(settings, c, cam.Position, sun);
+        Clear(settings, c);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -124,6 +130,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
+        // The sky goes after opaque geometry so its pixels are only shaded where nothing covers them.
+        if (c.ClearFlags == CameraClearFlags.Skybox && settings.SkyEnabled) DrawSky(settings, cam.Position, sun);
         DrawProjectors(settings, cam.Position, sun);
 
         if (_transparent.Count > 0)
@@ -142,13 +150,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    void Clear(RenderSettings settings, Camera c, Vector3 camPos, LightItem? sun)
+    static void Clear(RenderSettings settings, Camera c)
     {
         switch (c.ClearFlags)
         {
             case CameraClearFlags.Skybox when settings.SkyEnabled:
                 Rlgl.ClearScreenBuffers();
-                DrawSky(settings, camPos, sun);
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -172,6 +179,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, _lit.Material, world);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
+
+    static float DrawKey(in DrawItem it, Vector3 eye) =>
+        MathF.Max(0f, Vector3.Distance(it.Center, eye) - it.Radius) + it.Radius * 0.05f;
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 

@@ -14,11 +14,15 @@ internal static partial class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform vec3 camPos;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        out vec4 fragHaze;  // haze colour, fog amount
         invariant gl_Position;
+        """ + FogFunctions + """
+
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
@@ -28,6 +32,10 @@ internal static partial class Shaders
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragUv = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColor;
+            // Fog per vertex: large surfaces are tessellated finely enough for it, and it is the costliest pixel term.
+            vec3 v = wp.xyz - camPos;
+            float d = length(v);
+            fragHaze = vec4(hazeColor(v / max(d, 1e-4)), fogAmount(d));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -59,6 +67,7 @@ internal static partial class Shaders
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
+        in vec4 fragHaze;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 baseColor;
@@ -77,13 +86,8 @@ internal static partial class Shaders
         uniform vec4 pointPos[8];   // position, range
         uniform vec4 pointColor[8]; // colour times intensity
         uniform vec4 pointSpot[8];  // direction, cosine of the cone (-2 for a point light)
+        uniform vec3 sunDir;
         out vec4 finalColor;
-        """ + FogFunctions + """
-
-        const vec2 poisson[12] = vec2[](
-            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
-            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
 
         float sunVisibility(vec3 n, float ndl)
         {
@@ -100,14 +104,21 @@ internal static partial class Shaders
             }
             else
             {
-                // A rotated Poisson disc per pixel hides the banding of a regular kernel.
-                float a = fract(sin(dot(floor(gl_FragCoord.xy), vec2(12.9898, 78.233))) * 43758.5453) * 6.2832;
-                mat2 r = mat2(cos(a), sin(a), -sin(a), cos(a));
-                float radius = shadowParams.y * 2.5;
+                // Two taps, each bilinearly weighted between its texels: soft edges at a software renderer's price.
+                vec2 size = vec2(1.0 / shadowParams.y);
                 lit = 0.0;
-                for (int i = 0; i < 12; i++)
-                    lit += s.z - bias > texture(shadowMap, s.xy + r * poisson[i] * radius).r ? 0.0 : 1.0;
-                lit /= 12.0;
+                for (int i = 0; i < 2; i++)
+                {
+                    vec2 o = vec2(i == 0 ? -1.0 : 1.0, i == 0 ? -0.5 : 0.5) * 1.2;
+                    vec2 t = (s.xy + o * shadowParams.y) * size - 0.5;
+                    vec2 f = fract(t);
+                    vec2 base = (floor(t) + 0.5) * shadowParams.y;
+                    vec4 d = vec4(texture(shadowMap, base).r, texture(shadowMap, base + vec2(shadowParams.y, 0.0)).r,
+                                  texture(shadowMap, base + vec2(0.0, shadowParams.y)).r, texture(shadowMap, base + shadowParams.yy).r);
+                    vec4 l = step(vec4(s.z - bias), d);
+                    lit += mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
+                }
+                lit *= 0.5;
             }
             // Fade out toward the edge of the shadowed area instead of ending at a line.
             float edge = clamp((length(fragPos - shadowCenter) / shadowRadius - 0.8) * 5.0, 0.0, 1.0);
@@ -117,9 +128,7 @@ internal static partial class Shaders
         void main()
         {
             vec4 albedo = baseColor * fragColor * texture(texture0, fragUv);
-            vec3 viewVec = fragPos - camPos;
-            float dist = length(viewVec);
-            vec3 viewDir = viewVec / max(dist, 1e-4);
+            vec3 viewDir = normalize(fragPos - camPos);
             vec3 color;
             if (surface.z > 0.5)
             {
@@ -132,7 +141,7 @@ internal static partial class Shaders
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
                 float gloss = surface.x, metal = surface.y;
-                float shininess = exp2(2.0 + gloss * 9.0);
+                float shininess = exp2(1.0 + gloss * 7.0);
                 vec3 specTint = mix(vec3(0.04 + 0.2 * gloss), albedo.rgb, metal);
                 vec3 diffuseAlbedo = albedo.rgb * (1.0 - metal * 0.85);
                 float vis = ndl > 0.0 ? sunVisibility(n, ndl) : 0.0;
@@ -141,10 +150,10 @@ internal static partial class Shaders
                 vec3 direct = sunColor * vis * (diffuseAlbedo * ndl + specTint * spec * ndl);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * diffuseAlbedo;
                 // Glossy surfaces pick up a little sky from the reflected direction.
-                vec3 r = reflect(viewDir, n);
-                vec3 skyRefl = mix(ambientGround, ambientSky * 1.3, smoothstep(-0.2, 0.4, r.y));
-                float fresnel = pow(1.0 - max(dot(n, -viewDir), 0.0), 4.0);
-                ambient += skyRefl * specTint * (0.25 + fresnel) * gloss;
+                float ry = reflect(viewDir, n).y;
+                float fr = 1.0 - max(dot(n, -viewDir), 0.0);
+                fr *= fr;
+                ambient += mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * specTint * (0.25 + fr * fr) * gloss;
                 vec3 points = vec3(0.0);
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -162,7 +171,7 @@ internal static partial class Shaders
                 }
                 color = direct + ambient + points + emission;
             }
-            color = mix(color, hazeColor(viewDir), fogAmount(dist));
+            color = mix(color, fragHaze.rgb, fragHaze.a);
             finalColor = vec4(color, albedo.a);
         }
         """;

@@ -43,7 +43,7 @@ internal static partial class Shaders
         void main()
         {
             vec3 d = normalize(dir);
-            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.55)) : mix(horizon, ground, pow(-d.y, 0.4));
+            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.4)) : mix(horizon, ground, pow(-d.y, 0.4));
             float mu = max(dot(d, -sunDir), 0.0);
             // The haze term is the same one the fog uses, so the horizon and distant geometry agree.
             c += sunGlow * (0.45 * pow(mu, 6.0) + 0.35 * pow(mu, 48.0));

@@ -38,7 +38,8 @@ internal sealed unsafe class TextureCache : IDisposable
             if (t.Mipmaps)
             {
                 RL.Raylib.GenTextureMipmaps(ref gpu);
-                RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Trilinear);
+                // Nearest mip level, filtered within it: trilinear costs a software renderer twice the fetches.
+                RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Bilinear);
             }
             else RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Bilinear);
             RL.Raylib.SetTextureWrap(gpu, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);

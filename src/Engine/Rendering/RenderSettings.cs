@@ -73,7 +73,7 @@ public sealed class RenderSettings
         if (direction.LengthSquared() < 1e-12f) return SkyHorizonColor;
         float y = Vector3.Normalize(direction).Y;
         return y >= 0f
-            ? Color.Lerp(SkyHorizonColor, SkyZenithColor, MathF.Pow(y, 0.55f))
+            ? Color.Lerp(SkyHorizonColor, SkyZenithColor, MathF.Pow(y, 0.4f))
             : Color.Lerp(SkyHorizonColor, SkyGroundColor, MathF.Pow(-y, 0.4f));
     }
 }

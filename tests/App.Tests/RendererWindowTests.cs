@@ -1,0 +1,92 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Raylib;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.App.Tests;
+
+/// <summary>What the renderer draws, read back from a real window (a no-op without a display).</summary>
+[Collection("Window")]
+public class RendererWindowTests
+{
+    const int W = 320, H = 180;
+
+    sealed class FixedPose : Component, IInterpolatedPose
+    {
+        public Vector3 Position;
+        public bool TryGetRenderPose(out Vector3 position, out Quaternion rotation)
+        {
+            position = Position;
+            rotation = Quaternion.Identity;
+            return true;
+        }
+    }
+
+    static SceneObject Box(Scene s, string name, Vector3 at, float size, Color color, int layer = 0)
+    {
+        var o = s.Create(name, at);
+        o.Layer = layer;
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(size));
+        o.AddComponent<MeshFilter>().Mesh = b.Build(name);
+        o.AddComponent<MeshRenderer>().Material = new Material(name, color);
+        return o;
+    }
+
+    static Picture Render(Action<Scene> build)
+    {
+        using var host = new HeadlessHost();
+        host.Load("Test", s =>
+        {
+            s.Runtime.Rendering.FogEnabled = false;
+            var sun = s.Create("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Intensity = 1f;
+            sun.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, -0.3f, 1f)); // from behind the camera
+            s.Create("Camera").AddComponent<Camera>().FieldOfView = 60f;
+            build(s);
+        });
+        var path = Path.Combine(AppProcess.TempDir(), "frame.png");
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 2, ScreenshotPath = path }));
+        return new Picture(path);
+    }
+
+    static bool IsRed((float R, float G, float B) c) => c.R > 0.35f && c.R > 2f * c.G && c.R > 2f * c.B;
+    static bool IsGreen((float R, float G, float B) c) => c.G > 0.35f && c.G > 2f * c.R && c.G > 2f * c.B;
+
+    [Fact]
+    public void Faces_toward_the_camera_are_drawn_and_lit_and_the_world_is_not_mirrored()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            Box(s, "Front", new Vector3(0f, 0f, 8f), 3f, Color.White);
+            Box(s, "Right", new Vector3(4f, 0f, 8f), 1f, Color.Green);
+        });
+        var centre = p.Average(W / 2 - 5, H / 2 - 5, W / 2 + 5, H / 2 + 5);
+        Assert.True(centre.R > 0.7f, $"the sunlit front face should be bright, got {centre}");
+        Assert.True(p.Count(W / 2, 0, W, H, IsGreen) > 20, "+X should be on the right of the screen");
+        Assert.Equal(0, p.Count(0, 0, W / 2, H, IsGreen));
+    }
+
+    [Fact]
+    public void A_render_pose_moves_the_whole_subtree_and_layer_distances_cull()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            var body = Box(s, "Body", new Vector3(3f, 0f, 8f), 1.2f, Color.Red);
+            body.AddComponent<FixedPose>().Position = new Vector3(-2.5f, 0f, 8f);
+            var child = Box(s, "Child", Vector3.Zero, 0.6f, Color.Red);
+            child.Transform.SetParent(body.Transform, keepWorld: false);
+            child.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+            Box(s, "Far", new Vector3(1.5f, 0f, 8f), 1f, Color.Green, layer: 5);
+            s.FindFirst<Camera>()!.LayerCullDistances[5] = 4f;
+        });
+        Assert.True(p.Count(0, 0, W / 2, H, IsRed) > 200, "the body should be drawn at its render pose, on the left");
+        Assert.Equal(0, p.Count(W / 2, 0, W, H, IsRed));
+        Assert.True(p.Count(0, 0, W / 2, H / 3, IsRed) > 10, "the child should follow the render pose");
+        Assert.Equal(0, p.Count(0, 0, W, H, IsGreen));
+    }
+}
