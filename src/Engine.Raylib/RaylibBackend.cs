@@ -38,7 +38,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public void Render(Runtime runtime)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Color(0, 0, 0, 255));
         _renderer.Render(runtime, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         UiPainter.Draw(runtime);
         if (_screenshotPath != null)

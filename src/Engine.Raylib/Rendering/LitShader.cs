@@ -66,6 +66,9 @@ internal sealed class LitShader : ShaderProgram
         Set("emission", new Vector3(e.R, e.G, e.B));
         Set("surface", new Vector4(Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f), Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f),
             m.Unlit ? 1f : 0f, receiveShadows ? 1f : 0f));
+        float gloss = Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f);
+        float tint = 0.04f + 0.2f * gloss;
+        Set("specular", new Vector4(tint, tint, tint, MathF.Pow(2f, 1f + gloss * 7f)));
         Set("surface2", new Vector4(m.DoubleSided ? 1f : 0f, 0f, 0f, 0f));
         Set("uvTransform", new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));
     }

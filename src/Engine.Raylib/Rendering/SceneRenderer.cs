@@ -49,7 +49,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
         _seen.Clear();
-        if (_cameras.Count == 0) Rlgl.ClearScreenBuffers();
+        if (_cameras.Count == 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         foreach (var cam in _cameras) RenderCamera(runtime.Rendering, cam, width, height);
 
         Rlgl.DrawRenderBatchActive();

@@ -4,42 +4,6 @@ namespace Korvane.Engine.Raylib.Rendering;
 internal static partial class Shaders
 {
     // Shared by the lit and projector programs so both rasterise to exactly the same depth.
-    public const string SceneVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        uniform vec3 camPos;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        out vec4 fragHaze;  // haze colour, fog amount
-        invariant gl_Position;
-        """ + FogFunctions + """
-
-        void main()
-        {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            // Texture rows are stored top first; v runs bottom to top.
-            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragUv = vec2(uv.x, 1.0 - uv.y);
-            fragColor = vertexColor;
-            // Fog per vertex: large surfaces are tessellated finely enough for it, and it is the costliest pixel term.
-            vec3 v = wp.xyz - camPos;
-            float d = length(v);
-            fragHaze = vec4(hazeColor(v / max(d, 1e-4)), fogAmount(d));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // Fog and sky glow are shared text so distant geometry fades into exactly the sky's horizon colour.
     const string FogFunctions = """
         uniform vec4 fogParams;   // mode (0 off, 1 linear, 2 exp, 3 exp2), start, end, density
@@ -57,7 +21,63 @@ internal static partial class Shaders
         vec3 hazeColor(vec3 viewDir)
         {
             float mu = max(dot(viewDir, -sunDir), 0.0);
-            return fogColor + sunGlow * (0.45 * pow(mu, 6.0));
+            float m2 = mu * mu;
+            return fogColor + sunGlow * (0.45 * m2 * m2 * m2);
+        }
+        """;
+
+    // Shared by the lit and projector programs so both rasterise to exactly the same depth. Everything that is
+    // constant across a flat-shaded face is lit here, per vertex: a software rasteriser pays for every pixel term.
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform vec3 camPos;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec4 surface;      // glossiness, metallic, unlit, receive shadows
+        uniform vec4 surface2;     // double sided
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec4 fragHaze;  // haze colour, fog amount
+        out vec4 fragLight; // ambient, sun diffuse factor
+        out vec3 fragEnv;   // sky seen in the reflection
+        invariant gl_Position;
+        """ + FogFunctions + """
+
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // Texture rows are stored top first; v runs bottom to top.
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragUv = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            vec3 v = wp.xyz - camPos;
+            float d = length(v);
+            vec3 viewDir = v / max(d, 1e-4);
+            if (surface2.x > 0.5 && dot(n, viewDir) > 0.0) n = -n;
+            fragNormal = n;
+            fragHaze = vec4(hazeColor(viewDir), fogAmount(d));
+            float gloss = surface.x, metal = surface.y;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 - metal * 0.85);
+            // Glossy surfaces pick up a little sky from the reflected direction (tinted by the paint in the pixel stage).
+            float ry = reflect(viewDir, n).y;
+            float fr = 1.0 - max(dot(n, -viewDir), 0.0);
+            fr *= fr;
+            vec3 env = mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * (0.25 + fr * fr) * gloss;
+            fragLight = vec4(ambient, max(dot(n, -sunDir), 0.0));
+            fragEnv = env;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -68,16 +88,17 @@ internal static partial class Shaders
         in vec2 fragUv;
         in vec4 fragColor;
         in vec4 fragHaze;
+        in vec4 fragLight;
+        in vec3 fragEnv;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;      // glossiness, metallic, unlit, receive shadows
-        uniform vec4 surface2;     // double sided
+        uniform vec4 specular;     // tint, shininess
         uniform vec3 camPos;
+        uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform mat4 lightVP;
         uniform vec4 shadowParams; // type (0 none, 1 hard, 2 soft), texel, normal offset, strength
         uniform vec3 shadowCenter;
@@ -86,7 +107,6 @@ internal static partial class Shaders
         uniform vec4 pointPos[8];   // position, range
         uniform vec4 pointColor[8]; // colour times intensity
         uniform vec4 pointSpot[8];  // direction, cosine of the cone (-2 for a point light)
-        uniform vec3 sunDir;
         out vec4 finalColor;
 
         float sunVisibility(vec3 n, float ndl)
@@ -94,28 +114,27 @@ internal static partial class Shaders
             if (shadowParams.x < 0.5 || surface.w < 0.5) return 1.0;
             vec3 p = fragPos + n * (shadowParams.z * (1.5 - ndl));
             vec4 sc = lightVP * vec4(p, 1.0);
-            vec3 s = sc.xyz / sc.w * 0.5 + 0.5;
+            vec3 s = sc.xyz * 0.5 + 0.5; // orthographic: w is 1
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            float bias = 0.0004;
+            float ref = s.z - 0.0004;
             float lit;
             if (shadowParams.x < 1.5)
             {
-                lit = s.z - bias > texture(shadowMap, s.xy).r ? 0.0 : 1.0;
+                lit = step(ref, texture(shadowMap, s.xy).r);
             }
             else
             {
                 // Two taps, each bilinearly weighted between its texels: soft edges at a software renderer's price.
-                vec2 size = vec2(1.0 / shadowParams.y);
+                float texel = shadowParams.y;
                 lit = 0.0;
                 for (int i = 0; i < 2; i++)
                 {
-                    vec2 o = vec2(i == 0 ? -1.0 : 1.0, i == 0 ? -0.5 : 0.5) * 1.2;
-                    vec2 t = (s.xy + o * shadowParams.y) * size - 0.5;
+                    vec2 t = (s.xy + vec2(i == 0 ? -1.2 : 1.2, i == 0 ? -0.6 : 0.6) * texel) / texel - 0.5;
                     vec2 f = fract(t);
-                    vec2 base = (floor(t) + 0.5) * shadowParams.y;
-                    vec4 d = vec4(texture(shadowMap, base).r, texture(shadowMap, base + vec2(shadowParams.y, 0.0)).r,
-                                  texture(shadowMap, base + vec2(0.0, shadowParams.y)).r, texture(shadowMap, base + shadowParams.yy).r);
-                    vec4 l = step(vec4(s.z - bias), d);
+                    vec2 base = (floor(t) + 0.5) * texel;
+                    vec4 d = vec4(texture(shadowMap, base).r, texture(shadowMap, base + vec2(texel, 0.0)).r,
+                                  texture(shadowMap, base + vec2(0.0, texel)).r, texture(shadowMap, base + vec2(texel)).r);
+                    vec4 l = step(vec4(ref), d);
                     lit += mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
                 }
                 lit *= 0.5;
@@ -128,7 +147,6 @@ internal static partial class Shaders
         void main()
         {
             vec4 albedo = baseColor * fragColor * texture(texture0, fragUv);
-            vec3 viewDir = normalize(fragPos - camPos);
             vec3 color;
             if (surface.z > 0.5)
             {
@@ -136,25 +154,19 @@ internal static partial class Shaders
             }
             else
             {
-                vec3 n = normalize(fragNormal);
-                if (surface2.x > 0.5 && dot(n, viewDir) > 0.0) n = -n;
-                vec3 l = -sunDir;
-                float ndl = max(dot(n, l), 0.0);
-                float gloss = surface.x, metal = surface.y;
-                float shininess = exp2(1.0 + gloss * 7.0);
-                vec3 specTint = mix(vec3(0.04 + 0.2 * gloss), albedo.rgb, metal);
+                vec3 n = fragNormal;
+                float ndl = fragLight.w;
+                float metal = surface.y;
+                vec3 specTint = mix(specular.rgb, albedo.rgb, metal);
                 vec3 diffuseAlbedo = albedo.rgb * (1.0 - metal * 0.85);
                 float vis = ndl > 0.0 ? sunVisibility(n, ndl) : 0.0;
-                vec3 h = normalize(l - viewDir);
-                float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.0;
-                vec3 direct = sunColor * vis * (diffuseAlbedo * ndl + specTint * spec * ndl);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * diffuseAlbedo;
-                // Glossy surfaces pick up a little sky from the reflected direction.
-                float ry = reflect(viewDir, n).y;
-                float fr = 1.0 - max(dot(n, -viewDir), 0.0);
-                fr *= fr;
-                ambient += mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * specTint * (0.25 + fr * fr) * gloss;
-                vec3 points = vec3(0.0);
+                vec3 viewDir = normalize(fragPos - camPos);
+                vec3 h = normalize(-sunDir - viewDir);
+                // Schlick's cheap stand-in for pow(x, shininess), normalised so tighter highlights are brighter.
+                float x = max(dot(n, h), 0.0);
+                float spec = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
+                vec3 light = fragLight.rgb * diffuseAlbedo + specTint * fragEnv
+                           + sunColor * (vis * ndl) * (diffuseAlbedo + specTint * spec);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPos;
@@ -164,12 +176,9 @@ internal static partial class Shaders
                     att *= att;
                     if (pointSpot[i].w > -1.5)
                         att *= smoothstep(pointSpot[i].w, pointSpot[i].w + 0.1, dot(-pl, pointSpot[i].xyz));
-                    float pndl = max(dot(n, pl), 0.0);
-                    vec3 ph = normalize(pl - viewDir);
-                    float pspec = pow(max(dot(n, ph), 0.0), shininess) * (shininess + 8.0) / 25.0;
-                    points += pointColor[i].rgb * att * (diffuseAlbedo * pndl + specTint * pspec * pndl);
+                    light += pointColor[i].rgb * (att * max(dot(n, pl), 0.0)) * diffuseAlbedo;
                 }
-                color = direct + ambient + points + emission;
+                color = light + emission;
             }
             color = mix(color, fragHaze.rgb, fragHaze.a);
             finalColor = vec4(color, albedo.a);

@@ -15,15 +15,22 @@ internal static partial class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // The sky is a unit sphere around the camera, pushed to the far plane.
+    // The sky is a unit sphere around the camera, pushed to the far plane. The gradient is smooth enough to
+    // interpolate from the vertices; only the sun's glow and disc are worked out per pixel.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
         out vec3 dir;
+        out vec3 gradient;
         void main()
         {
             dir = vertexPosition;
+            float y = normalize(vertexPosition).y;
+            gradient = y >= 0.0 ? mix(horizon, zenith, pow(y, 0.4)) : mix(horizon, ground, pow(-y, 0.4));
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             gl_Position = p.xyww;
         }
@@ -32,9 +39,7 @@ internal static partial class Shaders
     public const string SkyFragment = """
         #version 330
         in vec3 dir;
-        uniform vec3 zenith;
-        uniform vec3 horizon;
-        uniform vec3 ground;
+        in vec3 gradient;
         uniform vec2 sunShape;  // cosine of the disc radius, disc brightness
         uniform vec3 sunTint;
         out vec4 finalColor;
@@ -43,10 +48,10 @@ internal static partial class Shaders
         void main()
         {
             vec3 d = normalize(dir);
-            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.4)) : mix(horizon, ground, pow(-d.y, 0.4));
             float mu = max(dot(d, -sunDir), 0.0);
-            // The haze term is the same one the fog uses, so the horizon and distant geometry agree.
-            c += sunGlow * (0.45 * pow(mu, 6.0) + 0.35 * pow(mu, 48.0));
+            // Powers by squaring: mu^6 and mu^48 for the haze (the same term the fog uses) and the glow.
+            float m2 = mu * mu, m6 = m2 * m2 * m2, m12 = m6 * m6, m24 = m12 * m12, m48 = m24 * m24;
+            vec3 c = gradient + sunGlow * (0.45 * m6 + 0.35 * m48);
             float disc = smoothstep(sunShape.x - 0.00015, sunShape.x + 0.00015, mu);
             c = mix(c, sunTint * sunShape.y, disc * step(-0.02, d.y));
             finalColor = vec4(c, 1.0);
