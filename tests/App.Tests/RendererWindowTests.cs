@@ -23,6 +23,13 @@ public class RendererWindowTests
         }
     }
 
+    sealed class Watcher : Component
+    {
+        public readonly List<bool> Seen = new();
+        protected override void OnBecameVisible() => Seen.Add(true);
+        protected override void OnBecameInvisible() => Seen.Add(false);
+    }
+
     static SceneObject Box(Scene s, string name, Vector3 at, float size, Color color, int layer = 0)
     {
         var o = s.Create(name, at);
@@ -88,5 +95,19 @@ public class RendererWindowTests
         Assert.Equal(0, p.Count(W / 2, 0, W, H, IsRed));
         Assert.True(p.Count(0, 0, W / 2, H / 3, IsRed) > 10, "the child should follow the render pose");
         Assert.Equal(0, p.Count(0, 0, W, H, IsGreen));
+    }
+
+    [Fact]
+    public void Renderers_tell_their_object_when_cameras_start_and_stop_seeing_them()
+    {
+        if (!AppProcess.HasDisplay) return;
+        Watcher inView = null!, behind = null!;
+        using var p = Render(s =>
+        {
+            inView = Box(s, "Ahead", new Vector3(0f, 0f, 6f), 1f, Color.White).AddComponent<Watcher>();
+            behind = Box(s, "Behind", new Vector3(0f, 0f, -6f), 1f, Color.White).AddComponent<Watcher>();
+        });
+        Assert.Equal(new[] { true }, inView.Seen);
+        Assert.Empty(behind.Seen);
     }
 }
