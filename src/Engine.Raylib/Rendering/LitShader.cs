@@ -15,7 +15,11 @@ internal sealed class LitShader : ShaderProgram
     readonly float[] _dist = new float[MaxPointLights];
     uint _shadowTexture;
 
-    public LitShader() : base(Shaders.SceneVertex, Shaders.LitFragment) { }
+    public LitShader() : base(Shaders.SceneVertex, WithDefines(Shaders.LitFragment)) { }
+
+    static string WithDefines(string fragment) => ShadowMap.HardwareCompare
+        ? fragment.Replace("#version 330\n", "#version 330\n#define HARDWARE_COMPARE\n", StringComparison.Ordinal)
+        : fragment;
 
     public static void SetFog(ShaderProgram p, RenderSettings s, LightItem? sun)
     {

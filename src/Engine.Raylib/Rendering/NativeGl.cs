@@ -11,6 +11,8 @@ internal static unsafe class NativeGl
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<uint, void> _drawBuffer;
     static delegate* unmanaged<uint, void> _readBuffer;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     static bool _loaded;
 
     static void Load()
@@ -23,6 +25,8 @@ internal static unsafe class NativeGl
         if (NativeLibrary.TryGetExport(lib, "glClear", out var p)) _clear = (delegate* unmanaged<uint, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glDrawBuffer", out p)) _drawBuffer = (delegate* unmanaged<uint, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out p)) _readBuffer = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glBindTexture", out p)) _bindTexture = (delegate* unmanaged<uint, uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out p)) _texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
     }
 
     /// <summary>Clears depth only; false when GL could not be reached.</summary>
@@ -32,6 +36,26 @@ internal static unsafe class NativeGl
         if (_clear == null) return false;
         _clear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>True when depth textures can be sampled with hardware comparison (filtered shadow lookups).</summary>
+    public static bool CanCompareDepth
+    {
+        get { Load(); return _bindTexture != null && _texParameteri != null; }
+    }
+
+    /// <summary>Makes a depth texture answer shadow lookups: compared to a reference depth, filtered over 2x2 texels.</summary>
+    public static void EnableDepthCompare(uint texture)
+    {
+        Load();
+        if (_bindTexture == null || _texParameteri == null) return;
+        const uint Texture2D = 0x0DE1;
+        _bindTexture(Texture2D, texture);
+        _texParameteri(Texture2D, 0x884C, 0x884E); // compare mode: reference to texture
+        _texParameteri(Texture2D, 0x884D, 0x0203); // compare function: less or equal
+        _texParameteri(Texture2D, 0x2801, 0x2601); // min filter: linear
+        _texParameteri(Texture2D, 0x2800, 0x2601); // mag filter: linear
+        _bindTexture(Texture2D, 0);
     }
 
     /// <summary>Marks the bound framebuffer as having no colour buffer (depth-only shadow maps).</summary>

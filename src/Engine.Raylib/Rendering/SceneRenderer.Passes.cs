@@ -28,22 +28,42 @@ internal sealed unsafe partial class SceneRenderer
         _shadow.End(width, height);
     }
 
-    void DrawSky(RenderSettings s, Vector3 camPos, LightItem? sun)
+    void DrawSky(RenderSettings s, Vector3 camPos, Vector3 camForward, float far, LightItem? sun)
     {
         _sky.Set("zenith", s.SkyZenithColor);
         _sky.Set("horizon", s.SkyHorizonColor);
         _sky.Set("ground", s.SkyGroundColor);
-        float cosDisc = MathF.Cos(Math.Clamp(s.SunSize, 0.05f, 20f) * 0.5f * MathF.PI / 180f);
-        _sky.Set("sunShape", new Vector2(cosDisc, sun == null ? 0f : 1.6f));
-        var tint = sun?.Light.Color ?? Korvane.Engine.Rendering.Color.Black;
-        _sky.Set("sunTint", Korvane.Engine.Rendering.Color.Lerp(tint, Korvane.Engine.Rendering.Color.White, 0.5f));
         LitShader.SetFog(_sky, s, sun);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(_skySphere, _sky.Material, GlSpace.ToRaylib(Matrix4x4.CreateTranslation(camPos)));
+        if (sun != null && Vector3.Dot(-sun.Value.Forward, camForward) > -0.2f) DrawSun(s, camPos, far, sun.Value);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // A glow sprite toward the sun just inside the far plane: anything nearer hides it by the depth test.
+    void DrawSun(RenderSettings s, Vector3 camPos, float far, LightItem sun)
+    {
+        var toSun = -sun.Forward;
+        var rot = Rotation.LookRotation(-toSun, MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        float distance = far * 0.95f;
+        float glowHalf = distance * MathF.Tan(Math.Clamp(s.SunSize, 0.05f, 20f) * 6f * MathF.PI / 180f);
+        var c = camPos + toSun * distance;
+        var tint = sun.Light.Color * Math.Clamp(sun.Light.Intensity, 0f, 1.5f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_textures.Get(_sunTexture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(ToByte(tint.R), ToByte(tint.G * 0.95f), ToByte(tint.B * 0.85f), 255);
+        Quad(c, right * glowHalf, up * glowHalf);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     void DrawProjectors(RenderSettings s, Vector3 camPos, LightItem? sun)

@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly ShaderProgram _depth, _sky, _projector;
     readonly RlMesh _skySphere;
     readonly Texture2D _white, _puff;
+    readonly Korvane.Engine.Rendering.Texture _sunTexture = SunSprite();
     readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
     HashSet<MeshRenderer> _seenBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<int> _visible = new();
@@ -135,7 +136,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         // The sky goes after opaque geometry so its pixels are only shaded where nothing covers them.
-        if (c.ClearFlags == CameraClearFlags.Skybox && settings.SkyEnabled) DrawSky(settings, cam.Position, sun);
+        if (c.ClearFlags == CameraClearFlags.Skybox && settings.SkyEnabled) DrawSky(settings, cam.Position, forward, far, sun);
         DrawProjectors(settings, cam.Position, sun);
 
         if (_transparent.Count > 0)
@@ -182,6 +183,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var world = GlSpace.ToRaylib(it.World);
         foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, _lit.Material, world);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The sun's disc and glow as a white sprite; the sun's colour tints it.</summary>
+    static Korvane.Engine.Rendering.Texture SunSprite()
+    {
+        const int size = 128;
+        var t = new Korvane.Engine.Rendering.Texture("Sun", size, size) { Repeat = false, Mipmaps = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float disc = Math.Clamp((0.09f - r) / 0.012f, 0f, 1f);
+                float glow = MathF.Exp(-r * 7f) * 0.55f + MathF.Pow(MathF.Max(0f, 1f - r), 3f) * 0.2f;
+                float a = Math.Clamp(disc + glow * (1f - disc), 0f, 1f);
+                t.SetPixel(x, y, new Korvane.Engine.Rendering.Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
     }
 
     static float DrawKey(in DrawItem it, Vector3 eye) =>

@@ -91,7 +91,11 @@ internal static partial class Shaders
         in vec4 fragLight;
         in vec3 fragEnv;
         uniform sampler2D texture0;
+        #ifdef HARDWARE_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec4 surface;      // glossiness, metallic, unlit, receive shadows
@@ -118,13 +122,22 @@ internal static partial class Shaders
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float ref = s.z - 0.0004;
             float lit;
+        #ifdef HARDWARE_COMPARE
+            if (shadowParams.x < 1.5) lit = texture(shadowMap, vec3(s.xy, ref));
+            else
+            {
+                // Two filtered lookups a texel and a half apart: soft edges at a software renderer's price.
+                vec2 o = vec2(1.2, 0.6) * shadowParams.y;
+                lit = 0.5 * (texture(shadowMap, vec3(s.xy - o, ref)) + texture(shadowMap, vec3(s.xy + o, ref)));
+            }
+        #else
             if (shadowParams.x < 1.5)
             {
                 lit = step(ref, texture(shadowMap, s.xy).r);
             }
             else
             {
-                // Two taps, each bilinearly weighted between its texels: soft edges at a software renderer's price.
+                // Two taps, each bilinearly weighted between its texels.
                 float texel = shadowParams.y;
                 lit = 0.0;
                 for (int i = 0; i < 2; i++)
@@ -139,6 +152,7 @@ internal static partial class Shaders
                 }
                 lit *= 0.5;
             }
+        #endif
             // Fade out toward the edge of the shadowed area instead of ending at a line.
             float edge = clamp((length(fragPos - shadowCenter) / shadowRadius - 0.8) * 5.0, 0.0, 1.0);
             return mix(mix(1.0, lit, shadowParams.w), 1.0, edge);
@@ -160,17 +174,22 @@ internal static partial class Shaders
                 vec3 specTint = mix(specular.rgb, albedo.rgb, metal);
                 vec3 diffuseAlbedo = albedo.rgb * (1.0 - metal * 0.85);
                 float vis = ndl > 0.0 ? sunVisibility(n, ndl) : 0.0;
-                vec3 viewDir = normalize(fragPos - camPos);
-                vec3 h = normalize(-sunDir - viewDir);
-                // Schlick's cheap stand-in for pow(x, shininess), normalised so tighter highlights are brighter.
-                float x = max(dot(n, h), 0.0);
-                float spec = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
+                float spec = 0.0;
+                if (specular.w > 6.0 && vis * ndl > 0.0)
+                {
+                    vec3 viewDir = normalize(fragPos - camPos);
+                    vec3 h = normalize(-sunDir - viewDir);
+                    // Schlick's cheap stand-in for pow(x, shininess), normalised so tighter highlights are brighter.
+                    float x = max(dot(n, h), 0.0);
+                    spec = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
+                }
                 vec3 light = fragLight.rgb * diffuseAlbedo + specTint * fragEnv
                            + sunColor * (vis * ndl) * (diffuseAlbedo + specTint * spec);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPos;
                     float len = length(d);
+                    if (len >= pointPos[i].w) continue;
                     vec3 pl = d / max(len, 1e-4);
                     float att = clamp(1.0 - len / pointPos[i].w, 0.0, 1.0);
                     att *= att;

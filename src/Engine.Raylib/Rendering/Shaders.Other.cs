@@ -15,8 +15,9 @@ internal static partial class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // The sky is a unit sphere around the camera, pushed to the far plane. The gradient is smooth enough to
-    // interpolate from the vertices; only the sun's glow and disc are worked out per pixel.
+    // The sky is a unit sphere around the camera, pushed to the far plane. Gradient and broad haze are smooth
+    // enough to interpolate from the vertices, so each sky pixel costs one interpolated colour; the sun's disc and
+    // tight glow are a separate billboard that only its own pixels pay for.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -24,13 +25,15 @@ internal static partial class Shaders
         uniform vec3 zenith;
         uniform vec3 horizon;
         uniform vec3 ground;
-        out vec3 dir;
-        out vec3 gradient;
+        out vec3 skyColor;
+        """ + FogFunctions + """
+
         void main()
         {
-            dir = vertexPosition;
-            float y = normalize(vertexPosition).y;
-            gradient = y >= 0.0 ? mix(horizon, zenith, pow(y, 0.4)) : mix(horizon, ground, pow(-y, 0.4));
+            vec3 d = normalize(vertexPosition);
+            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.4)) : mix(horizon, ground, pow(-d.y, 0.4));
+            // The same haze term the fog uses, so the horizon and distant geometry agree.
+            skyColor = c + (hazeColor(d) - fogColor);
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             gl_Position = p.xyww;
         }
@@ -38,24 +41,9 @@ internal static partial class Shaders
 
     public const string SkyFragment = """
         #version 330
-        in vec3 dir;
-        in vec3 gradient;
-        uniform vec2 sunShape;  // cosine of the disc radius, disc brightness
-        uniform vec3 sunTint;
+        in vec3 skyColor;
         out vec4 finalColor;
-        """ + FogFunctions + """
-
-        void main()
-        {
-            vec3 d = normalize(dir);
-            float mu = max(dot(d, -sunDir), 0.0);
-            // Powers by squaring: mu^6 and mu^48 for the haze (the same term the fog uses) and the glow.
-            float m2 = mu * mu, m6 = m2 * m2 * m2, m12 = m6 * m6, m24 = m12 * m12, m48 = m24 * m24;
-            vec3 c = gradient + sunGlow * (0.45 * m6 + 0.35 * m48);
-            float disc = smoothstep(sunShape.x - 0.00015, sunShape.x + 0.00015, mu);
-            c = mix(c, sunTint * sunShape.y, disc * step(-0.02, d.y));
-            finalColor = vec4(c, 1.0);
-        }
+        void main() { finalColor = vec4(skyColor, 1.0); }
         """;
 
     public const string ProjectorFragment = """

@@ -10,6 +10,9 @@ internal sealed class ShadowMap : IDisposable
     uint _fbo, _depth;
 
     public int Size { get; private set; }
+
+    /// <summary>Whether lookups go through the texture unit's depth comparison (decided once, at start).</summary>
+    public static readonly bool HardwareCompare = NativeGl.CanCompareDepth;
     public uint DepthTexture => _depth;
     public bool Valid => _fbo != 0;
 
@@ -34,6 +37,7 @@ internal sealed class ShadowMap : IDisposable
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0) return false;
         _depth = Rlgl.LoadTextureDepth(size, size, false);
+        if (HardwareCompare) NativeGl.EnableDepthCompare(_depth);
         Rlgl.EnableFramebuffer(_fbo);
         NativeGl.NoColorBuffers();
         Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
