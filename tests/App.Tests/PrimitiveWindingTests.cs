@@ -6,7 +6,7 @@ namespace Korvane.App.Tests;
 /// <summary>Closed convex primitives must wind every triangle clockwise seen from outside, or the renderer culls them.</summary>
 public class PrimitiveWindingTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "cylinderX", "cylinderY", "cone", "loft" };
+    public static TheoryData<string> Shapes => new() { "box", "cylinderX", "cylinderY", "cone", "loft", "ground" };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -20,6 +20,10 @@ public class PrimitiveWindingTests
             case "cylinderX": b.CylinderX(center, 0.5f, 0.3f, 12); break;
             case "cylinderY": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 12); break;
             case "cone": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 9, 0.1f); break;
+            case "ground":
+                b.Ground(10f, 2f, 6);
+                center = new Vector3(0f, -1f, 0f);
+                break;
             case "loft":
                 b.Loft(new Vector2[] { new(2f, 1.5f), new(4f, 1.5f), new(4f, 2.5f), new(2.5f, 2.6f) }, new[] { 1f, 1f, 0.8f, 0.8f }, 1f);
                 center = new Vector3(1f, 2f, 3.1f);

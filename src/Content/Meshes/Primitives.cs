@@ -158,10 +158,10 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>
-    /// A flat grid on y = 0 with UVs in metres divided by <paramref name="uvTile"/>, cells growing away from the
-    /// centre (fine near it for lights, coarse far out where only fog changes).
+    /// A flat grid on y = 0 facing up, with shared vertices and UVs in metres divided by <paramref name="uvTile"/>;
+    /// cells grow away from the centre (fine near it for lights, coarse far out where only fog changes).
     /// </summary>
-    public void Ground(float halfSize, float uvTile, int cellsPerSide = 48)
+    public void Ground(float halfSize, float uvTile, int cellsPerSide = 32)
     {
         var lines = new float[cellsPerSide + 1];
         for (int i = 0; i <= cellsPerSide; i++)
@@ -169,12 +169,22 @@ public sealed partial class MeshBuilder
             float t = i / (float)cellsPerSide * 2f - 1f;
             lines[i] = MathF.Sign(t) * t * t * halfSize;
         }
+        int start = _v.Count, row = cellsPerSide + 1;
+        for (int j = 0; j <= cellsPerSide; j++)
+            for (int i = 0; i <= cellsPerSide; i++)
+            {
+                var p = Vector3.Transform(new Vector3(lines[i], 0f, lines[j]), Placement);
+                _v.Add(p);
+                _n.Add(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, Placement)));
+                _uv.Add(new Vector2(p.X / uvTile, p.Z / uvTile));
+                _c.Add(Tint);
+            }
         for (int j = 0; j < cellsPerSide; j++)
             for (int i = 0; i < cellsPerSide; i++)
             {
-                float x0 = lines[i], x1 = lines[i + 1], z0 = lines[j], z1 = lines[j + 1];
-                Polygon(new[] { new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), new Vector3(x1, 0, z0) },
-                    p => new Vector2(p.X / uvTile, p.Z / uvTile));
+                int a = start + j * row + i, b = a + row, c = b + 1, d = a + 1;
+                _t.Add(a); _t.Add(b); _t.Add(c);
+                _t.Add(c); _t.Add(d); _t.Add(a);
             }
     }
 

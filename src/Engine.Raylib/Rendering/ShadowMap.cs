@@ -25,9 +25,9 @@ internal sealed class ShadowMap : IDisposable
 
     public static int SizeFor(ShadowResolution r) => r switch
     {
-        ShadowResolution.Low => 1024,
-        ShadowResolution.Medium => 2048,
-        _ => 4096,
+        ShadowResolution.Low => 512,
+        ShadowResolution.Medium => 1024,
+        _ => 2048,
     };
 
     public bool Ensure(int size)
