@@ -39,7 +39,7 @@ public static class Program
         }
 
         runtime.Scenes.LoadNow(scene);
-        return o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o);
+        return o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stderr);
     }
 
     static int RunHeadless(Runtime runtime, AppOptions o)
@@ -59,7 +59,7 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(Runtime runtime, AppOptions o)
+    static int RunWindow(Runtime runtime, AppOptions o, TextWriter stderr)
     {
         var limits = new RunLimits
         {
@@ -68,10 +68,10 @@ public static class Program
             ScreenshotPath = o.ScreenshotPath,
         };
         int w = o.Width ?? runtime.Application.ScreenWidth, h = o.Height ?? runtime.Application.ScreenHeight;
-        bool ok = new RaylibWindowHost().Run(runtime, w, h, o.FullScreen, limits);
+        bool ok = new RaylibWindowHost().Run(runtime, w, h, o.FullScreen, limits, useMonitorSize: o.FullScreen && o.Width == null);
         if (!ok)
         {
-            Console.Error.WriteLine($"korvane: the screenshot could not be written to {o.ScreenshotPath}");
+            stderr.WriteLine($"korvane: the screenshot could not be written to {o.ScreenshotPath}");
             return 1;
         }
         return 0;

@@ -27,7 +27,7 @@ public sealed class RaylibWindowHost
     public const float MaxFrameTime = 0.25f;
 
     /// <summary>Runs until the window is closed, the game quits or a limit is reached. Returns the screenshot outcome.</summary>
-    public bool Run(Runtime runtime, int width, int height, bool fullScreen, RunLimits limits)
+    public bool Run(Runtime runtime, int width, int height, bool fullScreen, RunLimits limits, bool useMonitorSize = false)
     {
         if (!DisplayAvailable()) throw new InvalidOperationException("No display to open a window on");
         var app = runtime.Application;
@@ -36,7 +36,14 @@ public sealed class RaylibWindowHost
         Raylib_cs.Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), app.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullScreen) WindowState.Apply(width, height, true, runtime.Log);
+        if (fullScreen)
+        {
+            // Full screen without a size asked for takes the monitor's own mode.
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+            if (useMonitorSize && mw > 0 && mh > 0) { width = mw; height = mh; }
+            WindowState.Apply(width, height, true, runtime.Log);
+        }
         app.FullScreen = fullScreen;
         bool shot = limits.ScreenshotPath == null;
         try

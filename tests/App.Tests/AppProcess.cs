@@ -33,10 +33,28 @@ internal static class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    static readonly List<string> Made = new();
+
+    static AppProcess()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            lock (Made)
+                foreach (var d in Made)
+                {
+                    try { Directory.Delete(d, recursive: true); }
+                    catch (IOException) { }
+                    catch (UnauthorizedAccessException) { }
+                }
+        };
+    }
+
+    /// <summary>A fresh folder, removed when the test run ends.</summary>
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "korvane-app-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
+        lock (Made) Made.Add(d);
         return d;
     }
 }

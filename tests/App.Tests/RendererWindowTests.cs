@@ -110,4 +110,28 @@ public class RendererWindowTests
         Assert.Equal(new[] { true }, inView.Seen);
         Assert.Empty(behind.Seen);
     }
+
+    sealed class AskForSize : Component
+    {
+        int _frames;
+        protected override void Update()
+        {
+            if (++_frames == 2) Runtime.Application.SetResolution(400, 240, false);
+        }
+    }
+
+    [Fact]
+    public void A_requested_resolution_is_applied_and_reported_back()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var host = new HeadlessHost();
+        host.Load("Size", s => s.Create("Asker").AddComponent<AskForSize>());
+        var path = Path.Combine(AppProcess.TempDir(), "size.png");
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 6, ScreenshotPath = path }));
+        var app = host.Runtime.Application;
+        Assert.Null(app.PendingResolution);
+        Assert.Equal((400, 240), (app.ScreenWidth, app.ScreenHeight));
+        using var p = new Picture(path);
+        Assert.Equal((400, 240), (p.Width, p.Height));
+    }
 }

@@ -99,11 +99,11 @@ public static class ShowroomScene
         foreach (float x in new[] { -0.6f, 0.6f })
         {
             var l = new SceneObject("BrakeLight", car.Transform);
-            l.Transform.LocalPosition = new Vector3(x, 0.75f, -2.45f);
+            l.Transform.LocalPosition = new Vector3(x, 0.55f, -2.6f);
             var light = l.AddComponent<Light>();
             light.Type = LightType.Point;
             light.Color = new Color(1f, 0.08f, 0.05f);
-            light.Intensity = 1.6f;
+            light.Intensity = 1.3f;
             light.Range = 3.2f;
         }
         var neon = new SceneObject("Neon", car.Transform);
