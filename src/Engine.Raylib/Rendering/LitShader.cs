@@ -73,7 +73,7 @@ internal sealed class LitShader : ShaderProgram
         float gloss = Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f);
         float tint = 0.04f + 0.2f * gloss;
         Set("specular", new Vector4(tint, tint, tint, MathF.Pow(2f, 1f + gloss * 7f)));
-        Set("surface2", new Vector4(m.DoubleSided ? 1f : 0f, 0f, 0f, 0f));
+        Set("surface2", new Vector4(m.DoubleSided ? 1f : 0f, m.MainTexture != null ? 1f : 0f, 0f, 0f));
         Set("uvTransform", new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));
     }
 

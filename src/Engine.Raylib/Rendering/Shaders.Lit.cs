@@ -42,7 +42,11 @@ internal static partial class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec4 surface;      // glossiness, metallic, unlit, receive shadows
-        uniform vec4 surface2;     // double sided
+        uniform vec4 surface2;     // double sided, has texture
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams; // type (0 none, 1 hard, 2 soft), texel, normal offset, strength
+        uniform vec3 shadowCenter;
+        uniform float shadowRadius;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -50,6 +54,7 @@ internal static partial class Shaders
         out vec4 fragHaze;  // haze colour, fog amount
         out vec4 fragLight; // ambient, sun diffuse factor
         out vec3 fragEnv;   // sky seen in the reflection
+        out vec4 fragShadow; // shadow-map coordinates 0..1, fade toward the shadowed area's edge
         invariant gl_Position;
         """ + FogFunctions + """
 
@@ -75,8 +80,12 @@ internal static partial class Shaders
             float fr = 1.0 - max(dot(n, -viewDir), 0.0);
             fr *= fr;
             vec3 env = mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * (0.25 + fr * fr) * gloss;
-            fragLight = vec4(ambient, max(dot(n, -sunDir), 0.0));
+            float ndl = max(dot(n, -sunDir), 0.0);
+            fragLight = vec4(ambient, ndl);
             fragEnv = env;
+            // The sun's projection is orthographic, so its coordinates interpolate exactly across a face.
+            vec4 sc = lightVP * vec4(wp.xyz + n * (shadowParams.z * (1.5 - ndl)), 1.0);
+            fragShadow = vec4(sc.xyz * 0.5 + 0.5, clamp((length(wp.xyz - shadowCenter) / shadowRadius - 0.8) * 5.0, 0.0, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -90,6 +99,7 @@ internal static partial class Shaders
         in vec4 fragHaze;
         in vec4 fragLight;
         in vec3 fragEnv;
+        in vec4 fragShadow;
         uniform sampler2D texture0;
         #ifdef HARDWARE_COMPARE
         uniform sampler2DShadow shadowMap;
@@ -100,25 +110,21 @@ internal static partial class Shaders
         uniform vec3 emission;
         uniform vec4 surface;      // glossiness, metallic, unlit, receive shadows
         uniform vec4 specular;     // tint, shininess
+        uniform vec4 surface2;     // double sided, has texture
         uniform vec3 camPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform mat4 lightVP;
         uniform vec4 shadowParams; // type (0 none, 1 hard, 2 soft), texel, normal offset, strength
-        uniform vec3 shadowCenter;
-        uniform float shadowRadius;
         uniform int pointCount;
         uniform vec4 pointPos[8];   // position, range
         uniform vec4 pointColor[8]; // colour times intensity
         uniform vec4 pointSpot[8];  // direction, cosine of the cone (-2 for a point light)
         out vec4 finalColor;
 
-        float sunVisibility(vec3 n, float ndl)
+        float sunVisibility()
         {
             if (shadowParams.x < 0.5 || surface.w < 0.5) return 1.0;
-            vec3 p = fragPos + n * (shadowParams.z * (1.5 - ndl));
-            vec4 sc = lightVP * vec4(p, 1.0);
-            vec3 s = sc.xyz * 0.5 + 0.5; // orthographic: w is 1
+            vec3 s = fragShadow.xyz;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float ref = s.z - 0.0004;
             float lit;
@@ -154,13 +160,13 @@ internal static partial class Shaders
             }
         #endif
             // Fade out toward the edge of the shadowed area instead of ending at a line.
-            float edge = clamp((length(fragPos - shadowCenter) / shadowRadius - 0.8) * 5.0, 0.0, 1.0);
-            return mix(mix(1.0, lit, shadowParams.w), 1.0, edge);
+            return mix(mix(1.0, lit, shadowParams.w), 1.0, fragShadow.w);
         }
 
         void main()
         {
-            vec4 albedo = baseColor * fragColor * texture(texture0, fragUv);
+            vec4 albedo = baseColor * fragColor;
+            if (surface2.y > 0.5) albedo *= texture(texture0, fragUv);
             vec3 color;
             if (surface.z > 0.5)
             {
@@ -173,7 +179,7 @@ internal static partial class Shaders
                 float metal = surface.y;
                 vec3 specTint = mix(specular.rgb, albedo.rgb, metal);
                 vec3 diffuseAlbedo = albedo.rgb * (1.0 - metal * 0.85);
-                float vis = ndl > 0.0 ? sunVisibility(n, ndl) : 0.0;
+                float vis = ndl > 0.0 ? sunVisibility() : 0.0;
                 float spec = 0.0;
                 if (specular.w > 6.0 && vis * ndl > 0.0)
                 {
