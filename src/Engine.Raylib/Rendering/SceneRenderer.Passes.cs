@@ -53,7 +53,7 @@ internal sealed unsafe partial class SceneRenderer
         float distance = far * 0.95f;
         float glowHalf = distance * MathF.Tan(Math.Clamp(s.SunSize, 0.05f, 20f) * 6f * MathF.PI / 180f);
         var c = camPos + toSun * distance;
-        var tint = sun.Light.Color * Math.Clamp(sun.Light.Intensity, 0f, 1.5f);
+        var tint = sun.Light.Color * Math.Clamp(sun.Light.Intensity, 0f, 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(_textures.Get(_sunTexture).Id);

@@ -195,8 +195,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
-                float disc = Math.Clamp((0.09f - r) / 0.012f, 0f, 1f);
-                float glow = MathF.Exp(-r * 7f) * 0.55f + MathF.Pow(MathF.Max(0f, 1f - r), 3f) * 0.2f;
+                float disc = Math.Clamp((0.07f - r) / 0.01f, 0f, 1f);
+                float glow = MathF.Exp(-r * 14f) * 0.45f + MathF.Pow(MathF.Max(0f, 1f - r), 3f) * 0.12f;
                 float a = Math.Clamp(disc + glow * (1f - disc), 0f, 1f);
                 t.SetPixel(x, y, new Korvane.Engine.Rendering.Color(1f, 1f, 1f, a));
             }

@@ -180,17 +180,17 @@ internal static partial class Shaders
                 vec3 specTint = mix(specular.rgb, albedo.rgb, metal);
                 vec3 diffuseAlbedo = albedo.rgb * (1.0 - metal * 0.85);
                 float vis = ndl > 0.0 ? sunVisibility() : 0.0;
-                float spec = 0.0;
+                float highlight = 0.0;
                 if (specular.w > 6.0 && vis * ndl > 0.0)
                 {
                     vec3 viewDir = normalize(fragPos - camPos);
                     vec3 h = normalize(-sunDir - viewDir);
                     // Schlick's cheap stand-in for pow(x, shininess), normalised so tighter highlights are brighter.
                     float x = max(dot(n, h), 0.0);
-                    spec = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
+                    highlight = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
                 }
                 vec3 light = fragLight.rgb * diffuseAlbedo + specTint * fragEnv
-                           + sunColor * (vis * ndl) * (diffuseAlbedo + specTint * spec);
+                           + sunColor * (vis * ndl) * (diffuseAlbedo + specTint * highlight);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPos;
