@@ -68,7 +68,17 @@ public static class Program
             ScreenshotPath = o.ScreenshotPath,
         };
         int w = o.Width ?? runtime.Application.ScreenWidth, h = o.Height ?? runtime.Application.ScreenHeight;
-        bool ok = new RaylibWindowHost().Run(runtime, w, h, o.FullScreen, limits, useMonitorSize: o.FullScreen && o.Width == null);
+        bool ok;
+        try
+        {
+            ok = new RaylibWindowHost().Run(runtime, w, h, o.FullScreen, limits, useMonitorSize: o.FullScreen && o.Width == null);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The window or its GL context could not be set up (no usable GL driver, shaders refused).
+            stderr.WriteLine($"korvane: {e.Message}");
+            return 1;
+        }
         if (!ok)
         {
             stderr.WriteLine($"korvane: the screenshot could not be written to {o.ScreenshotPath}");
