@@ -59,6 +59,9 @@ public class RendererWindowTests
         return new Picture(path);
     }
 
+    // Where a point straight ahead at height 0 lands across the screen (60 degree vertical field of view).
+    static int ScreenX(float x, float z) => (int)(W / 2f * (1f + x / z / (MathF.Tan(MathF.PI / 6f) * W / H)));
+
     static bool IsRed((float R, float G, float B) c) => c.R > 0.35f && c.R > 2f * c.G && c.R > 2f * c.B;
     static bool IsGreen((float R, float G, float B) c) => c.G > 0.35f && c.G > 2f * c.R && c.G > 2f * c.B;
 
@@ -133,5 +136,27 @@ public class RendererWindowTests
         Assert.Equal((400, 240), (app.ScreenWidth, app.ScreenHeight));
         using var p = new Picture(path);
         Assert.Equal((400, 240), (p.Width, p.Height));
+    }
+
+    [Fact]
+    public void Unlit_colours_come_through_exactly_and_transparent_ones_blend_over_what_is_behind()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            var left = Box(s, "Unlit", new Vector3(-2f, 0f, 8f), 1.5f, new Color(0.2f, 0.9f, 0.3f));
+            left.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
+            var back = Box(s, "Back", new Vector3(2f, 0f, 9f), 1.5f, Color.Red);
+            back.GetComponent<MeshRenderer>()!.Material!.Unlit = true;
+            var glass = Box(s, "Glass", new Vector3(2f, 0f, 7f), 1f, new Color(1f, 1f, 1f, 0.5f));
+            var m = glass.GetComponent<MeshRenderer>()!.Material!;
+            m.Unlit = true;
+            m.Transparent = true;
+        });
+        int ux = ScreenX(-2f, 7.25f), gx = ScreenX(2f, 6.5f);
+        var unlit = p.Average(ux - 3, H / 2 - 3, ux + 3, H / 2 + 3);
+        Assert.True(MathF.Abs(unlit.R - 0.2f) < 0.03f && MathF.Abs(unlit.G - 0.9f) < 0.03f && MathF.Abs(unlit.B - 0.3f) < 0.03f, $"unlit: {unlit}");
+        var blended = p.At(gx, H / 2);
+        Assert.True(blended.R > 0.9f && blended.G is > 0.4f and < 0.6f && blended.B is > 0.4f and < 0.6f, $"blend: {blended}");
     }
 }
