@@ -1,0 +1,85 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Game.Tests.Player;
+
+/// <summary>A car with its audio component fully fitted (sources on child objects, clips, four smoke
+/// emitters, two flames, sparks) and a controller that only holds the values the audio reads.</summary>
+sealed class AudioRig : IDisposable
+{
+    public PlayerScene Rig { get; }
+    public EasyCarAudio Audio { get; private set; } = null!;
+    public EasyCarController Car { get; private set; } = null!;
+    public Shake_Utility? Shake { get; private set; }
+    public ParticleEffect[] Smokes { get; private set; } = null!;
+    public ParticleEffect[] Flames { get; private set; } = null!;
+    public ParticleEffect Sparks { get; private set; } = null!;
+
+    public AudioRig(string sceneName = "Track", bool player = true, bool withShake = true, bool withSpark = true,
+        Action<EasyCarAudio>? configure = null)
+    {
+        Rig = new PlayerScene(scene =>
+        {
+            if (withShake) Shake = scene.Create("Shake").AddComponent<Shake_Utility>();
+        }, sceneName: sceneName);
+        var car = Rig.Car;
+        if (!player) car.Tag = "Racer";
+        Car = car.AddComponent<EasyCarController>();
+        Car.Enabled = false;
+        Car.isPlayer = player;
+        Audio = car.AddComponent<EasyCarAudio>();
+        Audio.engineSource = Source(car, "Engine");
+        Audio.collisionSource = Source(car, "Collision");
+        Audio.gearSource = Source(car, "Gear");
+        Audio.startSkidSource = Source(car, "Start Skid");
+        Audio.grassSkidSource = Source(car, "Grass Skid");
+        Audio.asphaltSkidSource = Source(car, "Asphalt Skid");
+        Audio.flameSource = Source(car, "Flame");
+        Audio.engineSound = Clip("engine", 1f);
+        Audio.gearShift = Clip("gear", 0.2f);
+        Audio.collisionClip = Clip("impact", 0.5f);
+        Audio.startSkidClip = Clip("screech", 3f);
+        Audio.grassSkidClip = Clip("grass", 1f);
+        Audio.asphaltSkidClip = Clip("asphalt", 1f);
+        Audio.flameClip = Clip("pop", 0.1f);
+        Smokes = new ParticleEffect[4];
+        var smokeObjects = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            smokeObjects[i] = car.CreateChild("Smoke " + i);
+            Smokes[i] = smokeObjects[i].AddComponent<ParticleEffect>();
+            Smokes[i].Emitting = true;
+        }
+        Audio.wheelSmokes = smokeObjects;
+        Flames = new ParticleEffect[2];
+        var flameObjects = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            flameObjects[i] = car.CreateChild("Flame " + i);
+            Flames[i] = flameObjects[i].AddComponent<ParticleEffect>();
+        }
+        Audio.exhaustFlame = flameObjects;
+        var spark = car.CreateChild("Sparks");
+        Sparks = spark.AddComponent<ParticleEffect>();
+        Sparks.Emitting = true;
+        if (withSpark) Audio.collisionSpark = spark;
+        configure?.Invoke(Audio);
+        Rig.Frames(1);
+    }
+
+    static AudioSource Source(SceneObject car, string name) => car.CreateChild(name).AddComponent<AudioSource>();
+
+    static AudioClip Clip(string name, float seconds)
+    {
+        var samples = new float[(int)(seconds * 8000)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.3f) * 0.5f;
+        return new AudioClip(name, samples, 1, 8000);
+    }
+
+    public void Frames(int n = 1) => Rig.Frames(n);
+    public void Seconds(float s) => Rig.Host.Seconds(s);
+
+    public void Dispose() => Rig.Dispose();
+}
