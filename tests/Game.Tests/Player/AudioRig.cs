@@ -50,7 +50,7 @@ sealed class AudioRig : IDisposable
         {
             smokeObjects[i] = car.CreateChild("Smoke " + i);
             Smokes[i] = smokeObjects[i].AddComponent<ParticleEffect>();
-            Smokes[i].Emitting = true;
+            Smokes[i].EmissionEnabled = true;
         }
         Audio.wheelSmokes = smokeObjects;
         Flames = new ParticleEffect[2];
@@ -59,15 +59,23 @@ sealed class AudioRig : IDisposable
         {
             flameObjects[i] = car.CreateChild("Flame " + i);
             Flames[i] = flameObjects[i].AddComponent<ParticleEffect>();
+            // Each pop is one burst of particles that outlive the test, so bursts can be counted.
+            (Flames[i].Looping, Flames[i].RateOverTime, Flames[i].BurstCount) = (false, 0f, FlameBurst);
+            (Flames[i].LifetimeMin, Flames[i].LifetimeMax) = (1000f, 1000f);
         }
         Audio.exhaustFlame = flameObjects;
         var spark = car.CreateChild("Sparks");
         Sparks = spark.AddComponent<ParticleEffect>();
-        Sparks.Emitting = true;
+        Sparks.EmissionEnabled = true;
         if (withSpark) Audio.collisionSpark = spark;
         configure?.Invoke(Audio);
         Rig.Frames(1);
     }
+
+    const int FlameBurst = 4;
+
+    /// <summary>Flame pops so far on emitter <paramref name="i"/>.</summary>
+    public int Pops(int i = 0) => Flames[i].ParticleCount / FlameBurst;
 
     static AudioSource Source(SceneObject car, string name) => car.CreateChild(name).AddComponent<AudioSource>();
 

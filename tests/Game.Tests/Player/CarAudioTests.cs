@@ -53,8 +53,8 @@ public class CarAudioTests
             Assert.NotNull(source.Clip);
             Assert.False(source.IsPlaying);
         }
-        Assert.All(rig.Smokes, s => Assert.False(s.Emitting));
-        Assert.False(rig.Sparks.Emitting);
+        Assert.All(rig.Smokes, s => Assert.False(s.EmissionEnabled));
+        Assert.False(rig.Sparks.EmissionEnabled);
         Assert.Same(rig.Shake, audio.shakeUtility);
     }
 
@@ -107,7 +107,7 @@ public class CarAudioTests
         Assert.Equal(sound, rig.Audio.collisionSource.Transform.Position == point);
         Assert.Equal(shake, rig.Shake!.collisionShaking);
         if (shake) Assert.Equal(10f, rig.Shake.shakeIntensity);
-        Assert.Equal(sparks, rig.Sparks.Emitting);
+        Assert.Equal(sparks, rig.Sparks.EmissionEnabled);
         Assert.Equal(sparks, rig.Sparks.Transform.Position == point);
     }
 
@@ -132,7 +132,7 @@ public class CarAudioTests
         rig.Audio.Impact(12f, second);
 
         Assert.Equal(second, rig.Audio.collisionSource!.Transform.Position);
-        Assert.True(rig.Sparks.Emitting);
+        Assert.True(rig.Sparks.EmissionEnabled);
         // The half-second clip ends on the first impact's schedule: the second one never played.
         rig.Seconds(0.3f);
         Assert.False(rig.Audio.collisionSource.IsPlaying);
@@ -151,19 +151,19 @@ public class CarAudioTests
         Assert.True(rig.Shake.collisionShaking);
         rig.Audio.ImpactContinues(7.9f);
         Assert.False(rig.Shake.collisionShaking);
-        if (withSpark) Assert.False(rig.Sparks.Emitting);
+        if (withSpark) Assert.False(rig.Sparks.EmissionEnabled);
 
         rig.Audio.Impact(20f, Vector3.Zero);
         rig.Audio.ImpactEnds();
         Assert.False(rig.Shake.collisionShaking);
-        if (withSpark) Assert.False(rig.Sparks.Emitting);
+        if (withSpark) Assert.False(rig.Sparks.EmissionEnabled);
     }
 
     [Fact]
     public void Random_flames_run_one_sequence_at_a_time_and_a_stop_during_a_wait_still_pops_once()
     {
         using var rig = new AudioRig(configure: a => a.drawUnit = () => 0f);
-        int Pops() => rig.Flames[0].Plays;
+        int Pops() => rig.Pops();
 
         for (int i = 0; i < 15; i++)
         {
@@ -179,7 +179,7 @@ public class CarAudioTests
             rig.Frames();
         }
         Assert.Equal(1, Pops());
-        Assert.Equal(1, rig.Flames[1].Plays);
+        Assert.Equal(1, rig.Pops(1));
 
         rig.Audio.stopRandom = true;
         rig.Seconds(0.5f);
@@ -197,7 +197,7 @@ public class CarAudioTests
         using var rig = new AudioRig(configure: a => a.drawUnit = () => draw);
         rig.Audio.Play_RandomFlame_Sound();
         float start = rig.Rig.Runtime.Time.Now;
-        Assert.True(rig.Rig.Host.RunUntil(() => rig.Flames[0].Plays > 0, 2f));
+        Assert.True(rig.Rig.Host.RunUntil(() => rig.Pops() > 0, 2f));
         float gap = rig.Rig.Runtime.Time.Now - start;
         Assert.InRange(gap, expectedGap - 1e-3f, expectedGap + 1f / 60f + 1e-3f);
     }
@@ -207,12 +207,12 @@ public class CarAudioTests
     {
         using var rig = new AudioRig();
         rig.Rig.Body.Mass = 1337.7f;
-        foreach (var s in rig.Smokes) s.Emitting = false;
+        foreach (var s in rig.Smokes) s.EmissionEnabled = false;
 
         rig.Audio.StartSequence(rig.Audio.StartSkid());
         Assert.Equal(1337.7f / 2f, rig.Rig.Body.Mass);
         Assert.True(rig.Audio.startSkidSource!.IsPlaying);
-        Assert.Equal(new[] { true, true, false, false }, rig.Smokes.Select(s => s.Emitting));
+        Assert.Equal(new[] { true, true, false, false }, rig.Smokes.Select(s => s.EmissionEnabled));
         // Overlapping skids (a second start, the public trigger) share the one halving.
         rig.Seconds(1f);
         rig.Audio.Play_StartSkid_Sound();
@@ -226,7 +226,7 @@ public class CarAudioTests
         Assert.Equal(1337.7f, rig.Rig.Body.Mass);
         Assert.True(rig.Audio.raceIsStarted);
         Assert.False(rig.Audio.startSkidSource.IsPlaying);
-        Assert.All(rig.Smokes, s => Assert.False(s.Emitting));
+        Assert.All(rig.Smokes, s => Assert.False(s.EmissionEnabled));
     }
 
     [Theory]
@@ -250,6 +250,6 @@ public class CarAudioTests
 
         Assert.True(rig.Audio.gearSource!.IsPlaying);
         Assert.True(rig.Audio.flameSource!.IsPlaying);
-        Assert.All(rig.Flames, f => Assert.Equal(1, f.Plays));
+        Assert.Equal((1, 1), (rig.Pops(0), rig.Pops(1)));
     }
 }

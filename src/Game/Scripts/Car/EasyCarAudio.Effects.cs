@@ -16,7 +16,7 @@ public partial class EasyCarAudio
     static void SetEmission(SceneObject? emitter, bool on)
     {
         var effect = emitter?.GetComponent<ParticleEffect>();
-        if (effect != null) effect.Emitting = on;
+        if (effect != null) effect.EmissionEnabled = on;
     }
 
     static void PlayEffect(SceneObject? emitter) => emitter?.GetComponent<ParticleEffect>()?.Play();
