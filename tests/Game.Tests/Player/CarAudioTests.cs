@@ -111,6 +111,24 @@ public class CarAudioTests
         Assert.Equal(sparks, rig.Sparks.Transform.Position == point);
     }
 
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(12f, true)]
+    public void Driving_into_a_wall_sounds_only_above_the_impact_speed(float speed, bool heard)
+    {
+        using var rig = new AudioRig();
+        var box = rig.Rig.Car.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.8f, 1.2f, 4f);
+        var wall = rig.Rig.Scene.Create("Barrier", new Vector3(0, 0.5f, 6f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 3, 1);
+        rig.Rig.PlaceCar(new Vector3(0, 0.5f, 0), yaw: 0f, speed: speed);
+
+        // The nose (2 m ahead of the centre) reaches the barrier face after 3.5 m.
+        Assert.Equal(heard, rig.Rig.Host.RunUntil(() => rig.Audio.collisionSource!.IsPlaying, 3.5f / speed + 0.5f));
+        Assert.True(rig.Rig.Car.Transform.Position.Z > 3.3f, "the car reached the barrier");
+        if (heard) Assert.InRange(rig.Audio.collisionSource!.Transform.Position.Z, 5f, 5.7f);
+    }
+
     [Fact]
     public void A_computer_cars_impact_never_touches_the_camera_shake()
     {

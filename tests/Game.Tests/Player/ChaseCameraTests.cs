@@ -181,6 +181,35 @@ public class ChaseCameraTests
         Assert.True(Vector3.Dot(Vector3.Normalize(follow.Transform.Position - pivot), backward) > 0.9999f);
     }
 
+    [Theory]
+    // wall layer, wall is a trigger, layers the camera treats as blocking, expected distance from the pivot
+    [InlineData(9, false, 1 << 9, 2.5f)]
+    [InlineData(0, false, 1 << 9, 5.06f)]   // a wall on a layer the mask leaves out
+    [InlineData(9, true, 1 << 9, 5.06f)]    // triggers never block the view
+    public void Tight_camera_pulls_in_in_front_of_a_real_wall_on_its_mask(int layer, bool trigger, int mask, float expected)
+    {
+        SmoothFollow2? follow = null;
+        using var rig = new PlayerScene(scene =>
+        {
+            follow = scene.Create("Chase 2").AddComponent<SmoothFollow2>();
+            var wall = scene.Create("Wall", new Vector3(0, 1.5f, -2.5f));
+            wall.Layer = layer;
+            var box = wall.AddComponent<Korvane.Engine.Physics.BoxCollider>();
+            box.Size = new Vector3(10, 10, 1);
+            box.IsTrigger = trigger;
+        });
+        rig.PlaceCar(new Vector3(0, 1, 0), yaw: 0f);
+        rig.Frames(2);
+        follow!.Enabled = false;
+        follow.lineOfSightMask = mask;
+        follow.Angle = 0f;
+        follow.Transform.Rotation = Quaternion.Identity;
+
+        follow.Follow(1f / 60f);
+
+        Assert.Equal(expected, Vector3.Distance(new Vector3(0, 1.5f, 0), follow.Transform.Position), 3);
+    }
+
     [Fact]
     public void Tight_camera_turns_the_short_way_and_settles_on_the_cars_pitch_plus_angle()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
 
 namespace Korvane;
 
@@ -28,8 +29,9 @@ public class SmoothFollow2 : Component
     float xVelocity;
     bool started;
 
-    /// <summary>Nearest blocking hit along a ray (origin, unit direction, length, layer mask), or null.</summary>
-    internal Func<Vector3, Vector3, float, int, float?> lineOfSightRay = static (_, _, _, _) => null;
+    /// <summary>Replaces the physics ray in tests: nearest blocking hit along (origin, unit direction, length,
+    /// layer mask), or null.</summary>
+    internal Func<Vector3, Vector3, float, int, float?>? lineOfSightRay;
 
     internal bool IsStarted => started;
 
@@ -71,7 +73,14 @@ public class SmoothFollow2 : Component
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)
     {
         if (lineOfSightMask == 0 || distance <= 0f) return distance;
-        var hit = lineOfSightRay(target, Vector3.Normalize(direction), distance, lineOfSightMask);
+        var unit = Vector3.Normalize(direction);
+        var hit = lineOfSightRay != null ? lineOfSightRay(target, unit, distance, lineOfSightMask) : CastRay(target, unit);
         return hit is float d && d <= distance ? d : distance;
     }
+
+    // Triggers (checkpoints, speed zones) never block the view.
+    float? CastRay(Vector3 origin, Vector3 direction) =>
+        Runtime.Physics.Raycast(origin, direction, distance, out RayHit hit, lineOfSightMask, QueryTriggers.Ignore)
+            ? hit.Distance
+            : null;
 }
