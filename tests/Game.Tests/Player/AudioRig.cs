@@ -5,7 +5,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.Game.Tests.Player;
 
-/// <summary>A car with its audio component fully fitted (sources on child objects, clips, four smoke
+/// <summary>A car with its audio fitted as a template fits it (sources on child objects, clips, four smoke
 /// emitters, two flames, sparks) and a controller that only holds the values the audio reads.</summary>
 sealed class AudioRig : IDisposable
 {
@@ -29,21 +29,6 @@ sealed class AudioRig : IDisposable
         Car = car.AddComponent<EasyCarController>();
         Car.Enabled = false;
         Car.isPlayer = player;
-        Audio = car.AddComponent<EasyCarAudio>();
-        Audio.engineSource = Source(car, "Engine");
-        Audio.collisionSource = Source(car, "Collision");
-        Audio.gearSource = Source(car, "Gear");
-        Audio.startSkidSource = Source(car, "Start Skid");
-        Audio.grassSkidSource = Source(car, "Grass Skid");
-        Audio.asphaltSkidSource = Source(car, "Asphalt Skid");
-        Audio.flameSource = Source(car, "Flame");
-        Audio.engineSound = Clip("engine", 1f);
-        Audio.gearShift = Clip("gear", 0.2f);
-        Audio.collisionClip = Clip("impact", 0.5f);
-        Audio.startSkidClip = Clip("screech", 3f);
-        Audio.grassSkidClip = Clip("grass", 1f);
-        Audio.asphaltSkidClip = Clip("asphalt", 1f);
-        Audio.flameClip = Clip("pop", 0.1f);
         Smokes = new ParticleEffect[4];
         var smokeObjects = new SceneObject[4];
         for (int i = 0; i < 4; i++)
@@ -52,7 +37,6 @@ sealed class AudioRig : IDisposable
             Smokes[i] = smokeObjects[i].AddComponent<ParticleEffect>();
             Smokes[i].EmissionEnabled = true;
         }
-        Audio.wheelSmokes = smokeObjects;
         Flames = new ParticleEffect[2];
         var flameObjects = new SceneObject[2];
         for (int i = 0; i < 2; i++)
@@ -63,11 +47,12 @@ sealed class AudioRig : IDisposable
             (Flames[i].Looping, Flames[i].RateOverTime, Flames[i].BurstCount) = (false, 0f, FlameBurst);
             (Flames[i].LifetimeMin, Flames[i].LifetimeMax) = (1000f, 1000f);
         }
-        Audio.exhaustFlame = flameObjects;
         var spark = car.CreateChild("Sparks");
         Sparks = spark.AddComponent<ParticleEffect>();
         Sparks.EmissionEnabled = true;
-        if (withSpark) Audio.collisionSpark = spark;
+        var clips = new CarAudioClips(Clip("engine", 1f), Clip("gear", 0.2f), Clip("impact", 0.5f), Clip("screech", 3f),
+            Clip("asphalt", 1f), Clip("grass", 1f), Clip("pop", 0.1f));
+        Audio = EasyCarAudio.Fit(car, clips, smokeObjects, flameObjects, withSpark ? spark : null);
         configure?.Invoke(Audio);
         Rig.Frames(1);
     }
@@ -76,8 +61,6 @@ sealed class AudioRig : IDisposable
 
     /// <summary>Flame pops so far on emitter <paramref name="i"/>.</summary>
     public int Pops(int i = 0) => Flames[i].ParticleCount / FlameBurst;
-
-    static AudioSource Source(SceneObject car, string name) => car.CreateChild(name).AddComponent<AudioSource>();
 
     static AudioClip Clip(string name, float seconds)
     {
