@@ -74,6 +74,11 @@ public partial class EasyCarAudio : Component
     /// <summary>One flag per physics wheel: that wheel lays a skidmark on road (written by the skidmarks).</summary>
     public bool[] checkWheel = Array.Empty<bool>();
 
+    // How many requests arrived, for diagnostics and tests of the callers.
+    internal int gearSoundPlays;
+    internal int flamePlays;
+    internal int randomFlameRequests;
+
     protected override void Start()
     {
         Stop_Effects();
@@ -116,8 +121,10 @@ public partial class EasyCarAudio : Component
 
     protected override void Update()
     {
+        if (engineSource == null) return;
         float fraction = Mathf.Clamp01(5f * Time.DeltaTime);
-        EnginePitch += (PitchTarget(m_vehicleController?.Revs ?? 0f) - EnginePitch) * fraction;
+        float pitch = engineSource.Pitch;
+        engineSource.Pitch = pitch + (PitchTarget(m_vehicleController?.Revs ?? 0f) - pitch) * fraction;
     }
 
     /// <summary>The engine pitch the revs ask for: mapped between the two pitches, capped above at
