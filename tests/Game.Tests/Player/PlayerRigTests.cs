@@ -33,7 +33,10 @@ public class PlayerRigTests
         Assert.Equal(new[] { true, false, false }, parts.Views.Select(Live));
         Assert.Same(parts.Shake, rig.Runtime.FindFirst<Shake_Utility>());
         Assert.Equal("MainCamera", parts.Shake.Owner.Tag);
-        Assert.NotNull(parts.Shake.GetComponent<Camera>());
+        // The race camera is the one under the tight chase camera, and the one the car's field of view drives.
+        var raceCamera = rig.Runtime.FindFirst<SmoothFollow2>()!.GetComponentInChildren<Camera>();
+        Assert.Same(parts.Shake.GetComponent<Camera>(), raceCamera);
+        Assert.Same(raceCamera, rig.Runtime.FindWithTag("MainCamera")!.GetComponent<Camera>());
         Assert.Same(rig.Car.Transform, parts.Chase.target);
         Assert.Same(rig.Car.Transform, parts.TightChase.target);
     }

@@ -17,35 +17,38 @@ public sealed record PlayerRigParts(
     Shake_Utility Shake);
 
 /// <summary>
-/// Builds the player's side of a track scene: the input system, three camera views (the orbit chase camera as
-/// "Main Camera" with the shake and the "MainCamera" tag, the tight chase camera, a hood view), each with its
-/// own camera and audio listener, and the camera switch that cycles them.
+/// Builds the player's side of a track scene: the input system, three camera views (the tight chase camera as
+/// "Main Camera", its lens carrying the shake and the "MainCamera" tag; the orbit chase camera; a hood view),
+/// each with its own camera and audio listener, and the camera switch that cycles them.
 /// </summary>
 public static class PlayerRig
 {
     /// <summary>Builds the rig into <paramref name="scene"/>. The input system goes under
     /// <paramref name="inputParent"/> (the race manager) when given. <paramref name="touchControls"/> lets the
-    /// start switch to the on-screen controls; off, the keyboard and gamepad drive.</summary>
+    /// start switch to the on-screen controls; off, the keyboard and gamepad drive. <paramref name="lineOfSightMask"/>
+    /// names the layers (bit per layer) that pull the race camera in front of them.</summary>
     public static PlayerRigParts Build(Scene scene, Transform? inputParent = null, bool touchControls = false,
-        SceneObject? joystick = null, SceneObject? arrowKeys = null, Vector3 viewsAt = default)
+        SceneObject? joystick = null, SceneObject? arrowKeys = null, Vector3 viewsAt = default, int lineOfSightMask = 0)
     {
-        // View 0: the orbit camera carries a child that the shake rolls, so the two never fight over the rotation.
+        // View 0, the race camera, is the tight chase camera (the start cutscene looks for the camera under it).
+        // Its lens is a child that the shake rolls, so the follow and the shake never fight over one rotation.
         var main = scene.Create("Main Camera", viewsAt);
-        var chase = main.AddComponent<SmoothFollow>();
+        var tight = main.AddComponent<SmoothFollow2>();
+        tight.lineOfSightMask = lineOfSightMask;
         var lens = main.CreateChild("Main Camera Lens");
         lens.Tag = "MainCamera";
         var shake = lens.AddComponent<Shake_Utility>();
         AddLens(lens, depth: 0f);
 
-        var tightView = scene.Create("Chase Camera", viewsAt);
-        var tight = tightView.AddComponent<SmoothFollow2>();
-        AddLens(tightView, depth: 1f);
+        var orbitView = scene.Create("Orbit Camera", viewsAt);
+        var chase = orbitView.AddComponent<SmoothFollow>();
+        AddLens(orbitView, depth: 1f);
 
         var hoodView = scene.Create("Hood Camera", viewsAt);
         var hood = hoodView.AddComponent<HoodCamera>();
         AddLens(hoodView, depth: 2f).NearClipPlane = 0.05f;
 
-        var views = new[] { main, tightView, hoodView };
+        var views = new[] { main, orbitView, hoodView };
         // Only the first view is seen and heard until the first switch; the others keep following the car
         // so that switching to them shows them in place.
         for (int i = 1; i < views.Length; i++) SetLensEnabled(views[i], false);
