@@ -247,6 +247,25 @@ public class CarAudioTests
         Assert.All(rig.Smokes, s => Assert.False(s.EmissionEnabled));
     }
 
+    [Fact]
+    public void Hiding_the_car_mid_skid_and_mid_flames_gives_back_its_mass_and_lets_flames_start_again()
+    {
+        using var rig = new AudioRig(configure: a => a.drawUnit = () => 0f);
+        rig.Rig.Body.Mass = 1000f;
+        rig.Audio.Play_StartSkid_Sound();
+        rig.Audio.Play_RandomFlame_Sound();
+        rig.Seconds(0.1f);
+
+        rig.Rig.Car.Hide();
+        Assert.Equal(1000f, rig.Rig.Body.Mass);
+        Assert.False(rig.Audio.isFlamePlaying);
+
+        rig.Rig.Car.Show();
+        rig.Audio.Play_RandomFlame_Sound();
+        rig.Seconds(0.35f);
+        Assert.Equal(1, rig.Pops());
+    }
+
     [Theory]
     [InlineData(new[] { true, false, false, false }, false)]  // only the last wheel counts
     [InlineData(new[] { false, false, false, true }, true)]

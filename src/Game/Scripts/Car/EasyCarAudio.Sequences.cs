@@ -29,14 +29,8 @@ public partial class EasyCarAudio
             _massBeforeSkid = body.Mass;
             body.Mass = _massBeforeSkid / 2f;
         }
-        try
-        {
-            yield return Wait.Seconds(startSkidDuration);
-        }
-        finally
-        {
-            if (body != null && --_startSkidsRunning == 0) body.Mass = _massBeforeSkid;
-        }
+        yield return Wait.Seconds(startSkidDuration);
+        if (body != null && --_startSkidsRunning == 0) body.Mass = _massBeforeSkid;
         if (startSkidSource != null && startSkidSource.IsPlaying) startSkidSource.Stop();
         SetSmoke(false);
         raceIsStarted = true;
@@ -50,18 +44,26 @@ public partial class EasyCarAudio
     IEnumerator RandomFlame()
     {
         isFlamePlaying = true;
-        try
+        while (!stopRandom)
         {
-            while (!stopRandom)
-            {
-                yield return Wait.Seconds(FlameGapMin + (FlameGapMax - FlameGapMin) * drawUnit());
-                // A stop asked for during the wait still lets this pop fire.
-                PopFlames();
-            }
+            yield return Wait.Seconds(FlameGapMin + (FlameGapMax - FlameGapMin) * drawUnit());
+            // A stop asked for during the wait still lets this pop fire.
+            PopFlames();
         }
-        finally
+        isFlamePlaying = false;
+    }
+
+    // Deactivating the car ends its sequences mid-wait: put back what they would have put back, so the car
+    // comes back with its own mass and can pop flames again.
+    protected override void OnDisable()
+    {
+        if (Owner.ActiveInHierarchy) return;
+        if (_startSkidsRunning > 0)
         {
-            isFlamePlaying = false;
+            var body = GetComponent<RigidBody>();
+            if (body != null) body.Mass = _massBeforeSkid;
+            _startSkidsRunning = 0;
         }
+        isFlamePlaying = false;
     }
 }
