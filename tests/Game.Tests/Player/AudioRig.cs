@@ -41,11 +41,14 @@ sealed class AudioRig : IDisposable
         var flameObjects = new SceneObject[2];
         for (int i = 0; i < 2; i++)
         {
-            flameObjects[i] = car.CreateChild("Flame " + i);
+            // Built dormant, so the effect takes these settings before it wakes.
+            flameObjects[i] = new SceneObject("Flame " + i);
             Flames[i] = flameObjects[i].AddComponent<ParticleEffect>();
+            Flames[i].PlayOnAwake = false;
             // Each pop is one burst of particles that outlive the test, so bursts can be counted.
             (Flames[i].Looping, Flames[i].RateOverTime, Flames[i].BurstCount) = (false, 0f, FlameBurst);
             (Flames[i].LifetimeMin, Flames[i].LifetimeMax) = (1000f, 1000f);
+            flameObjects[i].Transform.SetParent(car.Transform, keepWorld: false);
         }
         var spark = car.CreateChild("Sparks");
         Sparks = spark.AddComponent<ParticleEffect>();
