@@ -91,7 +91,7 @@ public class LapTests
         f.Pass(0, 0, 2, 0);
         Assert.True(driver.Enabled);
         Assert.True(f.Manager.raceFinishUI!.ActiveSelf);
-        Assert.False(f.Manager.PlayerControl);
+        Assert.False(f.Input.canControl);
         Assert.Equal(1, f.Manager.FinishPlace);
     }
 

@@ -20,6 +20,7 @@ sealed class RaceFixture : IDisposable
     public Start_Counter Counter = null!;
     public SceneObject[] CounterImages = null!;
     public Text PlayerInfo = null!, LapInfo = null!;
+    public InputSystem Input = null!;
     public Text[] RacerInfo = null!;
 
     public RaceFixture(string playerName = "Ann", string[]? racers = null, int checkpoints = 4, float timeScale = 1f,
@@ -63,6 +64,9 @@ sealed class RaceFixture : IDisposable
             Manager.raceUI = race.CreateChild("Race UI");
             Manager.raceFinishUI = race.CreateChild("Finish UI");
             Manager.raceFinishUI.Hide();
+            Manager.mobileControls = race.CreateChild("Touch Controls");
+            Input = race.CreateChild("Input").AddComponent<InputSystem>();
+            Input.autoSwitchPlatform = false;
             PlayerInfo = race.CreateChild("Position Info").AddComponent<Text>();
             LapInfo = race.CreateChild("Lap Info").AddComponent<Text>();
             RacerInfo = Enumerable.Range(0, 5).Select(i => race.CreateChild("Row " + i).AddComponent<Text>()).ToArray();

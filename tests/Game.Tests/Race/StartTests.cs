@@ -14,7 +14,9 @@ public class StartTests
         Assert.Equal(new[] { 0, 1, 2 }, f.Manager.Cars.Select(c => c.RacerID));
         Assert.Equal(new[] { "Ann", "Bo", "Cy" }, f.Manager.racerNames);
         Assert.True(f.CarObject(0).GetComponent<EasyCarController>()!.Clutch);
-        Assert.False(f.Manager.PlayerControl);
+        Assert.False(f.Input.canControl);
+        // The input system takes the player's car from its driver at the end of the first frame.
+        Assert.False(f.CarObject(0).GetComponent<Car_AI>()!.Enabled);
         Assert.All(f.Manager.Cars, c => Assert.False(c.Owner.GetComponent<Car_AI>()!.raceStarted));
         Assert.Equal(f.Manager.spawnPositions[2].Position, f.CarObject(2).Transform.Position);
         Assert.False(f.Manager.startUI!.ActiveSelf);
@@ -68,7 +70,10 @@ public class StartTests
         }
         using (var f = new RaceFixture(configure: m => m.startCutscene = true, addToScene: s => cutscene = MakeCutscene(s)))
         {
+            var audio = f.CarObject(0).GetComponent<EasyCarAudio>()!;
+            audio.engineStartVolume = 0.4f;
             f.Manager.StartRace_Button();
+            Assert.Equal(0.4f, audio.engineSource!.Volume, 3);
             f.Host.Frames(1);
             Assert.True(cutscene.Owner.IsDestroyed);
         }
@@ -84,8 +89,9 @@ public class StartTests
         Assert.Equal(timeScale, f.Counter.timeScale);
         var drivers = f.Manager.Cars.Select(c => c.Owner.GetComponent<Car_AI>()!).ToArray();
         f.Manager.StartRace_Button();
-        Assert.True(f.Manager.PlayerControl);
+        Assert.True(f.Input.canControl);
         Assert.True(f.Manager.raceUI!.ActiveSelf);
+        Assert.False(f.Manager.mobileControls!.ActiveSelf);
 
         // One second (scaled) before the countdown, then one real second per count.
         float lead = 1f / timeScale;
@@ -141,8 +147,13 @@ public class StartTests
         Assert.All(f.Manager.Cars, c => Assert.False(c.displayPosition));
         f.Host.Seconds(1.6f);
         Assert.All(f.Manager.Cars, c => Assert.True(c.displayPosition));
-        f.Host.Seconds(0.2f);
+        // Then the length of the start skid, and the countdown is done.
+        float skid = f.CarObject(0).GetComponent<EasyCarAudio>()!.startSkidDuration;
+        f.Host.Seconds(skid - 0.2f);
+        Assert.True(f.Counter.Owner.ActiveSelf);
+        f.Host.Seconds(0.4f);
         Assert.False(f.Counter.Owner.ActiveSelf);
+        Assert.All(f.Manager.Cars, c => Assert.True(c.Owner.GetComponent<EasyCarAudio>()!.raceIsStarted));
     }
 
     [Theory]

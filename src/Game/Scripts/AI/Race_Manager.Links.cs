@@ -2,21 +2,27 @@ using Korvane.Engine;
 
 namespace Korvane;
 
-// Where the race reaches into input, audio, cameras, nitro, menus and adverts.
+// Where the race reaches into input, car audio, cameras, the pause menu and adverts.
 public partial class Race_Manager
 {
     bool Start_Key_Down() => Runtime.Input.GetKeyDown(startKey);
 
-    /// <summary>Whether the player's input reaches the car.</summary>
-    internal bool PlayerControl { get; private set; }
+    void Set_Player_Control(bool on)
+    {
+        var input = Runtime.FindFirst<InputSystem>();
+        if (input != null) input.canControl = on;
+    }
 
-    void Set_Player_Control(bool on) => PlayerControl = on;
-
-    bool Mobile_Controls_Selected() => false;
+    // The on-screen controls follow the input system kept under the race manager.
+    bool Mobile_Controls_Selected() => GetComponentInChildren<InputSystem>()?.controlType == InputType.Mobile;
 
     void Set_Listener_Volume(float volume) => Runtime.Audio.ListenerVolume = volume;
 
-    void Set_Engine_Start_Volume() { }
+    void Set_Engine_Start_Volume()
+    {
+        var audio = Runtime.FindWithTag("Player")?.GetComponent<EasyCarAudio>();
+        if (audio?.engineSource != null) audio.engineSource.Volume = audio.engineStartVolume;
+    }
 
     void Set_Stop_Random(SceneObject car)
     {
@@ -24,11 +30,19 @@ public partial class Race_Manager
         if (audio != null) audio.stopRandom = true;
     }
 
-    void Start_Skid(SceneObject car) => _ = car;
+    void Start_Skid(SceneObject car)
+    {
+        var audio = car.GetComponent<EasyCarAudio>();
+        if (audio != null) audio.StartSequence(audio.StartSkid());
+    }
 
-    void Set_Race_Started_Flags() { }
+    void Set_Race_Started_Flags()
+    {
+        var pause = Runtime.FindFirst<Pause_Menu>();
+        if (pause != null) pause.raceIsStarted = true;
+    }
 
-    void Select_First_Camera() { }
+    void Select_First_Camera() => Runtime.FindFirst<CameraSwitch>()?.SelectCamera(0);
 
     void Show_Finish_Panel() { }
 

@@ -59,11 +59,12 @@ public class Start_Counter : Component
         counterAudio.Play();
     }
 
-    // The cars' race sounds belong to the car audio.
+    float Start_Skid_Duration() => Runtime.FindFirst<EasyCarAudio>()?.startSkidDuration ?? 0f;
 
-    static float Start_Skid_Duration() => 0f;
-
-    void Set_Cars_Race_Started() { }
+    void Set_Cars_Race_Started()
+    {
+        foreach (var audio in Runtime.Scene.FindAll<EasyCarAudio>()) audio.raceIsStarted = true;
+    }
 
     internal int Beeps { get; private set; }
 }
