@@ -1,0 +1,127 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tracks;
+
+public static partial class TrackBuilder
+{
+    const float BarrierHeight = 0.9f;
+    const float BarrierThickness = 0.3f;
+
+    /// <summary>Whether the barrier stands at sample s on a side (not where a tight inside bend folds the verge).</summary>
+    internal static bool HasBarrier(Context c, int s, int side) => c.Limit(s, side) >= VergeWidth + 5.9f;
+
+    static void BuildBarriers(Context c)
+    {
+        var parent = new SceneObject("Barriers", c.Track.Root.Transform);
+        var banners = new MeshBuilder[c.Mats.Banners.Length];
+        for (int i = 0; i < banners.Length; i++) banners[i] = new MeshBuilder();
+        var tyres = new MeshBuilder();
+        int n = c.Path.Count;
+        int run = 0;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Start each side's runs at a gap so no run is split by the seam of the loop; a closed ring wraps.
+            int first = -1;
+            for (int s = 0; s < n && first < 0; s++) if (!HasBarrier(c, s, side)) first = s;
+            bool ring = first < 0;
+            if (ring) first = 0;
+            var points = new List<int>();
+            for (int k = 0; k <= n; k++)
+            {
+                bool has = ring || (k < n && HasBarrier(c, first + k, side));
+                if (has) points.Add(first + k);
+                bool flush = !has || points.Count >= 40 || k == n;
+                if (!flush) continue;
+                if (points.Count >= 2) AddWall(c, parent, "Barrier " + run++, points, side);
+                int last = points.Count > 0 ? points[^1] : 0;
+                points.Clear();
+                if (has) points.Add(last);
+            }
+            for (int s = 0; s < n; s += 15)
+                if (HasBarrier(c, s, side) && HasBarrier(c, s + 2, side) && MathF.Abs(SmoothedCurvature(c.Path, s, 3)) < 1f / 200f)
+                    AddBanner(c, banners[(s / 15 + (side > 0 ? 1 : 0)) % banners.Length], s, side);
+            AddTyreWalls(c, parent, tyres, side);
+        }
+        for (int i = 0; i < banners.Length; i++)
+            if (banners[i].TriangleCount > 0) AddMesh(parent, "Banners " + i, banners[i].ToMesh("Banners " + i), c.Mats.Banners[i]);
+        if (tyres.TriangleCount > 0) AddMesh(parent, "Tyre walls", tyres.ToMesh("Tyre walls"), c.Mats.TyreRubber);
+    }
+
+    static void AddWall(Context c, SceneObject parent, string name, List<int> samples, int side)
+    {
+        var mb = new MeshBuilder();
+        float[] bands = { 0f, 0.35f, BarrierHeight };
+        for (int b = 0; b < 2; b++)
+        {
+            mb.SubMesh = b;
+            for (int i = 0; i + 1 < samples.Count; i++)
+            {
+                int s0 = samples[i], s1 = samples[i + 1];
+                Vector3 In(int s, float y) { var p = c.Edge(s, side, VergeWidth); p.Y = GroundLevel + y; return p; }
+                Vector3 Out(int s, float y) { var p = c.Edge(s, side, VergeWidth + BarrierThickness); p.Y = GroundLevel + y; return p; }
+                float v0 = i * c.Path.Spacing / 4f, v1 = (i + 1) * c.Path.Spacing / 4f;
+                // Faces toward the road, away from it, and the top, each wound to face outward.
+                Face(mb, In(s0, bands[b]), In(s1, bands[b]), In(s1, bands[b + 1]), In(s0, bands[b + 1]), -side * c.Path[s0].Right, v0, v1);
+                Face(mb, Out(s0, bands[b]), Out(s1, bands[b]), Out(s1, bands[b + 1]), Out(s0, bands[b + 1]), side * c.Path[s0].Right, v0, v1);
+                if (b == 1) Face(mb, In(s0, BarrierHeight), In(s1, BarrierHeight), Out(s1, BarrierHeight), Out(s0, BarrierHeight), Vector3.UnitY, v0, v1);
+            }
+        }
+        AddSurfaceNoTag(parent, name, mb.ToMesh(name, 2), c.Mats.Concrete, c.Mats.Steel);
+    }
+
+    static void AddSurfaceNoTag(SceneObject parent, string name, Mesh mesh, params Material[] materials)
+    {
+        var o = AddMesh(parent, name, mesh, materials);
+        o.AddComponent<Korvane.Engine.Physics.MeshCollider>().Mesh = mesh;
+    }
+
+    /// <summary>Quad a b c d (a→b along the track, d above a) wound to face <paramref name="facing"/>.</summary>
+    static void Face(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 cc, Vector3 d, Vector3 facing, float v0, float v1)
+    {
+        var n = Vector3.Cross(b - a, cc - a);
+        if (Vector3.Dot(n, facing) >= 0) mb.Quad(a, b, cc, d, new(0, v0), new(0, v1), new(1, v1), new(1, v0));
+        else mb.Quad(a, d, cc, b, new(0, v0), new(1, v0), new(1, v1), new(0, v1));
+    }
+
+    static void AddBanner(Context c, MeshBuilder mb, int s, int side)
+    {
+        float off = VergeWidth + BarrierThickness + 0.15f;
+        Vector3 a = c.Edge(s, side, off), b = c.Edge(s + 2, side, off);
+        a.Y = b.Y = GroundLevel + BarrierHeight + 0.05f;
+        var up = new Vector3(0, 1.0f, 0);
+        var facing = -side * c.Path[s].Right;
+        Face(mb, a, b, b + up, a + up, facing, 0, 1);
+        // The board's back, so it is not see-through from outside.
+        Face(mb, a, b, b + up, a + up, -facing, 0, 1);
+        c.Track.Scenery.Add(new SceneryFootprint("Banner", (a + b) / 2, 0.5f));
+    }
+
+    /// <summary>Tyre stacks in front of the barrier on the outside of tight bends.</summary>
+    static void AddTyreWalls(Context c, SceneObject parent, MeshBuilder mb, int side)
+    {
+        int n = c.Path.Count;
+        int count = 0;
+        for (int s = 0; s < n; s++)
+        {
+            float kappa = SmoothedCurvature(c.Path, s, 3);
+            bool outside = kappa * side < 0 && MathF.Abs(kappa) > 1f / 70f;
+            if (!outside || !HasBarrier(c, s, side)) continue;
+            var smp = c.Path[s];
+            var centre = c.Edge(s, side, VergeWidth - 0.45f);
+            for (int k = -1; k <= 1; k++)
+            {
+                var p = centre + smp.Forward * k * 0.95f;
+                for (int level = 0; level < 3; level++)
+                {
+                    float y = GroundLevel + level * 0.28f;
+                    mb.Cylinder(new Vector3(p.X, y, p.Z), new Vector3(p.X, y + 0.26f, p.Z), 0.42f, 10);
+                }
+            }
+            var boxCentre = centre; boxCentre.Y = GroundLevel + 0.42f;
+            AddBox(parent, boxCentre, Facing(smp.Forward), new Vector3(0.9f, 0.84f, 2.9f), "Tyre wall " + count++);
+        }
+    }
+}

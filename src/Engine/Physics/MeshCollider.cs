@@ -1,0 +1,3 @@
+namespace Korvane.Engine.Physics;
+
+public sealed class MeshCollider : Collider { public Korvane.Engine.Rendering.Mesh? Mesh { get; set; } }
