@@ -96,7 +96,7 @@ public static partial class TrackBuilder
         Face(mb, a, b, b + up, a + up, facing, 0, 1);
         // The board's back, so it is not see-through from outside.
         Face(mb, a, b, b + up, a + up, -facing, 0, 1);
-        c.Track.Scenery.Add(new SceneryFootprint("Banner", (a + b) / 2, 0.5f));
+        c.Track.Scenery.Add(new SceneryFootprint("Banner", (a + b) / 2, 0.2f));
     }
 
     /// <summary>Tyre stacks in front of the barrier on the outside of tight bends.</summary>

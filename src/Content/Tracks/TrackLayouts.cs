@@ -21,15 +21,15 @@ public static class TrackLayouts
         StartOffset = 110f,
         ControlPoints = new[]
         {
-            P(0, -250), P(0, -60), P(0, 150),             // start straight, heading north
-            P(6, 222), P(30, 246), P(56, 228), P(62, 190), // hairpin right
+            P(0, -236), P(0, -60), P(0, 150),             // start straight, heading north
+            P(4, 196), P(13, 219), P(32, 229), P(51, 219), P(60, 196), // hairpin right
             P(64, 130), P(82, 82), P(122, 64),             // fast left onto the east run
             P(168, 70), P(204, 98), P(244, 96), P(276, 66), // S-bend
             P(298, 10), P(302, -70),                       // right sweeper heading south
             P(286, -160), P(236, -228), P(160, -268), P(80, -284), // long fast right round the bottom
-            P(28, -282), P(4, -268),                       // last corner
+            P(36, -286), P(15, -280), P(3, -263),          // last corner
         },
-        Banking = new[] { 0f, 0f, 0f, 3f, 4f, 4f, 3f, 0f, -3f, -2f, 0f, -3f, 0f, 3f, 4f, 3f, 4f, 5f, 5f, 3f, 2f, 1f },
+        Banking = new[] { 0f, 0f, 0f, 3f, 4f, 4f, 4f, 4f, 3f, 0f, -3f, -2f, 0f, -3f, 0f, 3f, 4f, 3f, 4f, 5f, 5f, 3f, 2f, 1f },
         WrongWayGates = true,
         Breakables = new[] { new BreakableDefinition(360f, -1, BreakableKind.Boxes) },
         TreeDensity = 1.3f,

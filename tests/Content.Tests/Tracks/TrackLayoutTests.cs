@@ -12,8 +12,13 @@ public sealed class TrackLayoutTests(TrackFixture fixture) : IClassFixture<Track
         var t = fixture.Tracks[name];
         var path = t.Path;
         float minRadius = float.MaxValue;
-        for (int s = 0; s < path.Count; s++) minRadius = MathF.Min(minRadius, 1f / MathF.Max(1e-5f, MathF.Abs(path[s].Curvature)));
-        Console.WriteLine($"{name}: length {path.Length:0} m, samples {path.Count}, min radius {minRadius:0.0} m, checkpoints {t.Checkpoints.Count}, waypoints {t.Waypoints.Count}, scenery {t.Scenery.Count}");
+        float at = 0;
+        for (int s = 0; s < path.Count; s++)
+        {
+            float r = 1f / MathF.Max(1e-5f, MathF.Abs(path[s].Curvature));
+            if (r < minRadius) { minRadius = r; at = path[s].Distance; }
+        }
+        Console.WriteLine($"{name}: length {path.Length:0} m, samples {path.Count}, min radius {minRadius:0.0} m at {at:0} m, checkpoints {t.Checkpoints.Count}, waypoints {t.Waypoints.Count}, scenery {t.Scenery.Count}");
         Assert.True(path.Length > 1000f && path.Length < 2600f, $"length {path.Length}");
     }
 
