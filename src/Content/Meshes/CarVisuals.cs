@@ -153,9 +153,9 @@ public static partial class CarVisuals
         for (int s = -1; s <= 1; s += 2)
         {
             shell.SubMesh = PaintSub;
-            shell.Box(new Vector3(s * (p.HalfWidth * 0.86f + 0.13f), my, mz), new Vector3(0.2f, 0.11f, 0.1f));
+            shell.Box(new Vector3(s * (p.HalfWidth * 0.86f + 0.1f), my, mz), new Vector3(0.13f, 0.08f, 0.06f));
             shell.SubMesh = TrimSub;
-            shell.Box(new Vector3(s * (p.HalfWidth * 0.86f + 0.04f), my - 0.03f, mz + 0.02f), new Vector3(0.08f, 0.04f, 0.06f));
+            shell.Box(new Vector3(s * (p.HalfWidth * 0.86f + 0.03f), my - 0.02f, mz + 0.01f), new Vector3(0.06f, 0.03f, 0.04f));
         }
     }
 

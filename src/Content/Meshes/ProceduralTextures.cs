@@ -39,11 +39,12 @@ public static class ProceduralTextures
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float blotch = Noise.Fractal(x / 16f, y / 16f, seed, 3, size / 16);
-                float tone = Mathf01((blotch - 0.35f) * 3f);
+                float blotch = Noise.Fractal(x / (size / 4f), y / (size / 4f), seed, 4, 4);
+                float tone = Mathf01((blotch - 0.3f) * 2.5f);
                 var c = Color.Lerp(dark, light, tone);
+                float tuft = Noise.Fractal(x / 4f, y / 4f, seed + 9, 2, size / 4);
                 float fine = Noise.Value(x, y, seed + 3);
-                c = c * (1f - speckle / 2 + speckle * fine);
+                c = c * (1f - speckle / 2 + speckle * (0.5f * fine + 0.5f * tuft));
                 c.A = 1;
                 t.SetPixel(x, y, c);
             }

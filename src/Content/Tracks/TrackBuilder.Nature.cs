@@ -29,19 +29,19 @@ public static partial class TrackBuilder
         var parent = new SceneObject("Trees", t.Root.Transform);
         var (min, max) = Extent(c.Path);
         min -= new Vector2(160); max += new Vector2(160);
-        const float cell = 40f;
+        const float cell = 30f;
         int cluster = 0;
         var rnd = c.Random;
         for (float x = min.X; x < max.X; x += cell)
             for (float z = min.Y; z < max.Y; z += cell)
             {
-                // Clusters are what the eye counts: density 1 puts one in about every fifth cell.
-                if (rnd.NextSingle() > MathF.Min(1f, t.Definition.TreeDensity * 0.2f)) continue;
+                // Clusters are what the eye counts: density 1 puts one in about every third cell.
+                if (rnd.NextSingle() > MathF.Min(1f, t.Definition.TreeDensity * 0.35f)) continue;
                 var centre = new Vector3(x + rnd.NextSingle() * cell, GroundLevel, z + rnd.NextSingle() * cell);
                 if (!c.Clear(centre, TreeClearance + 4f) || Crowded(t, centre, 10f)) continue;
                 var mb = new MeshBuilder();
                 var trunks = new SceneObject("Tree cluster " + cluster++, parent.Transform);
-                int trees = 3 + rnd.Next(7);
+                int trees = 4 + rnd.Next(9);
                 int placed = 0;
                 for (int i = 0; i < trees; i++)
                 {
@@ -140,10 +140,10 @@ public static partial class TrackBuilder
 
         // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
         var hills = new MeshBuilder();
-        const int segments = 72;
+        const int segments = 90;
         var inner = new List<Vector3[]>();
         int seed = t.Definition.Seed;
-        float Height(int k) => 35f + 110f * Noise.Fractal(k / 6f, 0.5f, seed + 41, 3, segments / 6);
+        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, seed + 41, 3, segments / 5), 1.6f);
         for (int k = 0; k <= segments; k++)
         {
             float a = k % segments / (float)segments * MathF.Tau;

@@ -16,8 +16,9 @@ internal sealed class TrackMaterials
         Kerb = Lit("Kerb", Color.White, 0.3f);
         Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, seed);
         Grass = Lit("Grass", Color.White, 0.08f);
-        Grass.MainTexture = ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, seed + 11);
-        Grass.MainTextureScale = new Vector2(1f, 1f);
+        Grass.MainTexture = ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, seed + 11, 256);
+        // The ground UVs run one unit per 8 m; one tile of grass covers 24 m so its patches read at speed.
+        Grass.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         Gravel = Lit("Gravel", Color.White, 0.05f);
         Gravel.MainTexture = ProceduralTextures.Gravel(p.Gravel, seed + 17);
         Checker = Lit("Chequer", Color.White, 0.3f);
@@ -30,7 +31,7 @@ internal sealed class TrackMaterials
         VertexColored = Lit("Painted", Color.White, 0.25f);
         Foliage = Lit("Foliage", Color.White, 0.1f);
         Hills = Lit("Hills", Color.White, 0.02f);
-        Hills.MainTexture = ProceduralTextures.Rock(p.Hills * 1.1f, p.Hills * 0.8f, seed + 23);
+        Hills.MainTexture = ProceduralTextures.Rock(p.Hills * 0.95f, p.Hills * 0.7f, seed + 23);
         Glass = Lit("Windows", p.Night ? Color.FromHex(0xFFD27A) : Color.FromHex(0x22303C), 0.9f);
         if (p.Night) Glass.SetColor("_EmissionColor", new Color(1.4f, 1.1f, 0.6f));
         LampHead = Lit("Lamp", Color.FromHex(0xFFF2D0), 0.5f);
