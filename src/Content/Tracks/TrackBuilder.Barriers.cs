@@ -53,30 +53,76 @@ public static partial class TrackBuilder
     static void AddWall(Context c, SceneObject parent, string name, List<int> samples, int side)
     {
         var mb = new MeshBuilder();
-        float[] bands = { 0f, 0.35f, BarrierHeight };
-        for (int b = 0; b < 2; b++)
+        float[] bands = { 0f, 0.35f, 0.62f, BarrierHeight };
+        for (int b = 0; b + 1 < bands.Length; b++)
         {
-            mb.SubMesh = b;
+            mb.SubMesh = b == 0 ? 0 : 1;
             for (int i = 0; i + 1 < samples.Count; i++)
-            {
-                int s0 = samples[i], s1 = samples[i + 1];
-                Vector3 In(int s, float y) { var p = c.Edge(s, side, VergeWidth); p.Y = GroundLevel + y; return p; }
-                Vector3 Out(int s, float y) { var p = c.Edge(s, side, VergeWidth + BarrierThickness); p.Y = GroundLevel + y; return p; }
-                float v0 = i * c.Path.Spacing / 4f, v1 = (i + 1) * c.Path.Spacing / 4f;
-                // Faces toward the road, away from it, and the top, each wound to face outward.
-                Face(mb, In(s0, bands[b]), In(s1, bands[b]), In(s1, bands[b + 1]), In(s0, bands[b + 1]), -side * c.Path[s0].Right, v0, v1);
-                Face(mb, Out(s0, bands[b]), Out(s1, bands[b]), Out(s1, bands[b + 1]), Out(s0, bands[b + 1]), side * c.Path[s0].Right, v0, v1);
-                if (b == 1) Face(mb, In(s0, BarrierHeight), In(s1, BarrierHeight), Out(s1, BarrierHeight), Out(s0, BarrierHeight), Vector3.UnitY, v0, v1);
-            }
+                {
+                    const float f0 = 0f, f1 = 1f;
+                    int s0 = samples[i], s1 = samples[i + 1];
+                    // The wall stands on the verge (which sits higher beside a banked road), its foot a little sunk.
+                    Vector3 At(float f, float offset, float y)
+                    {
+                        var p = Vector3.Lerp(c.Edge(s0, side, offset), c.Edge(s1, side, offset), f);
+                        p.Y = Mathf.Lerp(BarrierBase(c, s0, side), BarrierBase(c, s1, side), f) + y;
+                        return p;
+                    }
+                    Vector3 In(float f, float y) => At(f, VergeWidth, y);
+                    Vector3 Out(float f, float y) => At(f, VergeWidth + BarrierThickness, y);
+                    float v0 = (i + f0) * c.Path.Spacing / 4f, v1 = (i + f1) * c.Path.Spacing / 4f;
+                    var toRoad = -side * c.Path[s0].Right;
+                    // Faces toward the road, away from it, and the top, each wound to face outward.
+                    Face(mb, In(f0, bands[b]), In(f1, bands[b]), In(f1, bands[b + 1]), In(f0, bands[b + 1]), toRoad, v0, v1);
+                    Face(mb, Out(f0, bands[b]), Out(f1, bands[b]), Out(f1, bands[b + 1]), Out(f0, bands[b + 1]), -toRoad, v0, v1);
+                    if (b == bands.Length - 2)
+                        Face(mb, In(f0, BarrierHeight), In(f1, BarrierHeight), Out(f1, BarrierHeight), Out(f0, BarrierHeight), Vector3.UnitY, v0, v1);
+                }
         }
-        AddSurfaceNoTag(parent, name, mb.ToMesh(name, 2), c.Mats.Concrete, c.Mats.Steel);
+        var wall = AddMesh(parent, name, mb.ToMesh(name, 2), c.Mats.Concrete, c.Mats.Steel);
+        AddWallBoxes(c, wall, samples, side);
     }
 
-    static void AddSurfaceNoTag(SceneObject parent, string name, Mesh mesh, params Material[] materials)
+    /// <summary>
+    /// Solid boxes along the wall, one per nearly straight stretch: a wall needs thickness and faces on every
+    /// side for contacts, which boxes give reliably.
+    /// </summary>
+    static void AddWallBoxes(Context c, SceneObject wall, List<int> samples, int side)
     {
-        var o = AddMesh(parent, name, mesh, materials);
-        o.AddComponent<Korvane.Engine.Physics.MeshCollider>().Mesh = mesh;
+        const float thick = 0.8f, height = 1.2f;
+        int start = 0;
+        while (start + 1 < samples.Count)
+        {
+            int end = start + 1;
+            while (end + 1 < samples.Count && end - start < 10 && Straight(c, samples, side, start, end + 1)) end++;
+            Vector3 a = c.Edge(samples[start], side, VergeWidth + thick / 2), b = c.Edge(samples[end], side, VergeWidth + thick / 2);
+            float baseY = MathF.Min(BarrierBase(c, samples[start], side), BarrierBase(c, samples[end], side));
+            var mid = (a + b) / 2;
+            mid.Y = baseY + height / 2 - 0.2f;
+            var along = b - a;
+            AddBox(wall, mid, Facing(along), new Vector3(thick, height, new Vector2(along.X, along.Z).Length() + 0.3f), "Wall box");
+            start = end;
+        }
     }
+
+    /// <summary>Whether the wall from sample index i to j stays within a few centimetres of its chord.</summary>
+    static bool Straight(Context c, List<int> samples, int side, int i, int j)
+    {
+        Vector3 a = c.Edge(samples[i], side, VergeWidth), b = c.Edge(samples[j], side, VergeWidth);
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len = ab.Length();
+        if (len < 1e-3f) return true;
+        for (int k = i + 1; k < j; k++)
+        {
+            var p = c.Edge(samples[k], side, VergeWidth);
+            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+            float off = MathF.Abs(ap.X * ab.Y - ap.Y * ab.X) / len;
+            if (off > 0.04f) return false;
+        }
+        return true;
+    }
+
+    internal static float BarrierBase(Context c, int s, int side) => VergePoint(c, s, side, VergeOffsets.Length - 2).Y - 0.1f;
 
     /// <summary>Quad a b c d (a→b along the track, d above a) wound to face <paramref name="facing"/>.</summary>
     static void Face(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 cc, Vector3 d, Vector3 facing, float v0, float v1)
@@ -90,7 +136,8 @@ public static partial class TrackBuilder
     {
         float off = VergeWidth + BarrierThickness + 0.15f;
         Vector3 a = c.Edge(s, side, off), b = c.Edge(s + 2, side, off);
-        a.Y = b.Y = GroundLevel + BarrierHeight + 0.05f;
+        a.Y = BarrierBase(c, s, side) + BarrierHeight + 0.05f;
+        b.Y = BarrierBase(c, s + 2, side) + BarrierHeight + 0.05f;
         var up = new Vector3(0, 1.0f, 0);
         var facing = -side * c.Path[s].Right;
         Face(mb, a, b, b + up, a + up, facing, 0, 1);

@@ -27,9 +27,7 @@ public static partial class TrackBuilder
             var smp = path.At(s0 + i * path.Length / checkpoints);
             var o = new SceneObject("Checkpoint " + i, t.CheckpointRoot.Transform);
             o.Transform.SetPositionAndRotation(smp.Position + Vector3.UnitY * 2.5f, Facing(smp.Forward));
-            var box = o.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(t.Definition.RoadWidth + 2 * (VergeWidth - 2f), 7f, 3f);
+            AddTrigger(o, new Vector3(t.Definition.RoadWidth + 2 * (VergeWidth - 2f), 7f, 3f));
             t.Checkpoints.Add(o);
         }
 

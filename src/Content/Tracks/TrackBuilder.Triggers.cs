@@ -28,9 +28,7 @@ public static partial class TrackBuilder
                 var o = new SceneObject("Speed Zone " + i++, zones.Transform);
                 var chord = b.Position - a.Position;
                 o.Transform.SetPositionAndRotation((a.Position + b.Position) / 2 + Vector3.UnitY * 2.5f, Facing(chord));
-                var box = o.AddComponent<BoxCollider>();
-                box.IsTrigger = true;
-                box.Size = new Vector3(def.RoadWidth + 8f, 7f, chord.Length());
+                AddTrigger(o, new Vector3(def.RoadWidth + 8f, 7f, chord.Length()));
                 t.SpeedZones.Add(new BuiltSpeedZone(o, z.PlayerSpeed, z.RacerSpeed));
                 for (int side = -1; side <= 1; side += 2) AddSign(c, signs, c.Path.IndexAt(start), side);
             }
@@ -65,10 +63,7 @@ public static partial class TrackBuilder
             r.Material = c.Mats.Gate;
             r.Enabled = false;
             r.CastShadows = false;
-            var box = o.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(width, 5f, 1f);
-            box.Center = new Vector3(0, 2.5f, 0);
+            AddTrigger(o, new Vector3(width, 5f, 1f), new Vector3(0, 2.5f, 0));
             t.WrongWayGates.Add(o);
         }
     }
@@ -102,8 +97,7 @@ public static partial class TrackBuilder
         var trigger = new SceneObject(name, parent.Transform);
         trigger.Transform.SetPositionAndRotation(centre, rot);
         var pieces = new List<SceneObject>();
-        var box = trigger.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
+        var box = AddTrigger(trigger, Vector3.One);
         if (b.Kind == BreakableKind.Fence)
         {
             var mb = new MeshBuilder();

@@ -23,7 +23,7 @@ public static partial class TrackBuilder
     public static BuiltTrack Build(Scene scene, TrackDefinition def)
     {
         def.Validate();
-        var path = new TrackPath(def.ControlPoints, def.Banking, SegmentLength);
+        var path = new TrackPath(def.ControlPoints, def.Banking, SegmentLength, def.RoadWidth / 2);
         var palette = TrackPalette.For(def.Theme);
         var root = new SceneObject("Track");
         var track = new BuiltTrack(def, path, palette, root) { StartDistance = path.Wrap(def.StartOffset), VergeWidth = VergeWidth };
@@ -112,6 +112,17 @@ public static partial class TrackBuilder
         var o = new SceneObject(name, parent.Transform);
         o.Transform.SetPositionAndRotation(worldCentre, rotation);
         o.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>Makes a trigger volume that ray casts (wheels, sensors) pass straight through.</summary>
+    internal static BoxCollider AddTrigger(SceneObject o, Vector3 size, Vector3 centre = default)
+    {
+        o.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Center = centre;
+        return box;
     }
 
     /// <summary>Yaw-only rotation facing along a direction.</summary>

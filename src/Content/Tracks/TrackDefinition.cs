@@ -56,6 +56,8 @@ public sealed class TrackDefinition
         if (Banking.Count != 0 && Banking.Count != ControlPoints.Count)
             throw new ArgumentException($"{SceneName}: banking needs one value per control point ({ControlPoints.Count}), got {Banking.Count}");
         if (RoadWidth < 6f || RoadWidth > 30f) throw new ArgumentException($"{SceneName}: road width {RoadWidth} m is outside 6 to 30 m");
+        foreach (var p in ControlPoints)
+            if (p.Y < 0f) throw new ArgumentException($"{SceneName}: control point heights must be 0 or more (the ground lies below), got {p.Y}");
         if (Laps < 1) throw new ArgumentException($"{SceneName}: laps must be at least 1");
         if (GridSlots < 1) throw new ArgumentException($"{SceneName}: needs at least one grid slot");
         foreach (var b in Breakables)

@@ -14,7 +14,8 @@ public sealed class TrackPath
 {
     readonly TrackSample[] _samples;
 
-    public TrackPath(IReadOnlyList<Vector3> controlPoints, IReadOnlyList<float>? banking, float spacing)
+    /// <param name="halfWidth">Half the road width, m: a banked road is lifted so its low edge stays on the spline's height.</param>
+    public TrackPath(IReadOnlyList<Vector3> controlPoints, IReadOnlyList<float>? banking, float spacing, float halfWidth = 0f)
     {
         if (controlPoints.Count < 4) throw new ArgumentException("a closed path needs at least 4 control points", nameof(controlPoints));
         int n = controlPoints.Count;
@@ -57,7 +58,8 @@ public sealed class TrackPath
             float yawPrev = Yaw(pos[s] - pos[(s - 1 + count) % count]);
             float yawNext = Yaw(pos[(s + 1) % count] - pos[s]);
             float curvature = WrapPi(yawNext - yawPrev) / Spacing;
-            _samples[s] = new TrackSample(pos[s], fwd, right, up, s * Spacing, curvature, bank);
+            var lifted = pos[s] + Vector3.UnitY * halfWidth * MathF.Abs(MathF.Sin(b));
+            _samples[s] = new TrackSample(lifted, fwd, right, up, s * Spacing, curvature, bank);
         }
     }
 

@@ -17,11 +17,13 @@ public sealed class TrackFixture : IDisposable
             BuiltTrack? built = null;
             host.Load(def.SceneName, scene => built = TrackScene.Build(scene, def));
             _hosts.Add(host);
+            Hosts[def.SceneName] = host;
             Tracks[def.SceneName] = built!;
         }
     }
 
     public Dictionary<string, BuiltTrack> Tracks { get; } = new();
+    public Dictionary<string, HeadlessHost> Hosts { get; } = new();
 
     public static IEnumerable<object[]> Names => TrackCatalog.Definitions.Select(d => new object[] { d.SceneName });
 
