@@ -21,8 +21,8 @@ public static class TrackLayouts
         StartOffset = 110f,
         ControlPoints = new[]
         {
-            P(0, -236), P(0, -60), P(0, 150),             // start straight, heading north
-            P(4, 196), P(13, 219), P(32, 229), P(51, 219), P(60, 196), // hairpin right
+            P(0, -236), P(0, -40), P(0, 185),             // start straight, heading north
+            P(4, 231), P(13, 254), P(32, 264), P(51, 254), P(60, 231), // hairpin right
             P(64, 130), P(82, 82), P(122, 64),             // fast left onto the east run
             P(168, 70), P(204, 98), P(244, 96), P(276, 66), // S-bend
             P(298, 10), P(302, -70),                       // right sweeper heading south

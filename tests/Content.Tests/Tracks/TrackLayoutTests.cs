@@ -7,19 +7,42 @@ public sealed class TrackLayoutTests(TrackFixture fixture) : IClassFixture<Track
 {
     [Theory]
     [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
-    public void Layout_figures(string name)
+    public void Every_track_is_a_drivable_circuit(string name)
     {
         var t = fixture.Tracks[name];
-        var path = t.Path;
-        float minRadius = float.MaxValue;
-        float at = 0;
-        for (int s = 0; s < path.Count; s++)
+        Assert.InRange(t.Path.Length, 1000f, 2600f);
+        float tightest = t.Path.Samples.Max(s => MathF.Abs(s.Curvature));
+        Assert.True(1f / tightest > t.HalfWidth + 6f, $"{name}: the tightest bend has a {1f / tightest:0.0} m radius");
+    }
+
+    /// <summary>Turn over the stretch from distance a for len metres, radians, positive to the right.</summary>
+    static float Turn(TrackPath p, int from, int samples)
+    {
+        float sum = 0;
+        for (int i = 0; i < samples; i++) sum += p[from + i].Curvature * p.Spacing;
+        return sum;
+    }
+
+    [Fact]
+    public void Meadow_circuit_has_a_long_straight_a_hairpin_fast_sweepers_and_an_s_bend()
+    {
+        var p = fixture.Tracks["Track0"].Path;
+        int n = p.Count;
+        Assert.InRange(p.Length, 1200f, 2000f);
+        int longest = 0, run = 0;
+        for (int i = 0; i < 2 * n; i++) { run = MathF.Abs(p[i].Curvature) < 1f / 1000f ? run + 1 : 0; longest = Math.Max(longest, Math.Min(run, n)); }
+        Assert.True(longest * p.Spacing > 350f, $"longest straight {longest * p.Spacing:0} m");
+        int w = (int)(120f / p.Spacing);
+        Assert.Contains(Enumerable.Range(0, n), i => MathF.Abs(Turn(p, i, w)) > 150f * MathF.PI / 180f);
+        int h = (int)(70f / p.Spacing);
+        float bend = 25f * MathF.PI / 180f;
+        Assert.Contains(Enumerable.Range(0, n), i => Turn(p, i, h) * Turn(p, i + h, h) < 0 && MathF.Abs(Turn(p, i, h)) > bend && MathF.Abs(Turn(p, i + h, h)) > bend);
+        int sweep = (int)(100f / p.Spacing);
+        Assert.Contains(Enumerable.Range(0, n), i => Enumerable.Range(i, sweep).All(k =>
         {
-            float r = 1f / MathF.Max(1e-5f, MathF.Abs(path[s].Curvature));
-            if (r < minRadius) { minRadius = r; at = path[s].Distance; }
-        }
-        Console.WriteLine($"{name}: length {path.Length:0} m, samples {path.Count}, min radius {minRadius:0.0} m at {at:0} m, checkpoints {t.Checkpoints.Count}, waypoints {t.Waypoints.Count}, scenery {t.Scenery.Count}");
-        Assert.True(path.Length > 1000f && path.Length < 2600f, $"length {path.Length}");
+            float r = 1f / MathF.Max(1e-6f, MathF.Abs(p[k].Curvature));
+            return r > 60f && r < 400f;
+        }));
     }
 
     [Theory]
