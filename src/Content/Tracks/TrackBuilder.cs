@@ -38,6 +38,7 @@ public static partial class TrackBuilder
         BuildTriggers(ctx);
         BuildBuildings(ctx);
         BuildTrees(ctx);
+        BuildRocks(ctx);
         BuildHorizon(ctx);
         BuildSun(ctx);
         scene.Add(root);

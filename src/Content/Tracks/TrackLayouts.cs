@@ -43,7 +43,7 @@ public static class TrackLayouts
         Theme = TrackTheme.DesertCanyon,
         Seed = 21,
         RoadWidth = 14f,
-        StartOffset = 60f,
+        StartOffset = 150f,
         ControlPoints = new[]
         {
             P(0, -200), P(0, 0), P(0, 200),
