@@ -134,4 +134,23 @@ public static class ProceduralTextures
     }
 
     static float Mathf01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+
+    /// <summary>Facade: rows of windows on a concrete grid, a share of them lit (for night scenes, in the alpha-free RGB).</summary>
+    public static Texture Windows(Color wall, Color lit, Color dark, int seed, float litShare, int size = 64)
+    {
+        var t = new Texture("Windows", size, size);
+        const int cell = 8;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int cx = x / cell, cy = y / cell, lx = x % cell, ly = y % cell;
+                bool window = lx >= 2 && lx <= 6 && ly >= 2 && ly <= 5;
+                var c = wall * (0.9f + 0.1f * Noise.Value(x, y, seed));
+                if (window) c = Noise.Value(cx, cy, seed + 1) < litShare ? lit * (0.8f + 0.2f * Noise.Value(cx, cy, seed + 2)) : dark;
+                c.A = 1;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
 }

@@ -39,6 +39,7 @@ public static partial class TrackBuilder
         BuildBuildings(ctx);
         BuildTrees(ctx);
         BuildRocks(ctx);
+        BuildCity(ctx);
         BuildHorizon(ctx);
         BuildSun(ctx);
         scene.Add(root);

@@ -40,6 +40,14 @@ internal sealed class TrackMaterials
         StartLight.SetColor("_EmissionColor", new Color(0.6f, 0.04f, 0.02f));
         Gate = new Material("Wrong way", new Color(0.9f, 0.1f, 0.08f, 0.55f)) { Transparent = true, DoubleSided = true };
         Gate.SetColor("_EmissionColor", new Color(0.6f, 0.05f, 0.03f));
+        Facade = Lit("Facade", Color.White, 0.4f);
+        Facade.MainTexture = ProceduralTextures.Windows(Color.FromHex(0x6A6E76), Color.FromHex(0xFFD890), Color.FromHex(0x1A2230), seed + 31, p.Night ? 0.45f : 0f);
+        if (p.Night)
+        {
+            // Lit windows glow through the texture; the facade between them stays dark.
+            Facade.SetColor("_EmissionColor", new Color(0.9f, 0.8f, 0.6f));
+            Facade.SetTexture("_EmissionMap", Facade.MainTexture);
+        }
         Wood = Lit("Wood", Color.FromHex(0xB08850), 0.15f);
         Sign = Lit("Sign", Color.White, 0.3f);
         Banners = new Material[4];
@@ -70,6 +78,7 @@ internal sealed class TrackMaterials
     public Material StartLight { get; }
     public Material Gate { get; }
     public Material Wood { get; }
+    public Material Facade { get; }
     public Material Sign { get; }
     public Material[] Banners { get; }
 
