@@ -37,7 +37,7 @@ public static partial class TrackBuilder
     {
         var smp = c.Path.At(d);
         origin = smp.Position + smp.Right * side * (c.Hw + VergeWidth + gap);
-        origin.Y = GroundLevel;
+        origin.Y = Footing;
         rot = side > 0 ? Facing(smp.Forward) : Facing(-smp.Forward);
         return MeshBuilder.Place(origin, rot);
     }

@@ -22,7 +22,7 @@ public static partial class TrackBuilder
             for (float z = min.Y; z < max.Y; z += cell)
             {
                 float w = 14f + rnd.NextSingle() * 14f, d = 14f + rnd.NextSingle() * 14f, h = 12f + MathF.Pow(rnd.NextSingle(), 2) * 70f;
-                var centre = new Vector3(x + cell / 2, GroundLevel, z + cell / 2);
+                var centre = new Vector3(x + cell / 2, Footing, z + cell / 2);
                 float reach = new Vector2(w, d).Length() / 2;
                 if (!c.Clear(centre, VergeWidth + 6f + reach) || Crowded(t, centre, reach)) continue;
                 // Window UVs: one texture tile per 8 m of facade, so floors read at a believable scale.

@@ -37,7 +37,7 @@ public static partial class TrackBuilder
             {
                 // Clusters are what the eye counts: density 1 puts one in about every third cell.
                 if (rnd.NextSingle() > MathF.Min(1f, t.Definition.TreeDensity * 0.35f)) continue;
-                var centre = new Vector3(x + rnd.NextSingle() * cell, GroundLevel, z + rnd.NextSingle() * cell);
+                var centre = new Vector3(x + rnd.NextSingle() * cell, Footing, z + rnd.NextSingle() * cell);
                 if (!c.Clear(centre, TreeClearance + 4f) || Crowded(t, centre, 10f)) continue;
                 var mb = new MeshBuilder();
                 var trunks = new SceneObject("Tree cluster " + cluster++, parent.Transform);

@@ -86,6 +86,18 @@ public static partial class TrackBuilder
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
+    /// <summary>Height of the verge surface <paramref name="offset"/> m past the road edge at sample s.</summary>
+    internal static float VergeHeight(Context c, int s, int side, float offset)
+    {
+        for (int j = 0; j + 1 < VergeOffsets.Length; j++)
+        {
+            var a = VergePoint(c, s, side, j); var b = VergePoint(c, s, side, j + 1);
+            float da = Vector3.Distance(a, c.Edge(s, side, 0)), db = Vector3.Distance(b, c.Edge(s, side, 0));
+            if (offset <= db || j + 2 == VergeOffsets.Length) return Lerp(a.Y, b.Y, Math.Clamp((offset - da) / MathF.Max(1e-3f, db - da), 0, 1));
+        }
+        return GroundLevel;
+    }
+
     /// <summary>Outside of fast and tight bends (and the run-off after them) get gravel.</summary>
     static bool[,] GravelMask(Context c)
     {

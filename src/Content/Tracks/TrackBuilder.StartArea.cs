@@ -64,7 +64,7 @@ public static partial class TrackBuilder
         var banner = new MeshBuilder();
         var tyres = new MeshBuilder();
         var rot = Facing(fwd);
-        var basePos = new Vector3(smp.Position.X, GroundLevel, smp.Position.Z);
+        var basePos = new Vector3(smp.Position.X, Footing, smp.Position.Z);
         frame.Transform = MeshBuilder.Place(basePos, rot);
         lights.Transform = frame.Transform;
         banner.Transform = frame.Transform;

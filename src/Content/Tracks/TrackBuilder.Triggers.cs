@@ -72,7 +72,7 @@ public static partial class TrackBuilder
     static void AddSign(Context c, MeshBuilder mb, int s, int side)
     {
         var p = c.Edge(s, side, VergeWidth + 1.2f);
-        p.Y = GroundLevel;
+        p.Y = Footing;
         var fwd = c.Path[s].Forward;
         mb.SubMesh = 0;
         mb.Cylinder(p, p + Vector3.UnitY * 2.6f, 0.06f, 6);
@@ -92,7 +92,7 @@ public static partial class TrackBuilder
         var smp = c.Path.At(t.StartDistance + b.Distance);
         float offset = 4.5f;
         var centre = smp.Position + smp.Right * b.Side * (c.Hw + offset);
-        centre.Y = c.Edge(c.Path.IndexAt(t.StartDistance + b.Distance), b.Side, offset).Y;
+        centre.Y = VergeHeight(c, c.Path.IndexAt(t.StartDistance + b.Distance), b.Side, offset) - 0.02f;
         var rot = Facing(smp.Forward);
         var trigger = new SceneObject(name, parent.Transform);
         trigger.Transform.SetPositionAndRotation(centre, rot);
