@@ -59,6 +59,35 @@ public static partial class CarVisuals
         return root;
     }
 
+    /// <summary>
+    /// Just the body shell as one mesh, for builders that take a mesh factory. Sub-meshes: paint, glass, trim,
+    /// chrome, indicators (see <see cref="ShellMaterials"/>); the lamp lenses are left to the caller.
+    /// </summary>
+    public static Mesh ShellMesh(CarStyle style)
+    {
+        var shell = new MeshBuilder();
+        var lamps = new MeshBuilder();
+        if (style == CarStyle.OpenWheel) OpenWheelBody(shell, lamps, lamps, lamps);
+        else ClosedBody(BodyProfile.For(style), shell, lamps, lamps, lamps);
+        return shell.ToMesh(style + " body", 5);
+    }
+
+    /// <summary>The materials of <see cref="ShellMesh"/>'s sub-meshes, in order.</summary>
+    public static Material[] ShellMaterials(CarMaterials mats) => new[] { mats.Paint, mats.Glass, mats.Trim, mats.Chrome, mats.Amber };
+
+    /// <summary>Tyre and rim as one mesh (sub-meshes: rubber, rim metal, rim trim), axle along X, rim face on +X.</summary>
+    public static Mesh WheelMesh(RimStyle rim, float radius, float width)
+    {
+        var mats = new CarMaterials(new Material("unused", Color.White));
+        var wheel = BuildWheel(rim, radius, width, mats);
+        var mb = new MeshBuilder();
+        var tyre = wheel.Transform.Find("Tyre")!.Owner.GetComponent<MeshFilter>()!.Mesh!;
+        var rimMesh = wheel.Transform.Find("Rim " + rim)!.Owner.GetComponent<MeshFilter>()!.Mesh!;
+        mb.Append(tyre, 0);
+        mb.Append(rimMesh, 1);
+        return mb.ToMesh("Wheel " + rim, 3);
+    }
+
     internal static SceneObject Attach(SceneObject parent, string name, Mesh mesh, params Material[] materials)
     {
         var o = new SceneObject(name, parent.Transform);

@@ -104,6 +104,27 @@ public sealed partial class MeshBuilder
 
     public void Merge(MeshBuilder other) => Merge(other, Matrix4x4.Identity);
 
+    /// <summary>Appends a finished mesh, its sub-mesh k going to sub-mesh <paramref name="firstSubMesh"/> + k.</summary>
+    public void Append(Mesh mesh, int firstSubMesh)
+    {
+        int baseIndex = _pos.Count;
+        var savedColor = Color;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            Color = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+            Vertex(mesh.Vertices[i], i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY, i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero);
+        }
+        Color = savedColor;
+        int savedSub = SubMesh;
+        for (int s = 0; s < mesh.SubMeshes.Count; s++)
+        {
+            SubMesh = firstSubMesh + s;
+            var t = mesh.SubMeshes[s];
+            for (int i = 0; i < t.Length; i += 3) Triangle(baseIndex + t[i], baseIndex + t[i + 1], baseIndex + t[i + 2]);
+        }
+        SubMesh = savedSub;
+    }
+
     /// <summary>Makes the mesh; sub-meshes that were never used stay as empty slots so material indices hold.</summary>
     public Mesh ToMesh(string name, int subMeshCount = 0)
     {

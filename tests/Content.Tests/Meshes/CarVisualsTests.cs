@@ -147,4 +147,18 @@ public sealed class CarVisualsTests
         Assert.True(fr.TransformDirection(Vector3.UnitX).X > 0.99f);
         Assert.InRange(Triangles(car), 1000, 8000);
     }
+
+    [Fact]
+    public void Mesh_factories_give_the_same_shell_and_a_three_part_wheel()
+    {
+        var shell = CarVisuals.ShellMesh(CarStyle.Muscle);
+        var body = MeshOf(CarVisuals.BuildBody(CarStyle.Muscle, CarMaterials.PaintOf(Color.Red)), "Shell");
+        Assert.Equal(body.Triangles.Length, shell.Triangles.Length);
+        Assert.Equal(5, shell.SubMeshes.Count);
+        Assert.Equal(5, CarVisuals.ShellMaterials(new CarMaterials(CarMaterials.PaintOf(Color.Red))).Length);
+        var wheel = CarVisuals.WheelMesh(RimStyle.FiveSpoke, 0.35f, 0.25f);
+        Assert.Equal(3, wheel.SubMeshes.Count);
+        Assert.All(wheel.SubMeshes, s => Assert.NotEmpty(s));
+        Assert.InRange(wheel.Bounds.Max.Y, 0.34f, 0.351f);
+    }
 }
