@@ -161,11 +161,9 @@ public static partial class TrackBuilder
             for (int k = -1; k <= 1; k++)
             {
                 var p = centre + smp.Forward * k * 0.95f;
-                for (int level = 0; level < 3; level++)
-                {
-                    float y = BarrierBase(c, s, side) + level * 0.28f;
-                    mb.Cylinder(new Vector3(p.X, y, p.Z), new Vector3(p.X, y + 0.26f, p.Z), 0.42f, 10);
-                }
+                // A stack of three tyres drawn as one column; its foot is hidden in the verge.
+                float y = BarrierBase(c, s, side);
+                mb.Cylinder(new Vector3(p.X, y, p.Z), new Vector3(p.X, y + 0.84f, p.Z), 0.44f, 8, capA: false);
             }
             var boxCentre = centre; boxCentre.Y = BarrierBase(c, s, side) + 0.42f;
             AddBox(parent, boxCentre, Facing(smp.Forward), new Vector3(0.9f, 0.84f, 2.9f), "Tyre wall " + count++);
