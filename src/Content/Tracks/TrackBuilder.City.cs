@@ -12,7 +12,7 @@ public static partial class TrackBuilder
         var t = c.Track;
         if (t.Definition.Theme != TrackTheme.NightCity) return;
         var parent = new SceneObject("City", t.Root.Transform);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
         min -= new Vector2(200); max += new Vector2(200);
         var rnd = new Random(t.Definition.Seed + 9);
@@ -33,7 +33,7 @@ public static partial class TrackBuilder
         if (placed > 0) AddMesh(parent, "Buildings", mb.ToMesh("Buildings"), c.Mats.Facade);
     }
 
-    static void Block(MeshBuilder mb, Vector3 foot, Vector3 size)
+    static void Block(MeshKit mb, Vector3 foot, Vector3 size)
     {
         float x0 = foot.X - size.X / 2, x1 = foot.X + size.X / 2, z0 = foot.Z - size.Z / 2, z1 = foot.Z + size.Z / 2;
         float y0 = foot.Y, y1 = foot.Y + size.Y;

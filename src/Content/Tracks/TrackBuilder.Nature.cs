@@ -39,7 +39,7 @@ public static partial class TrackBuilder
                 if (rnd.NextSingle() > MathF.Min(1f, t.Definition.TreeDensity * 0.35f)) continue;
                 var centre = new Vector3(x + rnd.NextSingle() * cell, Footing, z + rnd.NextSingle() * cell);
                 if (!c.Clear(centre, TreeClearance + 4f) || Crowded(t, centre, 10f)) continue;
-                var mb = new MeshBuilder();
+                var mb = new MeshKit();
                 var trunks = new SceneObject("Tree cluster " + cluster++, parent.Transform);
                 int trees = 4 + rnd.Next(9);
                 int placed = 0;
@@ -60,7 +60,7 @@ public static partial class TrackBuilder
     }
 
     /// <summary>One tree (or cactus, pine, palm) at a ground point, in vertex colours.</summary>
-    internal static void Plant(MeshBuilder mb, TrackPalette p, Vector3 at, float scale, Random rnd)
+    internal static void Plant(MeshKit mb, TrackPalette p, Vector3 at, float scale, Random rnd)
     {
         var crown = p.Crowns[rnd.Next(p.Crowns.Length)];
         var trunk = p.Trunk;
@@ -124,7 +124,7 @@ public static partial class TrackBuilder
 
         // Flat ground out to the hills, a little under the verges so they never fight over a pixel; one shared
         // vertex per grid point keeps it cheap to draw.
-        var ground = new MeshBuilder();
+        var ground = new MeshKit();
         float half = radius + 120f, cell = 25f;
         int cells = (int)MathF.Ceiling(2 * half / cell);
         float y = GroundLevel - 0.03f;
@@ -146,7 +146,7 @@ public static partial class TrackBuilder
         t.GroundSurfaces.Add(g);
 
         // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
-        var hills = new MeshBuilder();
+        var hills = new MeshKit();
         const int segments = 90;
         var inner = new List<Vector3[]>();
         int seed = t.Definition.Seed;

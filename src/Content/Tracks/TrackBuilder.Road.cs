@@ -16,7 +16,7 @@ public static partial class TrackBuilder
         int cols = Math.Max(2, (int)MathF.Round(def.RoadWidth / SegmentLength));
         // A whole number of texture tiles round the loop, so the dashes meet at the seam.
         float tile = path.Length / MathF.Max(1, MathF.Round(path.Length / 9f));
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         int n = path.Count;
         var rows = new int[n + 1, cols + 1];
         for (int s = 0; s <= n; s++)
@@ -47,7 +47,7 @@ public static partial class TrackBuilder
         var path = c.Path;
         int n = path.Count;
         var gravel = GravelMask(c);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         for (int side = -1; side <= 1; side += 2)
         {
             int k = side < 0 ? 0 : 1;
@@ -132,7 +132,7 @@ public static partial class TrackBuilder
         // Kerb cross-section: lateral offsets from the road edge and heights above the road plane.
         float[] lat = { -0.35f, 0.05f, 0.85f, 1.1f };
         float[] up = { 0.004f, 0.045f, 0.045f, -0.03f };
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         for (int side = -1; side <= 1; side += 2)
             for (int s = 0; s < n; s++)
             {

@@ -13,7 +13,7 @@ public static partial class TrackBuilder
         var t = c.Track;
         if (t.Definition.Theme != TrackTheme.DesertCanyon) return;
         var parent = new SceneObject("Rocks", t.Root.Transform);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
         min -= new Vector2(220); max += new Vector2(220);
         var rnd = new Random(t.Definition.Seed + 5);

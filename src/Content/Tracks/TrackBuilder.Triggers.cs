@@ -19,7 +19,7 @@ public static partial class TrackBuilder
         if (def.SpeedZones.Count > 0)
         {
             var zones = new SceneObject("SpeedZones", t.Root.Transform);
-            var signs = new MeshBuilder();
+            var signs = new MeshKit();
             int i = 0;
             foreach (var z in def.SpeedZones)
             {
@@ -48,7 +48,7 @@ public static partial class TrackBuilder
         t.WrongWayRoot = new SceneObject("WrongWay", t.Root.Transform);
         int count = Math.Max(4, (int)MathF.Round(c.Path.Length / GateSpacing));
         float width = t.Definition.RoadWidth + 2 * VergeWidth;
-        var panel = new MeshBuilder();
+        var panel = new MeshKit();
         // A wall of red chevrons from barrier to barrier, drawn only while the gate is the solid one.
         panel.Quad(new Vector3(-width / 2, 0, 0), new Vector3(-width / 2, 4, 0), new Vector3(width / 2, 4, 0), new Vector3(width / 2, 0, 0));
         var mesh = panel.ToMesh("Wrong-way gate");
@@ -69,7 +69,7 @@ public static partial class TrackBuilder
     }
 
     /// <summary>A round speed sign on a post behind the barrier.</summary>
-    static void AddSign(Context c, MeshBuilder mb, int s, int side)
+    static void AddSign(Context c, MeshKit mb, int s, int side)
     {
         var p = c.Edge(s, side, VergeWidth + 1.2f);
         p.Y = Footing;
@@ -100,7 +100,7 @@ public static partial class TrackBuilder
         var box = AddTrigger(trigger, Vector3.One);
         if (b.Kind == BreakableKind.Fence)
         {
-            var mb = new MeshBuilder();
+            var mb = new MeshKit();
             mb.Box(new Vector3(0, 0.6f, 0), new Vector3(0.1f, 1.2f, 0.1f));
             mb.Box(new Vector3(0, 0.85f, 1f), new Vector3(0.06f, 0.18f, 2f));
             mb.Box(new Vector3(0, 0.4f, 1f), new Vector3(0.06f, 0.18f, 2f));
@@ -118,7 +118,7 @@ public static partial class TrackBuilder
         }
         else
         {
-            var mb = new MeshBuilder();
+            var mb = new MeshKit();
             mb.Box(new Vector3(0, 0.45f, 0), new Vector3(0.9f, 0.9f, 0.9f));
             mb.Color = new Color(0.55f, 0.38f, 0.2f);
             mb.Box(new Vector3(0, 0.45f, 0), new Vector3(0.94f, 0.12f, 0.94f));
