@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content.Meshes;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Tracks;
 
@@ -59,6 +60,8 @@ public static partial class TrackBuilder
                     var b0 = VergePoint(c, s + 1, side, j); var b1 = VergePoint(c, s + 1, side, j + 1);
                     bool isGravel = gravel[s, k] && j >= 1 && j < VergeOffsets.Length - 2;
                     mb.SubMesh = isGravel ? 1 : 0;
+                    // Mown stripes across the grass verge, light and dark every two segments.
+                    mb.Color = isGravel || (s / 2) % 2 == 0 ? Color.White : new Color(0.84f, 0.9f, 0.84f);
                     float uScale = isGravel ? 4f : 8f;
                     Vector2 U(Vector3 p) => new(p.X / uScale, p.Z / uScale);
                     // Quad a0 b0 b1 a1 on the right side faces up; the left side mirrors it.
@@ -67,6 +70,7 @@ public static partial class TrackBuilder
                 }
             }
         }
+        mb.Color = Color.White;
         var verge = AddSurface(c.Track.Root, "Verge", "Ground", mb.ToMesh("Verge", 2), c.Mats.Grass, c.Mats.Gravel);
         c.Track.GroundSurfaces.Add(verge);
     }

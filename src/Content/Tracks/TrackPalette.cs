@@ -27,7 +27,7 @@ public sealed record TrackPalette
     public Color Sun { get; init; } = new(1f, 0.93f, 0.8f);
     public float SunIntensity { get; init; } = 1.25f;
     /// <summary>Sun direction as Euler degrees (pitch down, yaw).</summary>
-    public Vector3 SunEuler { get; init; } = new(32f, -35f, 0f);
+    public Vector3 SunEuler { get; init; } = new(26f, -55f, 0f);
     public Color Ambient { get; init; } = new(0.45f, 0.5f, 0.58f);
     public Color AmbientGround { get; init; } = new(0.26f, 0.25f, 0.2f);
     public bool Night { get; init; }
@@ -76,7 +76,7 @@ public sealed record TrackPalette
         },
         _ => new TrackPalette
         {
-            Asphalt = Color.FromHex(0x46474A), GroundLight = Color.FromHex(0x6E9A3E), GroundDark = Color.FromHex(0x4F7C2E),
+            Asphalt = Color.FromHex(0x46474A), GroundLight = Color.FromHex(0x64903A), GroundDark = Color.FromHex(0x3F6A26),
             Gravel = Color.FromHex(0xC9B995),
             Crowns = new[] { Color.FromHex(0x3F6E2A), Color.FromHex(0x4E7F30), Color.FromHex(0x5C8A34), Color.FromHex(0x37602A) },
             Hills = Color.FromHex(0x6B8A7A),
