@@ -25,8 +25,9 @@ internal sealed class TrackMaterials
         Checker.MainTexture = ProceduralTextures.Checker(8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f));
         Paint = Lit("Line paint", new Color(0.93f, 0.93f, 0.9f), 0.3f);
         Concrete = Lit("Concrete", Color.FromHex(0xA7A59F), 0.1f);
-        Steel = Lit("Barrier steel", p.Barrier, 0.6f);
-        Steel.SetFloat("_Metallic", 0.6f);
+        // Painted steel: a little sheen but no mirror, which would read black without reflections to show.
+        Steel = Lit("Barrier steel", p.Barrier, 0.5f);
+        Steel.SetFloat("_Metallic", 0.1f);
         TyreRubber = Lit("Tyre wall", new Color(0.07f, 0.07f, 0.075f), 0.15f);
         VertexColored = Lit("Painted", Color.White, 0.25f);
         Foliage = Lit("Foliage", Color.White, 0.1f);
