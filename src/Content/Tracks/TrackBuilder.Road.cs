@@ -61,7 +61,7 @@ public static partial class TrackBuilder
                     bool isGravel = gravel[s, k] && j >= 1 && j < VergeOffsets.Length - 2;
                     mb.SubMesh = isGravel ? 1 : 0;
                     // Mown stripes across the grass verge, light and dark every two segments.
-                    mb.Color = isGravel || (s / 2) % 2 == 0 ? Color.White : new Color(0.84f, 0.9f, 0.84f);
+                    mb.Color = isGravel || !c.Palette.Mown || (s / 2) % 2 == 0 ? Color.White : new Color(0.84f, 0.9f, 0.84f);
                     float uScale = isGravel ? 4f : 8f;
                     Vector2 U(Vector3 p) => new(p.X / uScale, p.Z / uScale);
                     // Quad a0 b0 b1 a1 on the right side faces up; the left side mirrors it.

@@ -31,6 +31,8 @@ public sealed record TrackPalette
     public Color Ambient { get; init; } = new(0.45f, 0.5f, 0.58f);
     public Color AmbientGround { get; init; } = new(0.26f, 0.25f, 0.2f);
     public bool Night { get; init; }
+    /// <summary>Mown stripes across the verges (grass themes).</summary>
+    public bool Mown { get; init; }
     public bool Snow { get; init; }
     public bool Rain { get; init; }
 
@@ -71,7 +73,7 @@ public sealed record TrackPalette
             Asphalt = Color.FromHex(0x2C2E31), GroundLight = Color.FromHex(0x4E6E3A), GroundDark = Color.FromHex(0x3A5A2E),
             Gravel = Color.FromHex(0x8A8780), Crowns = new[] { Color.FromHex(0x2F5228), Color.FromHex(0x3A6030) },
             Hills = Color.FromHex(0x4A5560), SkyZenith = Color.FromHex(0x4A5462), SkyHorizon = Color.FromHex(0x8A949E),
-            Fog = Color.FromHex(0x8A949E), FogStart = 40f, FogEnd = 600f, Rain = true, Sun = new(0.8f, 0.82f, 0.85f), SunIntensity = 0.6f,
+            Fog = Color.FromHex(0x8A949E), FogStart = 40f, FogEnd = 600f, Rain = true, Mown = true, Sun = new(0.8f, 0.82f, 0.85f), SunIntensity = 0.6f,
             Ambient = new(0.45f, 0.48f, 0.52f),
         },
         _ => new TrackPalette
@@ -79,7 +81,7 @@ public sealed record TrackPalette
             Asphalt = Color.FromHex(0x46474A), GroundLight = Color.FromHex(0x64903A), GroundDark = Color.FromHex(0x3F6A26),
             Gravel = Color.FromHex(0xC9B995),
             Crowns = new[] { Color.FromHex(0x3F6E2A), Color.FromHex(0x4E7F30), Color.FromHex(0x5C8A34), Color.FromHex(0x37602A) },
-            Hills = Color.FromHex(0x6B8A7A),
+            Hills = Color.FromHex(0x6B8A7A), Mown = true,
         },
     };
 }
