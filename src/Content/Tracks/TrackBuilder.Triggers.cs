@@ -52,10 +52,13 @@ public static partial class TrackBuilder
         // A wall of red chevrons from barrier to barrier, drawn only while the gate is the solid one.
         panel.Quad(new Vector3(-width / 2, 0, 0), new Vector3(-width / 2, 4, 0), new Vector3(width / 2, 4, 0), new Vector3(width / 2, 0, 0));
         var mesh = panel.ToMesh("Wrong-way gate");
+        float spacing = c.Path.Length / count;
+        // The first gate comes after the start line and the last one stays well behind the back of the grid.
+        float gridLength = PoleGap + t.Definition.GridSlots * SlotSpacing;
+        float offset = MathF.Max(10f, MathF.Min(spacing / 2, spacing - gridLength - 12f));
         for (int i = 0; i < count; i++)
         {
-            // Half a spacing past the start line, so no gate stands on the grid.
-            var smp = c.Path.At(t.StartDistance + (i + 0.5f) * c.Path.Length / count);
+            var smp = c.Path.At(t.StartDistance + offset + i * spacing);
             var o = new SceneObject("Gate " + i, t.WrongWayRoot.Transform);
             o.Transform.SetPositionAndRotation(new Vector3(smp.Position.X, smp.Position.Y + GroundLevel, smp.Position.Z), Facing(smp.Forward));
             o.AddComponent<MeshFilter>().Mesh = mesh;
