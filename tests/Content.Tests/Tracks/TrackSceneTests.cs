@@ -27,6 +27,20 @@ public sealed class TrackSceneTests
     }
 
     [Fact]
+    public void Furnishing_runs_after_the_track_is_built_with_the_track_at_hand()
+    {
+        using var host = new HeadlessHost();
+        BuiltTrack? seen = null;
+        TrackCatalog.Register(host.Runtime.Scenes, (scene, track) =>
+        {
+            Assert.NotNull(scene.Find("Checkpoints"));
+            seen = track;
+        });
+        host.Runtime.Scenes.LoadNow("Track1");
+        Assert.Equal("Track1", seen!.Definition.SceneName);
+    }
+
+    [Fact]
     public void Catalogue_lists_each_track_once_in_index_order()
     {
         Assert.Equal(TrackCatalog.Definitions.Count, TrackCatalog.Titles.Count);
