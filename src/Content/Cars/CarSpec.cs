@@ -1,0 +1,83 @@
+using System.Numerics;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Cars;
+
+/// <summary>
+/// Everything that makes one car differ from another: a catalogue entry, not code. Lengths in metres
+/// (local to the car: +X right, +Y up, +Z forward), mass in kg, torques in N·m, speeds in mph.
+/// </summary>
+public sealed record CarSpec
+{
+    public required string Name { get; init; }
+
+    // Drivetrain
+    public DriveType DriveType { get; init; } = DriveType.Rear;
+    /// <summary>Motor-torque scale and bound, N·m.</summary>
+    public float EnginePower { get; init; } = 2000f;
+    /// <summary>Brake torque at full brake, N·m.</summary>
+    public float BrakePower { get; init; } = 2000f;
+    /// <summary>Top speed held by drag, mph.</summary>
+    public float MaxSpeed { get; init; } = 74f;
+    /// <summary>Ratio per gear; entry 0 is unused, so it holds one entry more than there are gears.</summary>
+    public float[] GearRatios { get; init; } = { 0f, 0.72f, 0.64f, 0.56f, 0.48f, 0.42f, 0.37f, 0.33f };
+    /// <summary>Speed that spans all gear bands, mph.</summary>
+    public float NextGearSpeed { get; init; } = 150f;
+    /// <summary>Seconds an upshift takes.</summary>
+    public float GearShiftDelay { get; init; } = 0.7f;
+    public float MaxSteer { get; init; } = 43f;
+    public float BrakeFriction { get; init; } = 4f;
+    public float HandBrakeFriction { get; init; } = 0.75f;
+
+    // Body
+    public float Mass { get; init; } = 1200f;
+    /// <summary>Centre of mass, local, m; kept low so the car does not roll over.</summary>
+    public Vector3 CenterOfMass { get; init; } = new(0f, 0.2f, 0f);
+    /// <summary>Full extents of the body box (collider and placeholder mesh), m.</summary>
+    public Vector3 BodySize { get; init; } = new(1.8f, 0.9f, 4.3f);
+    /// <summary>Centre of the body box, local, m.</summary>
+    public Vector3 BodyCenter { get; init; } = new(0f, 0.75f, 0f);
+
+    // Wheels
+    public float WheelRadius { get; init; } = 0.36f;
+    public float WheelWidth { get; init; } = 0.26f;
+    public float WheelMass { get; init; } = 20f;
+    /// <summary>Front axle, local z, m.</summary>
+    public float FrontAxle { get; init; } = 1.35f;
+    /// <summary>Rear axle, local z, m.</summary>
+    public float RearAxle { get; init; } = -1.3f;
+    /// <summary>Half the distance between the left and right wheel centres, m.</summary>
+    public float HalfTrack { get; init; } = 0.8f;
+    /// <summary>Height of the top of the suspension travel, local, m.</summary>
+    public float MountHeight { get; init; } = 0.6f;
+    public float SuspensionDistance { get; init; } = 0.25f;
+    public float Spring { get; init; } = 35000f;
+    public float Damper { get; init; } = 4500f;
+    public float TargetPosition { get; init; } = 0.5f;
+    public FrictionCurve ForwardFriction { get; init; } = new(0.4f, 1f, 0.8f, 0.5f, 1.5f);
+    /// <summary>Front tyres grip a little less sideways than the rear so the car pushes wide at the limit instead of spinning.</summary>
+    public FrictionCurve FrontSidewaysFriction { get; init; } = new(0.2f, 1f, 0.5f, 0.75f, 1.0f);
+    public FrictionCurve RearSidewaysFriction { get; init; } = new(0.2f, 1f, 0.5f, 0.75f, 1.3f);
+
+    // Look
+    public Color BodyColor { get; init; } = Color.FromHex(0xC8102E);
+    public Color WheelColor { get; init; } = Color.FromHex(0x1A1A1A);
+    public Color BrakeLightColor { get; init; } = Color.FromHex(0xFF1A1A);
+    public Color ReverseLightColor { get; init; } = Color.White;
+
+    /// <summary>Forward gears: one fewer than <see cref="GearRatios"/> entries.</summary>
+    public int NumberOfGears => GearRatios.Length - 1;
+
+    /// <summary>Top of the suspension of wheel i, local, in the controller's order: front left, front right, rear left, rear right.</summary>
+    public Vector3 WheelMount(int i) => new(i % 2 == 0 ? -HalfTrack : HalfTrack, MountHeight, i < 2 ? FrontAxle : RearAxle);
+
+    /// <summary>Refuses a spec the car could not be built or driven from.</summary>
+    public void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(Name)) throw new ArgumentException("a car needs a name");
+        if (GearRatios.Length < 2) throw new ArgumentException($"car '{Name}': gear ratios need entry 0 (unused) and at least one gear");
+        if (NextGearSpeed <= 0f) throw new ArgumentException($"car '{Name}': the gear speed span must be positive");
+        if (Mass <= 0f || WheelRadius <= 0f) throw new ArgumentException($"car '{Name}': mass and wheel radius must be positive");
+    }
+}

@@ -1,0 +1,109 @@
+using Korvane.Engine.Audio;
+
+namespace Korvane.Content.Sounds;
+
+/// <summary>A tyre squeal: a wavering tone with a few harmonics. Its wander is made of whole cycles over the
+/// buffer, so a looped squeal comes back to the same phase at the seam.</summary>
+internal static class Squeal
+{
+    public static float[] Render(int frames, float centreHz, bool loop, ref Rng rng)
+    {
+        var x = new float[frames];
+        float seconds = frames / (float)Synth.Rate;
+        // A loop must hold whole cycles of its carrier for the phase to meet itself at the seam.
+        float f0 = loop ? MathF.Round(centreHz * seconds) / seconds : centreHz;
+        const int parts = 6;
+        Span<float> depth = stackalloc float[parts], rate = stackalloc float[parts], offset = stackalloc float[parts];
+        for (int j = 0; j < parts; j++)
+        {
+            rate[j] = Synth.TwoPi * (j < 3 ? rng.Range(1f, 4f) : rng.Range(9f, 23f)) / seconds;
+            rate[j] = loop ? Synth.TwoPi * MathF.Round(rate[j] * seconds / Synth.TwoPi) / seconds : rate[j];
+            depth[j] = (j < 3 ? 45f : 12f) * rng.Range(0.5f, 1f);
+            offset[j] = rng.Range(0f, Synth.TwoPi);
+        }
+        // Stick-slip of the rubber: a random flutter of pitch and a random grab of loudness. The flutter's mean
+        // is taken out, so over a loop it adds no net phase and the seam still meets.
+        var flutter = Smoothed(frames, 30f, loop, ref rng);
+        var grab = Smoothed(frames, 7f, loop, ref rng);
+        double phase = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float hz = f0 + 30f * flutter[i], amp = 0.6f + 0.3f * grab[i];
+            for (int j = 0; j < parts; j++)
+            {
+                float s = MathF.Sin(rate[j] * t + offset[j]);
+                hz += depth[j] * s;
+                amp += (j < 3 ? 0.08f : 0.05f) * MathF.Sin(rate[j] * 1.0f * t + offset[j] * 2f);
+            }
+            float p = (float)phase;
+            x[i] = amp * (MathF.Sin(p) + 0.35f * MathF.Sin(2f * p + 0.7f) + 0.12f * MathF.Sin(3f * p + 1.9f));
+            phase += Synth.TwoPi * hz / Synth.Rate;
+            if (phase > Math.Tau * 1000) phase -= Math.Tau * 1000;
+        }
+        return x;
+    }
+
+    /// <summary>Noise low-passed twice and scaled to about ±1, with no mean.</summary>
+    static float[] Smoothed(int frames, float hz, bool loop, ref Rng rng)
+    {
+        var n = Synth.Noise(frames, ref rng);
+        Synth.LowPass(n, hz, loop);
+        Synth.LowPass(n, hz, loop);
+        Synth.RemoveDc(n);
+        Synth.Normalize(n, 1f);
+        return n;
+    }
+}
+
+/// <summary>The two skid loops: a squeal on tarmac and a rumbling hiss on grass.</summary>
+internal static class SurfaceSynth
+{
+    /// <summary>Squeal with grit: the tone, rough band noise and a slow swell, all seamless round the loop.</summary>
+    public static AudioClip AsphaltSkid(ulong seed)
+    {
+        var rng = new Rng(Rng.Derive(seed, "asphalt skid"));
+        int frames = Synth.Frames(2f);
+        var x = Squeal.Render(frames, 1050f, loop: true, ref rng);
+        var grit = Synth.Noise(frames, ref rng);
+        Synth.BandPass(grit, 2400f, 1.2f, circular: true);
+        for (int i = 0; i < frames; i++) x[i] += 0.9f * grit[i];
+        Synth.RemoveDc(x);
+        Synth.Normalize(x, 0.7f);
+        return new AudioClip("skid_asphalt", x, 1, Synth.Rate);
+    }
+
+    /// <summary>Low rumble of the tyres on turf, a hiss of grass on the rubber and the odd flick of soil.</summary>
+    public static AudioClip GrassSkid(ulong seed)
+    {
+        var rng = new Rng(Rng.Derive(seed, "grass skid"));
+        int frames = Synth.Frames(2f);
+        var rumble = Synth.Noise(frames, ref rng);
+        Synth.LowPass(rumble, 140f, circular: true);
+        Synth.LowPass(rumble, 140f, circular: true);
+        Synth.Normalize(rumble, 1f);
+        var hiss = Synth.Noise(frames, ref rng);
+        Synth.HighPass(hiss, 1500f, circular: true);
+        Synth.LowPass(hiss, 7000f, circular: true);
+        var flicks = new float[frames];
+        var one = new float[Synth.Frames(0.03f)];
+        for (int h = 0; h < 40; h++)
+        {
+            Array.Clear(one);
+            Synth.AddBurst(one, 0, 0.004f, rng.Range(0.2f, 0.6f), ref rng);
+            Synth.AddCircular(flicks, one, (int)(rng.Float() * frames));
+        }
+        Synth.BandPass(flicks, 900f, 0.9f, circular: true);
+        float seconds = frames / (float)Synth.Rate;
+        for (int i = 0; i < frames; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            // Swell of whole cycles per loop, so the level at the seam matches.
+            float swell = 0.8f + 0.12f * MathF.Sin(Synth.TwoPi * 3f * t / seconds) + 0.08f * MathF.Sin(Synth.TwoPi * 7f * t / seconds + 1f);
+            rumble[i] = swell * (0.9f * rumble[i] + 0.45f * hiss[i] + 1.2f * flicks[i]);
+        }
+        Synth.RemoveDc(rumble);
+        Synth.Normalize(rumble, 0.7f);
+        return new AudioClip("skid_grass", rumble, 1, Synth.Rate);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Korvane.Engine.Physics;
+
+namespace Korvane;
+
+public partial class EasyCarController
+{
+    /// <summary>Length of the player's ground ray, m.</summary>
+    const float GroundRayLength = 3f;
+
+    /// <summary>Stands in for the physics ray cast in tests: the nearest collider along the ray, or null.</summary>
+    internal Func<Vector3, Vector3, float, Collider?>? groundRay;
+
+    internal void DirectionTest()
+    {
+        var velocity = rigid.Velocity;
+        float length = velocity.Length();
+        var direction = length > 0.00001f ? velocity / length : Vector3.Zero;
+        float d = Vector3.Dot(Transform.Forward, direction);
+        // Between the two thresholds the car keeps its last direction, so a skid does not flicker the lights.
+        if (d > 0.5f) reversing = false;
+        else if (d < -0.5f) reversing = true;
+    }
+
+    void GroundCheck()
+    {
+        if (rayPosition == null) return;
+        var origin = rayPosition.Position;
+        var direction = -rayPosition.Up;
+        Collider? hit;
+        if (groundRay != null) hit = groundRay(origin, direction, GroundRayLength);
+        else hit = Runtime.Physics.Raycast(origin, direction, GroundRayLength, out var rayHit) ? rayHit.Collider : null;
+        if (hit != null) OnGroundHit(hit);
+    }
+
+    /// <summary>What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop.</summary>
+    internal void OnGroundHit(Collider collider)
+    {
+        var grass = vehicleAudio.grassSkidSource;
+        if (collider.Transform.Owner.CompareTag("Ground"))
+        {
+            inRoad = false;
+            if (grass == null) return;
+            if (currentSpeed > 14f)
+            {
+                if (!grass.IsPlaying) grass.Play();
+            }
+            else if (grass.IsPlaying)
+            {
+                grass.Stop();
+            }
+        }
+        else
+        {
+            inRoad = true;
+            if (grass != null && grass.IsPlaying) grass.Stop();
+        }
+    }
+}
