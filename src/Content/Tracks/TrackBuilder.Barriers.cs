@@ -16,6 +16,9 @@ public static partial class TrackBuilder
     static void BuildBarriers(Context c)
     {
         var parent = new SceneObject("Barriers", c.Track.Root.Transform);
+        var map = new bool[c.Path.Count, 2];
+        for (int s = 0; s < c.Path.Count; s++) { map[s, 0] = HasBarrier(c, s, -1); map[s, 1] = HasBarrier(c, s, 1); }
+        c.Track.BarrierMap = map;
         var banners = new MeshKit[c.Mats.Banners.Length];
         for (int i = 0; i < banners.Length; i++) banners[i] = new MeshKit();
         var tyres = new MeshKit();

@@ -153,8 +153,8 @@ public static partial class TrackBuilder
                     var light = l.AddComponent<Light>();
                     light.Type = LightType.Point;
                     light.Color = new Color(1f, 0.85f, 0.6f);
-                    light.Range = 28f;
-                    light.Intensity = 1.6f;
+                    light.Range = 34f;
+                    light.Intensity = 3f;
                 }
             }
         poles.Transform = heads.Transform = Matrix4x4.Identity;

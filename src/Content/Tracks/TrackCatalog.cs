@@ -7,7 +7,7 @@ namespace Korvane.Content.Tracks;
 public static class TrackCatalog
 {
     /// <summary>The definitions, index = track number.</summary>
-    public static IReadOnlyList<TrackDefinition> Definitions { get; } = new[] { TrackLayouts.Meadow, TrackLayouts.Canyon };
+    public static IReadOnlyList<TrackDefinition> Definitions { get; } = new[] { TrackLayouts.Meadow, TrackLayouts.Canyon, TrackLayouts.City };
 
     /// <summary>Track titles, index = track number.</summary>
     public static IReadOnlyList<string> Titles { get; } = Definitions.Select(d => d.Title).ToArray();

@@ -60,7 +60,7 @@ public sealed record TrackPalette
             Gravel = Color.FromHex(0x77736C), Crowns = new[] { Color.FromHex(0x24402A) }, Hills = Color.FromHex(0x15181F),
             Plants = PlantKind.None, SkyZenith = Color.FromHex(0x05070F), SkyHorizon = Color.FromHex(0x1C2238),
             Fog = Color.FromHex(0x1C2238), FogStart = 80f, FogEnd = 800f, Night = true, Sun = new(0.55f, 0.6f, 0.85f),
-            SunIntensity = 0.25f, SunEuler = new(50f, 20f, 0f), Ambient = new(0.16f, 0.17f, 0.24f), AmbientGround = new(0.08f, 0.08f, 0.1f),
+            SunIntensity = 0.3f, SunEuler = new(50f, 20f, 0f), Ambient = new(0.24f, 0.25f, 0.34f), AmbientGround = new(0.1f, 0.1f, 0.12f),
         },
         TrackTheme.Coast => new TrackPalette
         {

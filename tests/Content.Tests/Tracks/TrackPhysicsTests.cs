@@ -50,9 +50,8 @@ public sealed class TrackPhysicsTests(TrackFixture fixture) : IClassFixture<Trac
                 var over = smp.Position + smp.Right * side * (t.HalfWidth + TrackBuilder.VergeWidth - 3f);
                 Assert.True(physics.Raycast(over + Vector3.UnitY * 5f, -Vector3.UnitY, 10f, out var ground));
                 var from = ground.Point + Vector3.UnitY * 0.4f;
-                // Only where a barrier stands: the wide verge of a straight or the outside of a bend.
-                var probe = smp.Position + smp.Right * side * (t.HalfWidth + TrackBuilder.VergeWidth + 0.15f);
-                if (t.Path.DistanceTo(probe) < t.HalfWidth + TrackBuilder.VergeWidth - 0.5f) continue;
+                // Only where a barrier stands, a few samples from either end of it.
+                if (!t.HasBarrier(s - 2, side) || !t.HasBarrier(s, side) || !t.HasBarrier(s + 2, side)) continue;
                 tried++;
                 if (physics.Raycast(from, dir, 6f, out var hit) && Vector3.Dot(hit.Normal, dir) < -0.5f) hits++;
             }
