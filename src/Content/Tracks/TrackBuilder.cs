@@ -44,6 +44,7 @@ public static partial class TrackBuilder
         BuildCity(ctx);
         BuildHorizon(ctx);
         BuildSun(ctx);
+        BuildWeather(ctx);
         scene.Add(root);
         return track;
     }
