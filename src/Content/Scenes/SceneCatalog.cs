@@ -16,5 +16,6 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         foreach (var (name, build) in Entries) scenes.Register(name, build);
+        Tracks.TrackCatalog.Register(scenes);
     }
 }

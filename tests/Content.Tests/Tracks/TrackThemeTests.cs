@@ -1,0 +1,61 @@
+using Korvane.Content.Tracks;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tests.Tracks;
+
+public sealed class TrackThemeTests
+{
+    [Theory]
+    [InlineData(TrackTheme.Meadow, "Trees")]
+    [InlineData(TrackTheme.DesertCanyon, "Rocks")]
+    [InlineData(TrackTheme.Snow, "Trees")]
+    [InlineData(TrackTheme.NightCity, "City")]
+    [InlineData(TrackTheme.Coast, "Trees")]
+    [InlineData(TrackTheme.Rain, "Trees")]
+    public void Each_theme_builds_the_same_layout_with_its_own_props(TrackTheme theme, string props)
+    {
+        var m = TrackLayouts.Meadow;
+        var def = new TrackDefinition
+        {
+            Index = 9, Title = "Theme " + theme, ControlPoints = m.ControlPoints, Banking = m.Banking, RoadWidth = m.RoadWidth,
+            StartOffset = m.StartOffset, Theme = theme, Seed = m.Seed,
+        };
+        using var host = new HeadlessHost();
+        BuiltTrack? t = null;
+        host.Load(def.SceneName, s => t = TrackBuilder.Build(s, def));
+        var group = t!.Root.Transform.Find(props);
+        Assert.NotNull(group);
+        Assert.NotEmpty(group!.Owner.GetComponentsInChildren<MeshRenderer>());
+        var grass = t.GroundSurfaces[0].GetComponent<MeshRenderer>()!.Materials[0].MainTexture!;
+        var palette = TrackPalette.For(theme);
+        // The verge carries the theme's ground colour.
+        var mid = grass.GetPixel(grass.Width / 2, grass.Height / 2);
+        Assert.True(MathF.Abs(mid.G - (palette.GroundLight.G + palette.GroundDark.G) / 2) < 0.2f, $"{theme} verge {mid}");
+        if (palette.Night) Assert.Contains(t.Root.GetComponentsInChildren<Light>(), l => l.Type == LightType.Point);
+    }
+
+    [Theory]
+    [InlineData(TrackTheme.Snow, "Snowfall")]
+    [InlineData(TrackTheme.Rain, "Rainfall")]
+    public void Snow_and_rain_fall_from_above_the_camera(TrackTheme theme, string emitterName)
+    {
+        var m = TrackLayouts.Meadow;
+        var def = new TrackDefinition { Index = 9, Title = "Weather", ControlPoints = m.ControlPoints, Theme = theme, TreeDensity = 0 };
+        using var host = new HeadlessHost();
+        host.Load(def.SceneName, s =>
+        {
+            TrackBuilder.Build(s, def);
+            var cam = s.Create("Main Camera", new System.Numerics.Vector3(50, 3, 20));
+            cam.Tag = "MainCamera";
+            cam.AddComponent<Camera>();
+        });
+        host.Seconds(1.5f);
+        var emitter = host.Scene.Find(emitterName)!;
+        Assert.True(emitter.Transform.Forward.Y < -0.99f, "falls downward");
+        Assert.InRange(emitter.Transform.Position.Y, 10f, 25f);
+        var fx = emitter.GetComponent<ParticleEffect>()!;
+        Assert.True(fx.ParticleCount > 100);
+        Assert.All(fx.Particles.ToArray(), p => Assert.True(p.Velocity.Y < 0f));
+    }
+}
