@@ -15,7 +15,7 @@ sealed class CircuitFixture : IDisposable
     public Race_Manager Manager = null!;
     public readonly float Radius;
 
-    public CircuitFixture(int cars = 4, float radius = 120f, int laps = 2)
+    public CircuitFixture(int cars = 4, float radius = 120f, int laps = 2, bool autopilot = true)
     {
         Radius = radius;
         SecureStashbook.Init();
@@ -59,6 +59,7 @@ sealed class CircuitFixture : IDisposable
                 RacerCars = Enumerable.Range(0, cars - 1).Select(_ => builder.Template(CarCatalogue.Starter)).ToArray(),
                 RacerNames = Enumerable.Range(1, cars - 1).Select(i => "Racer " + i).ToArray(),
                 TotalLaps = laps,
+                Autopilot = autopilot,
             });
         });
         Host.Frames(1);

@@ -6,8 +6,6 @@ public class CircuitRaceTests
     public void Computer_drivers_on_real_cars_lap_the_circuit_and_the_player_finishes()
     {
         using var f = new CircuitFixture(cars: 4, laps: 2);
-        f.Host.Seconds(1.1f);
-        f.Manager.StartRace_Button();
         bool finished = f.Host.RunUntil(() => f.Manager.Finishes > 0, maxSeconds: 240f);
         var laps = string.Join(", ", f.Cars.Select(c => $"{c.RacerName}: lap {c.currentLap} cp {c.currentCheckpoint}"));
         Assert.True(finished, laps);
@@ -17,7 +15,7 @@ public class CircuitRaceTests
     [Fact]
     public void Equipping_a_track_numbers_its_checkpoints_and_names_the_field()
     {
-        using var f = new CircuitFixture(cars: 3);
+        using var f = new CircuitFixture(cars: 3, autopilot: false);
         var ring = f.Host.Scene.FindFirst<Checkpoint_Manager>()!;
         Assert.Equal(8, ring.checkpoints.Count);
         Assert.Equal(Enumerable.Range(0, 8), ring.checkpoints.Select(c => c.Owner.GetComponent<Checkpoint_Trigger>()!.currentCheckpoint));
@@ -25,5 +23,11 @@ public class CircuitRaceTests
         Assert.Equal(new[] { "Player", "Racer", "Racer" }, f.Cars.Select(c => c.Owner.Tag));
         Assert.True(f.Cars.First().isPlayer);
         Assert.NotEmpty(f.Host.Scene.FindFirst<Waypoint_System>()!.waypoints);
+        // Without the autopilot the player drives: the input system under the race manager takes the car.
+        Assert.NotNull(f.Manager.GetComponentInChildren<InputSystem>());
+        f.Host.Frames(1);
+        Assert.False(f.Cars.First().Owner.GetComponent<Car_AI>()!.Enabled);
+        f.Host.Seconds(8f);
+        Assert.False(f.Manager.StartRequested);
     }
 }

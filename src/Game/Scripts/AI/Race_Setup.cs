@@ -21,6 +21,8 @@ public sealed class Race_Track
     public int LevelID { get; init; }
     public string TrackName { get; init; } = "Level 1";
     public int TotalLaps { get; init; } = 3;
+    /// <summary>The player's car is driven by its own driver and the race starts by itself (headless runs, demos).</summary>
+    public bool Autopilot { get; init; }
 }
 
 /// <summary>
@@ -55,6 +57,9 @@ public static class Race_Setup
         race.levelID = track.LevelID;
         race.trackName = track.TrackName;
         race.totalLaps = track.TotalLaps;
+        // The input system sits under the race manager, which reads its control type there.
+        raceObject.CreateChild("Input System").AddComponent<InputSystem>();
+        if (track.Autopilot) raceObject.AddComponent<Race_Autopilot>();
         race.playerInfo = raceObject.CreateChild("Position Info").AddComponent<Text>();
         race.lapInfo = raceObject.CreateChild("Lap Info").AddComponent<Text>();
         race.playerCarTemplates = track.PlayerCars.Select(t => Tracked(t, "", isPlayer: true)).ToArray();
