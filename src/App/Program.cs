@@ -39,6 +39,7 @@ public static class Program
         }
 
         runtime.Scenes.LoadNow(scene);
+        if (o.Autopilot) runtime.Scenes.Persistent.Create("Autopilot").AddComponent<Race_Autopilot>();
         return o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stderr);
     }
 

@@ -50,4 +50,21 @@ public class TrackRaceTests
         var leader = race.Cars.First(c => c.RacerName == race.Standings[0].Name);
         Assert.True(leader.currentLap >= 2, state);
     }
+
+    [Fact]
+    public void The_first_track_of_the_catalog_races_by_itself_on_autopilot()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        SecureStashbook.Init();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(TrackCatalog.SceneNames[0]);
+        host.Runtime.Scenes.Persistent.Create("Autopilot").AddComponent<Race_Autopilot>();
+        host.Seconds(60f);
+        var race = host.Scene.FindFirst<Race_Manager>()!;
+        Assert.Equal(6, race.Cars.Count);
+        Assert.True(race.StartRequested);
+        Assert.True(race.Cars[0].Owner.GetComponent<Car_AI>()!.Enabled);
+        Assert.All(race.Cars, c => Assert.True(c.currentLap >= 1));
+        Assert.NotEqual(race.Cars.Select(c => c.RacerName), race.Standings.Select(p => p.Name));
+    }
 }

@@ -12,7 +12,7 @@ public class Race_Autopilot : Component
 
     protected override void Update()
     {
-        race ??= Runtime.FindFirst<Race_Manager>();
+        if (race == null || race.IsDestroyed) race = Runtime.FindFirst<Race_Manager>();
         if (race == null) return;
         var input = Runtime.FindFirst<InputSystem>();
         if (input != null) input.Enabled = false;

@@ -53,6 +53,13 @@ public partial class Race_Manager : Component
     string playerName = "Player";
     bool canStart;
 
+    // A track opened directly (tests, tools, a scene named on the command line) never passed the first scene,
+    // which is what readies the preference store; everything in the race reads it.
+    protected override void Awake()
+    {
+        if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+    }
+
     protected override void Start()
     {
         Set_Listener_Volume(1f);
