@@ -1,0 +1,96 @@
+using System.Numerics;
+using Korvane.Engine;
+
+namespace Korvane.Content.Meshes;
+
+public static partial class CarVisuals
+{
+    /// <summary>
+    /// A wheel centred on its own origin, axle along X, the rim's face on the +X side (turn left wheels 180° about Y):
+    /// "Tyre" and "Rim" children, so rims can be swapped.
+    /// </summary>
+    public static SceneObject BuildWheel(RimStyle rim, float radius, float width, CarMaterials mats)
+    {
+        if (radius <= 0 || width <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "wheel radius and width must be positive");
+        var root = new SceneObject("Wheel");
+        Attach(root, "Tyre", TyreMesh(radius, width), mats.Rubber);
+        var r = BuildRim(rim, radius, width, mats);
+        r.Transform.SetParent(root.Transform, keepWorld: false);
+        return root;
+    }
+
+    /// <summary>Just the rim of a wheel (for rim sets that are shown one at a time).</summary>
+    public static SceneObject BuildRim(RimStyle rim, float radius, float width, CarMaterials mats)
+    {
+        var mb = new MeshBuilder();
+        float rr = radius * 0.64f;
+        float face = width / 2 - 0.03f;
+        // Barrel and lip.
+        mb.SubMesh = 0;
+        mb.Lathe(Vector3.Zero, new[]
+        {
+            new Vector2(-width / 2 + 0.02f, rr * 0.92f), new Vector2(face, rr * 0.92f), new Vector2(face + 0.015f, rr * 1.02f),
+            new Vector2(face - 0.01f, rr * 1.02f), new Vector2(-width / 2 + 0.02f, rr * 0.96f),
+        }, 18);
+        // Hub.
+        mb.SubMesh = 1;
+        mb.Cylinder(new Vector3(face - 0.06f, 0, 0), new Vector3(face + 0.01f, 0, 0), rr * 0.22f, 10);
+        mb.SubMesh = 0;
+        switch (rim)
+        {
+            case RimStyle.FiveSpoke: Spokes(mb, 5, rr, face, 0.09f, 0f); break;
+            case RimStyle.TwinSpoke: Spokes(mb, 5, rr, face, 0.035f, 0.07f); break;
+            case RimStyle.MultiSpoke: Spokes(mb, 10, rr, face, 0.03f, 0f); break;
+            case RimStyle.Turbine: Spokes(mb, 12, rr, face, 0.05f, 0f, twist: 35f); break;
+            case RimStyle.Disc:
+                mb.Disc(new Vector3(face - 0.035f, 0, 0), Vector3.UnitX, rr * 0.93f, 18);
+                mb.SubMesh = 1;
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i / 8f * MathF.Tau;
+                    mb.Disc(new Vector3(face - 0.03f, MathF.Cos(a) * rr * 0.62f, MathF.Sin(a) * rr * 0.62f), Vector3.UnitX, rr * 0.1f, 6);
+                }
+                break;
+            case RimStyle.Steel:
+                mb.SubMesh = 1;
+                mb.Disc(new Vector3(face - 0.04f, 0, 0), Vector3.UnitX, rr * 0.93f, 18);
+                mb.SubMesh = 0;
+                mb.Cylinder(new Vector3(face - 0.04f, 0, 0), new Vector3(face - 0.02f, 0, 0), rr * 0.45f, 12);
+                break;
+        }
+        var o = new SceneObject("Rim " + rim);
+        o.AddComponent<Korvane.Engine.Rendering.MeshFilter>().Mesh = mb.ToMesh("Rim " + rim, 2);
+        o.AddComponent<Korvane.Engine.Rendering.MeshRenderer>().Materials = new[] { mats.RimMetal, rim == RimStyle.Steel ? mats.Trim : mats.Chrome };
+        return o;
+    }
+
+    static void Spokes(MeshBuilder mb, int count, float rr, float face, float thick, float pairGap, float twist = 0f)
+    {
+        var saved = mb.Transform;
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * 360f / count;
+            for (int k = pairGap > 0 ? -1 : 0; k <= (pairGap > 0 ? 1 : 0); k += 2)
+            {
+                var rot = Rotation.AngleAxis(angle + k * pairGap * 60f, Vector3.UnitX) * Rotation.AngleAxis(twist, Vector3.UnitY);
+                mb.Transform = MeshBuilder.Place(Vector3.Zero, rot) * saved;
+                mb.Wedge(new Vector3(face - 0.03f, rr * 0.56f, 0), new Vector3(0.05f, rr * 0.78f, thick), 0.05f, 0.05f);
+                if (pairGap <= 0) break;
+            }
+        }
+        mb.Transform = saved;
+    }
+
+    /// <summary>Tyre: rounded shoulders and sidewalls turned about the X axis.</summary>
+    static Korvane.Engine.Rendering.Mesh TyreMesh(float radius, float width)
+    {
+        float h = width / 2, inner = radius * 0.64f;
+        var mb = new MeshBuilder();
+        mb.Lathe(Vector3.Zero, new[]
+        {
+            new Vector2(-h, inner), new Vector2(-h, radius * 0.86f), new Vector2(-h * 0.86f, radius * 0.98f), new Vector2(-h * 0.5f, radius),
+            new Vector2(h * 0.5f, radius), new Vector2(h * 0.86f, radius * 0.98f), new Vector2(h, radius * 0.86f), new Vector2(h, inner),
+        }, 22);
+        return mb.ToMesh("Tyre");
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Meshes;
+
+/// <summary>
+/// Collects triangles into sub-meshes and makes a <see cref="Mesh"/>. Every face is wound clockwise seen
+/// from its front (normal = (b − a) × (c − a)). Faces are flat-shaded unless a shape asks for smooth normals.
+/// </summary>
+public sealed partial class MeshBuilder
+{
+    readonly List<Vector3> _pos = new();
+    readonly List<Vector3> _nrm = new();
+    readonly List<Vector2> _uv = new();
+    readonly List<Color> _col = new();
+    readonly List<List<int>> _subs = new() { new List<int>() };
+
+    /// <summary>Sub-mesh that new faces go to.</summary>
+    public int SubMesh { get; set; }
+
+    /// <summary>Vertex colour of new faces (white leaves the material colour alone).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Placement applied to every new vertex (and its normal).</summary>
+    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+
+    public int VertexCount => _pos.Count;
+    public int TriangleCount { get { int n = 0; foreach (var s in _subs) n += s.Count; return n / 3; } }
+
+    /// <summary>Adds one vertex (already in builder space before <see cref="Transform"/>) and returns its index.</summary>
+    public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+    {
+        _pos.Add(Vector3.Transform(p, Transform));
+        var tn = Vector3.TransformNormal(n, Transform);
+        _nrm.Add(tn.LengthSquared() > 1e-12f ? Vector3.Normalize(tn) : Vector3.UnitY);
+        _uv.Add(uv);
+        _col.Add(Color);
+        return _pos.Count - 1;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        while (_subs.Count <= SubMesh) _subs.Add(new List<int>());
+        var s = _subs[SubMesh];
+        s.Add(a); s.Add(b); s.Add(c);
+    }
+
+    /// <summary>A flat triangle; skipped when degenerate.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua = default, Vector2 ub = default, Vector2 uc = default)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f) return;
+        n = Vector3.Normalize(n);
+        Triangle(Vertex(a, n, ua), Vertex(b, n, ub), Vertex(c, n, uc));
+    }
+
+    /// <summary>A flat quad p0 p1 p2 p3 going clockwise seen from the front; UVs (0,0) (0,1) (1,1) (1,0) unless given.</summary>
+    public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2? uvMin = null, Vector2? uvMax = null)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0) + Vector3.Cross(p2 - p0, p3 - p0);
+        if (n.LengthSquared() < 1e-14f) return;
+        n = Vector3.Normalize(n);
+        Vector2 a = uvMin ?? Vector2.Zero, b = uvMax ?? Vector2.One;
+        int i0 = Vertex(p0, n, new Vector2(a.X, a.Y)), i1 = Vertex(p1, n, new Vector2(a.X, b.Y));
+        int i2 = Vertex(p2, n, new Vector2(b.X, b.Y)), i3 = Vertex(p3, n, new Vector2(b.X, a.Y));
+        Triangle(i0, i1, i2);
+        Triangle(i0, i2, i3);
+    }
+
+    /// <summary>Quad with explicit per-corner UVs.</summary>
+    public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 u0, Vector2 u1, Vector2 u2, Vector2 u3)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0) + Vector3.Cross(p2 - p0, p3 - p0);
+        if (n.LengthSquared() < 1e-14f) return;
+        n = Vector3.Normalize(n);
+        int i0 = Vertex(p0, n, u0), i1 = Vertex(p1, n, u1), i2 = Vertex(p2, n, u2), i3 = Vertex(p3, n, u3);
+        Triangle(i0, i1, i2);
+        Triangle(i0, i2, i3);
+    }
+
+    /// <summary>Appends another builder's faces (sub-mesh for sub-mesh), placed by <paramref name="placement"/>.</summary>
+    public void Merge(MeshBuilder other, Matrix4x4 placement)
+    {
+        var saved = Transform;
+        Transform = placement * saved;
+        int baseIndex = _pos.Count;
+        for (int i = 0; i < other._pos.Count; i++)
+        {
+            var savedColor = Color;
+            Color = other._col[i];
+            Vertex(other._pos[i], other._nrm[i], other._uv[i]);
+            Color = savedColor;
+        }
+        Transform = saved;
+        int savedSub = SubMesh;
+        for (int s = 0; s < other._subs.Count; s++)
+        {
+            SubMesh = s;
+            var t = other._subs[s];
+            for (int i = 0; i < t.Count; i += 3) Triangle(baseIndex + t[i], baseIndex + t[i + 1], baseIndex + t[i + 2]);
+        }
+        SubMesh = savedSub;
+    }
+
+    public void Merge(MeshBuilder other) => Merge(other, Matrix4x4.Identity);
+
+    /// <summary>Makes the mesh; sub-meshes that were never used stay as empty slots so material indices hold.</summary>
+    public Mesh ToMesh(string name, int subMeshCount = 0)
+    {
+        var mesh = new Mesh(name)
+        {
+            Vertices = _pos.ToArray(),
+            Normals = _nrm.ToArray(),
+            Uv = _uv.ToArray(),
+            Colors = _col.ToArray(),
+        };
+        int count = Math.Max(_subs.Count, subMeshCount);
+        for (int s = 0; s < count; s++) mesh.SetTriangles(s < _subs.Count ? _subs[s].ToArray() : Array.Empty<int>(), s);
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>Placement from a position, a rotation and a scale.</summary>
+    public static Matrix4x4 Place(Vector3 position, Quaternion rotation, Vector3? scale = null) =>
+        Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
+    public static Matrix4x4 Place(Vector3 position) => Matrix4x4.CreateTranslation(position);
+}

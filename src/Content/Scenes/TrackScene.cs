@@ -1,0 +1,33 @@
+using System.Numerics;
+using Korvane.Content.Tracks;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Scenes;
+
+/// <summary>A track scene: the built track, the scene's light and sky, and a camera looking down the grid.</summary>
+public static class TrackScene
+{
+    public static BuiltTrack Build(Scene scene, TrackDefinition def)
+    {
+        var track = TrackBuilder.Build(scene, def);
+        ApplyAtmosphere(scene.Runtime.Rendering, track);
+        var cam = scene.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.FarClipPlane = 1500f;
+        camera.BackgroundColor = track.Palette.SkyHorizon;
+        // Behind and above the back of the grid, looking down the straight toward the start line.
+        var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
+        cam.Transform.Position = back.Position + back.Up * 4.5f + back.Right * 2f;
+        cam.Transform.LookAt(track.Path.At(track.StartDistance + 20f).Position + Vector3.UnitY * 1.5f);
+        return track;
+    }
+
+    static void ApplyAtmosphere(RenderSettings settings, BuiltTrack track)
+    {
+        _ = settings;
+        _ = track;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tracks;
+
+/// <summary>How a fly-by camera drifts during its shot: along its forward, up or left axis.</summary>
+public enum FlyByDrift { Forward = 0, Up = 1, Side = 2 }
+
+/// <summary>One shot of the start fly-by: an inactive camera object and how long and how it drifts.</summary>
+public sealed record FlyByShot(SceneObject Camera, FlyByDrift Drift, float Duration, float FieldOfView, float Intensity);
+
+/// <summary>A speed-limit trigger volume and its limits (mph).</summary>
+public sealed record BuiltSpeedZone(SceneObject Volume, float PlayerSpeed, float RacerSpeed);
+
+/// <summary>A breakable group: the trigger volume that owns its loose pieces.</summary>
+public sealed record BuiltBreakable(SceneObject Trigger, IReadOnlyList<SceneObject> Pieces, BreakableKind Kind);
+
+/// <summary>Ground footprint of a solid or standing scenery object, for placement checks.</summary>
+public readonly record struct SceneryFootprint(string Kind, Vector3 Centre, float Radius);
+
+/// <summary>
+/// What <see cref="TrackBuilder"/> made: the named scene objects the race code attaches its components to,
+/// in driving order, plus the centreline they were laid out on.
+/// </summary>
+public sealed class BuiltTrack
+{
+    internal BuiltTrack(TrackDefinition definition, TrackPath path, TrackPalette palette, SceneObject root)
+    {
+        Definition = definition; Path = path; Palette = palette; Root = root;
+    }
+
+    public TrackDefinition Definition { get; }
+    public TrackPath Path { get; }
+    public TrackPalette Palette { get; }
+    /// <summary>"Track": parent of all the track's objects.</summary>
+    public SceneObject Root { get; }
+
+    /// <summary>Distance of the start/finish line along the centreline, m.</summary>
+    public float StartDistance { get; internal set; }
+    /// <summary>Half the road width, m.</summary>
+    public float HalfWidth => Definition.RoadWidth / 2;
+    /// <summary>Distance from the road edge to the barriers, m.</summary>
+    public float VergeWidth { get; internal set; }
+
+    /// <summary>Drivable surfaces tagged "Road" (the road and its kerbs).</summary>
+    public List<SceneObject> RoadSurfaces { get; } = new();
+    /// <summary>Off-road surfaces tagged "Ground".</summary>
+    public List<SceneObject> GroundSurfaces { get; } = new();
+
+    /// <summary>"Checkpoints", whose children are the checkpoint trigger volumes.</summary>
+    public SceneObject CheckpointRoot { get; internal set; } = null!;
+    /// <summary>Checkpoint trigger volumes in driving order; index 0 is the start/finish line.</summary>
+    public List<SceneObject> Checkpoints { get; } = new();
+
+    /// <summary>"Path_1", whose children are the waypoints of the racing line.</summary>
+    public SceneObject PathRoot { get; internal set; } = null!;
+    /// <summary>Waypoints "Way 0".. in driving order; the path is closed (the last leads to the first).</summary>
+    public List<SceneObject> Waypoints { get; } = new();
+
+    /// <summary>"Grid", whose children are the starting slots.</summary>
+    public SceneObject GridRoot { get; internal set; } = null!;
+    /// <summary>Starting slots on the road surface facing the driving direction, pole first.</summary>
+    public List<SceneObject> GridSlots { get; } = new();
+
+    /// <summary>"FlyBy" and its shots in playing order.</summary>
+    public SceneObject FlyByRoot { get; internal set; } = null!;
+    public List<FlyByShot> FlyBy { get; } = new();
+
+    /// <summary>Fixed roadside camera positions in driving order.</summary>
+    public SceneObject TrackCameraRoot { get; internal set; } = null!;
+    public List<SceneObject> TrackCameras { get; } = new();
+
+    /// <summary>"WrongWay" and its gates in driving order (trigger boxes with a hidden renderer), when the track has them.</summary>
+    public SceneObject? WrongWayRoot { get; internal set; }
+    public List<SceneObject> WrongWayGates { get; } = new();
+
+    public List<BuiltSpeedZone> SpeedZones { get; } = new();
+    public List<BuiltBreakable> Breakables { get; } = new();
+
+    public Light Sun { get; internal set; } = null!;
+
+    /// <summary>Footprints of scenery that stands beside the track (trees, stands, buildings, posts, hills).</summary>
+    public List<SceneryFootprint> Scenery { get; } = new();
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tracks;
+
+public static partial class TrackBuilder
+{
+    /// <summary>The side of the road that faces away from the loop's inside (−1 left, +1 right).</summary>
+    internal static int OutsideSide(TrackPath path)
+    {
+        float turn = 0;
+        foreach (var s in path.Samples) turn += s.Curvature;
+        return turn > 0 ? -1 : 1;
+    }
+
+    static void BuildBuildings(Context c)
+    {
+        var t = c.Track;
+        var parent = new SceneObject("Buildings", t.Root.Transform);
+        int outside = OutsideSide(c.Path);
+        if (t.Definition.Stands)
+        {
+            var crowd = new MeshBuilder();
+            int stand = 0;
+            foreach (float along in new[] { -75f, -30f, 15f })
+                if (TryStand(c, parent, crowd, t.StartDistance + along, outside, stand)) stand++;
+            TryPit(c, parent, t.StartDistance - 10f, -outside);
+            if (crowd.TriangleCount > 0) AddMesh(parent, "Stands", crowd.ToMesh("Stands", 2), c.Mats.VertexColored, c.Mats.Steel);
+        }
+        BuildLamps(c, parent);
+    }
+
+    /// <summary>Frame at distance d beside the track: origin behind the barrier, local +X away from the road, +Z along it.</summary>
+    static Matrix4x4 Beside(Context c, float d, int side, float gap, out Vector3 origin, out Quaternion rot)
+    {
+        var smp = c.Path.At(d);
+        origin = smp.Position + smp.Right * side * (c.Hw + VergeWidth + gap);
+        origin.Y = GroundLevel;
+        rot = side > 0 ? Facing(smp.Forward) : Facing(-smp.Forward);
+        return MeshBuilder.Place(origin, rot);
+    }
+
+    /// <summary>True when a box footprint (local frame, half sizes) keeps clear of the road everywhere.</summary>
+    static bool FootprintClear(Context c, Matrix4x4 frame, Vector2 halfX, Vector2 halfZ, float clearance)
+    {
+        for (float x = halfX.X; x <= halfX.Y + 0.01f; x += (halfX.Y - halfX.X) / 4)
+            for (float z = halfZ.X; z <= halfZ.Y + 0.01f; z += (halfZ.Y - halfZ.X) / 6)
+                if (!c.Clear(Vector3.Transform(new Vector3(x, 0, z), frame), clearance)) return false;
+        return true;
+    }
+
+    static bool TryStand(Context c, SceneObject parent, MeshBuilder mb, float d, int side, int index)
+    {
+        const float length = 34f, tiers = 7, tierDepth = 1.4f, rise = 0.75f;
+        var frame = Beside(c, d, side, 3f, out var origin, out var rot);
+        float depth = tiers * tierDepth + 1.5f;
+        if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return false;
+        mb.Transform = frame;
+        mb.SubMesh = 0;
+        mb.Color = Color.FromHex(0x9C9A94);
+        mb.Box(new Vector3(depth / 2, 0.6f, 0), new Vector3(depth, 1.2f, length));
+        for (int i = 0; i < tiers; i++)
+        {
+            float x = i * tierDepth + tierDepth / 2, top = 1.2f + (i + 1) * rise;
+            mb.Color = Color.FromHex(i % 2 == 0 ? 0xB4B2ACu : 0xA6A49Eu);
+            mb.Box(new Vector3(x, top / 2, 0), new Vector3(tierDepth, top, length));
+            for (float z = -length / 2 + 0.6f; z < length / 2 - 0.4f; z += 0.72f)
+            {
+                uint h = Noise.Hash((int)(z * 10), i, index + c.Track.Definition.Seed);
+                if (h % 7 == 0) continue; // an empty seat here and there
+                float jitter = ((h >> 8) % 100) / 100f * 0.2f;
+                mb.Color = SpectatorColor(h);
+                mb.Box(new Vector3(x + 0.15f, top + 0.38f + jitter * 0.5f, z + jitter), new Vector3(0.4f, 0.75f, 0.45f));
+                mb.Color = Color.FromHex(((h >> 16) & 1) == 0 ? 0xE0B890u : 0x8A5A3Au);
+                mb.Box(new Vector3(x + 0.15f, top + 0.88f + jitter * 0.5f, z + jitter), new Vector3(0.24f, 0.24f, 0.24f));
+            }
+        }
+        float roofY = 1.2f + tiers * rise + 3.2f;
+        mb.Color = Color.FromHex(0x8E9296);
+        mb.Box(new Vector3(depth - 0.2f, roofY / 2, 0), new Vector3(0.4f, roofY, length));
+        mb.SubMesh = 1;
+        mb.Color = Color.White;
+        for (int k = -1; k <= 1; k += 2) mb.Box(new Vector3(0.3f, roofY / 2, k * (length / 2 - 0.3f)), new Vector3(0.3f, roofY, 0.3f));
+        mb.Wedge(new Vector3(depth / 2, roofY, 0), new Vector3(depth + 1.5f, 0.3f, length), 0.3f, 0.3f);
+        mb.Transform = Matrix4x4.Identity;
+        var centre = Vector3.Transform(new Vector3(depth / 2, 0, 0), frame);
+        AddBox(parent, centre + Vector3.UnitY * roofY / 2, rot, new Vector3(depth, roofY, length), "Stand " + index);
+        AddStrip(c.Track, "Stand", frame, depth, length);
+        return true;
+    }
+
+    static Color SpectatorColor(uint h)
+    {
+        uint[] shirts = { 0xD23A2Cu, 0x2E5FD0u, 0xF0C020u, 0xF2F2F2u, 0x2A9A4Au, 0x1A1A1Au, 0xE07020u, 0x8A3AB0u };
+        return Color.FromHex(shirts[h % (uint)shirts.Length]);
+    }
+
+    static void TryPit(Context c, SceneObject parent, float d, int side)
+    {
+        const float length = 64f, depth = 14f, height = 7f;
+        var frame = Beside(c, d, side, 4f, out _, out var rot);
+        if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return;
+        var mb = new MeshBuilder { Transform = frame };
+        mb.Color = Color.FromHex(0xE8E6E0);
+        mb.Box(new Vector3(depth / 2, height / 2, 0), new Vector3(depth, height, length));
+        mb.Color = Color.FromHex(0x2C3E66);
+        mb.Box(new Vector3(depth / 2 - 0.5f, height + 0.3f, 0), new Vector3(depth + 2f, 0.6f, length + 1f));
+        for (int g = 0; g < 8; g++)
+        {
+            float z = -length / 2 + 4f + g * (length - 8f) / 7f;
+            mb.Color = Color.FromHex(0x2A2C30);
+            mb.Box(new Vector3(-0.02f, 1.7f, z), new Vector3(0.1f, 3.4f, 5.5f));
+            mb.Color = Color.FromHex(0xC22A22);
+            mb.Box(new Vector3(-0.03f, 3.55f, z), new Vector3(0.1f, 0.3f, 5.5f));
+        }
+        var building = AddMesh(parent, "Pit building", mb.ToMesh("Pit building"), c.Mats.VertexColored);
+        var glass = new MeshBuilder { Transform = frame };
+        glass.Box(new Vector3(-0.03f, 5.4f, 0), new Vector3(0.1f, 1.6f, length - 3f));
+        AddMesh(building, "Pit windows", glass.ToMesh("Pit windows"), c.Mats.Glass);
+        var centre = Vector3.Transform(new Vector3(depth / 2, 0, 0), frame);
+        AddBox(parent, centre + Vector3.UnitY * height / 2, rot, new Vector3(depth, height, length), "Pit building collider");
+        AddStrip(c.Track, "Pit", frame, depth, length);
+    }
+
+    static void BuildLamps(Context c, SceneObject parent)
+    {
+        var t = c.Track;
+        var poles = new MeshBuilder();
+        var heads = new MeshBuilder();
+        int lit = 0;
+        var lamps = new SceneObject("Lamps", parent.Transform);
+        float span = t.Palette.Night ? c.Path.Length : 260f;
+        float step = t.Palette.Night ? 45f : 40f;
+        for (float along = -span / 2; along < span / 2; along += step)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int s = c.Path.IndexAt(t.StartDistance + along);
+                if (!HasBarrier(c, s, side)) continue;
+                var frame = Beside(c, t.StartDistance + along, side, 1.2f, out var origin, out _);
+                if (!c.Clear(origin, VergeWidth + 0.5f) || Crowded(t, origin, 2f)) continue;
+                poles.Transform = frame;
+                heads.Transform = frame;
+                poles.Cylinder(Vector3.Zero, new Vector3(0, 8f, 0), 0.12f, 8, 0.08f);
+                poles.Box(new Vector3(-1.1f, 7.9f, 0), new Vector3(2.4f, 0.12f, 0.12f));
+                heads.Box(new Vector3(-2.1f, 7.75f, 0), new Vector3(0.8f, 0.18f, 0.35f));
+                t.Scenery.Add(new SceneryFootprint("Lamp", origin, 0.3f));
+                if (t.Palette.Night && lit < 24)
+                {
+                    var l = new SceneObject("Lamp light " + lit++, lamps.Transform);
+                    l.Transform.Position = Vector3.Transform(new Vector3(-2.1f, 7.4f, 0), frame);
+                    var light = l.AddComponent<Light>();
+                    light.Type = LightType.Point;
+                    light.Color = new Color(1f, 0.85f, 0.6f);
+                    light.Range = 28f;
+                    light.Intensity = 1.6f;
+                }
+            }
+        poles.Transform = heads.Transform = Matrix4x4.Identity;
+        if (poles.TriangleCount == 0) return;
+        var obj = AddMesh(lamps, "Lamp posts", poles.ToMesh("Lamp posts"), c.Mats.Steel);
+        AddMesh(obj, "Lamp heads", heads.ToMesh("Lamp heads"), c.Mats.LampHead);
+    }
+
+    /// <summary>Footprint of a long building as a row of circles along its length.</summary>
+    static void AddStrip(BuiltTrack t, string kind, Matrix4x4 frame, float depth, float length)
+    {
+        for (float z = -length / 2 + depth / 2; z <= length / 2 - depth / 2 + 0.01f; z += depth / 2)
+            t.Scenery.Add(new SceneryFootprint(kind, Vector3.Transform(new Vector3(depth / 2, 0, z), frame), depth / 2));
+    }
+
+    static bool Crowded(BuiltTrack t, Vector3 p, float radius)
+    {
+        foreach (var f in t.Scenery)
+        {
+            float dx = f.Centre.X - p.X, dz = f.Centre.Z - p.Z;
+            if (dx * dx + dz * dz < (f.Radius + radius) * (f.Radius + radius)) return true;
+        }
+        return false;
+    }
+}

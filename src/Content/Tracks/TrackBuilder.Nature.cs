@@ -1,0 +1,182 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tracks;
+
+public static partial class TrackBuilder
+{
+    /// <summary>Trees keep at least this far past the barrier line, m.</summary>
+    public const float TreeClearance = VergeWidth + 7f;
+
+    static (Vector2 Min, Vector2 Max) Extent(TrackPath path)
+    {
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (var s in path.Samples)
+        {
+            var p = new Vector2(s.Position.X, s.Position.Z);
+            min = Vector2.Min(min, p); max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    static void BuildTrees(Context c)
+    {
+        var t = c.Track;
+        if (t.Palette.Plants == PlantKind.None || t.Definition.TreeDensity <= 0) return;
+        var parent = new SceneObject("Trees", t.Root.Transform);
+        var (min, max) = Extent(c.Path);
+        min -= new Vector2(160); max += new Vector2(160);
+        const float cell = 30f;
+        int cluster = 0;
+        var rnd = c.Random;
+        for (float x = min.X; x < max.X; x += cell)
+            for (float z = min.Y; z < max.Y; z += cell)
+            {
+                // Clusters are what the eye counts: density 1 puts one in about every third cell.
+                if (rnd.NextSingle() > MathF.Min(1f, t.Definition.TreeDensity * 0.35f)) continue;
+                var centre = new Vector3(x + rnd.NextSingle() * cell, GroundLevel, z + rnd.NextSingle() * cell);
+                if (!c.Clear(centre, TreeClearance + 4f) || Crowded(t, centre, 10f)) continue;
+                var mb = new MeshBuilder();
+                var trunks = new SceneObject("Tree cluster " + cluster++, parent.Transform);
+                int trees = 4 + rnd.Next(9);
+                int placed = 0;
+                for (int i = 0; i < trees; i++)
+                {
+                    float a = rnd.NextSingle() * MathF.Tau, r = rnd.NextSingle() * 11f;
+                    var p = centre + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                    float scale = 0.75f + rnd.NextSingle() * 0.6f;
+                    if (!c.Clear(p, TreeClearance + 3f * scale) || Crowded(t, p, 2.5f * scale)) continue;
+                    Plant(mb, t.Palette, p, scale, rnd);
+                    AddBox(trunks, p + Vector3.UnitY * 2f * scale, Quaternion.Identity, new Vector3(0.6f, 4f, 0.6f) * scale, "Trunk " + placed++);
+                    t.Scenery.Add(new SceneryFootprint("Tree", p, 2.5f * scale));
+                }
+                if (placed == 0) { trunks.Transform.SetParent(null); continue; }
+                trunks.AddComponent<MeshFilter>().Mesh = mb.ToMesh("Trees");
+                trunks.AddComponent<MeshRenderer>().Material = c.Mats.VertexColored;
+            }
+    }
+
+    /// <summary>One tree (or cactus, pine, palm) at a ground point, in vertex colours.</summary>
+    internal static void Plant(MeshBuilder mb, TrackPalette p, Vector3 at, float scale, Random rnd)
+    {
+        var crown = p.Crowns[rnd.Next(p.Crowns.Length)];
+        var trunk = p.Trunk;
+        switch (p.Plants)
+        {
+            case PlantKind.Pine:
+                mb.Color = trunk;
+                mb.Cylinder(at, at + Vector3.UnitY * 2.5f * scale, 0.25f * scale, 6, 0.18f * scale);
+                for (int layer = 0; layer < 3; layer++)
+                {
+                    float y = (1.6f + layer * 2.1f) * scale, r = (2.8f - layer * 0.75f) * scale;
+                    mb.Color = crown * (0.9f + 0.1f * layer);
+                    mb.Cylinder(at + Vector3.UnitY * y, at + Vector3.UnitY * (y + 3.2f * scale), r, 8, 0f);
+                    if (p.Snow) { mb.Color = new Color(0.95f, 0.97f, 1f); mb.Cylinder(at + Vector3.UnitY * (y + 2.2f * scale), at + Vector3.UnitY * (y + 3.25f * scale), r * 0.34f, 8, 0f, false); }
+                }
+                break;
+            case PlantKind.Cactus:
+                mb.Color = crown;
+                mb.Cylinder(at, at + Vector3.UnitY * 4.5f * scale, 0.35f * scale, 8);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var arm = at + new Vector3(side * 0.35f * scale, (1.8f + side * 0.4f) * scale, 0);
+                    mb.Cylinder(arm, arm + new Vector3(side * 0.9f * scale, 0, 0), 0.22f * scale, 6);
+                    mb.Cylinder(arm + new Vector3(side * 0.9f * scale, 0, 0), arm + new Vector3(side * 0.9f * scale, 1.6f * scale, 0), 0.22f * scale, 6);
+                }
+                break;
+            case PlantKind.Palm:
+                mb.Color = trunk * 1.2f;
+                var top = at + new Vector3(0.6f * scale, 7.5f * scale, 0);
+                mb.Cylinder(at, top, 0.28f * scale, 6, 0.18f * scale);
+                mb.Color = crown;
+                for (int i = 0; i < 7; i++)
+                {
+                    float a = i / 7f * MathF.Tau;
+                    var dir = new Vector3(MathF.Cos(a), -0.35f, MathF.Sin(a));
+                    mb.Cylinder(top, top + dir * 3.4f * scale, 0.5f * scale, 3, 0.05f * scale);
+                }
+                break;
+            default:
+                mb.Color = trunk;
+                mb.Cylinder(at, at + Vector3.UnitY * 3.2f * scale, 0.28f * scale, 6, 0.2f * scale);
+                for (int layer = 0; layer < 3; layer++)
+                {
+                    float y = (3.4f + layer * 1.3f) * scale, r = (2.6f - layer * 0.55f) * scale;
+                    var jitter = new Vector3(rnd.NextSingle() - 0.5f, 0, rnd.NextSingle() - 0.5f) * scale;
+                    mb.Color = crown * (0.85f + 0.12f * layer);
+                    mb.Ball(at + Vector3.UnitY * y + jitter, new Vector3(r, r * 0.75f, r), 7, 4);
+                }
+                break;
+        }
+        mb.Color = Color.White;
+    }
+
+    static void BuildHorizon(Context c)
+    {
+        var t = c.Track;
+        var (min, max) = Extent(c.Path);
+        var centre2 = (min + max) / 2;
+        float radius = (max - min).Length() / 2 + 380f;
+        var centre = new Vector3(centre2.X, 0, centre2.Y);
+
+        // Flat ground out to the hills, a little under the verges so they never fight over a pixel.
+        var ground = new MeshBuilder();
+        float half = radius + 120f, cell = 25f;
+        int cells = (int)MathF.Ceiling(2 * half / cell);
+        float y = GroundLevel - 0.03f;
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = centre.X - half + i * cell, z0 = centre.Z - half + j * cell;
+                Vector3 a = new(x0, y, z0), b = new(x0, y, z0 + cell), cc = new(x0 + cell, y, z0 + cell), d = new(x0 + cell, y, z0);
+                ground.Quad(a, b, cc, d, new Vector2(a.X, a.Z) / 8f, new Vector2(b.X, b.Z) / 8f, new Vector2(cc.X, cc.Z) / 8f, new Vector2(d.X, d.Z) / 8f);
+            }
+        var g = AddSurface(t.Root, "Ground", "Ground", ground.ToMesh("Ground"), c.Mats.Grass);
+        g.GetComponent<MeshRenderer>()!.CastShadows = false;
+        t.GroundSurfaces.Add(g);
+
+        // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
+        var hills = new MeshBuilder();
+        const int segments = 90;
+        var inner = new List<Vector3[]>();
+        int seed = t.Definition.Seed;
+        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, seed + 41, 3, segments / 5), 1.6f);
+        for (int k = 0; k <= segments; k++)
+        {
+            float a = k % segments / (float)segments * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            float h = Height(k % segments);
+            var foot = centre + dir * radius + Vector3.UnitY * y;
+            var crest = centre + dir * (radius + h * 1.6f) + Vector3.UnitY * h;
+            var back = centre + dir * (radius + h * 3.2f) + Vector3.UnitY * (y - 1);
+            inner.Add(new[] { foot, crest, back });
+            if (k < segments) t.Scenery.Add(new SceneryFootprint("Hill", foot, 0f));
+        }
+        for (int k = 0; k < segments; k++)
+        {
+            var r0 = inner[k]; var r1 = inner[k + 1];
+            float u0 = k / 4f, u1 = (k + 1) / 4f;
+            Face(hills, r0[0], r1[0], r1[1], r0[1], centre - (r0[0] + r1[0]) / 2, u0, u1);
+            Face(hills, r0[1], r1[1], r1[2], r0[2], Vector3.UnitY, u0, u1);
+        }
+        var hillObj = AddMesh(t.Root, "Hills", hills.ToMesh("Hills"), c.Mats.Hills);
+        hillObj.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    static void BuildSun(Context c)
+    {
+        var p = c.Palette;
+        var o = new SceneObject("Sun", c.Track.Root.Transform);
+        o.Transform.Rotation = Rotation.Euler(p.SunEuler);
+        var sun = o.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = p.Sun;
+        sun.Intensity = p.SunIntensity;
+        sun.Shadows = ShadowType.Soft;
+        sun.ShadowResolution = ShadowResolution.High;
+        c.Track.Sun = sun;
+    }
+}

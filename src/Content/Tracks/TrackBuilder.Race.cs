@@ -1,0 +1,151 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tracks;
+
+public static partial class TrackBuilder
+{
+    /// <summary>About this far between checkpoints, m.</summary>
+    public const float CheckpointSpacing = 60f;
+    /// <summary>About this far between waypoints of the racing line, m.</summary>
+    public const float WaypointSpacing = 12f;
+    /// <summary>How close the racing line may come to the road edge, m (a car's half width and a margin).</summary>
+    public const float LineMargin = 2.2f;
+
+    static void BuildRaceObjects(Context c)
+    {
+        var t = c.Track;
+        var path = c.Path;
+        float s0 = t.StartDistance;
+
+        t.CheckpointRoot = new SceneObject("Checkpoints", t.Root.Transform);
+        int checkpoints = Math.Max(8, (int)MathF.Round(path.Length / CheckpointSpacing));
+        for (int i = 0; i < checkpoints; i++)
+        {
+            var smp = path.At(s0 + i * path.Length / checkpoints);
+            var o = new SceneObject("Checkpoint " + i, t.CheckpointRoot.Transform);
+            o.Transform.SetPositionAndRotation(smp.Position + Vector3.UnitY * 2.5f, Facing(smp.Forward));
+            AddTrigger(o, new Vector3(t.Definition.RoadWidth + 2 * (VergeWidth - 2f), 7f, 3f));
+            t.Checkpoints.Add(o);
+        }
+
+        t.PathRoot = new SceneObject("Path_1", t.Root.Transform);
+        var line = RacingLine(c);
+        int ways = Math.Max(8, (int)MathF.Round(path.Length / WaypointSpacing));
+        for (int i = 0; i < ways; i++)
+        {
+            float d = s0 + 4f + i * path.Length / ways;
+            var smp = path.At(d);
+            float lat = SampleLateral(line, path, d);
+            var o = new SceneObject("Way " + i, t.PathRoot.Transform);
+            o.Transform.Position = c.Across(smp, lat) + smp.Up * 0.5f;
+            t.Waypoints.Add(o);
+        }
+
+        t.GridRoot = new SceneObject("Grid", t.Root.Transform);
+        for (int k = 0; k < t.Definition.GridSlots; k++)
+        {
+            var (d, lat) = SlotPlace(c, k);
+            var smp = path.At(d);
+            var o = new SceneObject("Slot " + k, t.GridRoot.Transform);
+            o.Transform.SetPositionAndRotation(c.Across(smp, lat), Rotation.LookRotation(smp.Forward, smp.Up));
+            t.GridSlots.Add(o);
+        }
+
+        BuildFlyBy(c);
+        BuildTrackCameras(c);
+    }
+
+    /// <summary>
+    /// A smooth line round the loop: lateral offsets relaxed toward the mid-point of their neighbours (which cuts
+    /// each bend from outside to apex to outside), held within the road less <see cref="LineMargin"/>.
+    /// </summary>
+    internal static float[] RacingLine(Context c)
+    {
+        var path = c.Path;
+        int step = 2;
+        int n = path.Count / step;
+        var offs = new float[n];
+        float limit = c.Hw - LineMargin;
+        for (int iter = 0; iter < 600; iter++)
+            for (int i = 0; i < n; i++)
+            {
+                var prev = Point(c, (i - 1 + n) % n, step, offs);
+                var next = Point(c, (i + 1) % n, step, offs);
+                var smp = path[i * step];
+                var mid = (prev + next) / 2;
+                float target = Vector3.Dot(mid - smp.Position, smp.Right);
+                offs[i] = Math.Clamp(offs[i] + 0.5f * (target - offs[i]), -limit, limit);
+            }
+        return offs;
+    }
+
+    static Vector3 Point(Context c, int i, int step, float[] offs)
+    {
+        var smp = c.Path[i * step];
+        return smp.Position + smp.Right * offs[i];
+    }
+
+    internal static float SampleLateral(float[] line, TrackPath path, float distance)
+    {
+        float spacing = path.Length / line.Length;
+        float x = path.Wrap(distance) / spacing;
+        int i = (int)x;
+        float f = x - i;
+        return line[i % line.Length] * (1 - f) + line[(i + 1) % line.Length] * f;
+    }
+
+    static void BuildFlyBy(Context c)
+    {
+        var t = c.Track;
+        var path = c.Path;
+        t.FlyByRoot = new SceneObject("FlyBy", t.Root.Transform);
+        float s0 = t.StartDistance;
+        // The hairpin (tightest bend) gets a high shot of its own.
+        int tight = 0;
+        for (int s = 0; s < path.Count; s++)
+            if (MathF.Abs(SmoothedCurvature(path, s, 4)) > MathF.Abs(SmoothedCurvature(path, tight, 4))) tight = s;
+        var gridEnd = path.At(s0 - PoleGap - t.Definition.GridSlots * SlotSpacing - 6f);
+        var pole = path.At(s0 - PoleGap);
+        var apex = path[tight];
+        var mid = path.At(s0 + path.Length * 0.45f);
+        AddShot(c, "Shot 0", gridEnd.Position + gridEnd.Right * (c.Hw - 1) + Vector3.UnitY * 1.2f, pole.Position + Vector3.UnitY, FlyByDrift.Forward, 4f, 40f, 2.5f);
+        AddShot(c, "Shot 1", pole.Position + pole.Forward * 22 + pole.Right * (c.Hw + 9) + Vector3.UnitY * 14f, pole.Position - pole.Forward * 20, FlyByDrift.Side, 4f, 45f, 3f);
+        AddShot(c, "Shot 2", apex.Position - apex.Right * MathF.Sign(apex.Curvature) * 45f + Vector3.UnitY * 30f, apex.Position, FlyByDrift.Side, 4f, 50f, 4f);
+        AddShot(c, "Shot 3", mid.Position + mid.Right * (c.Hw + 5) + Vector3.UnitY * 3f, mid.Position + mid.Forward * 40, FlyByDrift.Forward, 3.5f, 45f, 6f);
+        AddShot(c, "Shot 4", pole.Position + pole.Forward * 12 + Vector3.UnitY * 2.5f, pole.Position - pole.Forward * 25, FlyByDrift.Up, 4f, 50f, 0.8f);
+    }
+
+    static void AddShot(Context c, string name, Vector3 position, Vector3 lookAt, FlyByDrift drift, float duration, float fov, float intensity)
+    {
+        var o = new SceneObject(name, c.Track.FlyByRoot.Transform);
+        o.Transform.Position = position;
+        o.Transform.LookAt(lookAt);
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.FarClipPlane = 1500f;
+        // Shot cameras stay dark until the fly-by shows them.
+        o.SetActive(false);
+        c.Track.FlyBy.Add(new FlyByShot(o, drift, duration, fov, intensity));
+    }
+
+    static void BuildTrackCameras(Context c)
+    {
+        var t = c.Track;
+        t.TrackCameraRoot = new SceneObject("TrackCameras", t.Root.Transform);
+        int count = Math.Max(4, (int)(c.Path.Length / 160f));
+        for (int i = 0; i < count; i++)
+        {
+            float d = t.StartDistance + (i + 0.5f) * c.Path.Length / count;
+            int s = c.Path.IndexAt(d);
+            int side = HasBarrier(c, s, 1) ? 1 : -1;
+            var smp = c.Path[s];
+            var o = new SceneObject("Track Camera " + i, t.TrackCameraRoot.Transform);
+            o.Transform.Position = c.Edge(s, side, VergeWidth + 2f) + Vector3.UnitY * 6f;
+            o.Transform.LookAt(smp.Position + smp.Forward * 10f);
+            t.TrackCameras.Add(o);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+
+namespace Korvane.Content.Tracks;
+
+public static partial class TrackBuilder
+{
+    /// <summary>Kerbs run where the bend is tighter than this radius, m.</summary>
+    const float KerbRadius = 160f;
+
+    static void BuildRoad(Context c)
+    {
+        var path = c.Path;
+        var def = c.Track.Definition;
+        int cols = Math.Max(2, (int)MathF.Round(def.RoadWidth / SegmentLength));
+        // A whole number of texture tiles round the loop, so the dashes meet at the seam.
+        float tile = path.Length / MathF.Max(1, MathF.Round(path.Length / 9f));
+        var mb = new MeshBuilder();
+        int n = path.Count;
+        var rows = new int[n + 1, cols + 1];
+        for (int s = 0; s <= n; s++)
+        {
+            var smp = path[s];
+            float v = s * path.Spacing / tile;
+            for (int j = 0; j <= cols; j++)
+            {
+                float lat = -c.Hw + def.RoadWidth * j / cols;
+                rows[s, j] = mb.Vertex(c.Across(smp, lat), smp.Up, new Vector2(j / (float)cols, v));
+            }
+        }
+        for (int s = 0; s < n; s++)
+            for (int j = 0; j < cols; j++)
+                mb.FacingTriangle(rows[s, j], rows[s + 1, j], rows[s + 1, j + 1], path[s].Up);
+        for (int s = 0; s < n; s++)
+            for (int j = 0; j < cols; j++)
+                mb.FacingTriangle(rows[s, j], rows[s + 1, j + 1], rows[s, j + 1], path[s].Up);
+        var road = AddSurface(c.Track.Root, "Road", "Road", mb.ToMesh("Road"), c.Mats.Road);
+        c.Track.RoadSurfaces.Add(road);
+    }
+
+    /// <summary>Verge columns past the road edge (m) and how far each sits below the road edge.</summary>
+    static readonly float[] VergeOffsets = { 0f, 1.5f, 4.5f, 8f, VergeWidth, VergeWidth + 6f };
+
+    static void BuildVerges(Context c)
+    {
+        var path = c.Path;
+        int n = path.Count;
+        var gravel = GravelMask(c);
+        var mb = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int k = side < 0 ? 0 : 1;
+            for (int s = 0; s < n; s++)
+            {
+                for (int j = 0; j + 1 < VergeOffsets.Length; j++)
+                {
+                    var a0 = VergePoint(c, s, side, j); var a1 = VergePoint(c, s, side, j + 1);
+                    var b0 = VergePoint(c, s + 1, side, j); var b1 = VergePoint(c, s + 1, side, j + 1);
+                    bool isGravel = gravel[s, k] && j >= 1 && j < VergeOffsets.Length - 2;
+                    mb.SubMesh = isGravel ? 1 : 0;
+                    float uScale = isGravel ? 4f : 8f;
+                    Vector2 U(Vector3 p) => new(p.X / uScale, p.Z / uScale);
+                    // Quad a0 b0 b1 a1 on the right side faces up; the left side mirrors it.
+                    if (side > 0) mb.Quad(a0, b0, b1, a1, U(a0), U(b0), U(b1), U(a1));
+                    else mb.Quad(a1, b1, b0, a0, U(a1), U(b1), U(b0), U(a0));
+                }
+            }
+        }
+        var verge = AddSurface(c.Track.Root, "Verge", "Ground", mb.ToMesh("Verge", 2), c.Mats.Grass, c.Mats.Gravel);
+        c.Track.GroundSurfaces.Add(verge);
+    }
+
+    /// <summary>Verge grid point: follows the road edge at first, then settles to the ground level.</summary>
+    static Vector3 VergePoint(Context c, int s, int side, int column)
+    {
+        float want = VergeOffsets[column];
+        float offset = MathF.Min(want, c.Limit(s, side) * want / (VergeWidth + 6f));
+        var p = c.Edge(s, side, offset);
+        float t = column / (float)(VergeOffsets.Length - 1);
+        float edgeY = c.Edge(s, side, 0).Y;
+        float drop = column == 0 ? 0.0f : 0.02f + 0.03f * column;
+        p.Y = column == VergeOffsets.Length - 1 ? GroundLevel : MathF.Max(edgeY - drop, Lerp(edgeY, GroundLevel, t * t));
+        return p;
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>Outside of fast and tight bends (and the run-off after them) get gravel.</summary>
+    static bool[,] GravelMask(Context c)
+    {
+        int n = c.Path.Count;
+        var mask = new bool[n, 2];
+        if (!c.Track.Definition.GravelTraps) return mask;
+        for (int s = 0; s < n; s++)
+        {
+            float kappa = SmoothedCurvature(c.Path, s, 6);
+            if (MathF.Abs(kappa) < 1f / 260f) continue;
+            int outside = kappa > 0 ? 0 : 1; // a right-hander runs wide to the left
+            for (int w = -3; w <= 12; w++) mask[((s + w) % n + n) % n, outside] = true;
+        }
+        return mask;
+    }
+
+    internal static float SmoothedCurvature(TrackPath path, int s, int window)
+    {
+        float sum = 0;
+        for (int w = -window; w <= window; w++) sum += path[s + w].Curvature;
+        return sum / (2 * window + 1);
+    }
+
+    static void BuildKerbs(Context c)
+    {
+        var path = c.Path;
+        int n = path.Count;
+        var on = new bool[n];
+        for (int s = 0; s < n; s++)
+            if (MathF.Abs(SmoothedCurvature(path, s, 2)) > 1f / KerbRadius)
+                for (int w = -2; w <= 2; w++) on[((s + w) % n + n) % n] = true;
+        // Kerb cross-section: lateral offsets from the road edge and heights above the road plane.
+        float[] lat = { -0.35f, 0.05f, 0.85f, 1.1f };
+        float[] up = { 0.004f, 0.045f, 0.045f, -0.03f };
+        var mb = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+            for (int s = 0; s < n; s++)
+            {
+                if (!on[s]) continue;
+                for (int j = 0; j + 1 < lat.Length; j++)
+                {
+                    Vector3 P(int i, int col)
+                    {
+                        var smp = path[i];
+                        return smp.Position + smp.Right * side * (c.Hw + lat[col]) + smp.Up * up[col];
+                    }
+                    float v0 = s * path.Spacing / 3f, v1 = (s + 1) * path.Spacing / 3f;
+                    Vector3 a0 = P(s, j), a1 = P(s, j + 1), b0 = P(s + 1, j), b1 = P(s + 1, j + 1);
+                    if (side > 0) mb.Quad(a0, b0, b1, a1, new(0, v0), new(0, v1), new(1, v1), new(1, v0));
+                    else mb.Quad(a1, b1, b0, a0, new(1, v0), new(1, v1), new(0, v1), new(0, v0));
+                }
+            }
+        if (mb.TriangleCount == 0) return;
+        var kerbs = AddSurface(c.Track.Root, "Kerbs", "Road", mb.ToMesh("Kerbs"), c.Mats.Kerb);
+        c.Track.RoadSurfaces.Add(kerbs);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tracks;
+
+public static partial class TrackBuilder
+{
+    /// <summary>About this far between wrong-way gates, m.</summary>
+    public const float GateSpacing = 110f;
+
+    static void BuildTriggers(Context c)
+    {
+        var t = c.Track;
+        var def = t.Definition;
+        if (def.WrongWayGates) BuildGates(c);
+        if (def.SpeedZones.Count > 0)
+        {
+            var zones = new SceneObject("SpeedZones", t.Root.Transform);
+            var signs = new MeshBuilder();
+            int i = 0;
+            foreach (var z in def.SpeedZones)
+            {
+                float start = t.StartDistance + z.Span.Start, end = start + z.Span.Length;
+                var a = c.Path.At(start); var b = c.Path.At(end);
+                var o = new SceneObject("Speed Zone " + i++, zones.Transform);
+                var chord = b.Position - a.Position;
+                o.Transform.SetPositionAndRotation((a.Position + b.Position) / 2 + Vector3.UnitY * 2.5f, Facing(chord));
+                AddTrigger(o, new Vector3(def.RoadWidth + 8f, 7f, chord.Length()));
+                t.SpeedZones.Add(new BuiltSpeedZone(o, z.PlayerSpeed, z.RacerSpeed));
+                for (int side = -1; side <= 1; side += 2) AddSign(c, signs, c.Path.IndexAt(start), side);
+            }
+            AddMesh(zones, "Speed signs", signs.ToMesh("Speed signs", 2), c.Mats.Steel, c.Mats.Sign);
+        }
+        if (def.Breakables.Count > 0)
+        {
+            var parent = new SceneObject("Breakables", t.Root.Transform);
+            int i = 0;
+            foreach (var b in def.Breakables) BuildBreakable(c, parent, "Crack " + i++, b);
+        }
+    }
+
+    static void BuildGates(Context c)
+    {
+        var t = c.Track;
+        t.WrongWayRoot = new SceneObject("WrongWay", t.Root.Transform);
+        int count = Math.Max(4, (int)MathF.Round(c.Path.Length / GateSpacing));
+        float width = t.Definition.RoadWidth + 2 * VergeWidth;
+        var panel = new MeshBuilder();
+        // A wall of red chevrons from barrier to barrier, drawn only while the gate is the solid one.
+        panel.Quad(new Vector3(-width / 2, 0, 0), new Vector3(-width / 2, 4, 0), new Vector3(width / 2, 4, 0), new Vector3(width / 2, 0, 0));
+        var mesh = panel.ToMesh("Wrong-way gate");
+        for (int i = 0; i < count; i++)
+        {
+            // Half a spacing past the start line, so no gate stands on the grid.
+            var smp = c.Path.At(t.StartDistance + (i + 0.5f) * c.Path.Length / count);
+            var o = new SceneObject("Gate " + i, t.WrongWayRoot.Transform);
+            o.Transform.SetPositionAndRotation(new Vector3(smp.Position.X, smp.Position.Y + GroundLevel, smp.Position.Z), Facing(smp.Forward));
+            o.AddComponent<MeshFilter>().Mesh = mesh;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Material = c.Mats.Gate;
+            r.Enabled = false;
+            r.CastShadows = false;
+            AddTrigger(o, new Vector3(width, 5f, 1f), new Vector3(0, 2.5f, 0));
+            t.WrongWayGates.Add(o);
+        }
+    }
+
+    /// <summary>A round speed sign on a post behind the barrier.</summary>
+    static void AddSign(Context c, MeshBuilder mb, int s, int side)
+    {
+        var p = c.Edge(s, side, VergeWidth + 1.2f);
+        p.Y = GroundLevel;
+        var fwd = c.Path[s].Forward;
+        mb.SubMesh = 0;
+        mb.Cylinder(p, p + Vector3.UnitY * 2.6f, 0.06f, 6);
+        mb.SubMesh = 1;
+        var face = p + Vector3.UnitY * 2.9f - fwd * 0.05f;
+        mb.Color = new Color(0.85f, 0.1f, 0.08f);
+        mb.Disc(face, -fwd, 0.5f, 16);
+        mb.Color = Color.White;
+        mb.Disc(face - fwd * 0.01f, -fwd, 0.38f, 16);
+        mb.Color = Color.White;
+        c.Track.Scenery.Add(new SceneryFootprint("Sign", p, 0.3f));
+    }
+
+    static void BuildBreakable(Context c, SceneObject parent, string name, BreakableDefinition b)
+    {
+        var t = c.Track;
+        var smp = c.Path.At(t.StartDistance + b.Distance);
+        float offset = 4.5f;
+        var centre = smp.Position + smp.Right * b.Side * (c.Hw + offset);
+        centre.Y = c.Edge(c.Path.IndexAt(t.StartDistance + b.Distance), b.Side, offset).Y;
+        var rot = Facing(smp.Forward);
+        var trigger = new SceneObject(name, parent.Transform);
+        trigger.Transform.SetPositionAndRotation(centre, rot);
+        var pieces = new List<SceneObject>();
+        var box = AddTrigger(trigger, Vector3.One);
+        if (b.Kind == BreakableKind.Fence)
+        {
+            var mb = new MeshBuilder();
+            mb.Box(new Vector3(0, 0.6f, 0), new Vector3(0.1f, 1.2f, 0.1f));
+            mb.Box(new Vector3(0, 0.85f, 1f), new Vector3(0.06f, 0.18f, 2f));
+            mb.Box(new Vector3(0, 0.4f, 1f), new Vector3(0.06f, 0.18f, 2f));
+            var mesh = mb.ToMesh("Fence panel");
+            for (int i = 0; i < 8; i++)
+            {
+                var piece = AddMesh(trigger, "Fence " + i, mesh, c.Mats.Wood);
+                piece.Transform.LocalPosition = new Vector3(0, 0, (i - 4) * 2f);
+                var col = piece.AddComponent<BoxCollider>();
+                col.Size = new Vector3(0.12f, 1.2f, 2f);
+                col.Center = new Vector3(0, 0.6f, 1f);
+                pieces.Add(piece);
+            }
+            box.Size = new Vector3(3f, 3f, 18f);
+        }
+        else
+        {
+            var mb = new MeshBuilder();
+            mb.Box(new Vector3(0, 0.45f, 0), new Vector3(0.9f, 0.9f, 0.9f));
+            mb.Color = new Color(0.55f, 0.38f, 0.2f);
+            mb.Box(new Vector3(0, 0.45f, 0), new Vector3(0.94f, 0.12f, 0.94f));
+            var mesh = mb.ToMesh("Crate");
+            int i = 0;
+            for (int level = 0; level < 3; level++)
+                for (int k = 0; k < 3 - level; k++)
+                    for (int row = 0; row < 2; row++)
+                    {
+                        var piece = AddMesh(trigger, "Box " + i++, mesh, c.Mats.Wood);
+                        piece.Transform.LocalPosition = new Vector3((row - 0.5f) * 0.95f, level * 0.9f, (k - (2 - level) / 2f) * 0.95f);
+                        var col = piece.AddComponent<BoxCollider>();
+                        col.Size = new Vector3(0.9f, 0.9f, 0.9f);
+                        col.Center = new Vector3(0, 0.45f, 0);
+                        pieces.Add(piece);
+                    }
+            box.Size = new Vector3(4f, 4f, 5f);
+        }
+        box.Center = new Vector3(0, 1.2f, 0);
+        t.Breakables.Add(new BuiltBreakable(trigger, pieces, b.Kind));
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Korvane.Content.Tracks;
+
+/// <summary>The tracks of the game, as data.</summary>
+public static class TrackLayouts
+{
+    static Vector3 P(float x, float z, float y = 0f) => new(x, y, z);
+
+    /// <summary>
+    /// Meadow circuit: a long start straight into a hairpin, a fast left, an S-bend, a sweeping right-hander
+    /// round the bottom and a last corner back onto the straight.
+    /// </summary>
+    public static TrackDefinition Meadow => new()
+    {
+        Index = 0,
+        Title = "Greenfield Park",
+        Theme = TrackTheme.Meadow,
+        Seed = 7,
+        RoadWidth = 13f,
+        StartOffset = 110f,
+        ControlPoints = new[]
+        {
+            P(0, -236), P(0, -40), P(0, 185),             // start straight, heading north
+            P(4, 231), P(13, 254), P(32, 264), P(51, 254), P(60, 231), // hairpin right
+            P(64, 130), P(82, 82), P(122, 64),             // fast left onto the east run
+            P(168, 70), P(204, 98), P(244, 96), P(276, 66), // S-bend
+            P(298, 10), P(302, -70),                       // right sweeper heading south
+            P(286, -160), P(236, -228), P(160, -268), P(80, -284), // long fast right round the bottom
+            P(36, -286), P(15, -280), P(3, -263),          // last corner
+        },
+        Banking = new[] { 0f, 0f, 0f, 3f, 4f, 4f, 4f, 4f, 3f, 0f, -3f, -2f, 0f, -3f, 0f, 3f, 4f, 3f, 4f, 5f, 5f, 3f, 2f, 1f },
+        WrongWayGates = true,
+        Breakables = new[] { new BreakableDefinition(360f, -1, BreakableKind.Boxes) },
+        TreeDensity = 1.3f,
+    };
+
+    /// <summary>Desert canyon: a fast oval-like run with a slow chicane through a speed-limited town section.</summary>
+    public static TrackDefinition Canyon => new()
+    {
+        Index = 1,
+        Title = "Red Rock Canyon",
+        Theme = TrackTheme.DesertCanyon,
+        Seed = 21,
+        RoadWidth = 14f,
+        StartOffset = 150f,
+        ControlPoints = new[]
+        {
+            P(0, -200), P(0, 0), P(0, 200),
+            P(40, 290), P(140, 320), P(240, 290),
+            P(280, 200), P(300, 120), P(340, 80), P(360, 0),
+            P(340, -120), P(300, -220), P(200, -300), P(80, -300), P(20, -260),
+        },
+        WrongWayGates = true,
+        SpeedZones = new[] { new SpeedZoneDefinition(new TrackSpan(700f, 120f), 55f, 55f) },
+        Breakables = new[] { new BreakableDefinition(300f, 1, BreakableKind.Fence), new BreakableDefinition(980f, -1, BreakableKind.Boxes) },
+        TreeDensity = 0.8f,
+    };
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tracks;
+
+/// <summary>The shared materials of one built track (one each, so the renderer can batch what uses them).</summary>
+internal sealed class TrackMaterials
+{
+    public TrackMaterials(TrackPalette p, TrackDefinition def)
+    {
+        int seed = def.Seed;
+        Road = Lit("Asphalt", Color.White, 0.35f);
+        Road.MainTexture = ProceduralTextures.Road(p.Asphalt, seed, def.RoadWidth);
+        if (p.Rain) Road.SetFloat("_Glossiness", 0.85f);
+        Kerb = Lit("Kerb", Color.White, 0.3f);
+        Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, seed);
+        Grass = Lit("Grass", Color.White, 0.08f);
+        Grass.MainTexture = ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, seed + 11, 256);
+        // The ground UVs run one unit per 8 m; one tile of grass covers 24 m so its patches read at speed.
+        Grass.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
+        Gravel = Lit("Gravel", Color.White, 0.05f);
+        Gravel.MainTexture = ProceduralTextures.Gravel(p.Gravel, seed + 17);
+        Checker = Lit("Chequer", Color.White, 0.3f);
+        Checker.MainTexture = ProceduralTextures.Checker(8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f));
+        Paint = Lit("Line paint", new Color(0.93f, 0.93f, 0.9f), 0.3f);
+        Concrete = Lit("Concrete", Color.FromHex(0xA7A59F), 0.1f);
+        Steel = Lit("Barrier steel", p.Barrier, 0.6f);
+        Steel.SetFloat("_Metallic", 0.6f);
+        TyreRubber = Lit("Tyre wall", new Color(0.07f, 0.07f, 0.075f), 0.15f);
+        VertexColored = Lit("Painted", Color.White, 0.25f);
+        Foliage = Lit("Foliage", Color.White, 0.1f);
+        Hills = Lit("Hills", Color.White, 0.02f);
+        Hills.MainTexture = ProceduralTextures.Rock(p.Hills * 0.95f, p.Hills * 0.7f, seed + 23);
+        Glass = Lit("Windows", p.Night ? Color.FromHex(0xFFD27A) : Color.FromHex(0x22303C), 0.9f);
+        if (p.Night) Glass.SetColor("_EmissionColor", new Color(1.4f, 1.1f, 0.6f));
+        LampHead = Lit("Lamp", Color.FromHex(0xFFF2D0), 0.5f);
+        LampHead.SetColor("_EmissionColor", p.Night ? new Color(3f, 2.7f, 2.1f) : new Color(0.4f, 0.38f, 0.3f));
+        StartLight = Lit("Start lights", Color.FromHex(0x400808), 0.6f);
+        StartLight.SetColor("_EmissionColor", new Color(0.6f, 0.04f, 0.02f));
+        Gate = new Material("Wrong way", new Color(0.9f, 0.1f, 0.08f, 0.55f)) { Transparent = true, DoubleSided = true };
+        Gate.SetColor("_EmissionColor", new Color(0.6f, 0.05f, 0.03f));
+        Facade = Lit("Facade", Color.White, 0.4f);
+        Facade.MainTexture = ProceduralTextures.Windows(Color.FromHex(0x6A6E76), Color.FromHex(0xFFD890), Color.FromHex(0x1A2230), seed + 31, p.Night ? 0.45f : 0f);
+        if (p.Night)
+        {
+            // Lit windows glow through the texture; the facade between them stays dark.
+            Facade.SetColor("_EmissionColor", new Color(0.9f, 0.8f, 0.6f));
+            Facade.SetTexture("_EmissionMap", Facade.MainTexture);
+        }
+        Wood = Lit("Wood", Color.FromHex(0xB08850), 0.15f);
+        Sign = Lit("Sign", Color.White, 0.3f);
+        Banners = new Material[4];
+        var fields = new[] { 0x1E4FA8u, 0xE0A010u, 0xC42020u, 0x1A8A4Au };
+        var accents = new[] { 0xF2F2F2u, 0x202020u, 0xF2D020u, 0xF2F2F2u };
+        for (int i = 0; i < Banners.Length; i++)
+        {
+            Banners[i] = Lit("Banner " + i, Color.White, 0.3f);
+            Banners[i].MainTexture = ProceduralTextures.Banner(Color.FromHex(fields[i]), Color.FromHex(accents[i]), seed + i);
+        }
+    }
+
+    public Material Road { get; }
+    public Material Kerb { get; }
+    public Material Grass { get; }
+    public Material Gravel { get; }
+    public Material Checker { get; }
+    public Material Paint { get; }
+    public Material Concrete { get; }
+    public Material Steel { get; }
+    public Material TyreRubber { get; }
+    /// <summary>White, so vertex colours give the colour (spectators, trees, buildings).</summary>
+    public Material VertexColored { get; }
+    public Material Foliage { get; }
+    public Material Hills { get; }
+    public Material Glass { get; }
+    public Material LampHead { get; }
+    public Material StartLight { get; }
+    public Material Gate { get; }
+    public Material Wood { get; }
+    public Material Facade { get; }
+    public Material Sign { get; }
+    public Material[] Banners { get; }
+
+    static Material Lit(string name, Color c, float gloss)
+    {
+        var m = new Material(name, c);
+        m.SetFloat("_Glossiness", gloss);
+        return m;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Korvane.Content.Tracks;
+
+/// <summary>One evenly spaced point of a track's centreline with its banked frame.</summary>
+public readonly record struct TrackSample(
+    Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up, float Distance, float Curvature, float Bank);
+
+/// <summary>
+/// The closed centreline of a track, sampled at even arc-length steps from a centripetal Catmull-Rom spline
+/// through the control points. Distances are measured from the first control point, m.
+/// </summary>
+public sealed class TrackPath
+{
+    readonly TrackSample[] _samples;
+
+    /// <param name="halfWidth">Half the road width, m: a banked road is lifted so its low edge stays on the spline's height.</param>
+    public TrackPath(IReadOnlyList<Vector3> controlPoints, IReadOnlyList<float>? banking, float spacing, float halfWidth = 0f)
+    {
+        if (controlPoints.Count < 4) throw new ArgumentException("a closed path needs at least 4 control points", nameof(controlPoints));
+        int n = controlPoints.Count;
+        // Dense polyline first, for the arc-length table.
+        const int perSpan = 40;
+        var dense = new List<(Vector3 P, float T)>(n * perSpan);
+        for (int i = 0; i < n; i++)
+            for (int k = 0; k < perSpan; k++)
+            {
+                float t = k / (float)perSpan;
+                dense.Add((CatmullRom(controlPoints, i, t), i + t));
+            }
+        var cum = new float[dense.Count + 1];
+        for (int i = 0; i < dense.Count; i++) cum[i + 1] = cum[i] + Vector3.Distance(dense[i].P, dense[(i + 1) % dense.Count].P);
+        Length = cum[^1];
+        int count = Math.Max(16, (int)MathF.Round(Length / spacing));
+        Spacing = Length / count;
+        var pos = new Vector3[count];
+        var param = new float[count];
+        int seg = 0;
+        for (int s = 0; s < count; s++)
+        {
+            float d = s * Spacing;
+            while (seg < dense.Count - 1 && cum[seg + 1] < d) seg++;
+            float f = cum[seg + 1] > cum[seg] ? (d - cum[seg]) / (cum[seg + 1] - cum[seg]) : 0;
+            var next = dense[(seg + 1) % dense.Count];
+            pos[s] = Vector3.Lerp(dense[seg].P, next.P, f);
+            float tNext = seg + 1 < dense.Count ? next.T : n;
+            param[s] = dense[seg].T + (tNext - dense[seg].T) * f;
+        }
+        _samples = new TrackSample[count];
+        for (int s = 0; s < count; s++)
+        {
+            var fwd = Vector3.Normalize(pos[(s + 1) % count] - pos[(s - 1 + count) % count]);
+            float bank = banking == null || banking.Count == 0 ? 0 : BankAt(banking, param[s]);
+            var flatRight = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
+            float b = bank * MathF.PI / 180f;
+            var right = Vector3.Normalize(flatRight * MathF.Cos(b) - Vector3.UnitY * MathF.Sin(b));
+            var up = Vector3.Normalize(Vector3.Cross(fwd, right));
+            float yawPrev = Yaw(pos[s] - pos[(s - 1 + count) % count]);
+            float yawNext = Yaw(pos[(s + 1) % count] - pos[s]);
+            float curvature = WrapPi(yawNext - yawPrev) / Spacing;
+            var lifted = pos[s] + Vector3.UnitY * halfWidth * MathF.Abs(MathF.Sin(b));
+            _samples[s] = new TrackSample(lifted, fwd, right, up, s * Spacing, curvature, bank);
+        }
+    }
+
+    /// <summary>Centreline length, m.</summary>
+    public float Length { get; }
+    /// <summary>Distance between samples, m.</summary>
+    public float Spacing { get; }
+    public int Count => _samples.Length;
+    public IReadOnlyList<TrackSample> Samples => _samples;
+    public TrackSample this[int i] => _samples[((i % _samples.Length) + _samples.Length) % _samples.Length];
+
+    /// <summary>The sample nearest a distance along the loop (wrapped).</summary>
+    public int IndexAt(float distance) => (int)MathF.Round(Wrap(distance) / Spacing) % _samples.Length;
+
+    /// <summary>Interpolated point and frame at a distance along the loop, wrapped.</summary>
+    public TrackSample At(float distance)
+    {
+        distance = Wrap(distance);
+        int i = (int)(distance / Spacing);
+        float f = distance / Spacing - i;
+        var a = this[i]; var b = this[i + 1];
+        return new TrackSample(Vector3.Lerp(a.Position, b.Position, f), Vector3.Normalize(Vector3.Lerp(a.Forward, b.Forward, f)),
+            Vector3.Normalize(Vector3.Lerp(a.Right, b.Right, f)), Vector3.Normalize(Vector3.Lerp(a.Up, b.Up, f)), distance,
+            a.Curvature + (b.Curvature - a.Curvature) * f, a.Bank + (b.Bank - a.Bank) * f);
+    }
+
+    public float Wrap(float distance) { distance %= Length; return distance < 0 ? distance + Length : distance; }
+
+    /// <summary>Where a point lies relative to the centreline: distance along, signed offset to the right and ground distance (XZ), m.</summary>
+    public (float Along, float Lateral, float Distance) Project(Vector3 p)
+    {
+        float best = float.MaxValue, along = 0, lateral = 0;
+        var q = new Vector2(p.X, p.Z);
+        for (int i = 0; i < _samples.Length; i++)
+        {
+            var a = _samples[i].Position; var b = this[i + 1].Position;
+            var a2 = new Vector2(a.X, a.Z); var ab = new Vector2(b.X, b.Z) - a2;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 0 ? Math.Clamp(Vector2.Dot(q - a2, ab) / len2, 0, 1) : 0;
+            var c = a2 + ab * t;
+            float d = Vector2.DistanceSquared(q, c);
+            if (d < best)
+            {
+                best = d;
+                along = _samples[i].Distance + t * Spacing;
+                var r = _samples[i].Right;
+                var r2 = Vector2.Normalize(new Vector2(r.X, r.Z));
+                lateral = Vector2.Dot(q - c, r2);
+            }
+        }
+        return (Wrap(along), lateral, MathF.Sqrt(best));
+    }
+
+    /// <summary>Ground distance from a point to the centreline (XZ), m.</summary>
+    public float DistanceTo(Vector3 p) => Project(p).Distance;
+
+    static float Yaw(Vector3 d) => MathF.Atan2(d.X, d.Z);
+    static float WrapPi(float a) { while (a > MathF.PI) a -= MathF.Tau; while (a < -MathF.PI) a += MathF.Tau; return a; }
+
+    static float BankAt(IReadOnlyList<float> bank, float t)
+    {
+        int n = bank.Count;
+        int i = (int)MathF.Floor(t) % n;
+        float f = t - MathF.Floor(t);
+        f = f * f * (3 - 2 * f);
+        return bank[i] + (bank[(i + 1) % n] - bank[i]) * f;
+    }
+
+    /// <summary>Centripetal Catmull-Rom between control points i and i+1 of a closed loop.</summary>
+    static Vector3 CatmullRom(IReadOnlyList<Vector3> pts, int i, float t)
+    {
+        int n = pts.Count;
+        Vector3 p0 = pts[(i - 1 + n) % n], p1 = pts[i], p2 = pts[(i + 1) % n], p3 = pts[(i + 2) % n];
+        float t0 = 0;
+        float t1 = t0 + MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), 1e-3f);
+        float t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), 1e-3f);
+        float t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), 1e-3f);
+        float u = t1 + (t2 - t1) * t;
+        var a1 = (t1 - u) / (t1 - t0) * p0 + (u - t0) / (t1 - t0) * p1;
+        var a2 = (t2 - u) / (t2 - t1) * p1 + (u - t1) / (t2 - t1) * p2;
+        var a3 = (t3 - u) / (t3 - t2) * p2 + (u - t2) / (t3 - t2) * p3;
+        var b1 = (t2 - u) / (t2 - t0) * a1 + (u - t0) / (t2 - t0) * a2;
+        var b2 = (t3 - u) / (t3 - t1) * a2 + (u - t1) / (t3 - t1) * a3;
+        return (t2 - u) / (t2 - t1) * b1 + (u - t1) / (t2 - t1) * b2;
+    }
+}

@@ -1,0 +1,67 @@
+using Korvane.Content.Tracks;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tests.Tracks;
+
+public sealed class TrackSceneTests
+{
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void Every_track_scene_registers_loads_and_runs(string name)
+    {
+        using var host = new HeadlessHost();
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(name);
+        host.Frames(3);
+        var scene = host.Scene;
+        Assert.Equal(name, scene.Name);
+        foreach (var required in new[] { "Track", "Road", "Verge", "Checkpoints", "Path_1", "Grid", "FlyBy", "Main Camera", "Sun" })
+            Assert.NotNull(scene.Find(required));
+        Assert.NotEmpty(scene.FindAllWithTag("Road"));
+        Assert.NotEmpty(scene.FindAllWithTag("Ground"));
+        Assert.All(scene.FindAllWithTag("Road"), o => Assert.NotNull(o.GetComponent<MeshCollider>()?.Mesh));
+        Assert.NotNull(scene.FindWithTag("MainCamera")?.GetComponent<Camera>());
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Catalogue_lists_each_track_once_in_index_order()
+    {
+        Assert.Equal(TrackCatalog.Definitions.Count, TrackCatalog.Titles.Count);
+        for (int i = 0; i < TrackCatalog.Definitions.Count; i++)
+        {
+            Assert.Equal(i, TrackCatalog.Definitions[i].Index);
+            Assert.Equal("Track" + i, TrackCatalog.SceneNames[i]);
+            Assert.False(string.IsNullOrWhiteSpace(TrackCatalog.Titles[i]));
+        }
+    }
+
+    public static IEnumerable<object[]> BadDefinitions()
+    {
+        var good = TrackLayouts.Meadow;
+        yield return new object[] { Copy(good, controlPoints: good.ControlPoints.Take(3).ToArray()), "at least 4 control points" };
+        yield return new object[] { Copy(good, banking: new[] { 1f, 2f }), "banking needs one value per control point" };
+        yield return new object[] { Copy(good, width: 3f), "road width" };
+        yield return new object[] { Copy(good, laps: 0), "laps" };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadDefinitions))]
+    public void Bad_definitions_fail_with_a_clear_message(TrackDefinition def, string message)
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Load("Bad", _ => { });
+        var e = Assert.Throws<ArgumentException>(() => TrackBuilder.Build(scene, def));
+        Assert.Contains(message, e.Message);
+    }
+
+    static TrackDefinition Copy(TrackDefinition d, IReadOnlyList<System.Numerics.Vector3>? controlPoints = null,
+        IReadOnlyList<float>? banking = null, float? width = null, int? laps = null) => new()
+    {
+        Index = d.Index, Title = d.Title, ControlPoints = controlPoints ?? d.ControlPoints,
+        Banking = banking ?? (controlPoints != null ? Array.Empty<float>() : d.Banking),
+        RoadWidth = width ?? d.RoadWidth, Laps = laps ?? d.Laps, Theme = d.Theme,
+    };
+}
