@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Sounds;
 using Korvane.Engine;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
@@ -10,17 +11,27 @@ namespace Korvane.Content.Cars;
 /// Assembles a car the way every car template is assembled: a tagged root with the rigid body, collider,
 /// controller, audio and AI driver; the body model with its lights; four physics wheels and their models in
 /// the controller's order (front left, front right, rear left, rear right); the centre of mass and the
-/// sensor origin. The body and wheel geometry come from factories so shaped meshes can replace the boxes.
+/// sensor origin; the effect emitters, sound sources, part sets and place markers. A spec with a style gets
+/// the shaped body and parts; without one, or when a body factory is given, the body is a plain box.
 /// </summary>
-public sealed class CarTemplateBuilder
+public sealed partial class CarTemplateBuilder
 {
     static readonly string[] WheelNames = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
 
-    /// <summary>Body geometry for a spec; boxes by default.</summary>
-    public Func<CarSpec, Mesh> BodyMesh { get; init; } = static spec => CarMeshes.Box(spec.Name + " body", spec.BodySize, spec.BodyCenter);
+    /// <summary>Grid slots a race may have; every car carries one place marker per slot.</summary>
+    public const int DefaultPlaceMarkers = 8;
 
-    /// <summary>Wheel geometry for a spec, centred on the hub, axle along X.</summary>
+    /// <summary>Body geometry for a spec. When set it replaces the body whatever the spec's style.</summary>
+    public Func<CarSpec, Mesh>? BodyMesh { get; init; }
+
+    /// <summary>Wheel geometry for a box-bodied spec, centred on the hub, axle along X.</summary>
     public Func<CarSpec, Mesh> WheelMesh { get; init; } = static spec => CarMeshes.Wheel(spec.Name + " wheel", spec.WheelRadius, spec.WheelWidth);
+
+    /// <summary>Place markers per car ("1st", "2nd", ...): at least the number of grid slots.</summary>
+    public int PlaceMarkers { get; init; } = DefaultPlaceMarkers;
+
+    /// <summary>When set, the car's sources get their clips from it (engine by the spec's voice); otherwise they stay silent.</summary>
+    public SoundBank? Sounds { get; init; }
 
     /// <summary>A template that builds a fresh car from the spec each time it is instantiated.</summary>
     public ObjectTemplate Template(CarSpec spec, string tag = "Racer")
@@ -29,10 +40,17 @@ public sealed class CarTemplateBuilder
         return new ObjectTemplate(spec.Name, () => Build(spec, tag));
     }
 
+    /// <summary>The player's car: tagged "Player".</summary>
+    public ObjectTemplate PlayerTemplate(CarSpec spec) => Template(spec, "Player");
+
+    /// <summary>A computer car: tagged "Racer".</summary>
+    public ObjectTemplate ComputerTemplate(CarSpec spec) => Template(spec, "Racer");
+
     /// <summary>Builds one dormant car tree; nothing runs until it joins a scene.</summary>
     public SceneObject Build(CarSpec spec, string tag = "Racer")
     {
         spec.Validate();
+        if (PlaceMarkers < 1) throw new ArgumentException("a car needs at least one place marker");
         var root = new SceneObject(spec.Name) { Tag = tag };
 
         var rigid = root.AddComponent<RigidBody>();
@@ -47,14 +65,75 @@ public sealed class CarTemplateBuilder
 
         var controller = root.AddComponent<EasyCarController>();
         var audio = root.AddComponent<EasyCarAudio>();
-        audio.engineSource = AddLoop(root, "Engine Sound");
-        audio.grassSkidSource = AddLoop(root, "Grass Skid Sound");
+        audio.engineSource = AddSource(root, "Engine Sound", loop: true, Sounds?.Engines[spec.EngineVoice]);
+        audio.grassSkidSource = AddSource(root, "Grass Skid Sound", loop: true, Sounds?.GrassSkid);
         var ai = root.AddComponent<Car_AI>();
 
-        var paint = new Material(spec.Name + " paint", spec.BodyColor);
+        var look = spec.Style is { } style && BodyMesh == null ? BuildShaped(root, spec, style) : BuildBoxed(root, spec);
+
+        var wheels = root.CreateChild("Wheels");
+        var colliders = new PhysicsWheel[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels.CreateChild(WheelNames[i], spec.WheelMount(i));
+            var pw = w.AddComponent<PhysicsWheel>();
+            pw.Radius = spec.WheelRadius;
+            pw.WheelMass = spec.WheelMass;
+            pw.SuspensionDistance = spec.SuspensionDistance;
+            pw.Spring = spec.Spring;
+            pw.Damper = spec.Damper;
+            pw.TargetPosition = spec.TargetPosition;
+            pw.ForwardFriction = spec.ForwardFriction;
+            pw.SidewaysFriction = i < 2 ? spec.FrontSidewaysFriction : spec.RearSidewaysFriction;
+            w.AddComponent<WheelSkidmarks>();
+            colliders[i] = pw;
+        }
+
+        var centerOfMass = root.CreateChild("Center Of Mass", spec.CenterOfMass);
+        // Just ahead of the bumper, so neither the ground ray nor the sensors start inside the car's own collider.
+        var sensor = root.CreateChild("Ray Position", new Vector3(0f, spec.BodyCenter.Y, spec.BodyCenter.Z + spec.BodySize.Z / 2f + 0.2f));
+        ai.rayPosition = sensor.Transform;
+
+        controller.driveWheels = spec.DriveType;
+        controller.body = look.Body;
+        controller.Wheel_Colliders = colliders;
+        controller.Wheel_Transforms = look.WheelModels;
+        controller.centerOfMass = centerOfMass.Transform;
+        controller.enginePower = spec.EnginePower;
+        controller.brakePower = spec.BrakePower;
+        controller.maxSteer = spec.MaxSteer;
+        controller.maxSpeed = spec.MaxSpeed;
+        controller.originalMaxSpeed = spec.MaxSpeed;
+        controller.brakeFriction = spec.BrakeFriction;
+        controller.handBrakeFriction = spec.HandBrakeFriction;
+        controller.numberOfGears = spec.NumberOfGears;
+        controller.nextGearSpeed = spec.NextGearSpeed;
+        controller.GearShiftDelay = spec.GearShiftDelay;
+        controller.gearRatio = (float[])spec.GearRatios.Clone();
+        controller.brakeLights = look.BrakeLights;
+        controller.reverseLights = look.ReverseLights;
+        controller.brakeMaterial = look.BrakeMaterial;
+        if (look.BrakeGlow is var (off, on))
+        {
+            controller.minHDR = off;
+            controller.maxHDR = on;
+        }
+
+        AddEffects(root, spec, look);
+        AddPlaceMarkers(root, spec, look.Roof);
+        return root;
+    }
+
+    /// <summary>What the body half of the build hands on to the rest.</summary>
+    sealed record Look(SceneObject Body, Transform[] WheelModels, Light[] BrakeLights, Light[] ReverseLights, Material BrakeMaterial,
+        (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof);
+
+    Look BuildBoxed(SceneObject root, CarSpec spec)
+    {
+        var paint = new Material(spec.Name + " paint", spec.Paint);
         paint.SetFloat("_Glossiness", 0.7f);
         var body = root.CreateChild("Body");
-        AddRenderer(body, BodyMesh(spec), paint);
+        AddRenderer(body, BodyMesh?.Invoke(spec) ?? CarMeshes.Box(spec.Name + " body", spec.BodySize, spec.BodyCenter), paint);
 
         // One material for every brake lamp of this car, so the controller's glow lights them all.
         var brakeMaterial = new Material(spec.Name + " brake lamps", spec.BrakeLightColor);
@@ -73,58 +152,23 @@ public sealed class CarTemplateBuilder
             reverseLights[side] = AddLight(reverse, spec.ReverseLightColor, 0f, 6f);
         }
 
-        var wheels = root.CreateChild("Wheels");
         var models = root.CreateChild("Wheel Models");
         var wheelMaterial = new Material(spec.Name + " tyres", spec.WheelColor);
         var wheelMesh = WheelMesh(spec);
-        var colliders = new PhysicsWheel[4];
         var transforms = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
-            var w = wheels.CreateChild(WheelNames[i], spec.WheelMount(i));
-            var pw = w.AddComponent<PhysicsWheel>();
-            pw.Radius = spec.WheelRadius;
-            pw.WheelMass = spec.WheelMass;
-            pw.SuspensionDistance = spec.SuspensionDistance;
-            pw.Spring = spec.Spring;
-            pw.Damper = spec.Damper;
-            pw.TargetPosition = spec.TargetPosition;
-            pw.ForwardFriction = spec.ForwardFriction;
-            pw.SidewaysFriction = i < 2 ? spec.FrontSidewaysFriction : spec.RearSidewaysFriction;
-            w.AddComponent<WheelSkidmarks>();
-            colliders[i] = pw;
-
-            var model = models.CreateChild(WheelNames[i] + " Model", spec.WheelMount(i) - new Vector3(0f, spec.SuspensionDistance, 0f));
+            var model = models.CreateChild(WheelNames[i] + " Model", WheelRest(spec, i));
             AddRenderer(model, wheelMesh, wheelMaterial);
             transforms[i] = model.Transform;
         }
-
-        var centerOfMass = root.CreateChild("Center Of Mass", spec.CenterOfMass);
-        // Just ahead of the bumper, so neither the ground ray nor the sensors start inside the car's own collider.
-        var sensor = root.CreateChild("Ray Position", new Vector3(0f, spec.BodyCenter.Y, spec.BodyCenter.Z + spec.BodySize.Z / 2f + 0.2f));
-        ai.rayPosition = sensor.Transform;
-
-        controller.driveWheels = spec.DriveType;
-        controller.body = body;
-        controller.Wheel_Colliders = colliders;
-        controller.Wheel_Transforms = transforms;
-        controller.centerOfMass = centerOfMass.Transform;
-        controller.enginePower = spec.EnginePower;
-        controller.brakePower = spec.BrakePower;
-        controller.maxSteer = spec.MaxSteer;
-        controller.maxSpeed = spec.MaxSpeed;
-        controller.originalMaxSpeed = spec.MaxSpeed;
-        controller.brakeFriction = spec.BrakeFriction;
-        controller.handBrakeFriction = spec.HandBrakeFriction;
-        controller.numberOfGears = spec.NumberOfGears;
-        controller.nextGearSpeed = spec.NextGearSpeed;
-        controller.GearShiftDelay = spec.GearShiftDelay;
-        controller.gearRatio = (float[])spec.GearRatios.Clone();
-        controller.brakeLights = brakeLights;
-        controller.reverseLights = reverseLights;
-        controller.brakeMaterial = brakeMaterial;
-        return root;
+        var exhaust = new Vector3(-spec.BodySize.X * 0.3f, spec.BodyCenter.Y - spec.BodySize.Y * 0.35f, tailZ - 0.05f);
+        return new Look(body, transforms, brakeLights, reverseLights, brakeMaterial, null, new[] { exhaust },
+            spec.BodyCenter.Y + spec.BodySize.Y / 2f);
     }
+
+    /// <summary>Where a wheel's hub hangs before the physics has placed it: the top of its travel less the travel.</summary>
+    static Vector3 WheelRest(CarSpec spec, int i) => spec.WheelMount(i) - new Vector3(0f, spec.SuspensionDistance, 0f);
 
     static void AddRenderer(SceneObject obj, Mesh mesh, Material material)
     {
@@ -132,12 +176,12 @@ public sealed class CarTemplateBuilder
         obj.AddComponent<MeshRenderer>().Material = material;
     }
 
-    // Clips come with the car's sounds; until then the sources are in place and silent.
-    static AudioSource AddLoop(SceneObject root, string name)
+    static AudioSource AddSource(SceneObject parent, string name, bool loop, AudioClip? clip)
     {
-        var source = root.CreateChild(name).AddComponent<AudioSource>();
-        source.Loop = true;
+        var source = parent.CreateChild(name).AddComponent<AudioSource>();
+        source.Loop = loop;
         source.PlayOnAwake = false;
+        source.Clip = clip;
         return source;
     }
 

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+
+namespace Korvane.Content.Cars;
+
+public sealed partial class CarTemplateBuilder
+{
+    /// <summary>Wheel-smoke emitters, in order: rear left, rear right (the start skid uses these two), front left, front right.</summary>
+    public static readonly string[] WheelSmokeNames = { "Smoke RL", "Smoke RR", "Smoke FL", "Smoke FR" };
+    static readonly int[] SmokeWheels = { 2, 3, 0, 1 };
+
+    /// <summary>
+    /// Emitters and one-shot sources: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks",
+    /// "Collision Source", the other car sounds and, on shaped cars, the "Neon" underglow.
+    /// </summary>
+    void AddEffects(SceneObject root, CarSpec spec, Look look)
+    {
+        var backward = Rotation.LookRotation(-Vector3.UnitZ);
+        var flames = root.CreateChild("Exhaust Flames");
+        var nitro = root.CreateChild("Nitro");
+        for (int i = 0; i < look.Exhausts.Length; i++)
+        {
+            string side = look.Exhausts.Length == 1 ? "" : look.Exhausts[i].X < 0f ? " L" : " R";
+            flames.CreateChild("Flame" + side, look.Exhausts[i]).Transform.LocalRotation = backward;
+            nitro.CreateChild("Nitro Flame" + side, look.Exhausts[i]).Transform.LocalRotation = backward;
+        }
+
+        var smoke = root.CreateChild("Wheel Smoke");
+        for (int k = 0; k < WheelSmokeNames.Length; k++)
+        {
+            var mount = spec.WheelMount(SmokeWheels[k]);
+            // At the tyre's contact patch, a little behind it so the puffs trail the wheel.
+            var at = new Vector3(mount.X, 0.15f, mount.Z - spec.WheelRadius * 0.6f);
+            smoke.CreateChild(WheelSmokeNames[k], at).Transform.LocalRotation = backward;
+        }
+
+        root.CreateChild("Sparks", spec.BodyCenter);
+
+        var collision = AddSource(root, "Collision Source", loop: false, Sounds?.Impact);
+        collision.SpatialBlend = 1f;
+        AddSource(root, "Gear Sound", loop: false, Sounds?.GearShift);
+        AddSource(root, "Start Skid Sound", loop: false, Sounds?.StartSkid);
+        AddSource(root, "Asphalt Skid Sound", loop: true, Sounds?.AsphaltSkid);
+        AddSource(root, "Flame Sound", loop: false, Sounds?.ExhaustPop);
+        AddSource(root, "Nitro Sound", loop: true, Sounds?.Nitro);
+
+        if (spec.Style is { } style)
+        {
+            var neon = CarVisuals.BuildNeonGlow(style, spec.NeonColors[0]);
+            neon.Transform.SetParent(root.Transform, keepWorld: false);
+        }
+    }
+
+    /// <summary>"Place Markers": one hidden label per place, in place order, floating above the roof.</summary>
+    void AddPlaceMarkers(SceneObject root, CarSpec spec, float roof)
+    {
+        var markers = root.CreateChild("Place Markers", new Vector3(0f, roof + 0.7f, spec.BodyCenter.Z));
+        for (int place = 1; place <= PlaceMarkers; place++)
+            Cars.PlaceMarkers.Build(place).Transform.SetParent(markers.Transform, keepWorld: false);
+    }
+
+    /// <summary>All car sound sources by name, for whoever wires the car audio.</summary>
+    public static AudioSource? Source(SceneObject car, string name) => car.Transform.Find(name)?.Owner.GetComponent<AudioSource>();
+}
