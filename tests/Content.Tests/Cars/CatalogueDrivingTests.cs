@@ -62,4 +62,28 @@ public sealed class CatalogueDrivingTests
         Assert.True(r.LowestUpDot > 0.85f, $"rolled to up·Y = {r.LowestUpDot}");
         Assert.True(r.MaxHeightM < 0.5f, $"rose {r.MaxHeightM} m");
     }
+
+    [Fact]
+    public void Wheel_models_ride_on_the_physics_wheels_spinning_and_steering()
+    {
+        using var trial = new DriveTrial(CarCatalogue.Sports);
+        var car = trial.Car;
+        trial.Car.Move(1f, 0f, false);
+        trial.Host.Seconds(1f);
+        for (int i = 0; i < 4; i++)
+        {
+            car.Wheel_Colliders[i].GetWorldPose(out var at, out _);
+            Assert.True(Vector3.Distance(at, car.Wheel_Transforms[i].Position) < 0.01f, $"wheel {i} model is off its hub");
+        }
+        var spinBefore = car.Wheel_Transforms[2].Rotation;
+        trial.Host.Frames(2);
+        float spun = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(spinBefore, car.Wheel_Transforms[2].Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.True(spun > 5f, $"the rear wheel turned only {spun}° in two frames");
+
+        car.Move(0.3f, 1f, false);
+        trial.Host.Seconds(0.5f);
+        float Axle(int i) => MathF.Acos(Math.Clamp(Vector3.Dot(car.Wheel_Transforms[i].Right, car.Transform.Right), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(Axle(0) > 2f && Axle(1) > 2f, $"front wheels steer {Axle(0)}°, {Axle(1)}°");
+        Assert.True(Axle(2) < 0.5f && Axle(3) < 0.5f, $"rear wheels steer {Axle(2)}°, {Axle(3)}°");
+    }
 }
