@@ -111,6 +111,8 @@ public sealed class SceneManager
         var scene = new Scene(name, _runtime);
         Active = scene;
         _runtime.Time.TimeSinceSceneLoad = 0f;
+        // Each scene sets its own sky and fog; none inherits the last one's.
+        _runtime.Rendering.Reset();
         var previous = Runtime.Current;
         Runtime.Current = _runtime;
         try { _builders[name](scene); }

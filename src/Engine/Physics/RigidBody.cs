@@ -19,7 +19,7 @@ public enum ForceMode
 /// A dynamic (or kinematic) body on the object's transform. Colliders here and on children make up its shape. The body
 /// pose is written to the transform after every physics step; moving the transform from game code teleports it.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, Korvane.Engine.Rendering.IInterpolatedPose
 {
     float _mass = 1f;
     Vector3 _centerOfMass, _velocity, _angularVelocity;
@@ -120,6 +120,14 @@ public sealed class RigidBody : Component
     /// <summary>Object rotation to draw this frame.</summary>
     public Quaternion InterpolatedRotation => Interpolate && J != null
         ? Quaternion.Slerp(PrevRotation, CurRotation, Time.FixedStepFraction) : Transform.Rotation;
+
+    /// <summary>The renderer draws the body (and its children) here between steps.</summary>
+    public bool TryGetRenderPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = InterpolatedPosition;
+        rotation = InterpolatedRotation;
+        return Interpolate && J != null;
+    }
 
     /// <summary>Wheels attached to this body.</summary>
     public IReadOnlyList<PhysicsWheel> AttachedWheels => Wheels;

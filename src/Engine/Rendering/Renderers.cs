@@ -27,7 +27,20 @@ public sealed class MeshRenderer : Component
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Whether any camera saw it last frame (kept by the renderer).</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible { get; private set; }
+
+    /// <summary>The renderer reports what the cameras saw; a change tells the object's components.</summary>
+    internal void ReportVisible(bool visible)
+    {
+        if (visible == IsVisible) return;
+        IsVisible = visible;
+        foreach (var c in Owner.Components)
+        {
+            if ((c.Callbacks & ComponentCallbacks.Visibility) == 0 || !c.IsActiveAndEnabled) continue;
+            try { if (visible) c.OnBecameVisible(); else c.OnBecameInvisible(); }
+            catch (Exception e) { Runtime.ReportException(c, e); }
+        }
+    }
 }
 
 public enum LightType { Directional, Point, Spot }
@@ -49,6 +62,9 @@ public sealed class Light : Component
 
 public enum RenderingPath { Forward, Deferred }
 
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags { Skybox, SolidColor, DepthOnly, Nothing }
+
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view, degrees.</summary>
@@ -65,4 +81,6 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
     public RenderingPath RenderingPath { get; set; } = RenderingPath.Forward;
     public Color BackgroundColor { get; set; } = Color.FromHex(0x87A8C8);
+    /// <summary>A camera drawn over another (higher depth) usually clears depth only.</summary>
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 }
