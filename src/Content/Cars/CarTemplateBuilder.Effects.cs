@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Content.Meshes;
 using Korvane.Engine;
 using Korvane.Engine.Audio;
 
@@ -23,8 +22,12 @@ public sealed partial class CarTemplateBuilder
         for (int i = 0; i < look.Exhausts.Length; i++)
         {
             string side = look.Exhausts.Length == 1 ? "" : look.Exhausts[i].X < 0f ? " L" : " R";
-            flames.CreateChild("Flame" + side, look.Exhausts[i]).Transform.LocalRotation = backward;
-            nitro.CreateChild("Nitro Flame" + side, look.Exhausts[i]).Transform.LocalRotation = backward;
+            var flame = flames.CreateChild("Flame" + side, look.Exhausts[i]);
+            flame.Transform.LocalRotation = backward;
+            CarEffects.ExhaustFlame(flame);
+            var boost = nitro.CreateChild("Nitro Flame" + side, look.Exhausts[i]);
+            boost.Transform.LocalRotation = backward;
+            CarEffects.NitroFlame(boost);
         }
 
         var smoke = root.CreateChild("Wheel Smoke");
@@ -33,10 +36,15 @@ public sealed partial class CarTemplateBuilder
             var mount = spec.WheelMount(SmokeWheels[k]);
             // At the tyre's contact patch, a little behind it so the puffs trail the wheel.
             var at = new Vector3(mount.X, 0.15f, mount.Z - spec.WheelRadius * 0.6f);
-            smoke.CreateChild(WheelSmokeNames[k], at).Transform.LocalRotation = backward;
+            var puff = smoke.CreateChild(WheelSmokeNames[k], at);
+            puff.Transform.LocalRotation = backward;
+            CarEffects.WheelSmoke(puff);
         }
 
-        root.CreateChild("Sparks", spec.BodyCenter);
+        var sparks = root.CreateChild("Sparks", spec.BodyCenter);
+        // Thrown up and back off the car, falling under gravity.
+        sparks.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0f, 0.7f, -1f));
+        CarEffects.Sparks(sparks);
 
         var collision = AddSource(root, "Collision Source", loop: false, Sounds?.Impact);
         collision.SpatialBlend = 1f;
@@ -46,11 +54,7 @@ public sealed partial class CarTemplateBuilder
         AddSource(root, "Flame Sound", loop: false, Sounds?.ExhaustPop);
         AddSource(root, "Nitro Sound", loop: true, Sounds?.Nitro);
 
-        if (spec.Style is { } style)
-        {
-            var neon = CarVisuals.BuildNeonGlow(style, spec.NeonColors[0]);
-            neon.Transform.SetParent(root.Transform, keepWorld: false);
-        }
+        if (spec.Style is { } style) CarEffects.Neon(root.CreateChild("Neon"), root, style, spec.NeonColors[0]);
     }
 
     /// <summary>"Place Markers": one hidden label per place, in place order, floating above the roof.</summary>

@@ -109,14 +109,38 @@ public sealed class CarTemplateTests
         Assert.Equal(Children(Child(root, "Exhaust Flames")).Count, Children(Child(root, "Nitro")).Count);
         Assert.Equal(CarTemplateBuilder.WheelSmokeNames, Children(Child(root, "Wheel Smoke")).Select(o => o.Name));
         Assert.All(Children(Child(root, "Exhaust Flames")), f => Assert.True(f.Transform.LocalPosition.Z < spec.RearAxle));
-        Child(root, "Sparks");
-        Child(root, "Neon");
+        foreach (var group in new[] { "Wheel Smoke", "Nitro" })
+            Assert.All(Children(Child(root, group)), o => Assert.False(o.GetComponent<ParticleEffect>()!.EmissionEnabled, $"{o.Name} emits from the start"));
+        Assert.All(Children(Child(root, "Exhaust Flames")), o => Assert.False(o.GetComponent<ParticleEffect>()!.PlayOnAwake));
+        Assert.False(Child(root, "Sparks").GetComponent<ParticleEffect>()!.EmissionEnabled);
+        var neon = Child(root, "Neon").GetComponent<Projector>()!;
+        Assert.Equal(spec.NeonColors[0], neon.Material!.GetColor("_Color"));
+        Assert.Same(root, neon.IgnoreObject);
 
         var collision = Child(root, "Collision Source").GetComponent<AudioSource>()!;
         Assert.Equal(1f, collision.SpatialBlend);
         Assert.False(collision.PlayOnAwake);
         foreach (var sound in new[] { "Engine Sound", "Grass Skid Sound", "Gear Sound", "Start Skid Sound", "Asphalt Skid Sound", "Flame Sound", "Nitro Sound" })
             Assert.False(CarTemplateBuilder.Source(root, sound)!.PlayOnAwake);
+    }
+
+    [Fact]
+    public void Flames_blow_backward_and_the_neon_looks_down_under_the_car()
+    {
+        using var host = new HeadlessHost();
+        SceneObject? car = null;
+        host.Load("Effects", scene => { car = scene.Add(new CarTemplateBuilder().Build(CarCatalogue.Muscle)); });
+        car!.GetComponent<RigidBody>()!.UseGravity = false;
+        foreach (var flame in Children(Child(car, "Exhaust Flames")).Select(o => o.GetComponent<ParticleEffect>()!))
+        {
+            flame.Play();
+            Assert.True(flame.ParticleCount > 0);
+            var mean = flame.Particles.ToArray().Aggregate(Vector3.Zero, (a, q) => a + q.Velocity) / flame.ParticleCount;
+            Assert.True(mean.Z < -2f && MathF.Abs(mean.Y) < 1f, $"flame blows along {mean}");
+        }
+        var neon = Child(car, "Neon").Transform;
+        Assert.True(Vector3.Dot(neon.Forward, -Vector3.UnitY) > 0.999f);
+        Assert.True(neon.Position.Y < CarVisuals.Dimensions(CarStyle.Muscle).Height / 2f);
     }
 
     [Theory]
