@@ -99,7 +99,7 @@ public static partial class CarCatalogue
         Name = "Racer", DisplayName = "Korvane Apex", Price = 20000, Style = CarStyle.OpenWheel, EngineVoice = "Racer",
         DriverNames = new[] { "Luca Ferro", "Ayla Koenig" },
         CameraView = new(5.2f, 1.6f, 0.6f),
-        DriveType = DriveType.Rear, Mass = 720f, EnginePower = 1050f, BrakePower = 1250f, MaxSpeed = 118f,
+        DriveType = DriveType.Rear, Mass = 720f, EnginePower = 1050f, BrakePower = 1150f, MaxSpeed = 118f,
         GearRatios = new[] { 0f, 1f, 0.84f, 0.72f, 0.63f, 0.56f, 0.5f }, NextGearSpeed = 130f, GearShiftDelay = 0.25f,
         CenterOfMass = new Vector3(0f, 0.22f, -0.15f), SuspensionDistance = 0.1f, Spring = 38000f, Damper = 3600f, MaxSteer = 40f,
         ForwardFriction = Grip(1.7f), FrontSidewaysFriction = SideGrip(1.25f), RearSidewaysFriction = SideGrip(1.55f),
