@@ -56,12 +56,12 @@ public static class PlaceMarkers
         string text = Ordinal(place);
         var tex = Label(text, LabelColor(place));
         float h = height / 2f, w = h * tex.Width / tex.Height;
-        // Seen from -Z: top-left, bottom-left, bottom-right, top-right, so texture row 0 is the top.
+        // Corners top-left, bottom-left, bottom-right, top-right as the camera sees them; v = 1 is the label's top row.
         var mesh = new Mesh("Place " + text)
         {
             Vertices = new[] { new Vector3(-w, h, 0f), new Vector3(-w, -h, 0f), new Vector3(w, -h, 0f), new Vector3(w, h, 0f) },
             Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            Uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            Uv = new[] { new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1) },
             Triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
         mesh.MarkChanged();
