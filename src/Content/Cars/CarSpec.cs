@@ -16,6 +16,8 @@ public sealed record CarSpec
     public string DisplayName { get; init; } = "";
     /// <summary>Garage price, coins; 0 for a car owned from the start.</summary>
     public int Price { get; init; }
+    /// <summary>Top speeds a computer driver of this car picks between now and then, mph; 85 % to 100 % of <see cref="MaxSpeed"/> when unset.</summary>
+    public (float Min, float Max)? ComputerSpeedRange { get; init; }
     /// <summary>Names of the computer drivers of this car, one per computer template.</summary>
     public string[] DriverNames { get; init; } = { "Computer" };
     /// <summary>Chase-camera framing for this car.</summary>
@@ -100,6 +102,9 @@ public sealed record CarSpec
     /// <summary>The colour the car is built in.</summary>
     public Color Paint => PaintColors.Length > 0 ? PaintColors[0] : BodyColor;
 
+    /// <summary>The computer drivers' top-speed range, mph.</summary>
+    public (float Min, float Max) ComputerSpeeds => ComputerSpeedRange ?? (MathF.Round(MaxSpeed * 0.85f), MaxSpeed);
+
     /// <summary>The garage name.</summary>
     public string Title => string.IsNullOrWhiteSpace(DisplayName) ? Name : DisplayName;
 
@@ -122,6 +127,7 @@ public sealed record CarSpec
         if (!Sounds.EngineVoice.All.Any(v => v.Name == EngineVoice)) throw new ArgumentException($"car '{Name}': no engine voice '{EngineVoice}'");
         if (NeonColors.Length == 0 || RimSets.Length == 0 || Roofs.Length == 0 || Spoilers.Length == 0 || ItemGroups.Any(g => g.Pieces.Length == 0))
             throw new ArgumentException($"car '{Name}': every part set needs at least its default piece");
+        if (ComputerSpeeds.Min <= 0f || ComputerSpeeds.Min > ComputerSpeeds.Max) throw new ArgumentException($"car '{Name}': computer speed range is not a range of speeds");
         if (SuspensionMin > SuspensionMax) throw new ArgumentException($"car '{Name}': suspension range is upside down");
     }
 }

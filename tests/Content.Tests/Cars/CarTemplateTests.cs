@@ -192,6 +192,7 @@ public sealed class CarTemplateTests
         Assert.All(all, c => Assert.True(c.PaintColors.Length >= 4 && c.NeonColors.Length >= 2));
         Assert.All(all, c => Assert.True(c.CameraView.Distance > 0f && c.CameraView.Height > 0f));
         Assert.All(all, c => Assert.False(string.IsNullOrWhiteSpace(c.Title)));
+        Assert.All(all, c => Assert.InRange(c.ComputerSpeeds.Max, c.ComputerSpeeds.Min, c.MaxSpeed));
     }
 
     [Fact]
@@ -213,6 +214,8 @@ public sealed class CarTemplateTests
         new object[] { CarCatalogue.Hatchback with { ItemGroups = new[] { new BodyItemGroup("Item 0", Array.Empty<BodyItem>()) } } },
         new object[] { CarCatalogue.Hatchback with { Price = -1 } },
         new object[] { CarCatalogue.Hatchback with { SuspensionMin = 0.2f, SuspensionMax = 0.1f } },
+        new object[] { CarCatalogue.Hatchback with { ComputerSpeedRange = (90f, 80f) } },
+        new object[] { CarCatalogue.Hatchback with { ComputerSpeedRange = (0f, 80f) } },
     };
 
     [Theory]

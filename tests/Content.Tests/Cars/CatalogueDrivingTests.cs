@@ -63,6 +63,27 @@ public sealed class CatalogueDrivingTests
         Assert.True(r.MaxHeightM < 0.5f, $"rose {r.MaxHeightM} m");
     }
 
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void A_hand_brake_spin_at_full_lock_from_65_swings_the_tail_but_never_rolls_the_car(string name)
+    {
+        using var trial = new DriveTrial(CarCatalogue.Get(name));
+        trial.Car.Move(1f, 0f, false);
+        Assert.True(trial.Host.RunUntil(() => trial.SpeedMph >= 65f, 30f));
+        var before = trial.Car.Transform.Forward;
+        float lowestUp = 1f;
+        trial.Car.Move(0f, 1f, true);
+        for (int i = 0; i < 120; i++)
+        {
+            trial.Host.Frames(1);
+            lowestUp = MathF.Min(lowestUp, Vector3.Dot(trial.Car.Transform.Up, Vector3.UnitY));
+        }
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, trial.Car.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+        output.WriteLine($"{name}: turned {turned:0}°, lowest up·Y {lowestUp:0.000}");
+        Assert.True(turned > 60f, $"turned only {turned}°");
+        Assert.True(lowestUp > 0.9f, $"rolled to up·Y = {lowestUp}");
+    }
+
     [Fact]
     public void Wheel_models_ride_on_the_physics_wheels_spinning_and_steering()
     {
