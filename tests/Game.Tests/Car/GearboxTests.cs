@@ -153,6 +153,8 @@ public class GearboxTests
     public void Nitro_pulls_revs_and_engine_pitch_up()
     {
         using var rig = new CarRig();
+        // The car audio bends the same source toward the rev pitch every frame; keep it out of this measure.
+        rig.Audio.Enabled = false;
         rig.Car.nitro_Mode = true;
         rig.DriveSeconds(10f, 1f, 3f);
         Assert.Equal(1f, rig.Car.Revs, 2);

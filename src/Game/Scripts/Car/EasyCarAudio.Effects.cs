@@ -1,0 +1,23 @@
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane;
+
+// The particle emitters: wheel smoke, sparks and exhaust flames.
+public partial class EasyCarAudio
+{
+    /// <summary>Turns off the smoke of every wheel and the sparks.</summary>
+    public void Stop_Effects()
+    {
+        foreach (var smoke in wheelSmokes) SetEmission(smoke, false);
+        if (collisionSpark != null) SetEmission(collisionSpark, false);
+    }
+
+    static void SetEmission(SceneObject? emitter, bool on)
+    {
+        var effect = emitter?.GetComponent<ParticleEffect>();
+        if (effect != null) effect.EmissionEnabled = on;
+    }
+
+    static void PlayEffect(SceneObject? emitter) => emitter?.GetComponent<ParticleEffect>()?.Play();
+}

@@ -1,0 +1,40 @@
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane;
+
+/// <summary>Anti-aliasing a camera view gets from the quality level.</summary>
+public enum ViewAntiAliasing { None, SubpixelMorphologicalLow, Temporal }
+
+/// <summary>One row of the camera views' quality table.</summary>
+public readonly record struct ViewQuality(ViewAntiAliasing AntiAliasing, bool Fog, bool Ssr1, bool Ssr2);
+
+public partial class CameraSwitch
+{
+    /// <summary>The view set-up for a stored quality level 0 to 5, or null for any other level (nothing changes).</summary>
+    public static ViewQuality? QualityRow(int level) => level switch
+    {
+        0 or 1 => new ViewQuality(ViewAntiAliasing.None, Fog: false, Ssr1: false, Ssr2: false),
+        2 => new ViewQuality(ViewAntiAliasing.SubpixelMorphologicalLow, Fog: true, Ssr1: false, Ssr2: false),
+        3 => new ViewQuality(ViewAntiAliasing.Temporal, Fog: true, Ssr1: true, Ssr2: false),
+        4 or 5 => new ViewQuality(ViewAntiAliasing.Temporal, Fog: true, Ssr1: false, Ssr2: true),
+        _ => null,
+    };
+
+    void ApplyQuality(SceneObject view, int level)
+    {
+        if (QualityRow(level) is not ViewQuality row) return;
+        var camera = view.GetComponentInChildren<Camera>(includeInactive: true);
+        if (camera != null) Set_Reflection(row.Ssr1, row.Ssr2, camera);
+    }
+
+    /// <summary>Sets the camera's rendering path and the scene's two reflection effects: <paramref name="ssr_1"/>
+    /// the built-in ones, <paramref name="ssr_2"/> the stochastic ones at full resolution (it wins when both are set),
+    /// neither forward rendering with both off.</summary>
+    public void Set_Reflection(bool ssr_1, bool ssr_2, Camera targetCamera)
+    {
+        if (ssr_1) targetCamera.RenderingPath = RenderingPath.Deferred;
+        if (ssr_2) targetCamera.RenderingPath = RenderingPath.Deferred;
+        if (!ssr_1 && !ssr_2) targetCamera.RenderingPath = RenderingPath.Forward;
+    }
+}

@@ -1,0 +1,51 @@
+using Korvane.Engine;
+
+namespace Korvane;
+
+// The on-screen buttons' press and release handlers. Throttle, brake and steer buttons count only in mobile
+// mode; in keyboard mode the keys own those inputs.
+public partial class InputSystem
+{
+    public void Throttle()
+    {
+        if (controlType == InputType.Mobile) motorInput = 1f;
+    }
+
+    public void ThrottleRelease()
+    {
+        if (controlType == InputType.Mobile) motorInput = 0f;
+    }
+
+    public void Brake(bool state)
+    {
+        if (controlType == InputType.Mobile) motorInput = state ? -1f : 0f;
+    }
+
+    /// <summary>One smoothing step of the steering toward full right (true) or full left (false).</summary>
+    public void Steer(bool state)
+    {
+        if (controlType != InputType.Mobile) return;
+        float goal = state ? 1f : -1f;
+        steerInput += (goal - steerInput) * Mathf.Clamp01(SteerButtonRate * Time.DeltaTime);
+    }
+
+    public void SteerRelease()
+    {
+        if (controlType == InputType.Mobile) steerInput = 0f;
+    }
+
+    /// <summary>Works in either mode; in keyboard mode the next frame's key state overwrites it.</summary>
+    public void Hand_Brake(bool state) => handBrake = state;
+
+    public void Pause_Game() => Runtime.FindFirst<Pause_Menu>()?.Pause();
+
+    public void Switch_Camera() => Runtime.FindFirst<Korvane.CameraSwitch>()?.NextCamera();
+
+    public void LoadLevel(string name) => Runtime.Scenes.Load(name);
+
+    /// <summary>The nitro key or gamepad button is held (keyboard mode).</summary>
+    public bool NitroHeld() => Runtime.Input.GetKey(Nitro) || Runtime.Input.GetGamepadButton(NitroButton);
+
+    /// <summary>The nitro key or gamepad button was let go this frame.</summary>
+    public bool NitroReleased() => Runtime.Input.GetKeyUp(Nitro) || Runtime.Input.GetGamepadButtonUp(NitroButton);
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using Korvane.Engine;
+using Korvane.Engine.Input;
+
+namespace Korvane;
+
+/// <summary>Where the player's car takes its inputs from.</summary>
+public enum InputType
+{
+    Keyboard = 0,
+    Mobile = 1,
+}
+
+/// <summary>
+/// Turns the player's devices into the three inputs of the player's car (throttle/brake, steering, hand brake)
+/// and hands them over through <see cref="EasyCarController.Move"/> every frame while control is allowed.
+/// Keyboard mode reads keys, axes and the gamepad; mobile mode takes on-screen buttons and steers by arrow
+/// buttons, the on-screen joystick or tilt, as the stored "ControlType" says.
+/// </summary>
+public partial class InputSystem : Component
+{
+    /// <summary>Steering gain of the joystick: full deflection for one 60th of a second gives about 0.38.</summary>
+    const float JoystickGain = 23f;
+    /// <summary>Sensor readings within ±this are treated as a level device.</summary>
+    const float TiltDeadZone = 0.2f;
+    /// <summary>Rate at which each on-screen steer press moves the steering, per second.</summary>
+    const float SteerButtonRate = 25f;
+
+    /// <summary>Input reaches the car only while set (the race manager sets it at the start, clears it at the finish).</summary>
+    public bool canControl;
+    /// <summary>When set, the start forces <see cref="controlType"/> to <see cref="InputType.Mobile"/>.</summary>
+    public bool autoSwitchPlatform = true;
+    public InputType controlType = InputType.Keyboard;
+
+    EasyCarController? controller;
+    float motorInput;
+    float steerInput;
+    bool handBrake;
+    Joystick? vJoystick;
+    bool sWheelControl;
+
+    /// <summary>The on-screen joystick (carries a <see cref="Joystick"/>).</summary>
+    public SceneObject? joystick;
+    /// <summary>The on-screen left and right arrow buttons.</summary>
+    public SceneObject? arrowKeys;
+    /// <summary>Tilt steering gain.</summary>
+    public float accelSensibility = 10f;
+    bool accelInput;
+
+    /// <summary>Keyboard key for the next camera view.</summary>
+    public Key CameraSwitch = Key.C;
+    public Key HandBrake = Key.Space;
+    /// <summary>Keyboard key for nitro (read by the nitro feature).</summary>
+    public Key Nitro = Key.LeftShift;
+    public Key Pause = Key.Escape;
+
+    /// <summary>Gamepad buttons doing the same as the keys above, for desktop play.</summary>
+    public GamepadButton CameraSwitchButton = GamepadButton.Y;
+    public GamepadButton HandBrakeButton = GamepadButton.A;
+    public GamepadButton NitroButton = GamepadButton.RightBumper;
+    public GamepadButton PauseButton = GamepadButton.Start;
+
+    internal EasyCarController? Controller => controller;
+    internal float MotorInput => motorInput;
+    internal float SteerInput => steerInput;
+    internal bool HandBrakeHeld => handBrake;
+    internal bool JoystickSteering => sWheelControl;
+    internal bool TiltSteering => accelInput;
+
+    InputState Input => Runtime.Input;
+
+    protected override void Start() => StartSequence(SetUp());
+
+    IEnumerator SetUp()
+    {
+        if (SecureStashbook.GetFloat("accelSensibility") == 0f) SecureStashbook.SetFloat("accelSensibility", 10f);
+        vJoystick = joystick?.GetComponent<Joystick>();
+        if (autoSwitchPlatform) controlType = InputType.Mobile;
+        switch (SecureStashbook.GetInt("ControlType"))
+        {
+            case 0:
+                joystick?.Hide();
+                arrowKeys?.Show();
+                break;
+            case 1:
+                joystick?.Show();
+                arrowKeys?.Hide();
+                sWheelControl = true;
+                break;
+            case 2:
+                joystick?.Hide();
+                arrowKeys?.Hide();
+                accelInput = true;
+                break;
+        }
+        accelSensibility = SecureStashbook.GetFloat("accelSensibility");
+
+        // The race manager makes the player's car during the first frame.
+        yield return Wait.EndOfFrame;
+        var car = Runtime.FindWithTag("Player");
+        if (car == null) yield break;
+        controller = car.GetComponent<EasyCarController>();
+        var driver = car.GetComponent<Car_AI>();
+        if (driver != null) driver.Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        if (controller == null || !canControl || controller.IsDestroyed) return;
+        float dt = Time.DeltaTime;
+
+        if (accelInput)
+        {
+            float a = Input.Acceleration.X;
+            steerInput = a > TiltDeadZone || a < -TiltDeadZone ? a * dt * accelSensibility : 0f;
+        }
+        if (sWheelControl && vJoystick != null) steerInput = dt * vJoystick.position.X * JoystickGain;
+
+        if (controlType == InputType.Keyboard)
+        {
+            motorInput = Input.GetAxis("Vertical");
+            steerInput = Input.GetAxis("Horizontal");
+            handBrake = Input.GetKey(HandBrake) || Input.GetGamepadButton(HandBrakeButton);
+            if (Input.GetKeyDown(CameraSwitch) || Input.GetGamepadButtonDown(CameraSwitchButton)) Switch_Camera();
+            if (Input.GetKeyDown(Pause) || Input.GetGamepadButtonDown(PauseButton)) Pause_Game();
+        }
+
+        controller.Move(motorInput, steerInput, handBrake);
+    }
+}
