@@ -15,7 +15,7 @@ public static partial class CarCatalogue
     {
         Name = "Hatchback", DisplayName = "Korvane Pico", Price = 0, Style = CarStyle.Hatchback, EngineVoice = "Hatch",
         DriverNames = new[] { "Mia Torres", "Jonas Hale" },
-        CameraView = new(5.6f, 2.0f, 0.9f),
+        CameraView = new(5.0f, 1.2f, 3.0f),
         DriveType = DriveType.Front, Mass = 1000f, EnginePower = 790f, BrakePower = 1150f, MaxSpeed = 82f,
         GearRatios = new[] { 0f, 1f, 0.94f, 0.88f, 0.82f, 0.76f }, NextGearSpeed = 95f, GearShiftDelay = 0.45f,
         CenterOfMass = new Vector3(0f, 0.3f, 0.15f), SuspensionDistance = 0.2f, Spring = 30000f, Damper = 3800f,
@@ -31,7 +31,7 @@ public static partial class CarCatalogue
     {
         Name = "Saloon", DisplayName = "Korvane Strada", Price = 3000, Style = CarStyle.Saloon, EngineVoice = "Saloon",
         DriverNames = new[] { "Lena Brandt", "Omar Reyes" },
-        CameraView = new(6.0f, 2.1f, 1.0f),
+        CameraView = new(5.3f, 1.2f, 3.0f),
         DriveType = DriveType.Rear, Mass = 1350f, EnginePower = 1550f, BrakePower = 1650f, MaxSpeed = 90f,
         GearRatios = new[] { 0f, 1f, 0.82f, 0.68f, 0.58f, 0.5f }, NextGearSpeed = 105f, GearShiftDelay = 0.5f,
         CenterOfMass = new Vector3(0f, 0.32f, 0.05f), SuspensionDistance = 0.2f, Spring = 36000f, Damper = 4500f,
@@ -47,7 +47,7 @@ public static partial class CarCatalogue
     {
         Name = "Pickup", DisplayName = "Korvane Ridgeback", Price = 5000, Style = CarStyle.Pickup, EngineVoice = "Pickup",
         DriverNames = new[] { "Cody Marsh", "Ines Duarte" },
-        CameraView = new(7.0f, 2.6f, 1.3f),
+        CameraView = new(6.0f, 1.6f, 3.0f),
         DriveType = DriveType.AllWheels, Mass = 1800f, EnginePower = 900f, BrakePower = 2500f, MaxSpeed = 84f,
         GearRatios = new[] { 0f, 1f, 0.93f, 0.86f, 0.8f, 0.74f }, NextGearSpeed = 98f, GearShiftDelay = 0.6f,
         CenterOfMass = new Vector3(0f, 0.42f, 0.2f), SuspensionDistance = 0.26f, Spring = 48000f, Damper = 6500f, MaxSteer = 38f,
@@ -64,7 +64,7 @@ public static partial class CarCatalogue
     {
         Name = "Muscle", DisplayName = "Korvane Brute", Price = 8000, Style = CarStyle.Muscle, EngineVoice = "Muscle",
         DriverNames = new[] { "Rex Calder", "Dana Wolfe" },
-        CameraView = new(6.4f, 2.1f, 1.0f),
+        CameraView = new(5.4f, 1.15f, 3.0f),
         DriveType = DriveType.Rear, Mass = 1550f, EnginePower = 2100f, BrakePower = 2100f, MaxSpeed = 100f,
         GearRatios = new[] { 0f, 1f, 0.8f, 0.66f, 0.56f }, NextGearSpeed = 112f, GearShiftDelay = 0.45f,
         CenterOfMass = new Vector3(0f, 0.3f, 0f), SuspensionDistance = 0.2f, Spring = 40000f, Damper = 5000f,
@@ -80,7 +80,7 @@ public static partial class CarCatalogue
     {
         Name = "Sports", DisplayName = "Korvane Vento", Price = 12000, Style = CarStyle.Sports, EngineVoice = "Sports",
         DriverNames = new[] { "Sofia Marin", "Kenji Arata" },
-        CameraView = new(5.8f, 1.8f, 0.8f),
+        CameraView = new(5.0f, 1.0f, 3.2f),
         DriveType = DriveType.AllWheels, Mass = 1300f, EnginePower = 760f, BrakePower = 1900f, MaxSpeed = 108f,
         GearRatios = new[] { 0f, 1f, 0.95f, 0.9f, 0.85f, 0.8f, 0.76f }, NextGearSpeed = 125f, GearShiftDelay = 0.35f,
         CenterOfMass = new Vector3(0f, 0.26f, -0.05f), SuspensionDistance = 0.15f, Spring = 42000f, Damper = 5000f,
@@ -98,7 +98,7 @@ public static partial class CarCatalogue
     {
         Name = "Racer", DisplayName = "Korvane Apex", Price = 20000, Style = CarStyle.OpenWheel, EngineVoice = "Racer",
         DriverNames = new[] { "Luca Ferro", "Ayla Koenig" },
-        CameraView = new(5.2f, 1.6f, 0.6f),
+        CameraView = new(4.8f, 0.9f, 3.5f),
         DriveType = DriveType.Rear, Mass = 720f, EnginePower = 1050f, BrakePower = 1150f, MaxSpeed = 118f,
         GearRatios = new[] { 0f, 1f, 0.84f, 0.72f, 0.63f, 0.56f, 0.5f }, NextGearSpeed = 130f, GearShiftDelay = 0.25f,
         CenterOfMass = new Vector3(0f, 0.22f, -0.15f), SuspensionDistance = 0.1f, Spring = 38000f, Damper = 3600f, MaxSteer = 40f,

@@ -20,8 +20,12 @@ public sealed record CarSpec
     public (float Min, float Max)? ComputerSpeedRange { get; init; }
     /// <summary>Names of the computer drivers of this car, one per computer template.</summary>
     public string[] DriverNames { get; init; } = { "Computer" };
-    /// <summary>Chase-camera framing for this car.</summary>
-    public CameraViewValues CameraView { get; init; } = new(6f, 2.2f, 1f);
+    /// <summary>
+    /// Chase-camera framing for this car, set on the player's car: distance behind, m; height, m (the tight race
+    /// camera's pivot above the car, the orbit camera's rise above its look point); and the offset, which the tight
+    /// camera adds to its pitch in degrees and the orbit camera lifts its look point by in metres.
+    /// </summary>
+    public CameraViewValues CameraView { get; init; } = new(5.2f, 1.2f, 3f);
     /// <summary>Name of the engine voice in the sound bank.</summary>
     public string EngineVoice { get; init; } = Sounds.EngineVoice.Saloon.Name;
 

@@ -10,9 +10,12 @@ public sealed partial class CarTemplateBuilder
     public static readonly string[] WheelSmokeNames = { "Smoke RL", "Smoke RR", "Smoke FL", "Smoke FR" };
     static readonly int[] SmokeWheels = { 2, 3, 0, 1 };
 
+    // Stands in for every clip when no sound bank is given, so the sources are set up the same either way.
+    static readonly AudioClip Silence = new("silence", new float[64], 1, 44100);
+
     /// <summary>
-    /// Emitters and one-shot sources: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks",
-    /// "Collision Source", the other car sounds and, on shaped cars, the "Neon" underglow.
+    /// Emitters and sounds: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks", the car
+    /// audio with its sources, the "Nitro Sound" and, on shaped cars, the "Neon" underglow.
     /// </summary>
     void AddEffects(SceneObject root, CarSpec spec, Look look)
     {
@@ -46,13 +49,19 @@ public sealed partial class CarTemplateBuilder
         sparks.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0f, 0.7f, -1f));
         CarEffects.Sparks(sparks);
 
-        var collision = AddSource(root, "Collision Source", loop: false, Sounds?.Impact);
-        collision.SpatialBlend = 1f;
-        AddSource(root, "Gear Sound", loop: false, Sounds?.GearShift);
-        AddSource(root, "Start Skid Sound", loop: false, Sounds?.StartSkid);
-        AddSource(root, "Asphalt Skid Sound", loop: true, Sounds?.AsphaltSkid);
-        AddSource(root, "Flame Sound", loop: false, Sounds?.ExhaustPop);
-        AddSource(root, "Nitro Sound", loop: true, Sounds?.Nitro);
+        var clips = Sounds is { } bank
+            ? new CarAudioClips(bank.Engines[spec.EngineVoice], bank.GearShift, bank.Impact, bank.StartSkid, bank.AsphaltSkid, bank.GrassSkid, bank.ExhaustPop)
+            : new CarAudioClips(Silence, Silence, Silence, Silence, Silence, Silence, Silence);
+        EasyCarAudio.Fit(root, clips, Children(smoke), Children(flames), sparks);
+
+        // The boost's roar, for the nitro components; heard in the world like the other car sounds.
+        var nitroSound = root.CreateChild("Nitro Sound", look.Exhausts[0]).AddComponent<AudioSource>();
+        nitroSound.Loop = true;
+        nitroSound.PlayOnAwake = false;
+        nitroSound.SpatialBlend = 1f;
+        nitroSound.MinDistance = 5f;
+        nitroSound.MaxDistance = 150f;
+        nitroSound.Clip = Sounds?.Nitro;
 
         if (spec.Style is { } style) CarEffects.Neon(root.CreateChild("Neon"), root, style, spec.NeonColors[0]);
     }
@@ -64,6 +73,8 @@ public sealed partial class CarTemplateBuilder
         for (int place = 1; place <= PlaceMarkers; place++)
             Cars.PlaceMarkers.Build(place).Transform.SetParent(markers.Transform, keepWorld: false);
     }
+
+    static SceneObject[] Children(SceneObject o) => o.Transform.Children.Select(t => t.Owner).ToArray();
 
     /// <summary>All car sound sources by name, for whoever wires the car audio.</summary>
     public static AudioSource? Source(SceneObject car, string name) => car.Transform.Find(name)?.Owner.GetComponent<AudioSource>();

@@ -64,9 +64,8 @@ public sealed partial class CarTemplateBuilder
         collider.Center = spec.BodyCenter;
 
         var controller = root.AddComponent<EasyCarController>();
-        var audio = root.AddComponent<EasyCarAudio>();
-        audio.engineSource = AddSource(root, "Engine Sound", loop: true, Sounds?.Engines[spec.EngineVoice]);
-        audio.grassSkidSource = AddSource(root, "Grass Skid Sound", loop: true, Sounds?.GrassSkid);
+        // The audio is fitted once the emitters it drives exist; it takes its place among the components here.
+        root.AddComponent<EasyCarAudio>();
         var ai = root.AddComponent<Car_AI>();
 
         var look = spec.Style is { } style && BodyMesh == null ? BuildShaped(root, spec, style) : BuildBoxed(root, spec);
@@ -121,6 +120,14 @@ public sealed partial class CarTemplateBuilder
 
         AddEffects(root, spec, look);
         AddPlaceMarkers(root, spec, look.Roof);
+        if (tag == "Player")
+        {
+            // Only the player's car frames the chase cameras: every car carrying this applies it, the last one wins.
+            var view = root.AddComponent<CustomCameraView>();
+            view.distance = spec.CameraView.Distance;
+            view.height = spec.CameraView.Height;
+            view.heightOffset = spec.CameraView.HeightOffset;
+        }
         return root;
     }
 
@@ -174,15 +181,6 @@ public sealed partial class CarTemplateBuilder
     {
         obj.AddComponent<MeshFilter>().Mesh = mesh;
         obj.AddComponent<MeshRenderer>().Material = material;
-    }
-
-    static AudioSource AddSource(SceneObject parent, string name, bool loop, AudioClip? clip)
-    {
-        var source = parent.CreateChild(name).AddComponent<AudioSource>();
-        source.Loop = loop;
-        source.PlayOnAwake = false;
-        source.Clip = clip;
-        return source;
     }
 
     static Light AddLight(SceneObject obj, Color color, float intensity, float range)

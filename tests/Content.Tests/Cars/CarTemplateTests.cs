@@ -50,6 +50,11 @@ public sealed class CarTemplateTests
             Assert.Equal(spec.GearRatios, car.gearRatio);
             Assert.Equal(spec.CenterOfMass, car.centerOfMass!.LocalPosition);
             Assert.Same(Child(root, "Body"), car.body);
+            var view = root.GetComponent<CustomCameraView>();
+            if (tag == "Player")
+                Assert.Equal(spec.CameraView, new CameraViewValues(view!.distance, view.height, view.heightOffset));
+            else
+                Assert.Null(view);
         }
     }
 
@@ -117,11 +122,18 @@ public sealed class CarTemplateTests
         Assert.Equal(spec.NeonColors[0], neon.Material!.GetColor("_Color"));
         Assert.Same(root, neon.IgnoreObject);
 
-        var collision = Child(root, "Collision Source").GetComponent<AudioSource>()!;
+        var audio = root.GetComponent<EasyCarAudio>()!;
+        Assert.Equal(Children(Child(root, "Wheel Smoke")), audio.wheelSmokes);
+        Assert.Equal(Children(Child(root, "Exhaust Flames")), audio.exhaustFlame);
+        Assert.Same(Child(root, "Sparks"), audio.collisionSpark);
+        var collision = audio.collisionSource!;
+        Assert.Same(root.Transform, collision.Transform.Parent);
+        Assert.DoesNotContain(collision.Owner.Components, c => c is not AudioSource);
         Assert.Equal(1f, collision.SpatialBlend);
         Assert.False(collision.PlayOnAwake);
         foreach (var sound in new[] { "Engine Sound", "Grass Skid Sound", "Gear Sound", "Start Skid Sound", "Asphalt Skid Sound", "Flame Sound", "Nitro Sound" })
             Assert.False(CarTemplateBuilder.Source(root, sound)!.PlayOnAwake);
+        Assert.Single(root.GetComponentsInChildren<AudioSource>(), a => a.Name == "Engine Sound");
     }
 
     [Fact]
@@ -162,7 +174,7 @@ public sealed class CarTemplateTests
         var root = new CarTemplateBuilder().Build(CarCatalogue.Starter);
         Assert.Equal(CarTemplateBuilder.DefaultPlaceMarkers, Child(root, "Place Markers").Transform.ChildCount);
         Assert.Equal(4, Child(root, "Wheel Smoke").Transform.ChildCount);
-        Assert.NotNull(Child(root, "Collision Source").GetComponent<AudioSource>());
+        Assert.NotNull(root.GetComponent<EasyCarAudio>()!.collisionSource);
         Assert.NotNull(Child(root, "Body").GetComponent<MeshRenderer>());
     }
 
@@ -200,8 +212,10 @@ public sealed class CarTemplateTests
     {
         var bank = SoundBank.Create(voices: new[] { EngineVoice.Hatch });
         var root = new CarTemplateBuilder { Sounds = bank }.Build(CarCatalogue.Hatchback);
-        Assert.Same(bank.Engines["Hatch"], root.GetComponent<EasyCarAudio>()!.engineSource!.Clip);
-        Assert.Same(bank.Impact, CarTemplateBuilder.Source(root, "Collision Source")!.Clip);
+        var audio = root.GetComponent<EasyCarAudio>()!;
+        Assert.Same(bank.Engines["Hatch"], audio.engineSound);
+        Assert.Same(bank.Impact, audio.collisionClip);
+        Assert.Same(bank.ExhaustPop, audio.flameClip);
         Assert.Same(bank.Nitro, CarTemplateBuilder.Source(root, "Nitro Sound")!.Clip);
     }
 
