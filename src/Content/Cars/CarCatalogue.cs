@@ -31,7 +31,7 @@ public static partial class CarCatalogue
     public static IReadOnlyList<ComputerCar> ComputerCars(CarTemplateBuilder? builder = null)
     {
         builder ??= new CarTemplateBuilder();
-        return All.SelectMany(spec => spec.DriverNames.Select(driver => new ComputerCar(spec, driver, builder.ComputerTemplate(spec)))).ToArray();
+        return All.SelectMany(spec => spec.DriverNames.Select(driver => new ComputerCar(spec, driver, builder.ComputerTemplate(spec, driver)))).ToArray();
     }
 
     /// <summary>Looks a car up by its template name.</summary>

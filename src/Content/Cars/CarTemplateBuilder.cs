@@ -33,21 +33,32 @@ public sealed partial class CarTemplateBuilder
     /// <summary>When set, the car's sources get their clips from it (engine by the spec's voice); otherwise they stay silent.</summary>
     public SoundBank? Sounds { get; init; }
 
+    /// <summary>
+    /// Called last on every car built, with the car, its spec and its computer driver's name (null for the
+    /// player's car): where race components that need the finished tree (place markers, emitters) are attached.
+    /// </summary>
+    public Action<SceneObject, CarSpec, string?>? Attach { get; init; }
+
     /// <summary>A template that builds a fresh car from the spec each time it is instantiated.</summary>
-    public ObjectTemplate Template(CarSpec spec, string tag = "Racer")
-    {
-        spec.Validate();
-        return new ObjectTemplate(spec.Name, () => Build(spec, tag));
-    }
+    public ObjectTemplate Template(CarSpec spec, string tag = "Racer") => Template(spec, tag, null);
 
     /// <summary>The player's car: tagged "Player".</summary>
-    public ObjectTemplate PlayerTemplate(CarSpec spec) => Template(spec, "Player");
+    public ObjectTemplate PlayerTemplate(CarSpec spec) => Template(spec, "Player", null);
 
-    /// <summary>A computer car: tagged "Racer".</summary>
-    public ObjectTemplate ComputerTemplate(CarSpec spec) => Template(spec, "Racer");
+    /// <summary>A computer car driven by <paramref name="driverName"/> (the spec's first driver when null): tagged "Racer".</summary>
+    public ObjectTemplate ComputerTemplate(CarSpec spec, string? driverName = null) =>
+        Template(spec, "Racer", driverName ?? spec.DriverNames.FirstOrDefault());
+
+    ObjectTemplate Template(CarSpec spec, string tag, string? driver)
+    {
+        spec.Validate();
+        return new ObjectTemplate(spec.Name, () => Build(spec, tag, driver));
+    }
 
     /// <summary>Builds one dormant car tree; nothing runs until it joins a scene.</summary>
-    public SceneObject Build(CarSpec spec, string tag = "Racer")
+    public SceneObject Build(CarSpec spec, string tag = "Racer") => Build(spec, tag, tag == "Player" ? null : spec.DriverNames.FirstOrDefault());
+
+    SceneObject Build(CarSpec spec, string tag, string? driver)
     {
         spec.Validate();
         if (PlaceMarkers < 1) throw new ArgumentException("a car needs at least one place marker");
@@ -128,6 +139,7 @@ public sealed partial class CarTemplateBuilder
             view.height = spec.CameraView.Height;
             view.heightOffset = spec.CameraView.HeightOffset;
         }
+        Attach?.Invoke(root, spec, driver);
         return root;
     }
 

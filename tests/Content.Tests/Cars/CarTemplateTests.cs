@@ -192,6 +192,16 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
+    public void The_attach_hook_sees_each_finished_car_with_its_driver()
+    {
+        var seen = new List<(string Tag, string? Driver, int Markers)>();
+        var builder = new CarTemplateBuilder { Attach = (car, spec, driver) => seen.Add((car.Tag, driver, CarTemplateBuilder.PlaceMarkerObjects(car).Length)) };
+        builder.PlayerTemplate(CarCatalogue.Muscle).Build();
+        foreach (var c in CarCatalogue.ComputerCars(builder).Where(c => c.Spec == CarCatalogue.Muscle)) c.Template.Build();
+        Assert.Equal(new (string, string?, int)[] { ("Player", null, 8), ("Racer", "Rex Calder", 8), ("Racer", "Dana Wolfe", 8) }, seen);
+    }
+
+    [Fact]
     public void The_catalogue_has_six_distinct_classes_priced_upward_from_a_free_first_car()
     {
         var all = CarCatalogue.All;
