@@ -74,12 +74,5 @@ public sealed partial class CarTemplateBuilder
             Cars.PlaceMarkers.Build(place).Transform.SetParent(markers.Transform, keepWorld: false);
     }
 
-    /// <summary>A built car's place markers, in place order (entry 0 is "1st").</summary>
-    public static SceneObject[] PlaceMarkerObjects(SceneObject car) =>
-        Children(car.Transform.Find("Place Markers")?.Owner ?? throw new ArgumentException($"'{car.Name}' has no place markers"));
-
     static SceneObject[] Children(SceneObject o) => o.Transform.Children.Select(t => t.Owner).ToArray();
-
-    /// <summary>All car sound sources by name, for whoever wires the car audio.</summary>
-    public static AudioSource? Source(SceneObject car, string name) => car.Transform.Find(name)?.Owner.GetComponent<AudioSource>();
 }

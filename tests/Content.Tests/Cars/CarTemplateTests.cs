@@ -99,6 +99,22 @@ public sealed class CarTemplateTests
 
     [Theory]
     [MemberData(nameof(Cars))]
+    public void The_customising_components_find_paint_rims_and_parts(string name)
+    {
+        var spec = CarCatalogue.Get(name);
+        var car = new CarTemplateBuilder().Build(spec);
+        var paint = CarTemplateBuilder.PaintRenderer(car).Materials[0];
+        Assert.Equal(spec.PaintColors[0], paint.GetColor("_Color"));
+        var rims = CarTemplateBuilder.RimSets(car);
+        Assert.Equal(4, rims.Length);
+        Assert.All(rims, wheel => Assert.Equal(spec.RimSets.Length, wheel.Length));
+        Assert.Equal(spec.Spoilers.Length, CarTemplateBuilder.PartSet(car, "Spoilers").Length);
+        foreach (var group in spec.ItemGroups) Assert.Equal(group.Pieces.Length, CarTemplateBuilder.PartSet(car, "Items/" + group.Name).Length);
+        Assert.Throws<ArgumentException>(() => CarTemplateBuilder.PartSet(car, "Bumpers"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
     public void Lights_emitters_and_sources_are_in_place(string name)
     {
         var spec = CarCatalogue.Get(name);
