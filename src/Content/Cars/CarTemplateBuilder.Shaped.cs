@@ -21,22 +21,15 @@ public sealed partial class CarTemplateBuilder
 
         var models = root.CreateChild("Wheel Models");
         var transforms = new Transform[4];
+        var wheel = BuildWheel(spec, mats);
         for (int i = 0; i < 4; i++)
         {
             var model = models.CreateChild(WheelNames[i] + " Model", WheelRest(spec, i));
-            var wheel = CarVisuals.BuildWheel(spec.RimSets[0], spec.WheelRadius, spec.WheelWidth, mats);
-            wheel.Transform.SetParent(model.Transform, keepWorld: false);
+            // The four wheels share one set of meshes: each is a copy of the first tree.
+            var copy = i == 0 ? wheel : ShareCopy(wheel);
+            copy.Transform.SetParent(model.Transform, keepWorld: false);
             // The rim's face is on the wheel's +X side: turn the left wheels round so it faces out.
-            if (i % 2 == 0) wheel.Transform.LocalRotation = Rotation.AngleAxis(180f, Vector3.UnitY);
-            var rims = wheel.CreateChild("Rims");
-            var first = wheel.Transform.Find("Rim " + spec.RimSets[0])!.Owner;
-            for (int set = 0; set < spec.RimSets.Length; set++)
-            {
-                var holder = rims.CreateChild("Set " + set);
-                var rim = set == 0 ? first : CarVisuals.BuildRim(spec.RimSets[set], spec.WheelRadius, spec.WheelWidth, mats);
-                rim.Transform.SetParent(holder.Transform, keepWorld: false);
-                if (set != 0) holder.Hide();
-            }
+            copy.Transform.LocalRotation = i % 2 == 0 ? Rotation.AngleAxis(180f, Vector3.UnitY) : Quaternion.Identity;
             transforms[i] = model.Transform;
         }
 
@@ -50,6 +43,42 @@ public sealed partial class CarTemplateBuilder
         var exhausts = count == 1 ? new[] { tip } : new[] { tip, tip with { X = -tip.X } };
         return new Look(body, transforms, brakeLights, reverseLights, mats.BrakeLight,
             (CarMaterials.BrakeGlowOff.R, CarMaterials.BrakeGlowOn.R), exhausts, dims.Height);
+    }
+
+    /// <summary>"Wheel": the tyre and "Rims" holding one "Set N" per rim set, set 0 shown.</summary>
+    static SceneObject BuildWheel(CarSpec spec, CarMaterials mats)
+    {
+        var wheel = CarVisuals.BuildWheel(spec.RimSets[0], spec.WheelRadius, spec.WheelWidth, mats);
+        var first = wheel.Transform.Find("Rim " + spec.RimSets[0])!.Owner;
+        var rims = wheel.CreateChild("Rims");
+        for (int set = 0; set < spec.RimSets.Length; set++)
+        {
+            var holder = rims.CreateChild("Set " + set);
+            var rim = set == 0 ? first : CarVisuals.BuildRim(spec.RimSets[set], spec.WheelRadius, spec.WheelWidth, mats);
+            rim.Transform.SetParent(holder.Transform, keepWorld: false);
+            if (set != 0) holder.Hide();
+        }
+        return wheel;
+    }
+
+    /// <summary>A copy of a dormant tree of meshes that shares the source's meshes and materials.</summary>
+    static SceneObject ShareCopy(SceneObject source)
+    {
+        var copy = new SceneObject(source.Name);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (source.GetComponent<MeshFilter>() is { } filter) copy.AddComponent<MeshFilter>().Mesh = filter.Mesh;
+        if (source.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            var r = copy.AddComponent<MeshRenderer>();
+            r.Materials = renderer.Materials;
+            r.CastShadows = renderer.CastShadows;
+            r.ReceiveShadows = renderer.ReceiveShadows;
+        }
+        foreach (var child in source.Transform.Children) ShareCopy(child.Owner).Transform.SetParent(copy.Transform, keepWorld: false);
+        if (!source.ActiveSelf) copy.Hide();
+        return copy;
     }
 
     /// <summary>A set of alternative pieces under one holder, numbered from 0; only piece 0 is shown.</summary>
