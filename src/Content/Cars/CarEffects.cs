@@ -65,6 +65,22 @@ public static class CarEffects
         return p;
     }
 
+    /// <summary>Dark smoke rising from the engine of a badly damaged car.</summary>
+    public static ParticleEffect DamageSmoke(SceneObject o)
+    {
+        var p = Continuous(o, rate: 14f, maxParticles: 60);
+        p.LifetimeMin = 1.5f; p.LifetimeMax = 2.5f;
+        p.SpeedMin = 0.8f; p.SpeedMax = 1.6f;
+        p.ConeAngle = 20f;
+        p.EmitterRadius = 0.2f;
+        p.StartSize = 0.4f;
+        p.SizeOverLife = new[] { 0.5f, 1.6f, 2.6f };
+        p.ColorOverLife = new[] { new Color(0.2f, 0.2f, 0.2f, 0.6f), new Color(0.25f, 0.25f, 0.25f, 0.35f), new Color(0.3f, 0.3f, 0.3f, 0f) };
+        p.Gravity = new Vector3(0f, 0.8f, 0f);
+        p.Drag = 0.6f;
+        return p;
+    }
+
     /// <summary>A steady blue flame from an exhaust while the boost burns.</summary>
     public static ParticleEffect NitroFlame(SceneObject o)
     {

@@ -44,6 +44,11 @@ public sealed partial class CarTemplateBuilder
             CarEffects.WheelSmoke(puff);
         }
 
+        // Rises from the bonnet; the damage component switches it on when the car is nearly wrecked.
+        var damage = root.CreateChild("Damage Smoke", look.Bonnet);
+        damage.Transform.LocalRotation = Rotation.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
+        CarEffects.DamageSmoke(damage);
+
         var sparks = root.CreateChild("Sparks", spec.BodyCenter);
         // Thrown up and back off the car, falling under gravity.
         sparks.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0f, 0.7f, -1f));

@@ -145,7 +145,7 @@ public sealed partial class CarTemplateBuilder
 
     /// <summary>What the body half of the build hands on to the rest.</summary>
     sealed record Look(SceneObject Body, Transform[] WheelModels, Light[] BrakeLights, Light[] ReverseLights, Material BrakeMaterial,
-        (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof);
+        (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof, Vector3 Bonnet);
 
     Look BuildBoxed(SceneObject root, CarSpec spec)
     {
@@ -182,8 +182,9 @@ public sealed partial class CarTemplateBuilder
             transforms[i] = model.Transform;
         }
         var exhaust = new Vector3(-spec.BodySize.X * 0.3f, spec.BodyCenter.Y - spec.BodySize.Y * 0.35f, tailZ - 0.05f);
-        return new Look(body, transforms, brakeLights, reverseLights, brakeMaterial, null, new[] { exhaust },
-            spec.BodyCenter.Y + spec.BodySize.Y / 2f);
+        float top = spec.BodyCenter.Y + spec.BodySize.Y / 2f;
+        var bonnet = new Vector3(0f, top, spec.BodyCenter.Z + spec.BodySize.Z * 0.3f);
+        return new Look(body, transforms, brakeLights, reverseLights, brakeMaterial, null, new[] { exhaust }, top, bonnet);
     }
 
     /// <summary>Where a wheel's hub hangs before the physics has placed it: the top of its travel less the travel.</summary>

@@ -134,6 +134,9 @@ public sealed class CarTemplateTests
             Assert.All(Children(Child(root, group)), o => Assert.False(o.GetComponent<ParticleEffect>()!.EmissionEnabled, $"{o.Name} emits from the start"));
         Assert.All(Children(Child(root, "Exhaust Flames")), o => Assert.False(o.GetComponent<ParticleEffect>()!.PlayOnAwake));
         Assert.False(Child(root, "Sparks").GetComponent<ParticleEffect>()!.EmissionEnabled);
+        var damage = Child(root, "Damage Smoke");
+        Assert.False(damage.GetComponent<ParticleEffect>()!.EmissionEnabled);
+        Assert.True(Vector3.Dot(damage.Transform.Forward, Vector3.UnitY) > 0.99f, "damage smoke does not rise");
         var neon = Child(root, "Neon").GetComponent<Projector>()!;
         Assert.Equal(spec.NeonColors[0], neon.Material!.GetColor("_Color"));
         Assert.Same(root, neon.IgnoreObject);
