@@ -1,16 +1,89 @@
+using Korvane.Content.Scenes;
+using Korvane.Engine;
+using Korvane.Engine.Raylib;
+
 namespace Korvane.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program; exit status 0 on success, 1 when a run failed, 2 for a bad command line or no display.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!CommandLine.TryParse(args, out var o, out var error))
         {
-            Console.Error.WriteLine("korvane: no display found (DISPLAY is not set); run it on a desktop or under xvfb-run");
+            stderr.WriteLine($"korvane: {error}");
             return 2;
         }
-        _ = args;
+        if (o.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
+
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = o.DataDirectory });
+        runtime.Log.Echo = stderr;
+        SceneCatalog.RegisterAll(runtime.Scenes);
+        if (o.ListScenes)
+        {
+            foreach (var name in runtime.Scenes.Names) stdout.WriteLine(name);
+            return 0;
+        }
+        string scene = o.Scene ?? SceneCatalog.FirstScene;
+        if (!runtime.Scenes.Has(scene))
+        {
+            stderr.WriteLine($"korvane: --scene: no scene named '{scene}' (try --list-scenes)");
+            return 2;
+        }
+        if (!o.Headless && !RaylibWindowHost.DisplayAvailable())
+        {
+            stderr.WriteLine("korvane: no display found (DISPLAY and WAYLAND_DISPLAY are not set); run on a desktop, under xvfb-run, or with --headless");
+            return 2;
+        }
+
+        runtime.Scenes.LoadNow(scene);
+        return o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stderr);
+    }
+
+    static int RunHeadless(Runtime runtime, AppOptions o)
+    {
+        const float frame = 1f / 60f;
+        long frames = 0;
+        double elapsed = 0;
+        while (!runtime.Application.QuitRequested)
+        {
+            if (o.Frames is { } f && frames >= f) break;
+            if (o.Seconds is { } s && elapsed >= s - 1e-6) break;
+            float scale = runtime.Time.TimeScale;
+            runtime.Step(frame);
+            elapsed += scale > 0f ? frame * scale : frame;
+            frames++;
+        }
+        return 0;
+    }
+
+    static int RunWindow(Runtime runtime, AppOptions o, TextWriter stderr)
+    {
+        var limits = new RunLimits
+        {
+            Frames = o.Frames ?? (o.ScreenshotPath != null && o.Seconds == null ? 10 : null),
+            Seconds = o.Seconds,
+            ScreenshotPath = o.ScreenshotPath,
+        };
+        int w = o.Width ?? runtime.Application.ScreenWidth, h = o.Height ?? runtime.Application.ScreenHeight;
+        bool ok;
+        try
+        {
+            ok = new RaylibWindowHost().Run(runtime, w, h, o.FullScreen, limits, useMonitorSize: o.FullScreen && o.Width == null);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The window or its GL context could not be set up (no usable GL driver, shaders refused).
+            stderr.WriteLine($"korvane: {e.Message}");
+            return 1;
+        }
+        if (!ok)
+        {
+            stderr.WriteLine($"korvane: the screenshot could not be written to {o.ScreenshotPath}");
+            return 1;
+        }
         return 0;
     }
 }

@@ -15,7 +15,7 @@ public static partial class CarVisuals
     };
 
     /// <summary>Single-seater: a narrow tub with a nose cone, side pods, an air box, front wing and the driver's helmet.</summary>
-    static void OpenWheelBody(MeshBuilder shell, MeshBuilder head, MeshBuilder brake, MeshBuilder reverse)
+    static void OpenWheelBody(MeshKit shell, MeshKit head, MeshKit brake, MeshKit reverse)
     {
         (float Z, float Hw, float Yb, float Yt)[] tub =
         {

@@ -7,12 +7,12 @@ namespace Korvane.Content.Meshes;
 public static partial class CarVisuals
 {
     /// <summary>A roof part placed on the roof of <paramref name="style"/>; <see cref="RoofStyle.None"/> gives an empty object.</summary>
-    public static SceneObject BuildRoof(RoofStyle roof, CarStyle style, CarMaterials mats)
+    public static SceneObject BuildRoof(RoofStyle roof, CarStyle style, CarMaterialSet mats)
     {
         var d = Dimensions(style);
         var o = new SceneObject("Roof " + roof);
         o.Transform.LocalPosition = d.RoofTop;
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         float w = d.Width * (style == CarStyle.OpenWheel ? 0.3f : 0.6f);
         switch (roof)
         {
@@ -44,12 +44,12 @@ public static partial class CarVisuals
     }
 
     /// <summary>A spoiler on the rear deck (or roof edge for hatchbacks); <see cref="SpoilerStyle.None"/> gives an empty object.</summary>
-    public static SceneObject BuildSpoiler(SpoilerStyle spoiler, CarStyle style, CarMaterials mats)
+    public static SceneObject BuildSpoiler(SpoilerStyle spoiler, CarStyle style, CarMaterialSet mats)
     {
         var d = Dimensions(style);
         var o = new SceneObject("Spoiler " + spoiler);
         o.Transform.LocalPosition = d.SpoilerMount;
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         float span = style == CarStyle.OpenWheel ? 1.0f : d.Width * 0.9f;
         switch (spoiler)
         {
@@ -76,11 +76,11 @@ public static partial class CarVisuals
     }
 
     /// <summary>A body item (bull bar, side skirts, bonnet scoop); <see cref="BodyItem.None"/> gives an empty object.</summary>
-    public static SceneObject BuildItem(BodyItem item, CarStyle style, CarMaterials mats)
+    public static SceneObject BuildItem(BodyItem item, CarStyle style, CarMaterialSet mats)
     {
         var d = Dimensions(style);
         var o = new SceneObject("Item " + item);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         float hw = d.Width / 2;
         switch (item)
         {
@@ -135,7 +135,7 @@ public static partial class CarVisuals
         tex.Apply();
         var mat = new Material("Neon", color) { Transparent = true, Unlit = true, MainTexture = tex };
         mat.SetColor("_EmissionColor", color);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         float hw = d.Width / 2 + 0.5f, front = d.FrontZ + 0.4f, rear = d.RearZ - 0.4f;
         mb.Quad(new Vector3(-hw, 0.03f, rear), new Vector3(-hw, 0.03f, front), new Vector3(hw, 0.03f, front), new Vector3(hw, 0.03f, rear));
         var o = new SceneObject("Neon");
@@ -147,7 +147,7 @@ public static partial class CarVisuals
     public static SceneObject BuildShowcase(CarStyle style, Color paint, RimStyle rim = RimStyle.FiveSpoke, RoofStyle roof = RoofStyle.None,
         SpoilerStyle spoiler = SpoilerStyle.None, BodyItem item = BodyItem.None)
     {
-        var mats = new CarMaterials(CarMaterials.PaintOf(paint));
+        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(paint));
         var d = Dimensions(style);
         var car = new SceneObject(style + " car");
         BuildBody(style, mats).Transform.SetParent(car.Transform, keepWorld: false);

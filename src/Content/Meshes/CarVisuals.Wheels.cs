@@ -9,7 +9,7 @@ public static partial class CarVisuals
     /// A wheel centred on its own origin, axle along X, the rim's face on the +X side (turn left wheels 180° about Y):
     /// "Tyre" and "Rim" children, so rims can be swapped.
     /// </summary>
-    public static SceneObject BuildWheel(RimStyle rim, float radius, float width, CarMaterials mats)
+    public static SceneObject BuildWheel(RimStyle rim, float radius, float width, CarMaterialSet mats)
     {
         if (radius <= 0 || width <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "wheel radius and width must be positive");
         var root = new SceneObject("Wheel");
@@ -20,9 +20,9 @@ public static partial class CarVisuals
     }
 
     /// <summary>Just the rim of a wheel (for rim sets that are shown one at a time).</summary>
-    public static SceneObject BuildRim(RimStyle rim, float radius, float width, CarMaterials mats)
+    public static SceneObject BuildRim(RimStyle rim, float radius, float width, CarMaterialSet mats)
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         float rr = radius * 0.64f;
         float face = width / 2 - 0.03f;
         // Barrel and lip.
@@ -64,7 +64,7 @@ public static partial class CarVisuals
         return o;
     }
 
-    static void Spokes(MeshBuilder mb, int count, float rr, float face, float thick, float pairGap, float twist = 0f)
+    static void Spokes(MeshKit mb, int count, float rr, float face, float thick, float pairGap, float twist = 0f)
     {
         var saved = mb.Transform;
         for (int i = 0; i < count; i++)
@@ -73,7 +73,7 @@ public static partial class CarVisuals
             for (int k = pairGap > 0 ? -1 : 0; k <= (pairGap > 0 ? 1 : 0); k += 2)
             {
                 var rot = Rotation.AngleAxis(angle + k * pairGap * 60f, Vector3.UnitX) * Rotation.AngleAxis(twist, Vector3.UnitY);
-                mb.Transform = MeshBuilder.Place(Vector3.Zero, rot) * saved;
+                mb.Transform = MeshKit.Place(Vector3.Zero, rot) * saved;
                 mb.Wedge(new Vector3(face - 0.03f, rr * 0.56f, 0), new Vector3(0.05f, rr * 0.78f, thick), 0.05f, 0.05f);
                 if (pairGap <= 0) break;
             }
@@ -85,7 +85,7 @@ public static partial class CarVisuals
     static Korvane.Engine.Rendering.Mesh TyreMesh(float radius, float width)
     {
         float h = width / 2, inner = radius * 0.64f;
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         mb.Lathe(Vector3.Zero, new[]
         {
             new Vector2(-h, inner), new Vector2(-h, radius * 0.86f), new Vector2(-h * 0.86f, radius * 0.98f), new Vector2(-h * 0.5f, radius),

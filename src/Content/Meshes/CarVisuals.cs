@@ -33,18 +33,18 @@ public static partial class CarVisuals
     }
 
     /// <summary>The body of a car in <paramref name="paint"/>, with a fresh set of materials for its lights.</summary>
-    public static SceneObject BuildBody(CarStyle style, Material paint) => BuildBody(style, new CarMaterials(paint));
+    public static SceneObject BuildBody(CarStyle style, Material paint) => BuildBody(style, new CarMaterialSet(paint));
 
     /// <summary>
     /// The body: "Shell" (paint, glass, trim, chrome, indicators), "HeadLights", "BrakeLights", "ReverseLights"
     /// (each with its own renderer, so the car code can make them glow) and an "Exhaust" point.
     /// </summary>
-    public static SceneObject BuildBody(CarStyle style, CarMaterials mats)
+    public static SceneObject BuildBody(CarStyle style, CarMaterialSet mats)
     {
-        var shell = new MeshBuilder();
-        var head = new MeshBuilder();
-        var brake = new MeshBuilder();
-        var reverse = new MeshBuilder();
+        var shell = new MeshKit();
+        var head = new MeshKit();
+        var brake = new MeshKit();
+        var reverse = new MeshKit();
         if (style == CarStyle.OpenWheel) OpenWheelBody(shell, head, brake, reverse);
         else ClosedBody(BodyProfile.For(style), shell, head, brake, reverse);
         var dims = Dimensions(style);
@@ -57,6 +57,35 @@ public static partial class CarVisuals
         exhaust.Transform.LocalPosition = dims.Exhaust;
         exhaust.Transform.LocalRotation = Rotation.LookRotation(-Vector3.UnitZ);
         return root;
+    }
+
+    /// <summary>
+    /// Just the body shell as one mesh, for builders that take a mesh factory. Sub-meshes: paint, glass, trim,
+    /// chrome, indicators (see <see cref="ShellMaterials"/>); the lamp lenses are left to the caller.
+    /// </summary>
+    public static Mesh ShellMesh(CarStyle style)
+    {
+        var shell = new MeshKit();
+        var lamps = new MeshKit();
+        if (style == CarStyle.OpenWheel) OpenWheelBody(shell, lamps, lamps, lamps);
+        else ClosedBody(BodyProfile.For(style), shell, lamps, lamps, lamps);
+        return shell.ToMesh(style + " body", 5);
+    }
+
+    /// <summary>The materials of <see cref="ShellMesh"/>'s sub-meshes, in order.</summary>
+    public static Material[] ShellMaterials(CarMaterialSet mats) => new[] { mats.Paint, mats.Glass, mats.Trim, mats.Chrome, mats.Amber };
+
+    /// <summary>Tyre and rim as one mesh (sub-meshes: rubber, rim metal, rim trim), axle along X, rim face on +X.</summary>
+    public static Mesh WheelMesh(RimStyle rim, float radius, float width)
+    {
+        var mats = new CarMaterialSet(new Material("unused", Color.White));
+        var wheel = BuildWheel(rim, radius, width, mats);
+        var mb = new MeshKit();
+        var tyre = wheel.Transform.Find("Tyre")!.Owner.GetComponent<MeshFilter>()!.Mesh!;
+        var rimMesh = wheel.Transform.Find("Rim " + rim)!.Owner.GetComponent<MeshFilter>()!.Mesh!;
+        mb.Append(tyre, 0);
+        mb.Append(rimMesh, 1);
+        return mb.ToMesh("Wheel " + rim, 3);
     }
 
     internal static SceneObject Attach(SceneObject parent, string name, Mesh mesh, params Material[] materials)
@@ -81,7 +110,7 @@ public static partial class CarVisuals
         return ring;
     }
 
-    static void ClosedBody(BodyProfile p, MeshBuilder shell, MeshBuilder head, MeshBuilder brake, MeshBuilder reverse)
+    static void ClosedBody(BodyProfile p, MeshKit shell, MeshKit head, MeshKit brake, MeshKit reverse)
     {
         float r = p.WheelRadius, ra = r * 1.16f;
         var zs = new SortedSet<float>();
@@ -121,7 +150,7 @@ public static partial class CarVisuals
         if (p.BedEnd is float be) Bed(p, shell, be);
     }
 
-    static void Glasshouse(BodyProfile p, MeshBuilder shell)
+    static void Glasshouse(BodyProfile p, MeshKit shell)
     {
         var c = p.Cabin;
         float pillarA = c[1] + (c[2] - c[1]) * 0.46f, pillarB = c[1] + (c[2] - c[1]) * 0.56f;
@@ -159,7 +188,7 @@ public static partial class CarVisuals
         }
     }
 
-    static void Details(BodyProfile p, Vector3[] rear, Vector3[] front, MeshBuilder shell, MeshBuilder head, MeshBuilder brake, MeshBuilder reverse)
+    static void Details(BodyProfile p, Vector3[] rear, Vector3[] front, MeshKit shell, MeshKit head, MeshKit brake, MeshKit reverse)
     {
         float fz = p.FrontZ, rz = p.RearZ;
         float hwF = front[1].X, hwR = rear[1].X;
@@ -194,7 +223,7 @@ public static partial class CarVisuals
         }
     }
 
-    static void Bed(BodyProfile p, MeshBuilder shell, float bedEnd)
+    static void Bed(BodyProfile p, MeshKit shell, float bedEnd)
     {
         shell.SubMesh = PaintSub;
         float len = bedEnd - p.RearZ;

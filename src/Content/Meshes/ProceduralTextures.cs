@@ -40,7 +40,7 @@ public static class ProceduralTextures
             for (int x = 0; x < size; x++)
             {
                 float blotch = Noise.Fractal(x / (size / 4f), y / (size / 4f), seed, 4, 4);
-                float tone = Mathf01((blotch - 0.3f) * 2.5f);
+                float tone = Mathf01((blotch - 0.3f) * 2f);
                 var c = Color.Lerp(dark, light, tone);
                 float tuft = Noise.Fractal(x / 4f, y / 4f, seed + 9, 2, size / 4);
                 float fine = Noise.Value(x, y, seed + 3);

@@ -25,9 +25,24 @@ public static class TrackScene
         return track;
     }
 
+    /// <summary>Sky, fog, ambient light and shadows from the track's palette; fog matches the horizon so the world fades into it.</summary>
     static void ApplyAtmosphere(RenderSettings settings, BuiltTrack track)
     {
-        _ = settings;
-        _ = track;
+        var p = track.Palette;
+        settings.FogEnabled = true;
+        settings.FogMode = FogMode.Linear;
+        settings.FogColor = p.Fog;
+        settings.FogStart = p.FogStart;
+        settings.FogEnd = p.FogEnd;
+        settings.SkyEnabled = true;
+        settings.SkyZenithColor = p.SkyZenith;
+        settings.SkyHorizonColor = p.SkyHorizon;
+        settings.SkyGroundColor = p.Hills * 0.8f;
+        settings.SunGlowColor = p.Sun;
+        settings.AmbientColor = p.Ambient;
+        settings.AmbientGroundColor = p.AmbientGround;
+        settings.Sun = track.Sun;
+        settings.ShadowDistance = 90f;
+        settings.ShadowStrength = 0.8f;
     }
 }

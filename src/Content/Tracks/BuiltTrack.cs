@@ -80,6 +80,17 @@ public sealed class BuiltTrack
 
     public Light Sun { get; internal set; } = null!;
 
+    internal bool[,]? BarrierMap { get; set; }
+
+    /// <summary>Whether a barrier stands beside centreline sample <paramref name="sample"/> on a side (−1 left, +1 right);
+    /// the inside of a tight bend has none, its verge being too narrow.</summary>
+    public bool HasBarrier(int sample, int side)
+    {
+        if (BarrierMap == null) return false;
+        int n = Path.Count;
+        return BarrierMap[((sample % n) + n) % n, side < 0 ? 0 : 1];
+    }
+
     /// <summary>Footprints of scenery that stands beside the track (trees, stands, buildings, posts, hills).</summary>
     public List<SceneryFootprint> Scenery { get; } = new();
 }

@@ -16,9 +16,12 @@ public static partial class TrackBuilder
     static void BuildBarriers(Context c)
     {
         var parent = new SceneObject("Barriers", c.Track.Root.Transform);
-        var banners = new MeshBuilder[c.Mats.Banners.Length];
-        for (int i = 0; i < banners.Length; i++) banners[i] = new MeshBuilder();
-        var tyres = new MeshBuilder();
+        var map = new bool[c.Path.Count, 2];
+        for (int s = 0; s < c.Path.Count; s++) { map[s, 0] = HasBarrier(c, s, -1); map[s, 1] = HasBarrier(c, s, 1); }
+        c.Track.BarrierMap = map;
+        var banners = new MeshKit[c.Mats.Banners.Length];
+        for (int i = 0; i < banners.Length; i++) banners[i] = new MeshKit();
+        var tyres = new MeshKit();
         int n = c.Path.Count;
         int run = 0;
         for (int side = -1; side <= 1; side += 2)
@@ -52,7 +55,7 @@ public static partial class TrackBuilder
 
     static void AddWall(Context c, SceneObject parent, string name, List<int> samples, int side)
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         float[] bands = { 0f, 0.35f, 0.62f, BarrierHeight };
         for (int b = 0; b + 1 < bands.Length; b++)
         {
@@ -125,14 +128,14 @@ public static partial class TrackBuilder
     internal static float BarrierBase(Context c, int s, int side) => VergePoint(c, s, side, VergeOffsets.Length - 2).Y - 0.1f;
 
     /// <summary>Quad a b c d (a→b along the track, d above a) wound to face <paramref name="facing"/>.</summary>
-    static void Face(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 cc, Vector3 d, Vector3 facing, float v0, float v1)
+    static void Face(MeshKit mb, Vector3 a, Vector3 b, Vector3 cc, Vector3 d, Vector3 facing, float v0, float v1)
     {
         var n = Vector3.Cross(b - a, cc - a);
         if (Vector3.Dot(n, facing) >= 0) mb.Quad(a, b, cc, d, new(0, v0), new(0, v1), new(1, v1), new(1, v0));
         else mb.Quad(a, d, cc, b, new(0, v0), new(1, v0), new(1, v1), new(0, v1));
     }
 
-    static void AddBanner(Context c, MeshBuilder mb, int s, int side)
+    static void AddBanner(Context c, MeshKit mb, int s, int side)
     {
         float off = VergeWidth + BarrierThickness + 0.15f;
         Vector3 a = c.Edge(s, side, off), b = c.Edge(s + 2, side, off);
@@ -147,7 +150,7 @@ public static partial class TrackBuilder
     }
 
     /// <summary>Tyre stacks in front of the barrier on the outside of tight bends.</summary>
-    static void AddTyreWalls(Context c, SceneObject parent, MeshBuilder mb, int side)
+    static void AddTyreWalls(Context c, SceneObject parent, MeshKit mb, int side)
     {
         int n = c.Path.Count;
         int count = 0;
@@ -161,13 +164,11 @@ public static partial class TrackBuilder
             for (int k = -1; k <= 1; k++)
             {
                 var p = centre + smp.Forward * k * 0.95f;
-                for (int level = 0; level < 3; level++)
-                {
-                    float y = GroundLevel + level * 0.28f;
-                    mb.Cylinder(new Vector3(p.X, y, p.Z), new Vector3(p.X, y + 0.26f, p.Z), 0.42f, 10);
-                }
+                // A stack of three tyres drawn as one column; its foot is hidden in the verge.
+                float y = BarrierBase(c, s, side);
+                mb.Cylinder(new Vector3(p.X, y, p.Z), new Vector3(p.X, y + 0.84f, p.Z), 0.44f, 8, capA: false);
             }
-            var boxCentre = centre; boxCentre.Y = GroundLevel + 0.42f;
+            var boxCentre = centre; boxCentre.Y = BarrierBase(c, s, side) + 0.42f;
             AddBox(parent, boxCentre, Facing(smp.Forward), new Vector3(0.9f, 0.84f, 2.9f), "Tyre wall " + count++);
         }
     }

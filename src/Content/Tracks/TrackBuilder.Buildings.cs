@@ -22,7 +22,7 @@ public static partial class TrackBuilder
         int outside = OutsideSide(c.Path);
         if (t.Definition.Stands)
         {
-            var crowd = new MeshBuilder();
+            var crowd = new MeshKit();
             int stand = 0;
             foreach (float along in new[] { -75f, -30f, 15f })
                 if (TryStand(c, parent, crowd, t.StartDistance + along, outside, stand)) stand++;
@@ -37,9 +37,9 @@ public static partial class TrackBuilder
     {
         var smp = c.Path.At(d);
         origin = smp.Position + smp.Right * side * (c.Hw + VergeWidth + gap);
-        origin.Y = GroundLevel;
+        origin.Y = Footing;
         rot = side > 0 ? Facing(smp.Forward) : Facing(-smp.Forward);
-        return MeshBuilder.Place(origin, rot);
+        return MeshKit.Place(origin, rot);
     }
 
     /// <summary>True when a box footprint (local frame, half sizes) keeps clear of the road everywhere.</summary>
@@ -51,7 +51,7 @@ public static partial class TrackBuilder
         return true;
     }
 
-    static bool TryStand(Context c, SceneObject parent, MeshBuilder mb, float d, int side, int index)
+    static bool TryStand(Context c, SceneObject parent, MeshKit mb, float d, int side, int index)
     {
         const float length = 34f, tiers = 7, tierDepth = 1.4f, rise = 0.75f;
         var frame = Beside(c, d, side, 3f, out var origin, out var rot);
@@ -102,7 +102,7 @@ public static partial class TrackBuilder
         const float length = 64f, depth = 14f, height = 7f;
         var frame = Beside(c, d, side, 4f, out _, out var rot);
         if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return;
-        var mb = new MeshBuilder { Transform = frame };
+        var mb = new MeshKit { Transform = frame };
         mb.Color = Color.FromHex(0xE8E6E0);
         mb.Box(new Vector3(depth / 2, height / 2, 0), new Vector3(depth, height, length));
         mb.Color = Color.FromHex(0x2C3E66);
@@ -116,7 +116,7 @@ public static partial class TrackBuilder
             mb.Box(new Vector3(-0.03f, 3.55f, z), new Vector3(0.1f, 0.3f, 5.5f));
         }
         var building = AddMesh(parent, "Pit building", mb.ToMesh("Pit building"), c.Mats.VertexColored);
-        var glass = new MeshBuilder { Transform = frame };
+        var glass = new MeshKit { Transform = frame };
         glass.Box(new Vector3(-0.03f, 5.4f, 0), new Vector3(0.1f, 1.6f, length - 3f));
         AddMesh(building, "Pit windows", glass.ToMesh("Pit windows"), c.Mats.Glass);
         var centre = Vector3.Transform(new Vector3(depth / 2, 0, 0), frame);
@@ -127,8 +127,8 @@ public static partial class TrackBuilder
     static void BuildLamps(Context c, SceneObject parent)
     {
         var t = c.Track;
-        var poles = new MeshBuilder();
-        var heads = new MeshBuilder();
+        var poles = new MeshKit();
+        var heads = new MeshKit();
         int lit = 0;
         var lamps = new SceneObject("Lamps", parent.Transform);
         float span = t.Palette.Night ? c.Path.Length : 260f;
@@ -153,8 +153,8 @@ public static partial class TrackBuilder
                     var light = l.AddComponent<Light>();
                     light.Type = LightType.Point;
                     light.Color = new Color(1f, 0.85f, 0.6f);
-                    light.Range = 28f;
-                    light.Intensity = 1.6f;
+                    light.Range = 34f;
+                    light.Intensity = 3f;
                 }
             }
         poles.Transform = heads.Transform = Matrix4x4.Identity;

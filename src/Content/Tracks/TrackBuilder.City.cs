@@ -12,7 +12,7 @@ public static partial class TrackBuilder
         var t = c.Track;
         if (t.Definition.Theme != TrackTheme.NightCity) return;
         var parent = new SceneObject("City", t.Root.Transform);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
         min -= new Vector2(200); max += new Vector2(200);
         var rnd = new Random(t.Definition.Seed + 9);
@@ -22,7 +22,7 @@ public static partial class TrackBuilder
             for (float z = min.Y; z < max.Y; z += cell)
             {
                 float w = 14f + rnd.NextSingle() * 14f, d = 14f + rnd.NextSingle() * 14f, h = 12f + MathF.Pow(rnd.NextSingle(), 2) * 70f;
-                var centre = new Vector3(x + cell / 2, GroundLevel, z + cell / 2);
+                var centre = new Vector3(x + cell / 2, Footing, z + cell / 2);
                 float reach = new Vector2(w, d).Length() / 2;
                 if (!c.Clear(centre, VergeWidth + 6f + reach) || Crowded(t, centre, reach)) continue;
                 // Window UVs: one texture tile per 8 m of facade, so floors read at a believable scale.
@@ -33,7 +33,7 @@ public static partial class TrackBuilder
         if (placed > 0) AddMesh(parent, "Buildings", mb.ToMesh("Buildings"), c.Mats.Facade);
     }
 
-    static void Block(MeshBuilder mb, Vector3 foot, Vector3 size)
+    static void Block(MeshKit mb, Vector3 foot, Vector3 size)
     {
         float x0 = foot.X - size.X / 2, x1 = foot.X + size.X / 2, z0 = foot.Z - size.Z / 2, z1 = foot.Z + size.Z / 2;
         float y0 = foot.Y, y1 = foot.Y + size.Y;

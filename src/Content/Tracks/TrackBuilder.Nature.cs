@@ -37,9 +37,9 @@ public static partial class TrackBuilder
             {
                 // Clusters are what the eye counts: density 1 puts one in about every third cell.
                 if (rnd.NextSingle() > MathF.Min(1f, t.Definition.TreeDensity * 0.35f)) continue;
-                var centre = new Vector3(x + rnd.NextSingle() * cell, GroundLevel, z + rnd.NextSingle() * cell);
+                var centre = new Vector3(x + rnd.NextSingle() * cell, Footing, z + rnd.NextSingle() * cell);
                 if (!c.Clear(centre, TreeClearance + 4f) || Crowded(t, centre, 10f)) continue;
-                var mb = new MeshBuilder();
+                var mb = new MeshKit();
                 var trunks = new SceneObject("Tree cluster " + cluster++, parent.Transform);
                 int trees = 4 + rnd.Next(9);
                 int placed = 0;
@@ -60,7 +60,7 @@ public static partial class TrackBuilder
     }
 
     /// <summary>One tree (or cactus, pine, palm) at a ground point, in vertex colours.</summary>
-    internal static void Plant(MeshBuilder mb, TrackPalette p, Vector3 at, float scale, Random rnd)
+    internal static void Plant(MeshKit mb, TrackPalette p, Vector3 at, float scale, Random rnd)
     {
         var crown = p.Crowns[rnd.Next(p.Crowns.Length)];
         var trunk = p.Trunk;
@@ -107,7 +107,7 @@ public static partial class TrackBuilder
                     float y = (3.4f + layer * 1.3f) * scale, r = (2.6f - layer * 0.55f) * scale;
                     var jitter = new Vector3(rnd.NextSingle() - 0.5f, 0, rnd.NextSingle() - 0.5f) * scale;
                     mb.Color = crown * (0.85f + 0.12f * layer);
-                    mb.Ball(at + Vector3.UnitY * y + jitter, new Vector3(r, r * 0.75f, r), 7, 4);
+                    mb.Ball(at + Vector3.UnitY * y + jitter, new Vector3(r, r * 0.75f, r), 6, 4);
                 }
                 break;
         }
@@ -122,27 +122,37 @@ public static partial class TrackBuilder
         float radius = (max - min).Length() / 2 + 380f;
         var centre = new Vector3(centre2.X, 0, centre2.Y);
 
-        // Flat ground out to the hills, a little under the verges so they never fight over a pixel.
-        var ground = new MeshBuilder();
+        int seed = t.Definition.Seed;
+        // Flat ground out to the hills, a little under the verges so they never fight over a pixel; one shared
+        // vertex per grid point keeps it cheap to draw.
+        var ground = new MeshKit();
         float half = radius + 120f, cell = 25f;
         int cells = (int)MathF.Ceiling(2 * half / cell);
         float y = GroundLevel - 0.03f;
+        var grid = new int[cells + 1, cells + 1];
+        for (int i = 0; i <= cells; i++)
+            for (int j = 0; j <= cells; j++)
+            {
+                var p = new Vector3(centre.X - half + i * cell, y, centre.Z - half + j * cell);
+                // Broad light and dark swathes over hundreds of metres hide the texture's repeat.
+                float swathe = Noise.Fractal(p.X / 180f, p.Z / 180f, seed + 57, 3);
+                ground.Color = new Color(0.8f + 0.35f * swathe, 0.82f + 0.3f * swathe, 0.8f + 0.3f * swathe);
+                grid[i, j] = ground.Vertex(p, Vector3.UnitY, new Vector2(p.X, p.Z) / 8f);
+            }
         for (int i = 0; i < cells; i++)
             for (int j = 0; j < cells; j++)
             {
-                float x0 = centre.X - half + i * cell, z0 = centre.Z - half + j * cell;
-                Vector3 a = new(x0, y, z0), b = new(x0, y, z0 + cell), cc = new(x0 + cell, y, z0 + cell), d = new(x0 + cell, y, z0);
-                ground.Quad(a, b, cc, d, new Vector2(a.X, a.Z) / 8f, new Vector2(b.X, b.Z) / 8f, new Vector2(cc.X, cc.Z) / 8f, new Vector2(d.X, d.Z) / 8f);
+                ground.FacingTriangle(grid[i, j], grid[i, j + 1], grid[i + 1, j + 1], Vector3.UnitY);
+                ground.FacingTriangle(grid[i, j], grid[i + 1, j + 1], grid[i + 1, j], Vector3.UnitY);
             }
         var g = AddSurface(t.Root, "Ground", "Ground", ground.ToMesh("Ground"), c.Mats.Grass);
         g.GetComponent<MeshRenderer>()!.CastShadows = false;
         t.GroundSurfaces.Add(g);
 
         // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
-        var hills = new MeshBuilder();
+        var hills = new MeshKit();
         const int segments = 90;
         var inner = new List<Vector3[]>();
-        int seed = t.Definition.Seed;
         float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, seed + 41, 3, segments / 5), 1.6f);
         for (int k = 0; k <= segments; k++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content.Meshes;
 using Korvane.Engine;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Tracks;
 
@@ -16,7 +17,7 @@ public static partial class TrackBuilder
         int cols = Math.Max(2, (int)MathF.Round(def.RoadWidth / SegmentLength));
         // A whole number of texture tiles round the loop, so the dashes meet at the seam.
         float tile = path.Length / MathF.Max(1, MathF.Round(path.Length / 9f));
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         int n = path.Count;
         var rows = new int[n + 1, cols + 1];
         for (int s = 0; s <= n; s++)
@@ -47,7 +48,7 @@ public static partial class TrackBuilder
         var path = c.Path;
         int n = path.Count;
         var gravel = GravelMask(c);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         for (int side = -1; side <= 1; side += 2)
         {
             int k = side < 0 ? 0 : 1;
@@ -59,6 +60,8 @@ public static partial class TrackBuilder
                     var b0 = VergePoint(c, s + 1, side, j); var b1 = VergePoint(c, s + 1, side, j + 1);
                     bool isGravel = gravel[s, k] && j >= 1 && j < VergeOffsets.Length - 2;
                     mb.SubMesh = isGravel ? 1 : 0;
+                    // Mown stripes across the grass verge, light and dark every two segments.
+                    mb.Color = isGravel || !c.Palette.Mown || (s / 2) % 2 == 0 ? Color.White : new Color(0.84f, 0.9f, 0.84f);
                     float uScale = isGravel ? 4f : 8f;
                     Vector2 U(Vector3 p) => new(p.X / uScale, p.Z / uScale);
                     // Quad a0 b0 b1 a1 on the right side faces up; the left side mirrors it.
@@ -67,6 +70,7 @@ public static partial class TrackBuilder
                 }
             }
         }
+        mb.Color = Color.White;
         var verge = AddSurface(c.Track.Root, "Verge", "Ground", mb.ToMesh("Verge", 2), c.Mats.Grass, c.Mats.Gravel);
         c.Track.GroundSurfaces.Add(verge);
     }
@@ -85,6 +89,18 @@ public static partial class TrackBuilder
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>Height of the verge surface <paramref name="offset"/> m past the road edge at sample s.</summary>
+    internal static float VergeHeight(Context c, int s, int side, float offset)
+    {
+        for (int j = 0; j + 1 < VergeOffsets.Length; j++)
+        {
+            var a = VergePoint(c, s, side, j); var b = VergePoint(c, s, side, j + 1);
+            float da = Vector3.Distance(a, c.Edge(s, side, 0)), db = Vector3.Distance(b, c.Edge(s, side, 0));
+            if (offset <= db || j + 2 == VergeOffsets.Length) return Lerp(a.Y, b.Y, Math.Clamp((offset - da) / MathF.Max(1e-3f, db - da), 0, 1));
+        }
+        return GroundLevel;
+    }
 
     /// <summary>Outside of fast and tight bends (and the run-off after them) get gravel.</summary>
     static bool[,] GravelMask(Context c)
@@ -120,7 +136,7 @@ public static partial class TrackBuilder
         // Kerb cross-section: lateral offsets from the road edge and heights above the road plane.
         float[] lat = { -0.35f, 0.05f, 0.85f, 1.1f };
         float[] up = { 0.004f, 0.045f, 0.045f, -0.03f };
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         for (int side = -1; side <= 1; side += 2)
             for (int s = 0; s < n; s++)
             {

@@ -13,7 +13,7 @@ public static partial class TrackBuilder
         var t = c.Track;
         if (t.Definition.Theme != TrackTheme.DesertCanyon) return;
         var parent = new SceneObject("Rocks", t.Root.Transform);
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
         min -= new Vector2(220); max += new Vector2(220);
         var rnd = new Random(t.Definition.Seed + 5);
@@ -21,7 +21,7 @@ public static partial class TrackBuilder
         int placed = 0;
         for (int attempt = 0; attempt < 400 && placed < 70; attempt++)
         {
-            var centre = new Vector3(min.X + rnd.NextSingle() * (max.X - min.X), GroundLevel, min.Y + rnd.NextSingle() * (max.Y - min.Y));
+            var centre = new Vector3(min.X + rnd.NextSingle() * (max.X - min.X), Footing, min.Y + rnd.NextSingle() * (max.Y - min.Y));
             float radius = 6f + rnd.NextSingle() * 18f;
             float height = radius * (0.8f + rnd.NextSingle() * 1.6f);
             if (!c.Clear(centre, TreeClearance + radius + 6f) || Crowded(t, centre, radius + 4f)) continue;

@@ -13,7 +13,7 @@ public static partial class TrackBuilder
     public const float SlotSpacing = 5f;
 
     /// <summary>Decal on the road plane between two distances and two lateral offsets, lifted a little to stay on top.</summary>
-    static void RoadDecal(Context c, MeshBuilder mb, float d0, float d1, float lat0, float lat1, Vector2 uvMin, Vector2 uvMax, float lift = 0.015f)
+    static void RoadDecal(Context c, MeshKit mb, float d0, float d1, float lat0, float lat1, Vector2 uvMin, Vector2 uvMax, float lift = 0.015f)
     {
         var a = c.Path.At(d0); var b = c.Path.At(d1);
         Vector3 P(TrackSample smp, float lat) => c.Across(smp, lat) + smp.Up * lift;
@@ -25,12 +25,12 @@ public static partial class TrackBuilder
         var t = c.Track;
         var parent = new SceneObject("Start", t.Root.Transform);
         float s0 = t.StartDistance;
-        var chequer = new MeshBuilder();
+        var chequer = new MeshKit();
         RoadDecal(c, chequer, s0 - 0.8f, s0 + 0.8f, -c.Hw + 0.1f, c.Hw - 0.1f, Vector2.Zero, new Vector2(c.Track.Definition.RoadWidth / 1.6f, 1f));
         AddMesh(parent, "Start line", chequer.ToMesh("Start line"), c.Mats.Checker);
 
         // Painted slot boxes: a bar across the front of each slot and a short line down its outer side.
-        var paint = new MeshBuilder();
+        var paint = new MeshKit();
         for (int k = 0; k < t.Definition.GridSlots; k++)
         {
             var (d, lat) = SlotPlace(c, k);
@@ -59,13 +59,13 @@ public static partial class TrackBuilder
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
         float half = c.Hw + 3.2f;
         float height = 6.5f;
-        var frame = new MeshBuilder();
-        var lights = new MeshBuilder();
-        var banner = new MeshBuilder();
-        var tyres = new MeshBuilder();
+        var frame = new MeshKit();
+        var lights = new MeshKit();
+        var banner = new MeshKit();
+        var tyres = new MeshKit();
         var rot = Facing(fwd);
-        var basePos = new Vector3(smp.Position.X, GroundLevel, smp.Position.Z);
-        frame.Transform = MeshBuilder.Place(basePos, rot);
+        var basePos = new Vector3(smp.Position.X, Footing, smp.Position.Z);
+        frame.Transform = MeshKit.Place(basePos, rot);
         lights.Transform = frame.Transform;
         banner.Transform = frame.Transform;
         tyres.Transform = frame.Transform;

@@ -19,7 +19,7 @@ public static partial class TrackBuilder
         if (def.SpeedZones.Count > 0)
         {
             var zones = new SceneObject("SpeedZones", t.Root.Transform);
-            var signs = new MeshBuilder();
+            var signs = new MeshKit();
             int i = 0;
             foreach (var z in def.SpeedZones)
             {
@@ -48,14 +48,17 @@ public static partial class TrackBuilder
         t.WrongWayRoot = new SceneObject("WrongWay", t.Root.Transform);
         int count = Math.Max(4, (int)MathF.Round(c.Path.Length / GateSpacing));
         float width = t.Definition.RoadWidth + 2 * VergeWidth;
-        var panel = new MeshBuilder();
+        var panel = new MeshKit();
         // A wall of red chevrons from barrier to barrier, drawn only while the gate is the solid one.
         panel.Quad(new Vector3(-width / 2, 0, 0), new Vector3(-width / 2, 4, 0), new Vector3(width / 2, 4, 0), new Vector3(width / 2, 0, 0));
         var mesh = panel.ToMesh("Wrong-way gate");
+        float spacing = c.Path.Length / count;
+        // The first gate comes after the start line and the last one stays well behind the back of the grid.
+        float gridLength = PoleGap + t.Definition.GridSlots * SlotSpacing;
+        float offset = MathF.Max(10f, MathF.Min(spacing / 2, spacing - gridLength - 12f));
         for (int i = 0; i < count; i++)
         {
-            // Half a spacing past the start line, so no gate stands on the grid.
-            var smp = c.Path.At(t.StartDistance + (i + 0.5f) * c.Path.Length / count);
+            var smp = c.Path.At(t.StartDistance + offset + i * spacing);
             var o = new SceneObject("Gate " + i, t.WrongWayRoot.Transform);
             o.Transform.SetPositionAndRotation(new Vector3(smp.Position.X, smp.Position.Y + GroundLevel, smp.Position.Z), Facing(smp.Forward));
             o.AddComponent<MeshFilter>().Mesh = mesh;
@@ -69,10 +72,10 @@ public static partial class TrackBuilder
     }
 
     /// <summary>A round speed sign on a post behind the barrier.</summary>
-    static void AddSign(Context c, MeshBuilder mb, int s, int side)
+    static void AddSign(Context c, MeshKit mb, int s, int side)
     {
         var p = c.Edge(s, side, VergeWidth + 1.2f);
-        p.Y = GroundLevel;
+        p.Y = Footing;
         var fwd = c.Path[s].Forward;
         mb.SubMesh = 0;
         mb.Cylinder(p, p + Vector3.UnitY * 2.6f, 0.06f, 6);
@@ -92,7 +95,7 @@ public static partial class TrackBuilder
         var smp = c.Path.At(t.StartDistance + b.Distance);
         float offset = 4.5f;
         var centre = smp.Position + smp.Right * b.Side * (c.Hw + offset);
-        centre.Y = c.Edge(c.Path.IndexAt(t.StartDistance + b.Distance), b.Side, offset).Y;
+        centre.Y = VergeHeight(c, c.Path.IndexAt(t.StartDistance + b.Distance), b.Side, offset) - 0.02f;
         var rot = Facing(smp.Forward);
         var trigger = new SceneObject(name, parent.Transform);
         trigger.Transform.SetPositionAndRotation(centre, rot);
@@ -100,7 +103,7 @@ public static partial class TrackBuilder
         var box = AddTrigger(trigger, Vector3.One);
         if (b.Kind == BreakableKind.Fence)
         {
-            var mb = new MeshBuilder();
+            var mb = new MeshKit();
             mb.Box(new Vector3(0, 0.6f, 0), new Vector3(0.1f, 1.2f, 0.1f));
             mb.Box(new Vector3(0, 0.85f, 1f), new Vector3(0.06f, 0.18f, 2f));
             mb.Box(new Vector3(0, 0.4f, 1f), new Vector3(0.06f, 0.18f, 2f));
@@ -118,7 +121,7 @@ public static partial class TrackBuilder
         }
         else
         {
-            var mb = new MeshBuilder();
+            var mb = new MeshKit();
             mb.Box(new Vector3(0, 0.45f, 0), new Vector3(0.9f, 0.9f, 0.9f));
             mb.Color = new Color(0.55f, 0.38f, 0.2f);
             mb.Box(new Vector3(0, 0.45f, 0), new Vector3(0.94f, 0.12f, 0.94f));

@@ -18,6 +18,8 @@ public static partial class TrackBuilder
     public const float VergeWidth = 12f;
     /// <summary>Height of the flat ground beyond the verges, m.</summary>
     public const float GroundLevel = -0.25f;
+    /// <summary>Feet of buildings, trees and posts sink this far, so nothing stands on air where the ground dips, m.</summary>
+    const float Footing = GroundLevel - 0.15f;
 
     /// <summary>Builds every object of the track into <paramref name="scene"/> under one "Track" root.</summary>
     public static BuiltTrack Build(Scene scene, TrackDefinition def)
@@ -42,6 +44,7 @@ public static partial class TrackBuilder
         BuildCity(ctx);
         BuildHorizon(ctx);
         BuildSun(ctx);
+        BuildWeather(ctx);
         scene.Add(root);
         return track;
     }

@@ -7,7 +7,7 @@ namespace Korvane.Content.Tracks;
 public static class TrackCatalog
 {
     /// <summary>The definitions, index = track number.</summary>
-    public static IReadOnlyList<TrackDefinition> Definitions { get; } = new[] { TrackLayouts.Meadow, TrackLayouts.Canyon };
+    public static IReadOnlyList<TrackDefinition> Definitions { get; } = new[] { TrackLayouts.Meadow, TrackLayouts.Canyon, TrackLayouts.City };
 
     /// <summary>Track titles, index = track number.</summary>
     public static IReadOnlyList<string> Titles { get; } = Definitions.Select(d => d.Title).ToArray();
@@ -15,9 +15,17 @@ public static class TrackCatalog
     /// <summary>Scene names, index = track number.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = Definitions.Select(d => d.SceneName).ToArray();
 
-    /// <summary>Registers one scene per track.</summary>
-    public static void Register(SceneManager scenes)
+    /// <summary>
+    /// Registers one scene per track. <paramref name="furnish"/>, when given, runs after each track is built, so the
+    /// race set-up (managers, cameras, HUD) can be added to the scene with the built track at hand.
+    /// </summary>
+    public static void Register(SceneManager scenes, Action<Scene, BuiltTrack>? furnish = null)
     {
-        foreach (var def in Definitions) scenes.Register(def.SceneName, scene => TrackScene.Build(scene, def));
+        foreach (var def in Definitions)
+            scenes.Register(def.SceneName, scene =>
+            {
+                var track = TrackScene.Build(scene, def);
+                furnish?.Invoke(scene, track);
+            });
     }
 }

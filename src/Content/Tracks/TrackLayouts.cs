@@ -56,4 +56,25 @@ public static class TrackLayouts
         Breakables = new[] { new BreakableDefinition(300f, 1, BreakableKind.Fence), new BreakableDefinition(980f, -1, BreakableKind.Boxes) },
         TreeDensity = 0.8f,
     };
+
+    /// <summary>Night city: a street circuit of long straights and square corners between lit office blocks, with a chicane.</summary>
+    public static TrackDefinition City => new()
+    {
+        Index = 2,
+        Title = "Harbour Lights",
+        Theme = TrackTheme.NightCity,
+        Seed = 33,
+        RoadWidth = 12f,
+        StartOffset = 150f,
+        ControlPoints = new[]
+        {
+            P(0, -140), P(0, 0), P(0, 140),
+            P(8, 178), P(40, 192), P(150, 195), P(255, 192), P(287, 178),
+            P(296, 140), P(296, 60), P(284, 28), P(298, -4), P(296, -60), P(296, -140),
+            P(287, -178), P(255, -192), P(150, -195), P(40, -192), P(8, -178),
+        },
+        WrongWayGates = true,
+        Breakables = new[] { new BreakableDefinition(620f, 1, BreakableKind.Boxes) },
+        TreeDensity = 0f,
+    };
 }

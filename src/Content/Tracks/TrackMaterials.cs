@@ -25,8 +25,9 @@ internal sealed class TrackMaterials
         Checker.MainTexture = ProceduralTextures.Checker(8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f));
         Paint = Lit("Line paint", new Color(0.93f, 0.93f, 0.9f), 0.3f);
         Concrete = Lit("Concrete", Color.FromHex(0xA7A59F), 0.1f);
-        Steel = Lit("Barrier steel", p.Barrier, 0.6f);
-        Steel.SetFloat("_Metallic", 0.6f);
+        // Painted steel: a little sheen but no mirror, which would read black without reflections to show.
+        Steel = Lit("Barrier steel", p.Barrier, 0.5f);
+        Steel.SetFloat("_Metallic", 0.1f);
         TyreRubber = Lit("Tyre wall", new Color(0.07f, 0.07f, 0.075f), 0.15f);
         VertexColored = Lit("Painted", Color.White, 0.25f);
         Foliage = Lit("Foliage", Color.White, 0.1f);
@@ -41,13 +42,11 @@ internal sealed class TrackMaterials
         Gate = new Material("Wrong way", new Color(0.9f, 0.1f, 0.08f, 0.55f)) { Transparent = true, DoubleSided = true };
         Gate.SetColor("_EmissionColor", new Color(0.6f, 0.05f, 0.03f));
         Facade = Lit("Facade", Color.White, 0.4f);
-        Facade.MainTexture = ProceduralTextures.Windows(Color.FromHex(0x6A6E76), Color.FromHex(0xFFD890), Color.FromHex(0x1A2230), seed + 31, p.Night ? 0.45f : 0f);
-        if (p.Night)
-        {
-            // Lit windows glow through the texture; the facade between them stays dark.
-            Facade.SetColor("_EmissionColor", new Color(0.9f, 0.8f, 0.6f));
-            Facade.SetTexture("_EmissionMap", Facade.MainTexture);
-        }
+        // At night the facades draw as they are, lit windows bright and walls dark, with no light needed.
+        Facade.MainTexture = p.Night
+            ? ProceduralTextures.Windows(Color.FromHex(0x23262E), Color.FromHex(0xFFD890), Color.FromHex(0x0E1118), seed + 31, 0.42f)
+            : ProceduralTextures.Windows(Color.FromHex(0x8A8E96), Color.FromHex(0xB8C8D8), Color.FromHex(0x2A3440), seed + 31, 0f);
+        Facade.Unlit = p.Night;
         Wood = Lit("Wood", Color.FromHex(0xB08850), 0.15f);
         Sign = Lit("Sign", Color.White, 0.3f);
         Banners = new Material[4];

@@ -27,10 +27,12 @@ public sealed record TrackPalette
     public Color Sun { get; init; } = new(1f, 0.93f, 0.8f);
     public float SunIntensity { get; init; } = 1.25f;
     /// <summary>Sun direction as Euler degrees (pitch down, yaw).</summary>
-    public Vector3 SunEuler { get; init; } = new(32f, -35f, 0f);
+    public Vector3 SunEuler { get; init; } = new(26f, -55f, 0f);
     public Color Ambient { get; init; } = new(0.45f, 0.5f, 0.58f);
     public Color AmbientGround { get; init; } = new(0.26f, 0.25f, 0.2f);
     public bool Night { get; init; }
+    /// <summary>Mown stripes across the verges (grass themes).</summary>
+    public bool Mown { get; init; }
     public bool Snow { get; init; }
     public bool Rain { get; init; }
 
@@ -58,7 +60,7 @@ public sealed record TrackPalette
             Gravel = Color.FromHex(0x77736C), Crowns = new[] { Color.FromHex(0x24402A) }, Hills = Color.FromHex(0x15181F),
             Plants = PlantKind.None, SkyZenith = Color.FromHex(0x05070F), SkyHorizon = Color.FromHex(0x1C2238),
             Fog = Color.FromHex(0x1C2238), FogStart = 80f, FogEnd = 800f, Night = true, Sun = new(0.55f, 0.6f, 0.85f),
-            SunIntensity = 0.25f, SunEuler = new(50f, 20f, 0f), Ambient = new(0.16f, 0.17f, 0.24f), AmbientGround = new(0.08f, 0.08f, 0.1f),
+            SunIntensity = 0.3f, SunEuler = new(50f, 20f, 0f), Ambient = new(0.24f, 0.25f, 0.34f), AmbientGround = new(0.1f, 0.1f, 0.12f),
         },
         TrackTheme.Coast => new TrackPalette
         {
@@ -71,15 +73,15 @@ public sealed record TrackPalette
             Asphalt = Color.FromHex(0x2C2E31), GroundLight = Color.FromHex(0x4E6E3A), GroundDark = Color.FromHex(0x3A5A2E),
             Gravel = Color.FromHex(0x8A8780), Crowns = new[] { Color.FromHex(0x2F5228), Color.FromHex(0x3A6030) },
             Hills = Color.FromHex(0x4A5560), SkyZenith = Color.FromHex(0x4A5462), SkyHorizon = Color.FromHex(0x8A949E),
-            Fog = Color.FromHex(0x8A949E), FogStart = 40f, FogEnd = 600f, Rain = true, Sun = new(0.8f, 0.82f, 0.85f), SunIntensity = 0.6f,
+            Fog = Color.FromHex(0x8A949E), FogStart = 40f, FogEnd = 600f, Rain = true, Mown = true, Sun = new(0.8f, 0.82f, 0.85f), SunIntensity = 0.6f,
             Ambient = new(0.45f, 0.48f, 0.52f),
         },
         _ => new TrackPalette
         {
-            Asphalt = Color.FromHex(0x46474A), GroundLight = Color.FromHex(0x6E9A3E), GroundDark = Color.FromHex(0x4F7C2E),
+            Asphalt = Color.FromHex(0x46474A), GroundLight = Color.FromHex(0x64903A), GroundDark = Color.FromHex(0x3F6A26),
             Gravel = Color.FromHex(0xC9B995),
             Crowns = new[] { Color.FromHex(0x3F6E2A), Color.FromHex(0x4E7F30), Color.FromHex(0x5C8A34), Color.FromHex(0x37602A) },
-            Hills = Color.FromHex(0x6B8A7A),
+            Hills = Color.FromHex(0x6B8A7A), Mown = true,
         },
     };
 }

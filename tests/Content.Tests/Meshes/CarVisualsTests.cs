@@ -23,7 +23,7 @@ public sealed class CarVisualsTests
     [MemberData(nameof(Styles))]
     public void Body_has_its_parts_within_budget_and_size(CarStyle style)
     {
-        var body = CarVisuals.BuildBody(style, CarMaterials.PaintOf(Color.Red));
+        var body = CarVisuals.BuildBody(style, CarMaterialSet.PaintOf(Color.Red));
         Assert.Null(body.Scene);
         int tris = Triangles(body);
         Assert.InRange(tris, 200, 2999);
@@ -49,7 +49,7 @@ public sealed class CarVisualsTests
     public void Closed_bodies_have_a_raked_glasshouse_above_bonnet_and_tail(CarStyle style)
     {
         var d = CarVisuals.Dimensions(style);
-        var shell = MeshOf(CarVisuals.BuildBody(style, CarMaterials.PaintOf(Color.Blue)), "Shell");
+        var shell = MeshOf(CarVisuals.BuildBody(style, CarMaterialSet.PaintOf(Color.Blue)), "Shell");
         Assert.NotEmpty(shell.SubMeshes[1]);
         // Highest point of the shell in a few slices along the car: the roof stands clear of both ends.
         float Top(float z0, float z1) => shell.Vertices.Where(v => v.Z >= z0 && v.Z <= z1).Max(v => v.Y);
@@ -66,13 +66,13 @@ public sealed class CarVisualsTests
     [Fact]
     public void Each_car_gets_its_own_light_materials()
     {
-        var paint = CarMaterials.PaintOf(Color.Green);
-        var a = new CarMaterials(paint);
-        var b = new CarMaterials(paint);
+        var paint = CarMaterialSet.PaintOf(Color.Green);
+        var a = new CarMaterialSet(paint);
+        var b = new CarMaterialSet(paint);
         Assert.NotSame(a.BrakeLight, b.BrakeLight);
         var body = CarVisuals.BuildBody(CarStyle.Saloon, a);
         Assert.Same(a.BrakeLight, body.Transform.Find("BrakeLights")!.Owner.GetComponent<MeshRenderer>()!.Material);
-        Assert.Equal(CarMaterials.BrakeGlowOff, a.BrakeLight.GetColor("_EmissionColor"));
+        Assert.Equal(CarMaterialSet.BrakeGlowOff, a.BrakeLight.GetColor("_EmissionColor"));
         Assert.Same(paint, body.Transform.Find("Shell")!.Owner.GetComponent<MeshRenderer>()!.Materials[0]);
     }
 
@@ -85,7 +85,7 @@ public sealed class CarVisualsTests
     [InlineData(RimStyle.Steel)]
     public void Wheels_have_a_black_tyre_round_a_rim_that_fits_inside(RimStyle rim)
     {
-        var mats = new CarMaterials(CarMaterials.PaintOf(Color.White));
+        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(Color.White));
         var wheel = CarVisuals.BuildWheel(rim, 0.34f, 0.24f, mats);
         var tyre = wheel.Transform.Find("Tyre")!.Owner;
         Assert.Same(mats.Rubber, tyre.GetComponent<MeshRenderer>()!.Material);
@@ -95,13 +95,13 @@ public sealed class CarVisualsTests
         var rimObj = wheel.Transform.Find("Rim " + rim)!.Owner;
         var rb = rimObj.GetComponent<MeshFilter>()!.Mesh!.Bounds;
         Assert.True(rb.Max.Y < 0.34f * 0.7f && rb.Max.X <= 0.121f, $"rim bounds {rb}");
-        MeshBuilderTests.AssertOutwardOfRing(tyre.GetComponent<MeshFilter>()!.Mesh!, 0f, 0.34f * 0.82f);
+        MeshKitTests.AssertOutwardOfRing(tyre.GetComponent<MeshFilter>()!.Mesh!, 0f, 0.34f * 0.82f);
     }
 
     [Fact]
     public void Every_rim_looks_different()
     {
-        var mats = new CarMaterials(CarMaterials.PaintOf(Color.White));
+        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(Color.White));
         var counts = Enum.GetValues<RimStyle>().Select(r =>
         {
             var m = CarVisuals.BuildRim(r, 0.34f, 0.24f, mats).GetComponent<MeshFilter>()!.Mesh!;
@@ -115,7 +115,7 @@ public sealed class CarVisualsTests
     [MemberData(nameof(Styles))]
     public void Parts_sit_on_the_car_and_none_is_empty(CarStyle style)
     {
-        var mats = new CarMaterials(CarMaterials.PaintOf(Color.Gray));
+        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(Color.Gray));
         var d = CarVisuals.Dimensions(style);
         var built = new List<SceneObject>();
         foreach (var r in Enum.GetValues<RoofStyle>()) built.Add(CarVisuals.BuildRoof(r, style, mats));
@@ -146,5 +146,19 @@ public sealed class CarVisualsTests
         Assert.True(fl.TransformDirection(Vector3.UnitX).X < -0.99f);
         Assert.True(fr.TransformDirection(Vector3.UnitX).X > 0.99f);
         Assert.InRange(Triangles(car), 1000, 8000);
+    }
+
+    [Fact]
+    public void Mesh_factories_give_the_same_shell_and_a_three_part_wheel()
+    {
+        var shell = CarVisuals.ShellMesh(CarStyle.Muscle);
+        var body = MeshOf(CarVisuals.BuildBody(CarStyle.Muscle, CarMaterialSet.PaintOf(Color.Red)), "Shell");
+        Assert.Equal(body.Triangles.Length, shell.Triangles.Length);
+        Assert.Equal(5, shell.SubMeshes.Count);
+        Assert.Equal(5, CarVisuals.ShellMaterials(new CarMaterialSet(CarMaterialSet.PaintOf(Color.Red))).Length);
+        var wheel = CarVisuals.WheelMesh(RimStyle.FiveSpoke, 0.35f, 0.25f);
+        Assert.Equal(3, wheel.SubMeshes.Count);
+        Assert.All(wheel.SubMeshes, s => Assert.NotEmpty(s));
+        Assert.InRange(wheel.Bounds.Max.Y, 0.34f, 0.351f);
     }
 }

@@ -131,7 +131,7 @@ public sealed class TrackGeometryTests(TrackFixture fixture) : IClassFixture<Tra
     public void Scenery_keeps_off_the_road(string name)
     {
         var t = fixture.Tracks[name];
-        Assert.Contains(t.Scenery, f => f.Kind == "Tree");
+        Assert.Contains(t.Scenery, f => f.Kind is "Tree" or "Rock" or "Building");
         Assert.Contains(t.Scenery, f => f.Kind == "Hill");
         foreach (var f in t.Scenery)
         {

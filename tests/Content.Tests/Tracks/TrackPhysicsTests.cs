@@ -50,13 +50,41 @@ public sealed class TrackPhysicsTests(TrackFixture fixture) : IClassFixture<Trac
                 var over = smp.Position + smp.Right * side * (t.HalfWidth + TrackBuilder.VergeWidth - 3f);
                 Assert.True(physics.Raycast(over + Vector3.UnitY * 5f, -Vector3.UnitY, 10f, out var ground));
                 var from = ground.Point + Vector3.UnitY * 0.4f;
-                // Only where a barrier stands: the wide verge of a straight or the outside of a bend.
-                var probe = smp.Position + smp.Right * side * (t.HalfWidth + TrackBuilder.VergeWidth + 0.15f);
-                if (t.Path.DistanceTo(probe) < t.HalfWidth + TrackBuilder.VergeWidth - 0.5f) continue;
+                // Only where a barrier stands, a few samples from either end of it.
+                if (!t.HasBarrier(s - 2, side) || !t.HasBarrier(s, side) || !t.HasBarrier(s + 2, side)) continue;
                 tried++;
                 if (physics.Raycast(from, dir, 6f, out var hit) && Vector3.Dot(hit.Normal, dir) < -0.5f) hits++;
             }
         Assert.True(tried > 20);
         Assert.True(hits > tried * 0.9f, $"{hits} of {tried} rays met a barrier");
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void Solid_scenery_stands_on_the_ground_not_above_it(string name)
+    {
+        var t = fixture.Tracks[name];
+        var physics = fixture.Hosts[name].Runtime.Physics;
+        int checkedBoxes = 0;
+        var breakables = t.Root.Transform.Find("Breakables");
+        foreach (var box in t.Root.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            // Crates stack on each other by design.
+            if (box.IsTrigger || (breakables != null && box.Owner.Transform.IsChildOf(breakables))) continue;
+            var centre = box.Owner.Transform.TransformPoint(box.Center);
+            // A few rays, so one landing exactly on a triangle edge cannot hide the surface.
+            float groundY = float.MinValue;
+            foreach (var d in new[] { new Vector3(0.11f, 0, 0.07f), new Vector3(-0.09f, 0, 0.13f), new Vector3(0.05f, 0, -0.12f) })
+            {
+                var hits = physics.RaycastAll(centre + d + Vector3.UnitY * 200f, -Vector3.UnitY, 400f);
+                var ground = hits.FirstOrDefault(h => h.SceneObject!.Tag is "Ground" or "Road");
+                if (ground.Collider != null) groundY = MathF.Max(groundY, ground.Point.Y);
+            }
+            Assert.True(groundY > float.MinValue, $"no ground under {box.Owner.Name} at {centre}");
+            float bottom = centre.Y - box.Size.Y / 2;
+            Assert.True(bottom <= groundY + 0.02f, $"{box.Owner.Name} floats {bottom - groundY:0.00} m above the ground");
+            checkedBoxes++;
+        }
+        Assert.True(checkedBoxes > 100);
     }
 }

@@ -27,6 +27,34 @@ public sealed class TrackSceneTests
     }
 
     [Fact]
+    public void Furnishing_runs_after_the_track_is_built_with_the_track_at_hand()
+    {
+        using var host = new HeadlessHost();
+        BuiltTrack? seen = null;
+        TrackCatalog.Register(host.Runtime.Scenes, (scene, track) =>
+        {
+            Assert.NotNull(scene.Find("Checkpoints"));
+            seen = track;
+        });
+        host.Runtime.Scenes.LoadNow("Track1");
+        Assert.Equal("Track1", seen!.Definition.SceneName);
+    }
+
+    [Fact]
+    public void Track_scene_sets_sky_and_fog_from_its_palette_with_the_track_sun()
+    {
+        using var host = new HeadlessHost();
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track1");
+        var r = host.Runtime.Rendering;
+        var palette = TrackPalette.For(TrackCatalog.Definitions[1].Theme);
+        Assert.Equal(palette.SkyHorizon, r.SkyHorizonColor);
+        Assert.Equal(r.SkyHorizonColor, r.FogColor);
+        Assert.Equal(palette.FogEnd, r.FogEnd);
+        Assert.Same(host.Scene.Find("Sun")!.GetComponent<Light>(), r.Sun);
+    }
+
+    [Fact]
     public void Catalogue_lists_each_track_once_in_index_order()
     {
         Assert.Equal(TrackCatalog.Definitions.Count, TrackCatalog.Titles.Count);

@@ -34,4 +34,28 @@ public sealed class TrackThemeTests
         Assert.True(MathF.Abs(mid.G - (palette.GroundLight.G + palette.GroundDark.G) / 2) < 0.2f, $"{theme} verge {mid}");
         if (palette.Night) Assert.Contains(t.Root.GetComponentsInChildren<Light>(), l => l.Type == LightType.Point);
     }
+
+    [Theory]
+    [InlineData(TrackTheme.Snow, "Snowfall")]
+    [InlineData(TrackTheme.Rain, "Rainfall")]
+    public void Snow_and_rain_fall_from_above_the_camera(TrackTheme theme, string emitterName)
+    {
+        var m = TrackLayouts.Meadow;
+        var def = new TrackDefinition { Index = 9, Title = "Weather", ControlPoints = m.ControlPoints, Theme = theme, TreeDensity = 0 };
+        using var host = new HeadlessHost();
+        host.Load(def.SceneName, s =>
+        {
+            TrackBuilder.Build(s, def);
+            var cam = s.Create("Main Camera", new System.Numerics.Vector3(50, 3, 20));
+            cam.Tag = "MainCamera";
+            cam.AddComponent<Camera>();
+        });
+        host.Seconds(1.5f);
+        var emitter = host.Scene.Find(emitterName)!;
+        Assert.True(emitter.Transform.Forward.Y < -0.99f, "falls downward");
+        Assert.InRange(emitter.Transform.Position.Y, 10f, 25f);
+        var fx = emitter.GetComponent<ParticleEffect>()!;
+        Assert.True(fx.ParticleCount > 100);
+        Assert.All(fx.Particles.ToArray(), p => Assert.True(p.Velocity.Y < 0f));
+    }
 }

@@ -24,6 +24,9 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
             Assert.False(g.GetComponent<MeshRenderer>()!.Enabled);
             float along = t.Path.Wrap(t.Path.Project(g.Transform.Position).Along - t.StartDistance);
             Assert.True(along > last, $"gate {i} is out of order");
+            // No gate stands on the grid, where it could turn solid round a waiting car.
+            float behindLine = t.Path.Length - along;
+            Assert.True(along > 5f && behindLine > TrackBuilder.PoleGap + t.GridSlots.Count * TrackBuilder.SlotSpacing + 5f, $"gate {i} at {along:0} m");
             last = along;
         }
     }

@@ -7,7 +7,7 @@ namespace Korvane.Content.Meshes;
 /// Collects triangles into sub-meshes and makes a <see cref="Mesh"/>. Every face is wound clockwise seen
 /// from its front (normal = (b − a) × (c − a)). Faces are flat-shaded unless a shape asks for smooth normals.
 /// </summary>
-public sealed partial class MeshBuilder
+public sealed partial class MeshKit
 {
     readonly List<Vector3> _pos = new();
     readonly List<Vector3> _nrm = new();
@@ -79,7 +79,7 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>Appends another builder's faces (sub-mesh for sub-mesh), placed by <paramref name="placement"/>.</summary>
-    public void Merge(MeshBuilder other, Matrix4x4 placement)
+    public void Merge(MeshKit other, Matrix4x4 placement)
     {
         var saved = Transform;
         Transform = placement * saved;
@@ -102,7 +102,28 @@ public sealed partial class MeshBuilder
         SubMesh = savedSub;
     }
 
-    public void Merge(MeshBuilder other) => Merge(other, Matrix4x4.Identity);
+    public void Merge(MeshKit other) => Merge(other, Matrix4x4.Identity);
+
+    /// <summary>Appends a finished mesh, its sub-mesh k going to sub-mesh <paramref name="firstSubMesh"/> + k.</summary>
+    public void Append(Mesh mesh, int firstSubMesh)
+    {
+        int baseIndex = _pos.Count;
+        var savedColor = Color;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            Color = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+            Vertex(mesh.Vertices[i], i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY, i < mesh.Uv.Length ? mesh.Uv[i] : Vector2.Zero);
+        }
+        Color = savedColor;
+        int savedSub = SubMesh;
+        for (int s = 0; s < mesh.SubMeshes.Count; s++)
+        {
+            SubMesh = firstSubMesh + s;
+            var t = mesh.SubMeshes[s];
+            for (int i = 0; i < t.Length; i += 3) Triangle(baseIndex + t[i], baseIndex + t[i + 1], baseIndex + t[i + 2]);
+        }
+        SubMesh = savedSub;
+    }
 
     /// <summary>Makes the mesh; sub-meshes that were never used stay as empty slots so material indices hold.</summary>
     public Mesh ToMesh(string name, int subMeshCount = 0)

@@ -6,7 +6,7 @@ namespace Korvane.Content.Meshes;
 /// The materials of one car. Each car gets its own set, so its brake and reverse lights glow on their own
 /// (the car code changes <see cref="BrakeLight"/>'s and <see cref="ReverseLight"/>'s "_EmissionColor").
 /// </summary>
-public sealed class CarMaterials
+public sealed class CarMaterialSet
 {
     /// <summary>Tail-light glow with the brake off and on (HDR, so the brake reads at a glance).</summary>
     public static readonly Color BrakeGlowOff = new(0.35f, 0.02f, 0.02f);
@@ -14,7 +14,7 @@ public sealed class CarMaterials
     public static readonly Color ReverseGlowOff = Color.Black;
     public static readonly Color ReverseGlowOn = new(2.4f, 2.4f, 2.2f);
 
-    public CarMaterials(Material paint)
+    public CarMaterialSet(Material paint)
     {
         Paint = paint;
         if (!paint.HasFloat("_Glossiness") || paint.GetFloat("_Glossiness") < 0.6f) paint.SetFloat("_Glossiness", 0.75f);

@@ -4,7 +4,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Tests.Meshes;
 
-public sealed class MeshBuilderTests
+public sealed class MeshKitTests
 {
     /// <summary>Every triangle of a closed convex-ish shape faces away from <paramref name="centre"/>, and its normals agree.</summary>
     internal static void AssertOutward(Mesh mesh, Vector3 centre)
@@ -41,7 +41,7 @@ public sealed class MeshBuilderTests
     [Fact]
     public void Lathe_faces_away_from_its_profile()
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         mb.Lathe(Vector3.Zero, new[] { new Vector2(-0.1f, 0.2f), new Vector2(-0.1f, 0.3f), new Vector2(0.1f, 0.3f), new Vector2(0.1f, 0.2f) }, 16);
         var mesh = mb.ToMesh("ring");
         Assert.Equal(16 * 4 * 2, mesh.Triangles.Length / 3);
@@ -50,23 +50,23 @@ public sealed class MeshBuilderTests
 
     public static IEnumerable<object[]> Shapes()
     {
-        yield return new object[] { "box", (Action<MeshBuilder>)(mb => mb.Box(new Vector3(1, 2, 3), new Vector3(2, 1, 4))), new Vector3(1, 2, 3) };
-        yield return new object[] { "wedge", (Action<MeshBuilder>)(mb => mb.Wedge(Vector3.Zero, Vector3.One, 0.3f, 1f, 0.1f)), new Vector3(0, -0.2f, 0) };
-        yield return new object[] { "cylinder", (Action<MeshBuilder>)(mb => mb.Cylinder(Vector3.Zero, new Vector3(0, 0, 3), 1f, 12)), new Vector3(0, 0, 1.5f) };
-        yield return new object[] { "cone", (Action<MeshBuilder>)(mb => mb.Cylinder(Vector3.Zero, Vector3.UnitY * 2, 1f, 8, 0f)), new Vector3(0, 0.5f, 0) };
-        yield return new object[] { "ball", (Action<MeshBuilder>)(mb => mb.Ball(Vector3.One, new Vector3(2, 1, 1))), Vector3.One };
-        yield return new object[] { "placed box", (Action<MeshBuilder>)(mb =>
+        yield return new object[] { "box", (Action<MeshKit>)(mb => mb.Box(new Vector3(1, 2, 3), new Vector3(2, 1, 4))), new Vector3(1, 2, 3) };
+        yield return new object[] { "wedge", (Action<MeshKit>)(mb => mb.Wedge(Vector3.Zero, Vector3.One, 0.3f, 1f, 0.1f)), new Vector3(0, -0.2f, 0) };
+        yield return new object[] { "cylinder", (Action<MeshKit>)(mb => mb.Cylinder(Vector3.Zero, new Vector3(0, 0, 3), 1f, 12)), new Vector3(0, 0, 1.5f) };
+        yield return new object[] { "cone", (Action<MeshKit>)(mb => mb.Cylinder(Vector3.Zero, Vector3.UnitY * 2, 1f, 8, 0f)), new Vector3(0, 0.5f, 0) };
+        yield return new object[] { "ball", (Action<MeshKit>)(mb => mb.Ball(Vector3.One, new Vector3(2, 1, 1))), Vector3.One };
+        yield return new object[] { "placed box", (Action<MeshKit>)(mb =>
         {
-            mb.Transform = MeshBuilder.Place(new Vector3(5, 0, 0), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.2f));
+            mb.Transform = MeshKit.Place(new Vector3(5, 0, 0), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.2f));
             mb.Box(Vector3.Zero, new Vector3(1, 2, 3));
         }), new Vector3(5, 0, 0) };
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Closed_shapes_face_outward(string name, Action<MeshBuilder> build, Vector3 centre)
+    public void Closed_shapes_face_outward(string name, Action<MeshKit> build, Vector3 centre)
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         build(mb);
         Assert.True(mb.TriangleCount > 0, name);
         AssertOutward(mb.ToMesh(name), centre);
@@ -78,7 +78,7 @@ public sealed class MeshBuilderTests
         var rings = new List<Vector3[]>();
         for (int z = 0; z < 4; z++)
             rings.Add(new[] { new Vector3(1, 1, z), new Vector3(1, -1, z), new Vector3(-1, -1, z), new Vector3(-1, 1, z) });
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         mb.Loft(rings, smooth: false);
         var mesh = mb.ToMesh("prism");
         Assert.Equal(3 * 4 * 2 + 2 * 4, mesh.Triangles.Length / 3);
@@ -88,12 +88,12 @@ public sealed class MeshBuilderTests
     [Fact]
     public void Merge_keeps_sub_meshes_colours_and_placement()
     {
-        var part = new MeshBuilder { Color = Color.Red };
+        var part = new MeshKit { Color = Color.Red };
         part.Box(Vector3.Zero, Vector3.One);
         part.SubMesh = 2;
         part.Box(Vector3.UnitY * 2, Vector3.One);
-        var whole = new MeshBuilder();
-        whole.Merge(part, MeshBuilder.Place(new Vector3(10, 0, 0)));
+        var whole = new MeshKit();
+        whole.Merge(part, MeshKit.Place(new Vector3(10, 0, 0)));
         var mesh = whole.ToMesh("merged", 4);
         Assert.Equal(4, mesh.SubMeshes.Count);
         Assert.Equal(12, mesh.SubMeshes[0].Length / 3);
@@ -106,7 +106,7 @@ public sealed class MeshBuilderTests
     [Fact]
     public void Degenerate_faces_are_skipped()
     {
-        var mb = new MeshBuilder();
+        var mb = new MeshKit();
         mb.Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitX * 2);
         mb.Quad(Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero);
         Assert.Equal(0, mb.TriangleCount);

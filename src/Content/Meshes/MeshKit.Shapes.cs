@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Korvane.Content.Meshes;
 
-public sealed partial class MeshBuilder
+public sealed partial class MeshKit
 {
     /// <summary>Axis-aligned box (before <see cref="Transform"/>), centre and full size in metres.</summary>
     public void Box(Vector3 center, Vector3 size) => Wedge(center, size, size.Y, size.Y);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Korvane.Content.Meshes;
 
-public sealed partial class MeshBuilder
+public sealed partial class MeshKit
 {
     /// <summary>
     /// Skins closed cross-section rings (each with the same point count) in order. Faces point away from

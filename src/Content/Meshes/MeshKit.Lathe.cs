@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Korvane.Content.Meshes;
 
-public sealed partial class MeshBuilder
+public sealed partial class MeshKit
 {
     /// <summary>
     /// Turns a closed profile (x along the axis, y the radius) round the X axis through <paramref name="centre"/>:

@@ -1,0 +1,87 @@
+using Korvane.Engine.Raylib.Rendering;
+using Raylib_cs;
+
+namespace Korvane.Engine.Raylib;
+
+/// <summary>
+/// The window side of a frame: reads devices, applies the window state the game asked for, draws the scene and
+/// the UI, and feeds the sound device. Create it after the window is open (<see cref="RaylibWindowHost"/> does).
+/// </summary>
+public sealed class RaylibBackend : IBackend, IDisposable
+{
+    readonly SceneRenderer _renderer = new();
+    readonly RaylibAudioOutput _audio = new();
+    string? _screenshotPath;
+    int _appliedFrameRate = int.MinValue;
+
+    public RaylibBackend(Runtime runtime)
+    {
+        AudioOpen = _audio.Open(runtime.Audio);
+        ReportSize(runtime);
+    }
+
+    /// <summary>Whether a sound device took the mixer's output.</summary>
+    public bool AudioOpen { get; }
+
+    /// <summary>The last screenshot's outcome: the path written, or null while none was taken or it failed.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Writes the next drawn frame (3D view and UI) to a PNG file at the end of its drawing.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void PollInput(Runtime runtime)
+    {
+        ApplyWindowState(runtime);
+        RaylibInput.Poll(runtime);
+    }
+
+    public void Render(Runtime runtime)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        _renderer.Render(runtime, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        UiPainter.Draw(runtime);
+        if (_screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            LastScreenshot = Screenshot.Save(path, runtime.Log) ? path : null;
+        }
+        Raylib_cs.Raylib.EndDrawing();
+        _audio.Pump();
+    }
+
+    void ApplyWindowState(Runtime runtime)
+    {
+        var app = runtime.Application;
+        if (app.TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = app.TargetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, app.TargetFrameRate));
+        }
+        if (app.PendingResolution is { } res)
+        {
+            app.PendingResolution = null;
+            WindowState.Apply(res.Width, res.Height, res.FullScreen, runtime.Log);
+        }
+        else if (app.FullScreen != Raylib_cs.Raylib.IsWindowFullscreen())
+        {
+            WindowState.Apply(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), app.FullScreen, runtime.Log);
+        }
+        ReportSize(runtime);
+    }
+
+    static void ReportSize(Runtime runtime)
+    {
+        var app = runtime.Application;
+        app.ScreenWidth = Raylib_cs.Raylib.GetRenderWidth();
+        app.ScreenHeight = Raylib_cs.Raylib.GetRenderHeight();
+        app.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _renderer.Dispose();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Korvane.Engine.Raylib;
+
+/// <summary>When a windowed run ends by itself: after some frames, some seconds of game time, or never.</summary>
+public sealed class RunLimits
+{
+    /// <summary>Frames to run; null for no limit.</summary>
+    public long? Frames { get; init; }
+    /// <summary>Seconds of game time to run (real time counts while the game is paused); null for no limit.</summary>
+    public double? Seconds { get; init; }
+    /// <summary>PNG written of the last frame before the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>Opens the window, runs the runtime's loop with the real frame time until it should stop, and closes it.</summary>
+public sealed class RaylibWindowHost
+{
+    /// <summary>True when a desktop display is reachable; the window library aborts the process without one.</summary>
+    public static bool DisplayAvailable() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Longest frame the loop hands the runtime, s, so a stall does not become a leap.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    /// <summary>Runs until the window is closed, the game quits or a limit is reached. Returns the screenshot outcome.</summary>
+    public bool Run(Runtime runtime, int width, int height, bool fullScreen, RunLimits limits, bool useMonitorSize = false)
+    {
+        if (!DisplayAvailable()) throw new InvalidOperationException("No display to open a window on");
+        var app = runtime.Application;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), app.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullScreen)
+        {
+            // Full screen without a size asked for takes the monitor's own mode.
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+            if (useMonitorSize && mw > 0 && mh > 0) { width = mw; height = mh; }
+            WindowState.Apply(width, height, true, runtime.Log);
+        }
+        app.FullScreen = fullScreen;
+        bool shot = limits.ScreenshotPath == null;
+        try
+        {
+            using var backend = new RaylibBackend(runtime);
+            runtime.Backend = backend;
+            string title = app.Title;
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
+            double elapsed = 0;
+            long frames = 0;
+            bool first = true;
+            while (!Raylib_cs.Raylib.WindowShouldClose() && !app.QuitRequested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = first ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
+                first = false;
+                last = now;
+                bool lastFrame = limits.Frames is { } f && frames + 1 >= f;
+                float advance = runtime.Time.TimeScale > 0f ? dt * runtime.Time.TimeScale : dt;
+                if (limits.Seconds is { } s && elapsed + advance >= s - 1e-6) lastFrame = true;
+                if (lastFrame && limits.ScreenshotPath != null) backend.RequestScreenshot(limits.ScreenshotPath);
+                runtime.Step(dt);
+                elapsed += advance;
+                frames++;
+                if (app.Title != title) { title = app.Title; Raylib_cs.Raylib.SetWindowTitle(title); }
+                if (lastFrame) break;
+            }
+            if (limits.ScreenshotPath != null) shot = backend.LastScreenshot != null;
+        }
+        finally
+        {
+            runtime.Backend = null;
+            Raylib_cs.Raylib.CloseWindow();
+        }
+        return shot;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+
+namespace Korvane.Engine.Raylib.Rendering;
+
+/// <summary>The few GL entry points Raylib does not wrap (a depth-only clear, a colourless framebuffer).</summary>
+internal static unsafe class NativeGl
+{
+    public const uint DepthBufferBit = 0x00000100;
+    public const uint None = 0;
+
+    static delegate* unmanaged<uint, void> _clear;
+    static delegate* unmanaged<uint, void> _drawBuffer;
+    static delegate* unmanaged<uint, void> _readBuffer;
+    static delegate* unmanaged<uint, uint, void> _bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    static bool _loaded;
+
+    static void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        string name = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!NativeLibrary.TryLoad(name, out var lib)) return;
+        if (NativeLibrary.TryGetExport(lib, "glClear", out var p)) _clear = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glDrawBuffer", out p)) _drawBuffer = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out p)) _readBuffer = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glBindTexture", out p)) _bindTexture = (delegate* unmanaged<uint, uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out p)) _texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
+    }
+
+    /// <summary>Clears depth only; false when GL could not be reached.</summary>
+    public static bool ClearDepth()
+    {
+        Load();
+        if (_clear == null) return false;
+        _clear(DepthBufferBit);
+        return true;
+    }
+
+    /// <summary>True when depth textures can be sampled with hardware comparison (filtered shadow lookups).</summary>
+    public static bool CanCompareDepth
+    {
+        get { Load(); return _bindTexture != null && _texParameteri != null; }
+    }
+
+    /// <summary>Makes a depth texture answer shadow lookups: compared to a reference depth, filtered over 2x2 texels.</summary>
+    public static void EnableDepthCompare(uint texture)
+    {
+        Load();
+        if (_bindTexture == null || _texParameteri == null) return;
+        const uint Texture2D = 0x0DE1;
+        _bindTexture(Texture2D, texture);
+        _texParameteri(Texture2D, 0x884C, 0x884E); // compare mode: reference to texture
+        _texParameteri(Texture2D, 0x884D, 0x0203); // compare function: less or equal
+        _texParameteri(Texture2D, 0x2801, 0x2601); // min filter: linear
+        _texParameteri(Texture2D, 0x2800, 0x2601); // mag filter: linear
+        _bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>Marks the bound framebuffer as having no colour buffer (depth-only shadow maps).</summary>
+    public static void NoColorBuffers()
+    {
+        Load();
+        if (_drawBuffer != null) _drawBuffer(None);
+        if (_readBuffer != null) _readBuffer(None);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Engine.Raylib.Rendering;
+
+internal struct DrawItem
+{
+    public MeshRenderer Renderer;
+    public GpuMesh Gpu;
+    public Matrix4x4 World;
+    public Vector3 Center;
+    public float Radius;
+    public int Layer;
+    public SceneObject Obj;
+}
+
+internal struct LightItem
+{
+    public Light Light;
+    public Vector3 Position;
+    public Vector3 Forward;
+}
+
+internal struct CameraItem
+{
+    public Camera Camera;
+    public Vector3 Position;
+    public Quaternion Rotation;
+}
+
+internal struct ProjectorItem
+{
+    public Projector Projector;
+    public Matrix4x4 World;
+}
+
+internal sealed partial class SceneRenderer
+{
+    readonly List<DrawItem> _items = new();
+    readonly List<LightItem> _lights = new();
+    readonly List<CameraItem> _cameras = new();
+    readonly List<ProjectorItem> _projectors = new();
+    readonly List<(ParticleEffect Effect, Matrix4x4 World)> _effects = new();
+    long _frame;
+
+    /// <summary>Walks every active object once, with each subtree drawn at its interpolated pose when it has one.</summary>
+    void Collect(Runtime runtime)
+    {
+        _items.Clear(); _lights.Clear(); _cameras.Clear(); _projectors.Clear(); _effects.Clear();
+        foreach (var root in runtime.Scenes.Persistent.Roots) Walk(root, null);
+        foreach (var root in runtime.Scenes.Active.Roots) Walk(root, null);
+        _cameras.Sort(static (a, b) => a.Camera.Depth.CompareTo(b.Camera.Depth));
+    }
+
+    void Walk(SceneObject obj, Matrix4x4? parentOverride)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var t = obj.Transform;
+        Matrix4x4? mine = null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IInterpolatedPose pose && comps[i].Enabled && pose.TryGetRenderPose(out var p, out var q))
+            {
+                mine = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+                break;
+            }
+        }
+        if (mine == null && parentOverride != null)
+            mine = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                   Matrix4x4.CreateTranslation(t.LocalPosition) * parentOverride.Value;
+        var world = mine ?? t.LocalToWorld;
+
+        MeshFilter? filter = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshFilter f: filter = f; break;
+                case Light l: AddLight(l, world); break;
+                case Camera cam:
+                    Matrix4x4.Decompose(world, out _, out var cr, out var cp);
+                    _cameras.Add(new CameraItem { Camera = cam, Position = cp, Rotation = cr });
+                    break;
+                case ParticleEffect pe: if (pe.ParticleCount > 0) _effects.Add((pe, world)); break;
+                case Projector pr: if (pr.Material != null) _projectors.Add(new ProjectorItem { Projector = pr, World = world }); break;
+            }
+        }
+        if (filter?.Mesh is { } mesh && mesh.VertexCount > 0)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not MeshRenderer r || !r.Enabled || r.IsDestroyed || r.Materials.Length == 0) continue;
+                var gpu = _meshes.Get(mesh, _frame);
+                float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+                _items.Add(new DrawItem
+                {
+                    Renderer = r, Gpu = gpu, World = world, Layer = obj.Layer, Obj = obj,
+                    Center = Vector3.Transform(gpu.Center, world), Radius = gpu.Radius * scale,
+                });
+                break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).Owner, mine);
+    }
+
+    void AddLight(Light l, Matrix4x4 world)
+    {
+        var fwd = Vector3.TransformNormal(Vector3.UnitZ, world);
+        fwd = fwd.LengthSquared() > 1e-12f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        _lights.Add(new LightItem { Light = l, Position = world.Translation, Forward = fwd });
+    }
+
+    LightItem? FindSun(RenderSettings settings)
+    {
+        LightItem? best = null;
+        foreach (var l in _lights)
+        {
+            if (l.Light.Type != LightType.Directional) continue;
+            if (settings.Sun == l.Light) return l;
+            if (best == null || l.Light.Intensity > best.Value.Light.Intensity) best = l;
+        }
+        return best;
+    }
+}

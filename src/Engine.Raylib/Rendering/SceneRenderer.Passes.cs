@@ -1,0 +1,207 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Raylib_cs;
+
+namespace Korvane.Engine.Raylib.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    void RenderShadowMap(LightItem sun, Vector3 camPos, Vector3 camForward, float distance, int width, int height)
+    {
+        _shadow.Fit(camPos, camForward, sun.Forward, distance);
+        _shadow.Begin();
+        var frustum = Frustum.From(_shadow.ViewProjection);
+        foreach (var it in _items)
+        {
+            if (!it.Renderer.CastShadows || !frustum.Sees(it.Center, it.Radius)) continue;
+            var mats = it.Renderer.Materials;
+            var world = GlSpace.ToRaylib(it.World);
+            for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+            {
+                var m = mats[Math.Min(sm, mats.Length - 1)];
+                if (m == null || m.Transparent) continue;
+                if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+                foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _depth.Material, world);
+                if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+        }
+        _shadow.End(width, height);
+    }
+
+    void DrawSky(RenderSettings s, Vector3 camPos, Vector3 camForward, float far, LightItem? sun)
+    {
+        _sky.Set("zenith", s.SkyZenithColor);
+        _sky.Set("horizon", s.SkyHorizonColor);
+        _sky.Set("ground", s.SkyGroundColor);
+        LitShader.SetFog(_sky, s, sun);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.DrawMesh(_skySphere, _sky.Material, GlSpace.ToRaylib(Matrix4x4.CreateTranslation(camPos)));
+        if (sun != null && Vector3.Dot(-sun.Value.Forward, camForward) > -0.2f) DrawSun(s, camPos, far, sun.Value);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // A glow sprite toward the sun just inside the far plane: anything nearer hides it by the depth test.
+    void DrawSun(RenderSettings s, Vector3 camPos, float far, LightItem sun)
+    {
+        var toSun = -sun.Forward;
+        var rot = Rotation.LookRotation(-toSun, MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        float distance = far * 0.95f;
+        float glowHalf = distance * MathF.Tan(Math.Clamp(s.SunSize, 0.05f, 20f) * 6f * MathF.PI / 180f);
+        var c = camPos + toSun * distance;
+        var tint = sun.Light.Color * Math.Clamp(sun.Light.Intensity, 0f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_textures.Get(_sunTexture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(ToByte(tint.R), ToByte(tint.G * 0.95f), ToByte(tint.B * 0.85f), 255);
+        Quad(c, right * glowHalf, up * glowHalf);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    void DrawProjectors(RenderSettings s, Vector3 camPos, LightItem? sun)
+    {
+        if (_projectors.Count == 0) return;
+        _projector.Set("camPos", camPos);
+        LitShader.SetFog(_projector, s, sun);
+        Rlgl.DisableDepthMask();
+        foreach (var pj in _projectors)
+        {
+            var p = pj.Projector;
+            var m = p.Material!;
+            var toBox = p.WorldToProjector(pj.World);
+            float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
+            float depth = MathF.Max(1e-3f, p.FarClipPlane - p.NearClipPlane);
+            var center = Vector3.Transform(new Vector3(0f, 0f, p.NearClipPlane + depth * 0.5f), pj.World);
+            float radius = new Vector3(w, h, depth * 0.5f).Length();
+            var dir = Vector3.TransformNormal(Vector3.UnitZ, pj.World);
+            _projector.SetMatrix("worldToProjector", toBox);
+            _projector.Set("projDir", dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY);
+            _projector.Set("tint", (m.Color * p.Intensity).ToVector4() with { W = m.Color.A });
+            _projector.Set("hasTexture", m.MainTexture != null ? 1f : 0f);
+            _projector.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
+            _projector.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
+            Rlgl.SetBlendMode(p.Blend == ProjectorBlend.Darken ? BlendMode.Multiplied : BlendMode.Additive);
+            // Only the box's footprint on screen can change; the scissor keeps the rest of a big receiver unshaded.
+            if (!ScreenRect(pj.World, p, out var rect)) continue;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
+            foreach (int i in _visible)
+            {
+                var it = _items[i];
+                if ((p.IgnoreLayers & (1 << it.Layer)) != 0) continue;
+                if (p.IgnoreObject != null && it.Obj.Transform.IsChildOf(p.IgnoreObject.Transform)) continue;
+                if (Vector3.DistanceSquared(it.Center, center) > (it.Radius + radius) * (it.Radius + radius)) continue;
+                var mats = it.Renderer.Materials;
+                var world = GlSpace.ToRaylib(it.World);
+                for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+                {
+                    var im = mats[Math.Min(sm, mats.Length - 1)];
+                    if (im == null || im.Transparent) continue;
+                    foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _projector.Material, world);
+                }
+            }
+            Rlgl.DisableScissorTest();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    Matrix4x4 _viewProjection;
+    int _width, _height;
+
+    /// <summary>Screen rectangle (GL window coordinates) covering a projector's box; false when it is off screen.</summary>
+    bool ScreenRect(Matrix4x4 world, Projector p, out (int X, int Y, int W, int H) rect)
+    {
+        rect = default;
+        float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane);
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, world), 1f), _viewProjection);
+            // A corner behind the eye makes the projection meaningless: draw the whole screen.
+            if (clip.W <= 1e-4f) { rect = (0, 0, _width, _height); return true; }
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        int x0 = (int)MathF.Floor((Math.Clamp(minX, -1f, 1f) * 0.5f + 0.5f) * _width);
+        int x1 = (int)MathF.Ceiling((Math.Clamp(maxX, -1f, 1f) * 0.5f + 0.5f) * _width);
+        int y0 = (int)MathF.Floor((Math.Clamp(minY, -1f, 1f) * 0.5f + 0.5f) * _height);
+        int y1 = (int)MathF.Ceiling((Math.Clamp(maxY, -1f, 1f) * 0.5f + 0.5f) * _height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    readonly List<(int Index, float Distance)> _effectOrder = new();
+
+    void DrawParticles(CameraItem cam, Vector3 forward)
+    {
+        if (_effects.Count == 0) return;
+        var right = Vector3.Transform(Vector3.UnitX, cam.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, cam.Rotation);
+        _effectOrder.Clear();
+        for (int i = 0; i < _effects.Count; i++)
+            _effectOrder.Add((i, Vector3.DistanceSquared(_effects[i].World.Translation, cam.Position)));
+        _effectOrder.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var (index, _) in _effectOrder)
+        {
+            var (fx, world) = _effects[index];
+            Rlgl.SetBlendMode(fx.Blend == ParticleBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            var tex = fx.Texture != null ? _textures.Get(fx.Texture) : _puff;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            bool local = fx.Space == ParticleSpace.Local;
+            foreach (ref readonly var p in fx.Particles)
+            {
+                var pos = local ? Vector3.Transform(p.Position, world) : p.Position;
+                float size = fx.SizeOf(p) * 0.5f;
+                if (size <= 0f) continue;
+                var c = fx.ColorOf(p);
+                Vector3 ax = right * size, ay = up * size;
+                if (fx.VelocityStretch > 0f)
+                {
+                    var v = local ? Vector3.TransformNormal(p.Velocity, world) : p.Velocity;
+                    var along = v - forward * Vector3.Dot(v, forward);
+                    if (along.LengthSquared() > 1e-6f)
+                    {
+                        var dir = Vector3.Normalize(along);
+                        ax = dir * (size + v.Length() * fx.VelocityStretch * 0.5f);
+                        ay = Vector3.Normalize(Vector3.Cross(dir, forward)) * size;
+                    }
+                }
+                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+                Quad(pos, ax, ay);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Quad(Vector3 c, Vector3 ax, Vector3 ay)
+    {
+        Rlgl.TexCoord2f(0f, 0f); V(c - ax + ay);
+        Rlgl.TexCoord2f(0f, 1f); V(c - ax - ay);
+        Rlgl.TexCoord2f(1f, 1f); V(c + ax - ay);
+        Rlgl.TexCoord2f(1f, 0f); V(c + ax + ay);
+    }
+
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+}

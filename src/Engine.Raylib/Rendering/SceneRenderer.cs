@@ -1,0 +1,222 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Korvane.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Forward renderer: every enabled camera by depth; per camera the sun's shadow map, the sky, opaque meshes,
+/// projectors, transparent meshes back to front, then particles. Needs a current GL context.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    readonly MeshCache _meshes = new();
+    readonly TextureCache _textures = new();
+    readonly ShadowMap _shadow = new();
+    readonly LitShader _lit;
+    readonly ShaderProgram _depth, _sky, _projector;
+    readonly RlMesh _skySphere;
+    readonly Texture2D _white, _puff;
+    readonly Korvane.Engine.Rendering.Texture _sunTexture = SunSprite();
+    readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
+    HashSet<MeshRenderer> _seenBefore = new(ReferenceEqualityComparer.Instance);
+    readonly List<int> _visible = new();
+    readonly List<(int Item, int Sub, float Distance)> _transparent = new();
+
+    public SceneRenderer()
+    {
+        _lit = new LitShader();
+        _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment);
+        _sky = new ShaderProgram(Shaders.SkyVertex, Shaders.SkyFragment);
+        _projector = new ShaderProgram(Shaders.SceneVertex, Shaders.ProjectorFragment);
+        _skySphere = Raylib_cs.Raylib.GenMeshSphere(1f, 12, 24);
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var puff = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _puff = Raylib_cs.Raylib.LoadTextureFromImage(puff);
+        Raylib_cs.Raylib.UnloadImage(puff);
+        Raylib_cs.Raylib.SetTextureFilter(_puff, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Draws the runtime's scenes into the current framebuffer of the given size in pixels.</summary>
+    public void Render(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        if (width <= 0 || height <= 0) return;
+        Collect(runtime);
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        _seen.Clear();
+        if (_cameras.Count == 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        foreach (var cam in _cameras) RenderCamera(runtime.Rendering, cam, width, height);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.SetCullFace(GlSpace.CullDefault);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        ReportVisibility();
+        _meshes.EvictUnused(_frame);
+    }
+
+    void ReportVisibility()
+    {
+        foreach (var r in _seenBefore) if (!_seen.Contains(r)) r.ReportVisible(false);
+        foreach (var r in _seen) r.ReportVisible(true);
+        _seenBefore.Clear();
+        foreach (var r in _seen) _seenBefore.Add(r);
+    }
+
+    void RenderCamera(RenderSettings settings, CameraItem cam, int width, int height)
+    {
+        var c = cam.Camera;
+        float near = MathF.Max(0.01f, c.NearClipPlane), far = MathF.Max(near + 0.01f, c.FarClipPlane);
+        var view = GlSpace.View(cam.Position, cam.Rotation);
+        var proj = GlSpace.Perspective(Math.Clamp(c.FieldOfView, 1f, 179f), width / (float)height, near, far);
+        _viewProjection = view * proj;
+        _width = width; _height = height;
+        var frustum = Frustum.From(_viewProjection);
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
+
+        _visible.Clear();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var it = _items[i];
+            if ((c.CullingMask & (1 << it.Layer)) == 0) continue;
+            float limit = c.LayerCullDistances.Length > it.Layer && c.LayerCullDistances[it.Layer] > 0f
+                ? MathF.Min(c.LayerCullDistances[it.Layer], far) : far;
+            if (Vector3.Distance(it.Center, cam.Position) - it.Radius > limit) continue;
+            if (!frustum.Sees(it.Center, it.Radius)) continue;
+            _visible.Add(i);
+            _seen.Add(it.Renderer);
+        }
+
+        // Near to far by each object's nearest point, huge ones (the ground) last, so hidden pixels fail the depth
+        // test before they are shaded.
+        var eye = cam.Position;
+        _visible.Sort((a, b) => DrawKey(_items[a], eye).CompareTo(DrawKey(_items[b], eye)));
+        var sun = FindSun(settings);
+        bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
+                       _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
+        if (shadows) RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height);
+
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Clear(settings, c);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GlSpace.CullGameBackFaces);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _lit.BeginPass(settings, cam.Position, sun, shadows ? _shadow : null, sun?.Light.Shadows ?? ShadowType.None);
+
+        _transparent.Clear();
+        foreach (int i in _visible)
+        {
+            var it = _items[i];
+            var mats = it.Renderer.Materials;
+            for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+            {
+                var m = mats[Math.Min(sm, mats.Length - 1)];
+                if (m == null) continue;
+                if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, cam.Position))); continue; }
+                DrawLit(it, sm, m);
+            }
+        }
+
+        // The sky goes after opaque geometry so its pixels are only shaded where nothing covers them.
+        if (c.ClearFlags == CameraClearFlags.Skybox && settings.SkyEnabled) DrawSky(settings, cam.Position, forward, far, sun);
+        DrawProjectors(settings, cam.Position, sun);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (i, sm, _) in _transparent)
+            {
+                var mats = _items[i].Renderer.Materials;
+                DrawLit(_items[i], sm, mats[Math.Min(sm, mats.Length - 1)]);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(cam, forward);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static void Clear(RenderSettings settings, Camera c)
+    {
+        switch (c.ClearFlags)
+        {
+            case CameraClearFlags.Skybox when settings.SkyEnabled:
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var bg = c.BackgroundColor;
+                Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.DepthOnly:
+                if (!NativeGl.ClearDepth()) Rlgl.ClearScreenBuffers();
+                break;
+        }
+    }
+
+    void DrawLit(in DrawItem it, int subMesh, Korvane.Engine.Rendering.Material m)
+    {
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
+        _lit.SetMaterial(m, tex, it.Renderer.ReceiveShadows);
+        _lit.SetPointLights(_lights, it.Center, it.Radius);
+        var world = GlSpace.ToRaylib(it.World);
+        foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, _lit.Material, world);
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The sun's disc and glow as a white sprite; the sun's colour tints it.</summary>
+    static Korvane.Engine.Rendering.Texture SunSprite()
+    {
+        const int size = 128;
+        var t = new Korvane.Engine.Rendering.Texture("Sun", size, size) { Repeat = false, Mipmaps = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float disc = Math.Clamp((0.07f - r) / 0.01f, 0f, 1f);
+                float glow = MathF.Exp(-r * 14f) * 0.45f + MathF.Pow(MathF.Max(0f, 1f - r), 3f) * 0.12f;
+                float a = Math.Clamp(disc + glow * (1f - disc), 0f, 1f);
+                t.SetPixel(x, y, new Korvane.Engine.Rendering.Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
+    }
+
+    static float DrawKey(in DrawItem it, Vector3 eye) =>
+        MathF.Max(0f, Vector3.Distance(it.Center, eye) - it.Radius) + it.Radius * 0.05f;
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shadow.Dispose();
+        _lit.Dispose();
+        _depth.Dispose(); _sky.Dispose(); _projector.Dispose();
+        Raylib_cs.Raylib.UnloadMesh(_skySphere);
+        Raylib_cs.Raylib.UnloadTexture(_puff);
+    }
+}

@@ -1,0 +1,81 @@
+namespace Korvane.Engine.Raylib.Rendering;
+
+internal static partial class Shaders
+{
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // The sky is a unit sphere around the camera, pushed to the far plane. Gradient and broad haze are smooth
+    // enough to interpolate from the vertices, so each sky pixel costs one interpolated colour; the sun's disc and
+    // tight glow are a separate billboard that only its own pixels pay for.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        out vec3 skyColor;
+        """ + FogFunctions + """
+
+        void main()
+        {
+            vec3 d = normalize(vertexPosition);
+            vec3 c = d.y >= 0.0 ? mix(horizon, zenith, pow(d.y, 0.4)) : mix(horizon, ground, pow(-d.y, 0.4));
+            // The same haze term the fog uses, so the horizon and distant geometry agree.
+            skyColor = c + (hazeColor(d) - fogColor);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(skyColor, 1.0); }
+        """;
+
+    public const string ProjectorFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform mat4 worldToProjector;
+        uniform vec4 tint;
+        uniform vec3 camPos;
+        uniform float hasTexture;
+        uniform float darken;
+        uniform vec3 projDir;
+        out vec4 finalColor;
+        """ + FogFunctions + """
+
+        void main()
+        {
+            vec4 p = worldToProjector * vec4(fragPos, 1.0);
+            if (abs(p.x) >= 1.0 || abs(p.y) >= 1.0 || p.z <= 0.0 || p.z >= 1.0) discard;
+            float shape;
+            if (hasTexture > 0.5) shape = texture(texture0, p.xy * 0.5 + 0.5).r;
+            else { float r = length(p.xy); shape = pow(clamp(1.0 - r, 0.0, 1.0), 1.6); }
+            // Weaker with depth through the box and on faces turned away from the projector.
+            shape *= 1.0 - smoothstep(0.6, 1.0, p.z);
+            shape *= clamp(dot(normalize(fragNormal), -projDir) * 1.5, 0.0, 1.0);
+            float d = length(fragPos - camPos);
+            shape *= 1.0 - fogAmount(d);
+            if (darken > 0.5) finalColor = vec4(0.0, 0.0, 0.0, shape * tint.a);
+            else finalColor = vec4(tint.rgb * shape * tint.a, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,98 @@
+namespace Korvane.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--scene" }, "--scene")]
+    [InlineData(new[] { "--windowed", "1280" }, "--windowed")]
+    [InlineData(new[] { "--windowed", "0x720" }, "--windowed")]
+    [InlineData(new[] { "--windowed", "axb" }, "--windowed")]
+    [InlineData(new[] { "--windowed", "1280x720x3" }, "--windowed")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds")]
+    [InlineData(new[] { "--seconds", "soon" }, "--seconds")]
+    [InlineData(new[] { "--frames", "2.5" }, "--frames")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--fullscreen", "--windowed", "800x600" }, "--windowed")]
+    public void Bad_options_are_refused_naming_the_option(string[] args, string named)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.NotNull(error);
+        Assert.Contains(named, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void Good_options_are_read()
+    {
+        Assert.True(CommandLine.TryParse(new[]
+        {
+            "--scene", "Showroom", "--windowed", "800x600", "--seconds", "2.5", "--frames", "12",
+            "--screenshot", "out/a.png", "--data-dir", "/tmp/x", "--list-scenes",
+        }, out var o, out var error), error);
+        Assert.Equal("Showroom", o.Scene);
+        Assert.Equal((800, 600), (o.Width!.Value, o.Height!.Value));
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("out/a.png", o.ScreenshotPath);
+        Assert.Equal("/tmp/x", o.DataDirectory);
+        Assert.True(o.ListScenes);
+    }
+
+    [Fact]
+    public void Unknown_option_exits_2_with_one_line()
+    {
+        var r = AppProcess.Run(new[] { "--frobnicate" });
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--frobnicate", lines[0]);
+    }
+
+    [Fact]
+    public void Help_prints_usage_and_exits_0()
+    {
+        var w = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--help" }, w, new StringWriter()));
+        Assert.Contains("--screenshot", w.ToString());
+        Assert.Contains("--headless", w.ToString());
+    }
+
+    [Fact]
+    public void List_scenes_names_the_showroom()
+    {
+        var w = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--list-scenes" }, w, new StringWriter()));
+        Assert.Contains("Showroom", w.ToString().Split('\n', StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void Unknown_scene_exits_2()
+    {
+        var err = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { "--scene", "Nowhere", "--headless", "--frames", "1" }, new StringWriter(), err));
+        Assert.Contains("Nowhere", err.ToString());
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_2()
+    {
+        var dir = AppProcess.TempDir();
+        var r = AppProcess.Run(new[] { "--frames", "1", "--data-dir", dir }, removeDisplay: true);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("display", r.Stderr);
+        Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Headless_run_stops_after_the_asked_time()
+    {
+        var dir = AppProcess.TempDir();
+        var r = AppProcess.Run(new[] { "--headless", "--seconds", "1.5", "--data-dir", dir }, removeDisplay: true);
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("[Error]", r.Stderr);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+
+namespace Korvane.App.Tests;
+
+/// <summary>Closed convex primitives must wind every triangle clockwise seen from outside, or the renderer culls them.</summary>
+public class PrimitiveWindingTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "cylinderX", "cylinderY", "cone", "loft", "ground" };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_faces_outward(string shape)
+    {
+        var b = new MeshBuilder();
+        var center = new Vector3(1f, 2f, 3f);
+        switch (shape)
+        {
+            case "box": b.Box(center, new Vector3(1f, 2f, 3f)); break;
+            case "cylinderX": b.CylinderX(center, 0.5f, 0.3f, 12); break;
+            case "cylinderY": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 12); break;
+            case "cone": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 9, 0.1f); break;
+            case "ground":
+                b.Ground(10f, 2f, 6);
+                center = new Vector3(0f, -1f, 0f);
+                break;
+            case "loft":
+                b.Loft(new Vector2[] { new(2f, 1.5f), new(4f, 1.5f), new(4f, 2.5f), new(2.5f, 2.6f) }, new[] { 1f, 1f, 0.8f, 0.8f }, 1f);
+                center = new Vector3(1f, 2f, 3.1f);
+                break;
+        }
+        var mesh = b.Build(shape);
+        Assert.NotEmpty(mesh.Triangles);
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 p0 = mesh.Vertices[t[i]], p1 = mesh.Vertices[t[i + 1]], p2 = mesh.Vertices[t[i + 2]];
+            var n = Vector3.Cross(p1 - p0, p2 - p0);
+            var outward = (p0 + p1 + p2) / 3f - center;
+            Assert.True(Vector3.Dot(n, outward) > 0f, $"{shape}: triangle {i / 3} faces inward");
+            Assert.True(Vector3.Dot(mesh.Normals[t[i]], Vector3.Normalize(n)) > 0.99f, $"{shape}: normal of triangle {i / 3} disagrees with its winding");
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using Korvane.Content.Scenes;
+using Korvane.Engine;
+using Korvane.Engine.Raylib;
+
+namespace Korvane.App.Tests;
+
+/// <summary>Opens real windows; runs only where a display exists (CI runs it under xvfb-run) and passes as a no-op elsewhere.</summary>
+[Collection("Window")]
+public class ScreenshotTests
+{
+    const int W = 640, H = 360;
+
+    [Fact]
+    public void Showroom_screenshot_shows_sky_ground_and_car()
+    {
+        if (!AppProcess.HasDisplay) return;
+        var dir = AppProcess.TempDir();
+        var shot = Path.Combine(dir, "showroom.png");
+        var r = AppProcess.Run(new[] { "--scene", "Showroom", "--windowed", $"{W}x{H}", "--frames", "20", "--screenshot", shot, "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(File.Exists(shot), "no screenshot written");
+        using var img = new Picture(shot);
+        Assert.Equal((W, H), (img.Width, img.Height));
+
+        var sky = img.Average(0, 0, W, H / 10);
+        Assert.True(sky.B > sky.R + 0.05f && sky.B > 0.4f, $"top of the frame is not sky: {sky}");
+
+        var ground = img.Average(0, H - H / 12, W / 6, H);
+        Assert.True(ground.R is > 0.15f and < 0.85f && MathF.Abs(ground.R - ground.B) < 0.15f, $"bottom corner is not grey ground: {ground}");
+
+        int red = img.Count(W / 4, H / 4, W * 3 / 4, H * 3 / 4, c => c.R > 0.4f && c.R > 2.2f * c.G && c.R > 2.2f * c.B);
+        Assert.True(red > W * H / 200, $"too few car-paint pixels in the middle: {red}");
+
+        var middle = img.Average(W / 3, H / 3, W * 2 / 3, H * 2 / 3);
+        Assert.NotEqual(sky, middle);
+    }
+
+    [Fact]
+    public void Showroom_text_stands_out_from_what_is_behind_it()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var host = new HeadlessHost();
+        host.Load(ShowroomScene.Name, ShowroomScene.Build);
+        var uiObjects = host.Scene.Objects.Where(o => o.Components.Any(c => c.GetType().Namespace == "Korvane.Engine.UI")).ToList();
+        bool hasText = uiObjects.Any(o => o.Components.Any(c => c.GetType().Name == "Text"));
+        // The showroom's overlay arrives with the UI toolkit; until it has a text element there is nothing to compare.
+        if (!hasText) return;
+
+        host.Runtime.Time.TimeScale = 0f; // freeze the turntable so only the overlay differs
+        var dir = AppProcess.TempDir();
+        string with = Path.Combine(dir, "with.png"), without = Path.Combine(dir, "without.png");
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = with }));
+        foreach (var o in uiObjects.Where(o => o.Transform.Parent == null || !uiObjects.Contains(o.Transform.Parent.Owner))) o.Hide();
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = without }));
+
+        using var a = new Picture(with);
+        using var b = new Picture(without);
+        int differ = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                var p = a.At(x, y); var q = b.At(x, y);
+                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.15f) differ++;
+            }
+        Assert.True(differ > 40, $"the overlay changed only {differ} pixels");
+        Assert.True(differ < W * H * 0.6, "the overlay covers almost the whole frame");
+    }
+}
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public class WindowCollection { }
+
+/// <summary>A PNG read back through the window library's image loader.</summary>
+internal sealed class Picture : IDisposable
+{
+    readonly byte[] _rgba;
+
+    public Picture(string path)
+    {
+        var img = Screenshot.Load(path) ?? throw new InvalidOperationException($"could not read {path}");
+        (Width, Height, _rgba) = img;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public (float R, float G, float B) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (_rgba[i] / 255f, _rgba[i + 1] / 255f, _rgba[i + 2] / 255f);
+    }
+
+    public (float R, float G, float B) Average(int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) { var c = At(x, y); r += c.R; g += c.G; b += c.B; n++; }
+        return ((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
+    public int Count(int x0, int y0, int x1, int y1, Func<(float R, float G, float B), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) if (test(At(x, y))) n++;
+        return n;
+    }
+
+    public void Dispose() { }
+}
