@@ -9,7 +9,7 @@ public sealed partial class CarTemplateBuilder
 {
     Look BuildShaped(SceneObject root, CarSpec spec, CarStyle style)
     {
-        var mats = new CarMaterials(CarMaterials.PaintOf(spec.Paint, spec.Name + " paint"));
+        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(spec.Paint, spec.Name + " paint"));
         var dims = CarVisuals.Dimensions(style);
         var body = CarVisuals.BuildBody(style, mats);
         body.Name = "Body";
@@ -42,11 +42,11 @@ public sealed partial class CarTemplateBuilder
         int count = style == CarStyle.OpenWheel ? 1 : BodyProfile.For(style).Exhausts;
         var exhausts = count == 1 ? new[] { tip } : new[] { tip, tip with { X = -tip.X } };
         return new Look(body, transforms, brakeLights, reverseLights, mats.BrakeLight,
-            (CarMaterials.BrakeGlowOff.R, CarMaterials.BrakeGlowOn.R), exhausts, dims.Height, dims.BonnetTop);
+            (CarMaterialSet.BrakeGlowOff.R, CarMaterialSet.BrakeGlowOn.R), exhausts, dims.Height, dims.BonnetTop);
     }
 
     /// <summary>"Wheel": the tyre and "Rims" holding one "Set N" per rim set, set 0 shown.</summary>
-    static SceneObject BuildWheel(CarSpec spec, CarMaterials mats)
+    static SceneObject BuildWheel(CarSpec spec, CarMaterialSet mats)
     {
         var wheel = CarVisuals.BuildWheel(spec.RimSets[0], spec.WheelRadius, spec.WheelWidth, mats);
         var first = wheel.Transform.Find("Rim " + spec.RimSets[0])!.Owner;
