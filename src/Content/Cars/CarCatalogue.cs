@@ -39,7 +39,7 @@ public static partial class CarCatalogue
         All.FirstOrDefault(c => c.Name == name) ?? throw new KeyNotFoundException($"no car named '{name}' in the catalogue");
 
     /// <summary>
-    /// A spec shaped like <paramref name="style"/>'s body: wheels where the body's arches are, the suspension
+    /// The car entry shaped like <paramref name="style"/>'s body: wheels where the body's arches are, the suspension
     /// resting so the body's ground line sits on the ground, and a collider round the body.
     /// </summary>
     public static CarSpec FitToBody(CarSpec spec)

@@ -11,7 +11,7 @@ namespace Korvane.Content.Cars;
 /// Assembles a car the way every car template is assembled: a tagged root with the rigid body, collider,
 /// controller, audio and AI driver; the body model with its lights; four physics wheels and their models in
 /// the controller's order (front left, front right, rear left, rear right); the centre of mass and the
-/// sensor origin; the effect emitters, sound sources, part sets and place markers. A spec with a style gets
+/// sensor origin; the effect emitters, sound sources, part sets and place markers. A car with a style gets
 /// the shaped body and parts; without one, or when a body factory is given, the body is a plain box.
 /// </summary>
 public sealed partial class CarTemplateBuilder
@@ -21,31 +21,31 @@ public sealed partial class CarTemplateBuilder
     /// <summary>Grid slots a race may have; every car carries one place marker per slot.</summary>
     public const int DefaultPlaceMarkers = 8;
 
-    /// <summary>Body geometry for a spec. When set it replaces the body whatever the spec's style.</summary>
+    /// <summary>Body geometry for a car. When set it replaces the body whatever the car's style.</summary>
     public Func<CarSpec, Mesh>? BodyMesh { get; init; }
 
-    /// <summary>Wheel geometry for a box-bodied spec, centred on the hub, axle along X.</summary>
+    /// <summary>Wheel geometry for a box-bodied car, centred on the hub, axle along X.</summary>
     public Func<CarSpec, Mesh> WheelMesh { get; init; } = static spec => CarMeshes.Wheel(spec.Name + " wheel", spec.WheelRadius, spec.WheelWidth);
 
     /// <summary>Place markers per car ("1st", "2nd", ...): at least the number of grid slots.</summary>
     public int PlaceMarkers { get; init; } = DefaultPlaceMarkers;
 
-    /// <summary>When set, the car's sources get their clips from it (engine by the spec's voice); otherwise they stay silent.</summary>
+    /// <summary>When set, the car's sources get their clips from it (engine by the car's voice); otherwise they stay silent.</summary>
     public SoundBank? Sounds { get; init; }
 
     /// <summary>
-    /// Called last on every car built, with the car, its spec and its computer driver's name (null for the
+    /// Called last on every car built, with the car, its entry and its computer driver's name (null for the
     /// player's car): where race components that need the finished tree (place markers, emitters) are attached.
     /// </summary>
     public Action<SceneObject, CarSpec, string?>? Attach { get; init; }
 
-    /// <summary>A template that builds a fresh car from the spec each time it is instantiated.</summary>
+    /// <summary>A template that builds a fresh car from its entry each time it is instantiated.</summary>
     public ObjectTemplate Template(CarSpec spec, string tag = "Racer") => Template(spec, tag, null);
 
     /// <summary>The player's car: tagged "Player".</summary>
     public ObjectTemplate PlayerTemplate(CarSpec spec) => Template(spec, "Player", null);
 
-    /// <summary>A computer car driven by <paramref name="driverName"/> (the spec's first driver when null): tagged "Racer".</summary>
+    /// <summary>A computer car driven by <paramref name="driverName"/> (the car's first driver when null): tagged "Racer".</summary>
     public ObjectTemplate ComputerTemplate(CarSpec spec, string? driverName = null) =>
         Template(spec, "Racer", driverName ?? spec.DriverNames.FirstOrDefault());
 
