@@ -30,23 +30,20 @@ public static class TrackScene
     /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
     static void EquipRace(Scene scene, BuiltTrack track)
     {
-        var cars = new CarTemplateBuilder();
-        int racers = Math.Min(5, track.GridSlots.Count - 1);
+        var field = CarCatalogue.ComputerCars().Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
         Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
             Path = track.PathRoot,
             Grid = track.GridSlots.Select(s => s.Transform).ToArray(),
-            PlayerCars = CarCatalogue.All.Select(spec => cars.Template(spec, "Player")).ToArray(),
-            RacerCars = Enumerable.Range(0, racers).Select(i => cars.Template(CarCatalogue.All[i % CarCatalogue.All.Count])).ToArray(),
-            RacerNames = RacerNames.Take(racers).ToArray(),
+            PlayerCars = CarCatalogue.PlayerTemplates(),
+            RacerCars = field.Select(c => c.Template).ToArray(),
+            RacerNames = field.Select(c => c.DriverName).ToArray(),
             LevelID = track.Definition.Index,
             TrackName = track.Definition.Title,
             TotalLaps = track.Definition.Laps,
         });
     }
-
-    static readonly string[] RacerNames = { "Vera", "Milo", "Sable", "Oren", "Juno" };
 
     /// <summary>Sky, fog, ambient light and shadows from the track's palette; fog matches the horizon so the world fades into it.</summary>
     static void ApplyAtmosphere(RenderSettings settings, BuiltTrack track)

@@ -84,6 +84,10 @@ public static class Race_Setup
         var tracker = root.GetComponent<Car_Position>() ?? root.AddComponent<Car_Position>();
         if (driver.Length > 0) tracker.RacerName = driver;
         tracker.isPlayer = isPlayer;
+        // The car's own place markers, one per place, first place first.
+        var markers = root.Transform.Find("Place Markers");
+        if (markers != null && tracker.localPositions.Length == 0)
+            tracker.localPositions = markers.Children.Select(t => (SceneObject?)t.Owner).ToArray();
         return root;
     });
 }
