@@ -26,10 +26,12 @@ public class StartTests
     public void The_start_key_waits_for_the_panel_and_counts_once()
     {
         using var f = new RaceFixture();
+        SecureStashbook.SetInt("TotalScores", 250);
         f.PressStartKey();
         Assert.Equal(0, f.Manager.StartsRun);
         f.Host.Seconds(1f);
         Assert.True(f.Manager.CanStart);
+        Assert.Equal("Total Coins : 250", f.Manager.TotalCoinsLine);
         Assert.True(f.Manager.startUI!.ActiveSelf);
         f.PressStartKey();
         f.PressStartKey();

@@ -38,8 +38,9 @@ public partial class Race_Manager
         Show_Interstitial();
     }
 
-    /// <summary>Place the last finish awarded: 0 to 2 for the podium, 3 for fourth or worse.</summary>
+    /// <summary>How many times the finish has run (every later lap of the player's car runs it again).</summary>
     internal int Finishes { get; private set; }
 
+    /// <summary>Place the last finish awarded: 0 to 2 for the podium, 3 for fourth or worse.</summary>
     internal int FinishPlace { get; private set; } = -1;
 }
