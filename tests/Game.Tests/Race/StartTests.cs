@@ -172,4 +172,16 @@ public class StartTests
         host.Frames(1);
         Assert.Equal(expected, host.Runtime.Application.TargetFrameRate);
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    [InlineData(null, false)]
+    public void The_standings_list_shows_at_the_start_only_when_the_player_chose_it(int? stored, bool shown)
+    {
+        using var f = new RaceFixture(configure: m => m.positionUI = m.Owner.CreateChild("Standings"));
+        if (stored is int v) SecureStashbook.SetInt("ShowPositionUI", v);
+        f.Manager.StartRace_Button();
+        Assert.Equal(shown, f.Manager.positionUI!.ActiveSelf);
+    }
 }
