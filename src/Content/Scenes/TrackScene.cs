@@ -13,16 +13,6 @@ public static class TrackScene
     {
         var track = TrackBuilder.Build(scene, def);
         ApplyAtmosphere(scene.Runtime.Rendering, track);
-        var cam = scene.Create("Main Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.FarClipPlane = 1500f;
-        camera.BackgroundColor = track.Palette.SkyHorizon;
-        // Behind and above the back of the grid, looking down the straight toward the start line.
-        var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
-        cam.Transform.Position = back.Position + back.Up * 4.5f + back.Right * 2f;
-        cam.Transform.LookAt(track.Path.At(track.StartDistance + 20f).Position + Vector3.UnitY * 1.5f);
         EquipRace(scene, track);
         return track;
     }
@@ -30,6 +20,9 @@ public static class TrackScene
     /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
     static void EquipRace(Scene scene, BuiltTrack track)
     {
+        var def = track.Definition;
+        // The views wait behind and above the back of the grid until the player's car is made.
+        var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var field = CarCatalogue.ComputerCars().Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
         Race_Setup.Equip(scene, new Race_Track
         {
@@ -42,6 +35,7 @@ public static class TrackScene
             LevelID = track.Definition.Index,
             TrackName = track.Definition.Title,
             TotalLaps = track.Definition.Laps,
+            ViewsAt = back.Position + back.Up * 4.5f + back.Right * 2f,
         });
     }
 
