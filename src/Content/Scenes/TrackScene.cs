@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content.Cars;
 using Korvane.Content.Tracks;
+using Korvane.Content.UI;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
 
@@ -23,15 +24,15 @@ public static class TrackScene
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         cam.Transform.Position = back.Position + back.Up * 4.5f + back.Right * 2f;
         cam.Transform.LookAt(track.Path.At(track.StartDistance + 20f).Position + Vector3.UnitY * 1.5f);
-        EquipRace(scene, track);
+        RaceHud.Build(scene, EquipRace(scene, track));
         return track;
     }
 
     /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
-    static void EquipRace(Scene scene, BuiltTrack track)
+    static Race_Manager EquipRace(Scene scene, BuiltTrack track)
     {
         var field = CarCatalogue.ComputerCars().Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
-        Race_Setup.Equip(scene, new Race_Track
+        return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
             Path = track.PathRoot,
