@@ -18,6 +18,9 @@ public sealed class RaceHudBinding : Component
     static readonly Color PlayerRow = UiKit.Accent.WithAlpha(0.85f);
     static readonly string[] Verdicts = { "First place!", "Second place", "Third place", "No podium this time" };
 
+    /// <summary>Shown in place of an empty driver name.</summary>
+    public const string PlayerFallback = "You";
+
     bool raced;
     bool panelWasShown;
 
@@ -33,7 +36,12 @@ public sealed class RaceHudBinding : Component
         int playerPlace = player?.currentPosition ?? -1;
 
         for (int i = 0; i < p.StandingHighlights.Length; i++)
+        {
             p.StandingHighlights[i].Color = i == playerPlace ? PlayerRow : Color.Clear;
+            // A driver who never typed a name is still the player; the manager wrote the row this frame.
+            var row = p.StandingRows[i];
+            if (row.Value.EndsWith("|   ", StringComparison.Ordinal)) row.Value += PlayerFallback;
+        }
 
         bool panelShown = p.StartPanel.ActiveInHierarchy;
         if (panelShown)
@@ -55,8 +63,7 @@ public sealed class RaceHudBinding : Component
         {
             string name = i < names.Count ? names[i] ?? "" : "";
             bool isPlayer = playerName != null && i < names.Count && name == playerName;
-            // A driver who never typed a name is still the player.
-            p.PanelRows[i].Value = isPlayer && name.Length == 0 ? "You" : name;
+            p.PanelRows[i].Value = isPlayer && name.Length == 0 ? PlayerFallback : name;
             p.PanelMarks[i].Color = isPlayer ? PlayerRow : i % 2 == 0 ? new Color(1, 1, 1, 0.04f) : Color.Clear;
             p.PanelPlaces[i].Color = isPlayer ? UiKit.TextColor : UiKit.Accent;
         }
