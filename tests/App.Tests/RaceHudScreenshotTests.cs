@@ -33,8 +33,16 @@ public class RaceHudScreenshotTests
         parts.Menus.Owner.Hide();
         Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = without }));
 
+        // A later window in the same process draws its text as the first did (fonts belong to one GL context).
+        string again = Path.Combine(dir, "again.png");
+        parts.Hud.Owner.Show();
+        parts.Menus.Owner.Show();
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = again }));
+
         using var a = new Picture(with);
         using var b = new Picture(without);
+        using var c = new Picture(again);
+        Assert.True(Changed(a, c, 0, 0, W / 4, H / 6) < 0.02f, "the place panel's text drew differently in a second window");
         // Picture rows run top down: the place panel is top left, the gauge bottom right, the standings down the left.
         Assert.True(Changed(a, b, 0, 0, W / 4, H / 6) > 0.3f, "no place panel at the top left");
         Assert.True(Changed(a, b, W * 3 / 4, H * 3 / 5, W, H) > 0.3f, "no gauge at the bottom right");
