@@ -21,6 +21,8 @@ public sealed class RaceHudBinding : Component
     /// <summary>Shown in place of an empty driver name.</summary>
     public const string PlayerFallback = "You";
 
+    readonly StandingsHold hold = new();
+    string[] fresh = Array.Empty<string>();
     bool raced;
     bool panelWasShown;
 
@@ -34,14 +36,10 @@ public sealed class RaceHudBinding : Component
         if (p.RaceUI.ActiveSelf) raced = true;
         var player = Player();
         int playerPlace = player?.currentPosition ?? -1;
+        if (p.RaceUI.ActiveInHierarchy) playerPlace = SteadyLines(p, playerPlace);
 
         for (int i = 0; i < p.StandingHighlights.Length; i++)
-        {
             p.StandingHighlights[i].Color = i == playerPlace ? PlayerRow : Color.Clear;
-            // A driver who never typed a name is still the player; the manager wrote the row this frame.
-            var row = p.StandingRows[i];
-            if (row.Value.EndsWith("|   ", StringComparison.Ordinal)) row.Value += PlayerFallback;
-        }
 
         bool panelShown = p.StartPanel.ActiveInHierarchy;
         if (panelShown)
@@ -53,6 +51,25 @@ public sealed class RaceHudBinding : Component
         panelWasShown = panelShown;
         if (p.SkipButton.Owner.ActiveInHierarchy && EventSystem.For(Runtime).Selected == null)
             EventSystem.For(Runtime).SetSelected(p.SkipButton);
+    }
+
+    // The manager wrote the place line and the rows this frame; show them held steady, and return the place shown.
+    int SteadyLines(RaceHudParts p, int place)
+    {
+        int n = p.StandingRows.Length;
+        if (fresh.Length != n + 2) fresh = new string[n + 2];
+        for (int i = 0; i < n; i++)
+        {
+            string row = p.StandingRows[i].Value;
+            // A driver who never typed a name is still the player.
+            fresh[i] = row.EndsWith("|   ", StringComparison.Ordinal) ? row + PlayerFallback : row;
+        }
+        fresh[n] = p.Position.Value;
+        fresh[n + 1] = place.ToString(CultureInfo.InvariantCulture);
+        var steady = hold.Steady(fresh, Time.Now);
+        for (int i = 0; i < n; i++) p.StandingRows[i].Value = steady[i];
+        p.Position.Value = steady[n];
+        return int.Parse(steady[n + 1], CultureInfo.InvariantCulture);
     }
 
     void FillPanel(string? playerName)

@@ -112,9 +112,11 @@ public sealed class RaceHudTests
         Assert.Equal("Lap : 1 / " + race.Manager.totalLaps, p.Lap.Value);
         Assert.True(p.Standings.ActiveInHierarchy);
         Assert.All(p.StandingRows, r => Assert.Matches(@"^   [1-6]   \|   .+$", r.Value));
+        // The marked row, the place line and the player's name agree.
+        int marked = Array.FindIndex(p.StandingHighlights, h => h.Color.A > 0.5f);
         Assert.Single(p.StandingHighlights, h => h.Color.A > 0.5f);
-        int place = race.Host.Runtime.FindWithTag("Player")!.GetComponent<Car_Position>()!.currentPosition;
-        Assert.True(p.StandingHighlights[place].Color.A > 0.5f);
+        Assert.EndsWith("|   Ada", p.StandingRows[marked].Value);
+        Assert.Equal($"Pos : {marked + 1} / 6", p.Position.Value);
         Assert.EndsWith(" km", p.Speed.Value);
         Assert.Matches(@"^\d\d : \d\d : \d\d$", p.Clock.Value);
         Assert.True(p.RevFill.FillAmount > 0f);
@@ -131,8 +133,7 @@ public sealed class RaceHudTests
         Assert.Single(race.Parts.PanelRows, r => r.Value == RaceHudBinding.PlayerFallback);
         race.Manager.StartRace_Button();
         race.Host.Seconds(2f);
-        int place = race.Host.Runtime.FindWithTag("Player")!.GetComponent<Car_Position>()!.currentPosition;
-        Assert.EndsWith("|   " + RaceHudBinding.PlayerFallback, race.Parts.StandingRows[place].Value);
+        Assert.Single(race.Parts.StandingRows, r => r.Value.EndsWith("|   " + RaceHudBinding.PlayerFallback, StringComparison.Ordinal));
     }
 
     [Fact]
