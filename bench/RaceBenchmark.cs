@@ -58,6 +58,8 @@ public sealed class RaceBenchmark : IBenchmark
     static Result Measure(float frame, float seconds)
     {
         using var host = new HeadlessHost(frameTime: frame);
+        // Headless as the app runs it: no sound is heard, so the mixer only moves the playheads on.
+        host.Runtime.Audio.MixWithoutOutput = false;
         SecureStashbook.Init();
         SceneCatalog.RegisterAll(host.Runtime.Scenes);
         host.Runtime.Scenes.LoadNow("Track0");

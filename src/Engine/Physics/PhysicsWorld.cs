@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld : IDisposable
     Vector3 _gravity = new(0f, -9.81f, 0f);
     bool _disposed;
 
+    /// <summary>Set when a transform holding a static collider changed since the last step.</summary>
+    internal bool StaticsMoved;
+
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
@@ -101,14 +104,26 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.PendingTorque != Vector3.Zero) { w += JitterConvert.Mul(j.Data.InverseInertiaWorld, rb.PendingTorque * dt); rb.PendingTorque = Vector3.Zero; }
                 if (rb.Drag > 0f) v *= MathF.Max(0f, 1f - rb.Drag * dt);
                 if (rb.AngularDrag > 0f) w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
-                j.Velocity = v.ToJ();
-                j.AngularVelocity = w.ToJ();
+                if (j.IsActive)
+                {
+                    // The setters' wake-up check costs microseconds a body; an awake body needs none.
+                    ref var data = ref j.Data;
+                    data.Velocity = v.ToJ();
+                    data.AngularVelocity = w.ToJ();
+                }
+                else
+                {
+                    j.Velocity = v.ToJ();
+                    j.AngularVelocity = w.ToJ();
+                }
                 bool ccd = v.LengthSquared() > rb.ContinuousCollisionSpeed * rb.ContinuousCollisionSpeed;
                 if (j.EnableCcd != ccd) j.EnableCcd = ccd;
             }
             rb.StepStartVelocity = j.Velocity.ToN();
             rb.StepStartAngularVelocity = j.AngularVelocity.ToN();
         }
+        if (!StaticsMoved) return;
+        StaticsMoved = false;
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
