@@ -38,8 +38,7 @@ public sealed partial class PhysicsWorld
         Flush();
         var dir = direction / len;
         SetQuery(layerMask, queryTriggers, ignore);
-        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost,
-            out var proxy, out var normal, out float lambda);
+        bool found = TreeRay(origin.ToJ(), dir.ToJ(), maxDistance, out var proxy, out var normal, out float lambda);
         _queryIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || OwnerOf(shape) is not { } c) return false;
         hit = new RayHit

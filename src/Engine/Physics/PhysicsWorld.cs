@@ -104,18 +104,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.PendingTorque != Vector3.Zero) { w += JitterConvert.Mul(j.Data.InverseInertiaWorld, rb.PendingTorque * dt); rb.PendingTorque = Vector3.Zero; }
                 if (rb.Drag > 0f) v *= MathF.Max(0f, 1f - rb.Drag * dt);
                 if (rb.AngularDrag > 0f) w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
-                if (j.IsActive)
-                {
-                    // The setters' wake-up check costs microseconds a body; an awake body needs none.
-                    ref var data = ref j.Data;
-                    data.Velocity = v.ToJ();
-                    data.AngularVelocity = w.ToJ();
-                }
-                else
-                {
-                    j.Velocity = v.ToJ();
-                    j.AngularVelocity = w.ToJ();
-                }
+                SetVelocities(j, v, w);
                 bool ccd = v.LengthSquared() > rb.ContinuousCollisionSpeed * rb.ContinuousCollisionSpeed;
                 if (j.EnableCcd != ccd) j.EnableCcd = ccd;
             }
@@ -131,6 +120,23 @@ public sealed partial class PhysicsWorld : IDisposable
             c.StaticVersion = c.Transform.Version;
             c.Host.Position = c.Transform.Position.ToJ();
             c.Host.Orientation = c.Transform.Rotation.ToJ();
+        }
+    }
+
+    /// <summary>Writes both velocities of a dynamic body.</summary>
+    internal static void SetVelocities(Jitter2.Dynamics.RigidBody j, Vector3 v, Vector3 w)
+    {
+        if (j.IsActive && j.MotionType == MotionType.Dynamic)
+        {
+            // The setters' wake-up check costs microseconds a body; an awake body needs none.
+            ref var data = ref j.Data;
+            data.Velocity = v.ToJ();
+            data.AngularVelocity = w.ToJ();
+        }
+        else
+        {
+            j.Velocity = v.ToJ();
+            j.AngularVelocity = w.ToJ();
         }
     }
 
