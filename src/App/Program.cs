@@ -56,6 +56,8 @@ public static class Program
     static int RunHeadless(Runtime runtime, AppOptions o)
     {
         const float frame = 1f / 60f;
+        // Nothing hears a headless run: the sources only move their playheads on.
+        runtime.Audio.MixWithoutOutput = false;
         long frames = 0;
         double elapsed = 0;
         while (!runtime.Application.QuitRequested)

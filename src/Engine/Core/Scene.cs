@@ -85,30 +85,44 @@ public sealed class Scene
             var root = Find(name[..slash]);
             return root?.Transform.Find(name[(slash + 1)..])?.Owner;
         }
-        foreach (var o in _all) if (o.Name == name && o.ActiveInHierarchy && !o.DestroyQueued) return o;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var o = _all[i];
+            if (o.Name == name && o.ActiveInHierarchy && !o.DestroyQueued) return o;
+        }
         return null;
     }
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in _all) if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyQueued) return o;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var o = _all[i];
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyQueued) return o;
+        }
         return null;
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in _all) if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyQueued) list.Add(o);
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var o = _all[i];
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.DestroyQueued) list.Add(o);
+        }
         return list;
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in _all)
+        for (int i = 0; i < _all.Count; i++)
         {
+            var o = _all[i];
             if (o.DestroyQueued || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.Destroyed && (includeInactive || c.Enabled)) return t;
+            var components = o.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is T t && !components[k].Destroyed && (includeInactive || components[k].Enabled)) return t;
         }
         return null;
     }
@@ -116,11 +130,13 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in _all)
+        for (int i = 0; i < _all.Count; i++)
         {
+            var o = _all[i];
             if (o.DestroyQueued || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.Destroyed) list.Add(t);
+            var components = o.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is T t && !components[k].Destroyed) list.Add(t);
         }
         return list;
     }

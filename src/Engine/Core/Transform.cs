@@ -25,6 +25,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    /// <summary>Physics world holding a static collider here; told when this moves, so it need not poll every step.</summary>
+    internal Physics.PhysicsWorld? StaticWatch;
+
     public SceneObject Owner { get; }
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -182,6 +185,7 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
+        if (StaticWatch != null) StaticWatch.StaticsMoved = true;
         if (_dirty) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -182,6 +182,7 @@ public sealed partial class PhysicsWorld
             c.Host = j;
             c.HostBody = null;
             c.StaticVersion = ct.Version;
+            ct.StaticWatch = this;
             _statics.Add(c);
         }
         if (c.Material != null && c.Host != null)

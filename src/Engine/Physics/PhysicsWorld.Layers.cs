@@ -96,7 +96,12 @@ public sealed partial class PhysicsWorld
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers are 0 to 31");
     }
 
-    internal Collider? OwnerOf(RigidBodyShape shape) => _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    // A static collider has a body of its own, tagged with it: no lookup on the hot paths (pairs, ray candidates).
+    internal Collider? OwnerOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is Collider own) return own;
+        return _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    }
 
     bool PairAllowed(Collider a, Collider b) =>
         (_layerCollides[a.Owner.Layer] & (1u << b.Owner.Layer)) != 0 &&
@@ -117,11 +122,20 @@ public sealed partial class PhysicsWorld
             var ca = _w.OwnerOf(sa); var cb = _w.OwnerOf(sb);
             if (ca == null || cb == null) return true;
             if (!_w.PairAllowed(ca, cb)) return false;
-            if (!ca.IsTrigger && !cb.IsTrigger) return true;
+            if (!ca.IsTrigger && !cb.IsTrigger)
+            {
+                // Pairs come from padded tree boxes; shapes whose own boxes are apart cannot touch this step,
+                // unless continuous detection sweeps one of them forward.
+                if (!ba.EnableCcd && !bb.EnableCcd && !BoxesTouch(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
+                if (sa is TriangleShape ta && bb.MotionType != MotionType.Static && ClearOfTrianglePlane(ta, sb, _w.StepLength)) return false;
+                if (sb is TriangleShape tb && ba.MotionType != MotionType.Static && ClearOfTrianglePlane(tb, sa, _w.StepLength)) return false;
+                return true;
+            }
             if (ca.IsTrigger && cb.IsTrigger) return false;
             var pair = ca.IsTrigger ? new TriggerPair(ca, cb) : new TriggerPair(cb, ca);
             // A mesh is one collider of many triangles: once one of them overlaps, the rest need no test.
             if (_w._triggersNow.Contains(pair)) return false;
+            if (!BoxesTouch(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
             var pa = ba.Position; var pb = bb.Position;
             var oa = ba.Orientation; var ob = bb.Orientation;
             if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb)) _w._triggersNow.Add(pair);

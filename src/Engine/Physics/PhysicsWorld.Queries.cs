@@ -38,10 +38,9 @@ public sealed partial class PhysicsWorld
         Flush();
         var dir = direction / len;
         SetQuery(layerMask, queryTriggers, ignore);
-        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost,
-            out var proxy, out var normal, out float lambda);
+        bool found = TreeRay(origin.ToJ(), dir.ToJ(), maxDistance, out var proxy, out var normal, out float lambda);
         _queryIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (!found || proxy is not RigidBodyShape shape || OwnerOf(shape) is not { } c) return false;
         hit = new RayHit
         {
             Collider = c,
@@ -167,7 +166,7 @@ public sealed partial class PhysicsWorld
 
     bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !_shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape s || OwnerOf(s) is not { } c) return false;
         if ((_queryMask & (1 << c.Owner.Layer)) == 0) return false;
         if (c.IsTrigger && !_queryTriggers) return false;
         return _queryIgnore == null || s.RigidBody != _queryIgnore;

@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld : IDisposable
     Vector3 _gravity = new(0f, -9.81f, 0f);
     bool _disposed;
 
+    /// <summary>Set when a transform holding a static collider changed since the last step.</summary>
+    internal bool StaticsMoved;
+
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
@@ -101,14 +104,15 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.PendingTorque != Vector3.Zero) { w += JitterConvert.Mul(j.Data.InverseInertiaWorld, rb.PendingTorque * dt); rb.PendingTorque = Vector3.Zero; }
                 if (rb.Drag > 0f) v *= MathF.Max(0f, 1f - rb.Drag * dt);
                 if (rb.AngularDrag > 0f) w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
-                j.Velocity = v.ToJ();
-                j.AngularVelocity = w.ToJ();
+                SetVelocities(j, v, w);
                 bool ccd = v.LengthSquared() > rb.ContinuousCollisionSpeed * rb.ContinuousCollisionSpeed;
                 if (j.EnableCcd != ccd) j.EnableCcd = ccd;
             }
             rb.StepStartVelocity = j.Velocity.ToN();
             rb.StepStartAngularVelocity = j.AngularVelocity.ToN();
         }
+        if (!StaticsMoved) return;
+        StaticsMoved = false;
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
@@ -116,6 +120,23 @@ public sealed partial class PhysicsWorld : IDisposable
             c.StaticVersion = c.Transform.Version;
             c.Host.Position = c.Transform.Position.ToJ();
             c.Host.Orientation = c.Transform.Rotation.ToJ();
+        }
+    }
+
+    /// <summary>Writes both velocities of a dynamic body.</summary>
+    internal static void SetVelocities(Jitter2.Dynamics.RigidBody j, Vector3 v, Vector3 w)
+    {
+        if (j.IsActive && j.MotionType == MotionType.Dynamic)
+        {
+            // The setters' wake-up check costs microseconds a body; an awake body needs none.
+            ref var data = ref j.Data;
+            data.Velocity = v.ToJ();
+            data.AngularVelocity = w.ToJ();
+        }
+        else
+        {
+            j.Velocity = v.ToJ();
+            j.AngularVelocity = w.ToJ();
         }
     }
 

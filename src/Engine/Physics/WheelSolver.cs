@@ -150,8 +150,7 @@ internal static class WheelSolver
             }
         }
 
-        j.Velocity = (v - g * dt).ToJ();
-        j.AngularVelocity = w.ToJ();
+        PhysicsWorld.SetVelocities(j, v - g * dt, w);
 
         for (int i = 0; i < grounded; i++)
         {

@@ -9,15 +9,23 @@ namespace Korvane;
 public class Race_Autopilot : Component
 {
     Race_Manager? race;
+    // Found once per race: a scene-wide search every frame costs more than the rest of the frame.
+    InputSystem? input;
+    Car_AI? driver;
 
     protected override void Update()
     {
-        if (race == null || race.IsDestroyed) race = Runtime.FindFirst<Race_Manager>();
+        if (race == null || race.IsDestroyed)
+        {
+            race = Runtime.FindFirst<Race_Manager>();
+            input = null;
+            driver = null;
+        }
         if (race == null) return;
-        var input = Runtime.FindFirst<InputSystem>();
+        if (input == null || input.IsDestroyed) input = Runtime.FindFirst<InputSystem>();
         if (input != null) input.Enabled = false;
-        var driver = Runtime.FindWithTag("Player")?.GetComponent<Car_AI>();
-        if (driver != null && !driver.Enabled) driver.Enabled = true;
+        if (driver == null || driver.IsDestroyed) driver = Runtime.FindWithTag("Player")?.GetComponent<Car_AI>();
+        if (driver != null && driver.Owner.ActiveInHierarchy && !driver.Enabled) driver.Enabled = true;
         if (race.CanStart && !race.StartRequested) race.StartRace_Button();
     }
 }

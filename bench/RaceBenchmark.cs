@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvane.Content.Scenes;
+using Korvane.Engine;
+
+namespace Korvane.Bench;
+
+/// <summary>
+/// The six-car race on the first track with the player's car on autopilot, headless and on one core: bytes the
+/// frame allocates once the field is released, then simulated race seconds per wall second.
+/// Options: --frame 0.02|60 (fixed frame time in seconds, or frames per second; default 0.02, one physics step
+/// a frame), --seconds N (race seconds timed, default 120), --both (time both frame lengths).
+/// </summary>
+public sealed class RaceBenchmark : IBenchmark
+{
+    public string Name => "race";
+
+    public void Run(string[] args, TextWriter output)
+    {
+        float frame = 0.02f;
+        float seconds = 120f;
+        bool both = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frame" when i + 1 < args.Length:
+                    float v = float.Parse(args[++i], CultureInfo.InvariantCulture);
+                    frame = v >= 1f ? 1f / v : v;
+                    break;
+                case "--seconds" when i + 1 < args.Length:
+                    seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--both": both = true; break;
+                default: throw new ArgumentException($"race: unknown option '{args[i]}'");
+            }
+        }
+        PinToOneCore();
+
+        var c = CultureInfo.InvariantCulture;
+        var main = Measure(frame, seconds);
+        output.WriteLine(string.Format(c, "race.frame_seconds: {0:0.#####}", frame));
+        output.WriteLine(string.Format(c, "race.seconds_to_start: {0:0.00}", main.StartSeconds));
+        output.WriteLine(string.Format(c, "race.laps_led_at_end: {0}", main.LeaderLap));
+        if (both)
+        {
+            float other = frame == 0.02f ? 1f / 60f : 0.02f;
+            var second = Measure(other, seconds);
+            output.WriteLine(string.Format(c, "race.realtime_factor_frame_{0:0.#####}: {1:0.0}", other, second.RealtimeFactor));
+            output.WriteLine(string.Format(c, "race.bytes_allocated_per_frame_frame_{0:0.#####}: {1:0.##}", other, second.BytesPerFrame));
+        }
+        output.WriteLine(string.Format(c, "race.bytes_allocated_per_frame: {0:0.##}", main.BytesPerFrame));
+        output.WriteLine(string.Format(c, "race.realtime_factor: {0:0.0}", main.RealtimeFactor));
+    }
+
+    readonly record struct Result(double StartSeconds, double BytesPerFrame, double RealtimeFactor, int LeaderLap);
+
+    static Result Measure(float frame, float seconds)
+    {
+        using var host = new HeadlessHost(frameTime: frame);
+        // Headless as the app runs it: no sound is heard, so the mixer only moves the playheads on.
+        host.Runtime.Audio.MixWithoutOutput = false;
+        SecureStashbook.Init();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Runtime.Scenes.Persistent.Create("Autopilot").AddComponent<Race_Autopilot>();
+        host.Frames(1);
+        if (host.Scene.FindFirst<Race_Manager>() == null) throw new InvalidOperationException("race: Track0 has no race manager");
+        var time = host.Runtime.Time;
+
+        if (!host.RunUntil(() => Released(host), maxSeconds: 60f))
+            throw new InvalidOperationException("race: the field was never released");
+        double startSeconds = time.GameTime;
+
+        // Warm every path the race frame takes (first contacts, first checkpoints, first lap texts).
+        host.Seconds(10f);
+
+        const int allocFrames = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(allocFrames);
+        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)allocFrames;
+
+        double raceBefore = time.GameTime;
+        var watch = Stopwatch.StartNew();
+        host.Seconds(seconds);
+        watch.Stop();
+        double factor = (time.GameTime - raceBefore) / watch.Elapsed.TotalSeconds;
+
+        int leaderLap = 0;
+        foreach (var car in host.Scene.FindAll<Car_Position>()) leaderLap = Math.Max(leaderLap, car.currentLap);
+        return new Result(startSeconds, bytesPerFrame, factor, leaderLap);
+    }
+
+    static bool Released(HeadlessHost host)
+    {
+        var drivers = host.Scene.FindAll<Car_AI>(includeInactive: true);
+        if (drivers.Count == 0) return false;
+        foreach (var d in drivers) if (!d.raceStarted) return false;
+        return true;
+    }
+
+    // One core: the figure must not lean on a spare core for the collector or the physics.
+    static void PinToOneCore()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        catch (Exception e) when (e is PlatformNotSupportedException or System.ComponentModel.Win32Exception) { }
+    }
+}

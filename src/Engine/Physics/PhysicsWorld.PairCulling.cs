@@ -1,0 +1,56 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Korvane.Engine.Physics;
+
+// Cheap exact rejections for pairs the broad phase hands over. A car over a road overlaps the padded boxes of
+// a dozen triangles every step; most of them it is nowhere near, and a full penetration test each costs far more.
+public sealed partial class PhysicsWorld
+{
+    const float CullSlack = 0.02f;
+
+    static bool BoxesTouch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X + CullSlack && b.Min.X <= a.Max.X + CullSlack &&
+        a.Min.Y <= b.Max.Y + CullSlack && b.Min.Y <= a.Max.Y + CullSlack &&
+        a.Min.Z <= b.Max.Z + CullSlack && b.Min.Z <= a.Max.Z + CullSlack;
+
+    /// <summary>
+    /// True when the convex shape lies wholly on one side of the triangle's plane, farther than it can travel in
+    /// <paramref name="dt"/> (a separating axis, so no contact can form this step).
+    /// </summary>
+    static bool ClearOfTrianglePlane(TriangleShape tri, RigidBodyShape shape, float dt)
+    {
+        var body = shape.RigidBody;
+        if (body == null) return false;
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToN();
+        var n = Vector3.Cross(jb.ToN() - a, jc.ToN() - a);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        n /= len;
+        float plane = Vector3.Dot(n, a);
+
+        var q = body.Orientation.ToN();
+        var p = body.Position.ToN();
+        var local = Vector3.Transform(n, Quaternion.Conjugate(q)).ToJ();
+        var back = -local;
+        shape.SupportMap(in local, out var hiPoint);
+        shape.SupportMap(in back, out var loPoint);
+        float hi = Vector3.Dot(n, p + Vector3.Transform(hiPoint.ToN(), q)) - plane;
+        float lo = Vector3.Dot(n, p + Vector3.Transform(loPoint.ToN(), q)) - plane;
+
+        // Room for what the body may sweep through this step when continuous detection is on: its speed across
+        // the plane and the reach of its spin, doubled for safety.
+        float margin = CullSlack;
+        if (body.EnableCcd)
+        {
+            var box = shape.WorldBoundingBox;
+            var min = box.Min.ToN(); var max = box.Max.ToN();
+            float reach = Vector3.Distance(p, (min + max) * 0.5f) + Vector3.Distance(min, max) * 0.5f;
+            float across = MathF.Abs(Vector3.Dot(body.Velocity.ToN(), n)) + body.AngularVelocity.ToN().Length() * reach;
+            margin += 2f * across * dt;
+        }
+        return lo > margin || hi < -margin;
+    }
+}
