@@ -11,6 +11,7 @@ internal sealed class AppOptions
     public int? Height { get; set; }
     public bool FullScreen { get; set; }
     public bool Headless { get; set; }
+    public bool Autopilot { get; set; }
     public double? Seconds { get; set; }
     public long? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
@@ -28,6 +29,7 @@ internal static class CommandLine
           --windowed WxH       window size in pixels, e.g. 1280x720
           --fullscreen         full screen
           --headless           no window or sound; fixed 1/60 s frames
+          --autopilot          the player's car drives itself and races start on their own
           --seconds N          run N seconds of game time, then quit
           --frames N           run N frames, then quit
           --screenshot PATH    write the last frame to PATH (.png) and quit (after --frames or --seconds, else 10 frames)
@@ -48,6 +50,7 @@ internal static class CommandLine
                 case "--list-scenes": options.ListScenes = true; break;
                 case "--fullscreen": options.FullScreen = true; break;
                 case "--headless": options.Headless = true; break;
+                case "--autopilot": options.Autopilot = true; break;
                 case "--scene":
                     if (!Value(args, ref i, out var scene, out error)) return false;
                     options.Scene = scene;

@@ -39,7 +39,18 @@ public static class Program
         }
 
         runtime.Scenes.LoadNow(scene);
-        return o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stderr);
+        AutopilotReport? report = null;
+        if (o.Autopilot)
+        {
+            var autopilot = runtime.Scenes.Persistent.Create("Autopilot");
+            autopilot.AddComponent<Race_Autopilot>();
+            report = autopilot.AddComponent<AutopilotReport>();
+            report.Output = stdout;
+        }
+        int status = o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stderr);
+        // A race that was watched to its end but where not every car made it home is a failed run.
+        if (status == 0 && report is { Done: true, Succeeded: false }) status = 1;
+        return status;
     }
 
     static int RunHeadless(Runtime runtime, AppOptions o)

@@ -1,10 +1,72 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+
 namespace Korvane.Content.Cars;
 
-/// <summary>The cars the game ships, as data.</summary>
-public static class CarCatalogue
+/// <summary>The cars the game ships, as data, in garage order (the index is the car number).</summary>
+public static partial class CarCatalogue
 {
-    /// <summary>The all-round rear-drive car every new player starts with.</summary>
+    /// <summary>
+    /// The plain box-bodied rear-drive reference car: the controller's tests and the driving test scene use it when
+    /// no car is named. It is not in <see cref="All"/>.
+    /// </summary>
     public static readonly CarSpec Starter = new() { Name = "Korvane Sprint" };
 
-    public static IReadOnlyList<CarSpec> All { get; } = new[] { Starter };
+    static CarSpec[]? s_all;
+
+    /// <summary>Every car of the garage, cheapest first; car 0 is owned from the first run.</summary>
+    public static IReadOnlyList<CarSpec> All => s_all ??= new[] { Hatchback, Saloon, Pickup, Muscle, Sports, Racer };
+
+    /// <summary>The player's templates in garage order (index = stored car number), tagged "Player".</summary>
+    public static IReadOnlyList<ObjectTemplate> PlayerTemplates(CarTemplateBuilder? builder = null)
+    {
+        builder ??= new CarTemplateBuilder();
+        return All.Select(builder.PlayerTemplate).ToArray();
+    }
+
+    /// <summary>The computer field: every car once per driver name, tagged "Racer", in catalogue then driver order.</summary>
+    public static IReadOnlyList<ComputerCar> ComputerCars(CarTemplateBuilder? builder = null)
+    {
+        builder ??= new CarTemplateBuilder();
+        return All.SelectMany(spec => spec.DriverNames.Select(driver => new ComputerCar(spec, driver, builder.ComputerTemplate(spec, driver)))).ToArray();
+    }
+
+    /// <summary>Looks a car up by its template name.</summary>
+    public static CarSpec Get(string name) =>
+        All.FirstOrDefault(c => c.Name == name) ?? throw new KeyNotFoundException($"no car named '{name}' in the catalogue");
+
+    /// <summary>
+    /// The car entry shaped like <paramref name="style"/>'s body: wheels where the body's arches are, the suspension
+    /// resting so the body's ground line sits on the ground, and a collider round the body.
+    /// </summary>
+    public static CarSpec FitToBody(CarSpec spec)
+    {
+        var style = spec.Style ?? throw new ArgumentException($"car '{spec.Name}' has no body style to fit");
+        var d = CarVisuals.Dimensions(style);
+        float bottom = d.RideHeight + 0.08f;
+        float top = style == CarStyle.OpenWheel ? d.Height : d.Height * 0.85f;
+        return spec with
+        {
+            WheelRadius = d.WheelRadius,
+            WheelWidth = d.WheelWidth,
+            FrontAxle = d.FrontAxleZ,
+            RearAxle = d.RearAxleZ,
+            HalfTrack = d.TrackWidth / 2f,
+            // At rest the spring carries its share where it is TargetPosition compressed: the hub then sits one radius up.
+            MountHeight = d.WheelRadius + spec.SuspensionDistance * (1f - spec.TargetPosition),
+            BodySize = new Vector3(d.Width * 0.96f, top - bottom, d.Length),
+            BodyCenter = new Vector3(0f, (top + bottom) / 2f, (d.FrontZ + d.RearZ) / 2f),
+        };
+    }
+
+    static Color[] Palette(params uint[] hex) => hex.Select(h => Color.FromHex(h)).ToArray();
+
+    static FrictionCurve Grip(float stiffness) => new(0.4f, 1f, 0.8f, 0.5f, stiffness);
+    static FrictionCurve SideGrip(float stiffness) => new(0.2f, 1f, 0.5f, 0.75f, stiffness);
 }
+
+/// <summary>A computer car: which car, who drives it (its name in the standings) and the template to place it from.</summary>
+public sealed record ComputerCar(CarSpec Spec, string DriverName, ObjectTemplate Template);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine.Physics;
+using Korvane.Content.Meshes;
 using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Cars;
@@ -11,6 +12,22 @@ namespace Korvane.Content.Cars;
 public sealed record CarSpec
 {
     public required string Name { get; init; }
+    /// <summary>What the garage shows; the template name when empty.</summary>
+    public string DisplayName { get; init; } = "";
+    /// <summary>Garage price, coins; 0 for a car owned from the start.</summary>
+    public int Price { get; init; }
+    /// <summary>Top speeds a computer driver of this car picks between now and then, mph; 85 % to 100 % of <see cref="MaxSpeed"/> when unset.</summary>
+    public (float Min, float Max)? ComputerSpeedRange { get; init; }
+    /// <summary>Names of the computer drivers of this car, one per computer template.</summary>
+    public string[] DriverNames { get; init; } = { "Computer" };
+    /// <summary>
+    /// Chase-camera framing for this car, set on the player's car: distance behind, m; height, m (the tight race
+    /// camera's pivot above the car, the orbit camera's rise above its look point); and the offset, which the tight
+    /// camera adds to its pitch in degrees and the orbit camera lifts its look point by in metres.
+    /// </summary>
+    public CameraViewValues CameraView { get; init; } = new(5.2f, 1.2f, 3f);
+    /// <summary>Name of the engine voice in the sound bank.</summary>
+    public string EngineVoice { get; init; } = Sounds.EngineVoice.Saloon.Name;
 
     // Drivetrain
     public DriveType DriveType { get; init; } = DriveType.Rear;
@@ -61,10 +78,39 @@ public sealed record CarSpec
     public FrictionCurve RearSidewaysFriction { get; init; } = new(0.2f, 1f, 0.5f, 0.75f, 1.3f);
 
     // Look
+    /// <summary>Shaped body and parts of this style; null keeps the plain box body.</summary>
+    public CarStyle? Style { get; init; }
+    /// <summary>Paint palette; entry 0 is the colour the car is built in (<see cref="BodyColor"/> when empty).</summary>
+    public Color[] PaintColors { get; init; } = Array.Empty<Color>();
+    /// <summary>Underglow palette; entry 0 is black, no neon.</summary>
+    public Color[] NeonColors { get; init; } = DefaultNeons;
+    /// <summary>Rim sets, each fitted to all four wheels; entry 0 is fitted when built.</summary>
+    public RimStyle[] RimSets { get; init; } = { RimStyle.FiveSpoke };
+    public RoofStyle[] Roofs { get; init; } = { RoofStyle.None };
+    public SpoilerStyle[] Spoilers { get; init; } = { SpoilerStyle.None };
+    /// <summary>Groups of alternative body items; piece 0 of each group is fitted when built.</summary>
+    public BodyItemGroup[] ItemGroups { get; init; } = Array.Empty<BodyItemGroup>();
+    /// <summary>How far the body may be raised (positive) or lowered (negative) from its built height, m.</summary>
+    public float SuspensionMin { get; init; } = -0.05f;
+    public float SuspensionMax { get; init; } = 0.1f;
     public Color BodyColor { get; init; } = Color.FromHex(0xC8102E);
     public Color WheelColor { get; init; } = Color.FromHex(0x1A1A1A);
     public Color BrakeLightColor { get; init; } = Color.FromHex(0xFF1A1A);
     public Color ReverseLightColor { get; init; } = Color.White;
+
+    public static readonly Color[] DefaultNeons =
+    {
+        Color.Black.WithAlpha(0f), Color.FromHex(0x00C8FF), Color.FromHex(0xFF2ED1), Color.FromHex(0x39FF14), Color.FromHex(0xFF6A00), Color.FromHex(0x8A2BFF),
+    };
+
+    /// <summary>The colour the car is built in.</summary>
+    public Color Paint => PaintColors.Length > 0 ? PaintColors[0] : BodyColor;
+
+    /// <summary>The computer drivers' top-speed range, mph.</summary>
+    public (float Min, float Max) ComputerSpeeds => ComputerSpeedRange ?? (MathF.Round(MaxSpeed * 0.85f), MaxSpeed);
+
+    /// <summary>The garage name.</summary>
+    public string Title => string.IsNullOrWhiteSpace(DisplayName) ? Name : DisplayName;
 
     /// <summary>Forward gears: one fewer than <see cref="GearRatios"/> entries.</summary>
     public int NumberOfGears => GearRatios.Length - 1;
@@ -79,5 +125,19 @@ public sealed record CarSpec
         if (GearRatios.Length < 2) throw new ArgumentException($"car '{Name}': gear ratios need entry 0 (unused) and at least one gear");
         if (NextGearSpeed <= 0f) throw new ArgumentException($"car '{Name}': the gear speed span must be positive");
         if (Mass <= 0f || WheelRadius <= 0f) throw new ArgumentException($"car '{Name}': mass and wheel radius must be positive");
+        if (Price < 0) throw new ArgumentException($"car '{Name}': the price cannot be negative");
+        if (DriverNames.Length == 0 || DriverNames.Any(string.IsNullOrWhiteSpace))
+            throw new ArgumentException($"car '{Name}': computer drivers need names");
+        if (!Sounds.EngineVoice.All.Any(v => v.Name == EngineVoice)) throw new ArgumentException($"car '{Name}': no engine voice '{EngineVoice}'");
+        if (NeonColors.Length == 0 || RimSets.Length == 0 || Roofs.Length == 0 || Spoilers.Length == 0 || ItemGroups.Any(g => g.Pieces.Length == 0))
+            throw new ArgumentException($"car '{Name}': every part set needs at least its default piece");
+        if (ComputerSpeeds.Min <= 0f || ComputerSpeeds.Min > ComputerSpeeds.Max) throw new ArgumentException($"car '{Name}': computer speed range is not a range of speeds");
+        if (SuspensionMin > SuspensionMax) throw new ArgumentException($"car '{Name}': suspension range is upside down");
     }
 }
+
+/// <summary>Chase-camera framing a car asks for: distance behind and height above it, m, and the look offset (height or pitch).</summary>
+public readonly record struct CameraViewValues(float Distance, float Height, float HeightOffset);
+
+/// <summary>Alternative body items of one group (the stored choice is keyed by <paramref name="Name"/>); piece 0 is the default.</summary>
+public sealed record BodyItemGroup(string Name, BodyItem[] Pieces);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Sounds;
 using Korvane.Engine;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
@@ -10,29 +11,57 @@ namespace Korvane.Content.Cars;
 /// Assembles a car the way every car template is assembled: a tagged root with the rigid body, collider,
 /// controller, audio and AI driver; the body model with its lights; four physics wheels and their models in
 /// the controller's order (front left, front right, rear left, rear right); the centre of mass and the
-/// sensor origin. The body and wheel geometry come from factories so shaped meshes can replace the boxes.
+/// sensor origin; the effect emitters, sound sources, part sets and place markers. A car with a style gets
+/// the shaped body and parts; without one, or when a body factory is given, the body is a plain box.
 /// </summary>
-public sealed class CarTemplateBuilder
+public sealed partial class CarTemplateBuilder
 {
     static readonly string[] WheelNames = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
 
-    /// <summary>Body geometry for a spec; boxes by default.</summary>
-    public Func<CarSpec, Mesh> BodyMesh { get; init; } = static spec => CarMeshes.Box(spec.Name + " body", spec.BodySize, spec.BodyCenter);
+    /// <summary>Grid slots a race may have; every car carries one place marker per slot.</summary>
+    public const int DefaultPlaceMarkers = 8;
 
-    /// <summary>Wheel geometry for a spec, centred on the hub, axle along X.</summary>
+    /// <summary>Body geometry for a car. When set it replaces the body whatever the car's style.</summary>
+    public Func<CarSpec, Mesh>? BodyMesh { get; init; }
+
+    /// <summary>Wheel geometry for a box-bodied car, centred on the hub, axle along X.</summary>
     public Func<CarSpec, Mesh> WheelMesh { get; init; } = static spec => CarMeshes.Wheel(spec.Name + " wheel", spec.WheelRadius, spec.WheelWidth);
 
-    /// <summary>A template that builds a fresh car from the spec each time it is instantiated.</summary>
-    public ObjectTemplate Template(CarSpec spec, string tag = "Racer")
+    /// <summary>Place markers per car ("1st", "2nd", ...): at least the number of grid slots.</summary>
+    public int PlaceMarkers { get; init; } = DefaultPlaceMarkers;
+
+    /// <summary>When set, the car's sources get their clips from it (engine by the car's voice); otherwise they stay silent.</summary>
+    public SoundBank? Sounds { get; init; }
+
+    /// <summary>
+    /// Called last on every car built, with the car, its entry and its computer driver's name (null for the
+    /// player's car): where race components that need the finished tree (place markers, emitters) are attached.
+    /// </summary>
+    public Action<SceneObject, CarSpec, string?>? Attach { get; init; }
+
+    /// <summary>A template that builds a fresh car from its entry each time it is instantiated.</summary>
+    public ObjectTemplate Template(CarSpec spec, string tag = "Racer") => Template(spec, tag, null);
+
+    /// <summary>The player's car: tagged "Player".</summary>
+    public ObjectTemplate PlayerTemplate(CarSpec spec) => Template(spec, "Player", null);
+
+    /// <summary>A computer car driven by <paramref name="driverName"/> (the car's first driver when null): tagged "Racer".</summary>
+    public ObjectTemplate ComputerTemplate(CarSpec spec, string? driverName = null) =>
+        Template(spec, "Racer", driverName ?? spec.DriverNames.FirstOrDefault());
+
+    ObjectTemplate Template(CarSpec spec, string tag, string? driver)
     {
         spec.Validate();
-        return new ObjectTemplate(spec.Name, () => Build(spec, tag));
+        return new ObjectTemplate(spec.Name, () => Build(spec, tag, driver));
     }
 
     /// <summary>Builds one dormant car tree; nothing runs until it joins a scene.</summary>
-    public SceneObject Build(CarSpec spec, string tag = "Racer")
+    public SceneObject Build(CarSpec spec, string tag = "Racer") => Build(spec, tag, tag == "Player" ? null : spec.DriverNames.FirstOrDefault());
+
+    SceneObject Build(CarSpec spec, string tag, string? driver)
     {
         spec.Validate();
+        if (PlaceMarkers < 1) throw new ArgumentException("a car needs at least one place marker");
         var root = new SceneObject(spec.Name) { Tag = tag };
 
         var rigid = root.AddComponent<RigidBody>();
@@ -46,15 +75,84 @@ public sealed class CarTemplateBuilder
         collider.Center = spec.BodyCenter;
 
         var controller = root.AddComponent<EasyCarController>();
-        var audio = root.AddComponent<EasyCarAudio>();
-        audio.engineSource = AddLoop(root, "Engine Sound");
-        audio.grassSkidSource = AddLoop(root, "Grass Skid Sound");
+        // The audio is fitted once the emitters it drives exist; it takes its place among the components here.
+        root.AddComponent<EasyCarAudio>();
         var ai = root.AddComponent<Car_AI>();
 
-        var paint = new Material(spec.Name + " paint", spec.BodyColor);
+        var look = spec.Style is { } style && BodyMesh == null ? BuildShaped(root, spec, style) : BuildBoxed(root, spec);
+
+        var wheels = root.CreateChild("Wheels");
+        var colliders = new PhysicsWheel[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels.CreateChild(WheelNames[i], spec.WheelMount(i));
+            var pw = w.AddComponent<PhysicsWheel>();
+            pw.Radius = spec.WheelRadius;
+            pw.WheelMass = spec.WheelMass;
+            pw.SuspensionDistance = spec.SuspensionDistance;
+            pw.Spring = spec.Spring;
+            pw.Damper = spec.Damper;
+            pw.TargetPosition = spec.TargetPosition;
+            pw.ForwardFriction = spec.ForwardFriction;
+            pw.SidewaysFriction = i < 2 ? spec.FrontSidewaysFriction : spec.RearSidewaysFriction;
+            w.AddComponent<WheelSkidmarks>();
+            colliders[i] = pw;
+        }
+
+        var centerOfMass = root.CreateChild("Center Of Mass", spec.CenterOfMass);
+        // Just ahead of the bumper, so neither the ground ray nor the sensors start inside the car's own collider.
+        var sensor = root.CreateChild("Ray Position", new Vector3(0f, spec.BodyCenter.Y, spec.BodyCenter.Z + spec.BodySize.Z / 2f + 0.2f));
+        ai.rayPosition = sensor.Transform;
+
+        controller.driveWheels = spec.DriveType;
+        controller.body = look.Body;
+        controller.Wheel_Colliders = colliders;
+        controller.Wheel_Transforms = look.WheelModels;
+        controller.centerOfMass = centerOfMass.Transform;
+        controller.enginePower = spec.EnginePower;
+        controller.brakePower = spec.BrakePower;
+        controller.maxSteer = spec.MaxSteer;
+        controller.maxSpeed = spec.MaxSpeed;
+        controller.originalMaxSpeed = spec.MaxSpeed;
+        controller.brakeFriction = spec.BrakeFriction;
+        controller.handBrakeFriction = spec.HandBrakeFriction;
+        controller.numberOfGears = spec.NumberOfGears;
+        controller.nextGearSpeed = spec.NextGearSpeed;
+        controller.GearShiftDelay = spec.GearShiftDelay;
+        controller.gearRatio = (float[])spec.GearRatios.Clone();
+        controller.brakeLights = look.BrakeLights;
+        controller.reverseLights = look.ReverseLights;
+        controller.brakeMaterial = look.BrakeMaterial;
+        if (look.BrakeGlow is var (off, on))
+        {
+            controller.minHDR = off;
+            controller.maxHDR = on;
+        }
+
+        AddEffects(root, spec, look);
+        AddPlaceMarkers(root, spec, look.Roof);
+        if (tag == "Player")
+        {
+            // Only the player's car frames the chase cameras: every car carrying this applies it, the last one wins.
+            var view = root.AddComponent<CustomCameraView>();
+            view.distance = spec.CameraView.Distance;
+            view.height = spec.CameraView.Height;
+            view.heightOffset = spec.CameraView.HeightOffset;
+        }
+        Attach?.Invoke(root, spec, driver);
+        return root;
+    }
+
+    /// <summary>What the body half of the build hands on to the rest.</summary>
+    sealed record Look(SceneObject Body, Transform[] WheelModels, Light[] BrakeLights, Light[] ReverseLights, Material BrakeMaterial,
+        (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof, Vector3 Bonnet);
+
+    Look BuildBoxed(SceneObject root, CarSpec spec)
+    {
+        var paint = new Material(spec.Name + " paint", spec.Paint);
         paint.SetFloat("_Glossiness", 0.7f);
         var body = root.CreateChild("Body");
-        AddRenderer(body, BodyMesh(spec), paint);
+        AddRenderer(body, BodyMesh?.Invoke(spec) ?? CarMeshes.Box(spec.Name + " body", spec.BodySize, spec.BodyCenter), paint);
 
         // One material for every brake lamp of this car, so the controller's glow lights them all.
         var brakeMaterial = new Material(spec.Name + " brake lamps", spec.BrakeLightColor);
@@ -73,72 +171,29 @@ public sealed class CarTemplateBuilder
             reverseLights[side] = AddLight(reverse, spec.ReverseLightColor, 0f, 6f);
         }
 
-        var wheels = root.CreateChild("Wheels");
         var models = root.CreateChild("Wheel Models");
         var wheelMaterial = new Material(spec.Name + " tyres", spec.WheelColor);
         var wheelMesh = WheelMesh(spec);
-        var colliders = new PhysicsWheel[4];
         var transforms = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
-            var w = wheels.CreateChild(WheelNames[i], spec.WheelMount(i));
-            var pw = w.AddComponent<PhysicsWheel>();
-            pw.Radius = spec.WheelRadius;
-            pw.WheelMass = spec.WheelMass;
-            pw.SuspensionDistance = spec.SuspensionDistance;
-            pw.Spring = spec.Spring;
-            pw.Damper = spec.Damper;
-            pw.TargetPosition = spec.TargetPosition;
-            pw.ForwardFriction = spec.ForwardFriction;
-            pw.SidewaysFriction = i < 2 ? spec.FrontSidewaysFriction : spec.RearSidewaysFriction;
-            w.AddComponent<WheelSkidmarks>();
-            colliders[i] = pw;
-
-            var model = models.CreateChild(WheelNames[i] + " Model", spec.WheelMount(i) - new Vector3(0f, spec.SuspensionDistance, 0f));
+            var model = models.CreateChild(WheelNames[i] + " Model", WheelRest(spec, i));
             AddRenderer(model, wheelMesh, wheelMaterial);
             transforms[i] = model.Transform;
         }
-
-        var centerOfMass = root.CreateChild("Center Of Mass", spec.CenterOfMass);
-        // Just ahead of the bumper, so neither the ground ray nor the sensors start inside the car's own collider.
-        var sensor = root.CreateChild("Ray Position", new Vector3(0f, spec.BodyCenter.Y, spec.BodyCenter.Z + spec.BodySize.Z / 2f + 0.2f));
-        ai.rayPosition = sensor.Transform;
-
-        controller.driveWheels = spec.DriveType;
-        controller.body = body;
-        controller.Wheel_Colliders = colliders;
-        controller.Wheel_Transforms = transforms;
-        controller.centerOfMass = centerOfMass.Transform;
-        controller.enginePower = spec.EnginePower;
-        controller.brakePower = spec.BrakePower;
-        controller.maxSteer = spec.MaxSteer;
-        controller.maxSpeed = spec.MaxSpeed;
-        controller.originalMaxSpeed = spec.MaxSpeed;
-        controller.brakeFriction = spec.BrakeFriction;
-        controller.handBrakeFriction = spec.HandBrakeFriction;
-        controller.numberOfGears = spec.NumberOfGears;
-        controller.nextGearSpeed = spec.NextGearSpeed;
-        controller.GearShiftDelay = spec.GearShiftDelay;
-        controller.gearRatio = (float[])spec.GearRatios.Clone();
-        controller.brakeLights = brakeLights;
-        controller.reverseLights = reverseLights;
-        controller.brakeMaterial = brakeMaterial;
-        return root;
+        var exhaust = new Vector3(-spec.BodySize.X * 0.3f, spec.BodyCenter.Y - spec.BodySize.Y * 0.35f, tailZ - 0.05f);
+        float top = spec.BodyCenter.Y + spec.BodySize.Y / 2f;
+        var bonnet = new Vector3(0f, top, spec.BodyCenter.Z + spec.BodySize.Z * 0.3f);
+        return new Look(body, transforms, brakeLights, reverseLights, brakeMaterial, null, new[] { exhaust }, top, bonnet);
     }
+
+    /// <summary>Where a wheel's hub hangs before the physics has placed it: the top of its travel less the travel.</summary>
+    static Vector3 WheelRest(CarSpec spec, int i) => spec.WheelMount(i) - new Vector3(0f, spec.SuspensionDistance, 0f);
 
     static void AddRenderer(SceneObject obj, Mesh mesh, Material material)
     {
         obj.AddComponent<MeshFilter>().Mesh = mesh;
         obj.AddComponent<MeshRenderer>().Material = material;
-    }
-
-    // Clips come with the car's sounds; until then the sources are in place and silent.
-    static AudioSource AddLoop(SceneObject root, string name)
-    {
-        var source = root.CreateChild(name).AddComponent<AudioSource>();
-        source.Loop = true;
-        source.PlayOnAwake = false;
-        return source;
     }
 
     static Light AddLight(SceneObject obj, Color color, float intensity, float range)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Cars;
 using Korvane.Content.Tracks;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
@@ -22,7 +23,26 @@ public static class TrackScene
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         cam.Transform.Position = back.Position + back.Up * 4.5f + back.Right * 2f;
         cam.Transform.LookAt(track.Path.At(track.StartDistance + 20f).Position + Vector3.UnitY * 1.5f);
+        EquipRace(scene, track);
         return track;
+    }
+
+    /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
+    static void EquipRace(Scene scene, BuiltTrack track)
+    {
+        var field = CarCatalogue.ComputerCars().Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
+        Race_Setup.Equip(scene, new Race_Track
+        {
+            Checkpoints = track.CheckpointRoot,
+            Path = track.PathRoot,
+            Grid = track.GridSlots.Select(s => s.Transform).ToArray(),
+            PlayerCars = CarCatalogue.PlayerTemplates(),
+            RacerCars = field.Select(c => c.Template).ToArray(),
+            RacerNames = field.Select(c => c.DriverName).ToArray(),
+            LevelID = track.Definition.Index,
+            TrackName = track.Definition.Title,
+            TotalLaps = track.Definition.Laps,
+        });
     }
 
     /// <summary>Sky, fog, ambient light and shadows from the track's palette; fog matches the horizon so the world fades into it.</summary>

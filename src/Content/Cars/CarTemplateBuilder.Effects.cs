@@ -1,0 +1,83 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
+
+namespace Korvane.Content.Cars;
+
+public sealed partial class CarTemplateBuilder
+{
+    /// <summary>Wheel-smoke emitters, in order: rear left, rear right (the start skid uses these two), front left, front right.</summary>
+    public static readonly string[] WheelSmokeNames = { "Smoke RL", "Smoke RR", "Smoke FL", "Smoke FR" };
+    static readonly int[] SmokeWheels = { 2, 3, 0, 1 };
+
+    // Stands in for every clip when no sound bank is given, so the sources are set up the same either way.
+    static readonly AudioClip Silence = new("silence", new float[64], 1, 44100);
+
+    /// <summary>
+    /// Emitters and sounds: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks", the car
+    /// audio with its sources, the "Nitro Sound" and, on shaped cars, the "Neon" underglow.
+    /// </summary>
+    void AddEffects(SceneObject root, CarSpec spec, Look look)
+    {
+        var backward = Rotation.LookRotation(-Vector3.UnitZ);
+        var flames = root.CreateChild("Exhaust Flames");
+        var nitro = root.CreateChild("Nitro");
+        for (int i = 0; i < look.Exhausts.Length; i++)
+        {
+            string side = look.Exhausts.Length == 1 ? "" : look.Exhausts[i].X < 0f ? " L" : " R";
+            var flame = flames.CreateChild("Flame" + side, look.Exhausts[i]);
+            flame.Transform.LocalRotation = backward;
+            CarEffects.ExhaustFlame(flame);
+            var boost = nitro.CreateChild("Nitro Flame" + side, look.Exhausts[i]);
+            boost.Transform.LocalRotation = backward;
+            CarEffects.NitroFlame(boost);
+        }
+
+        var smoke = root.CreateChild("Wheel Smoke");
+        for (int k = 0; k < WheelSmokeNames.Length; k++)
+        {
+            var mount = spec.WheelMount(SmokeWheels[k]);
+            // At the tyre's contact patch, a little behind it so the puffs trail the wheel.
+            var at = new Vector3(mount.X, 0.15f, mount.Z - spec.WheelRadius * 0.6f);
+            var puff = smoke.CreateChild(WheelSmokeNames[k], at);
+            puff.Transform.LocalRotation = backward;
+            CarEffects.WheelSmoke(puff);
+        }
+
+        // Rises from the bonnet; the damage component switches it on when the car is nearly wrecked.
+        var damage = root.CreateChild("Damage Smoke", look.Bonnet);
+        damage.Transform.LocalRotation = Rotation.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
+        CarEffects.DamageSmoke(damage);
+
+        var sparks = root.CreateChild("Sparks", spec.BodyCenter);
+        // Thrown up and back off the car, falling under gravity.
+        sparks.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0f, 0.7f, -1f));
+        CarEffects.Sparks(sparks);
+
+        var clips = Sounds is { } bank
+            ? new CarAudioClips(bank.Engines[spec.EngineVoice], bank.GearShift, bank.Impact, bank.StartSkid, bank.AsphaltSkid, bank.GrassSkid, bank.ExhaustPop)
+            : new CarAudioClips(Silence, Silence, Silence, Silence, Silence, Silence, Silence);
+        EasyCarAudio.Fit(root, clips, Children(smoke), Children(flames), sparks);
+
+        // The boost's roar, for the nitro components; heard in the world like the other car sounds.
+        var nitroSound = root.CreateChild("Nitro Sound", look.Exhausts[0]).AddComponent<AudioSource>();
+        nitroSound.Loop = true;
+        nitroSound.PlayOnAwake = false;
+        nitroSound.SpatialBlend = 1f;
+        nitroSound.MinDistance = 5f;
+        nitroSound.MaxDistance = 150f;
+        nitroSound.Clip = Sounds?.Nitro;
+
+        if (spec.Style is { } style) CarEffects.Neon(root.CreateChild("Neon"), root, style, spec.NeonColors[0]);
+    }
+
+    /// <summary>"Place Markers": one hidden label per place, in place order, floating above the roof.</summary>
+    void AddPlaceMarkers(SceneObject root, CarSpec spec, float roof)
+    {
+        var markers = root.CreateChild("Place Markers", new Vector3(0f, roof + 0.7f, spec.BodyCenter.Z));
+        for (int place = 1; place <= PlaceMarkers; place++)
+            Cars.PlaceMarkers.Build(place).Transform.SetParent(markers.Transform, keepWorld: false);
+    }
+
+    static SceneObject[] Children(SceneObject o) => o.Transform.Children.Select(t => t.Owner).ToArray();
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Korvane;
+
+public partial class Race_Manager
+{
+    string[] panelNames = Array.Empty<string>();
+    string totalCoinsLine = "";
+
+    /// <summary>Rows of the start and result panel's standings list.</summary>
+    internal int panelRows;
+
+    void Update_Texts()
+    {
+        if (playerInfo != null)
+            playerInfo.Value = "Pos : " + Number((playerPosition?.currentPosition ?? 0) + 1) + " / " + Number(carPositions.Length);
+        else
+            Runtime.Log.Info("Please add -Position Info- text object in the -Race Manager- component");
+
+        if (lapInfo != null)
+        {
+            int lap = playerPosition?.currentLap ?? 0;
+            lapInfo.Value = lap <= 0
+                ? "Lap : 1 / " + Number(totalLaps)
+                : "Lap : " + Number(lap) + " / " + Number(totalLaps);
+        }
+        else
+            Runtime.Log.Info("Please add -Lap Info- text object in the -Race Manager- component");
+
+        for (int i = 0; i < racerInfo.Length && i < sortedPositions.Count; i++)
+        {
+            var row = racerInfo[i];
+            if (row != null) row.Value = "   " + Number(i + 1) + "   |   " + sortedPositions[i].Name;
+        }
+    }
+
+    /// <summary>Fills the start and result panel: driver names in standing order and the coin total.</summary>
+    public void Update_Positions_Display()
+    {
+        if (panelNames.Length != panelRows) panelNames = new string[panelRows];
+        for (int i = 0; i < panelNames.Length && i < sortedPositions.Count; i++) panelNames[i] = sortedPositions[i].Name;
+        Set_Total_Coins_Text();
+    }
+
+    void Set_Total_Coins_Text() => totalCoinsLine = "Total Coins : " + Number(SecureStashbook.GetInt("TotalScores"));
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    internal IReadOnlyList<string> PanelNames => panelNames;
+    internal string TotalCoinsLine => totalCoinsLine;
+}

@@ -1,0 +1,46 @@
+using System.Collections;
+using Korvane.Engine;
+
+namespace Korvane;
+
+public partial class Race_Manager
+{
+    /// <summary>The player's car completed its last lap: hand it to its driver and show the result.</summary>
+    public void Finish_Race()
+    {
+        Finishes++;
+        var player = Runtime.FindWithTag("Player");
+        var driver = player?.GetComponent<Car_AI>();
+        if (driver != null) driver.Enabled = true;
+
+        Set_Player_Control(false);
+        Select_First_Camera();
+
+        raceFinishUI?.Show();
+        Show_Finish_Panel();
+        mobileControls?.Hide();
+
+        Update_Positions_Display();
+
+        int place = 3;
+        for (int k = 0; k < 3 && k < sortedPositions.Count; k++)
+            if (sortedPositions[k].Name == playerName) { place = k; break; }
+        FinishPlace = place;
+        Update_Award(place, levelID);
+        Set_Total_Coins_Text();
+
+        StartSequence(Race_End_Ads());
+    }
+
+    IEnumerator Race_End_Ads()
+    {
+        yield return Wait.Seconds(3f);
+        Show_Interstitial();
+    }
+
+    /// <summary>How many times the finish has run (every later lap of the player's car runs it again).</summary>
+    internal int Finishes { get; private set; }
+
+    /// <summary>Place the last finish awarded: 0 to 2 for the podium, 3 for fourth or worse.</summary>
+    internal int FinishPlace { get; private set; } = -1;
+}

@@ -1,0 +1,93 @@
+using Korvane.Engine;
+using Korvane.Engine.UI;
+
+namespace Korvane;
+
+/// <summary>What a track scene needs to hold a race: its plain objects and the cars.</summary>
+public sealed class Race_Track
+{
+    /// <summary>Parent of the checkpoint trigger volumes, in driving order; the first is the start/finish line.</summary>
+    public required SceneObject Checkpoints { get; init; }
+    /// <summary>Parent of the waypoints of the racing line; its name is what the drivers look for.</summary>
+    public required SceneObject Path { get; init; }
+    /// <summary>Grid slots, pole first; one car is made per slot (as many as there are computer cars plus one).</summary>
+    public required IReadOnlyList<Transform> Grid { get; init; }
+    /// <summary>The player's cars by stored car number; each must be tagged "Player".</summary>
+    public required IReadOnlyList<ObjectTemplate> PlayerCars { get; init; }
+    /// <summary>Computer cars for slots 1 onwards, tagged "Racer".</summary>
+    public required IReadOnlyList<ObjectTemplate> RacerCars { get; init; }
+    /// <summary>Driver names of the computer cars, in slot order from slot 1.</summary>
+    public IReadOnlyList<string> RacerNames { get; init; } = Array.Empty<string>();
+    public int LevelID { get; init; }
+    public string TrackName { get; init; } = "Level 1";
+    public int TotalLaps { get; init; } = 3;
+    /// <summary>The player's car is driven by its own driver and the race starts by itself (headless runs, demos).</summary>
+    public bool Autopilot { get; init; }
+}
+
+/// <summary>
+/// Puts the race components on a built track: checkpoint triggers, the waypoint path, progress trackers on
+/// the cars, the countdown and the race manager with its position and lap lines.
+/// </summary>
+public static class Race_Setup
+{
+    public static Race_Manager Equip(Scene scene, Race_Track track)
+    {
+        var ring = track.Checkpoints.GetComponent<Checkpoint_Manager>() ?? track.Checkpoints.AddComponent<Checkpoint_Manager>();
+        ring.checkpoints.Clear();
+        for (int i = 0; i < track.Checkpoints.Transform.ChildCount; i++)
+        {
+            var cp = track.Checkpoints.Transform.GetChild(i);
+            var trigger = cp.Owner.GetComponent<Checkpoint_Trigger>() ?? cp.Owner.AddComponent<Checkpoint_Trigger>();
+            trigger.currentCheckpoint = i;
+            ring.checkpoints.Add(cp);
+        }
+        if (track.Path.GetComponent<Waypoint_System>() == null) track.Path.AddComponent<Waypoint_System>();
+
+        var counterObject = scene.Create("Start Counter");
+        var counter = counterObject.AddComponent<Start_Counter>();
+        counter.counter_0 = counterObject.CreateChild("Count 3");
+        counter.counter_1 = counterObject.CreateChild("Count 2");
+        counter.counter_2 = counterObject.CreateChild("Count 1");
+        counter.counter_3 = counterObject.CreateChild("Go");
+        foreach (var image in new[] { counter.counter_0, counter.counter_1, counter.counter_2, counter.counter_3 }) image.Hide();
+
+        var raceObject = scene.Create("Race Manager");
+        var race = raceObject.AddComponent<Race_Manager>();
+        race.levelID = track.LevelID;
+        race.trackName = track.TrackName;
+        race.totalLaps = track.TotalLaps;
+        // The input system sits under the race manager, which reads its control type there.
+        raceObject.CreateChild("Input System").AddComponent<InputSystem>();
+        if (track.Autopilot) raceObject.AddComponent<Race_Autopilot>();
+        race.playerInfo = raceObject.CreateChild("Position Info").AddComponent<Text>();
+        race.lapInfo = raceObject.CreateChild("Lap Info").AddComponent<Text>();
+        race.playerCarTemplates = track.PlayerCars.Select(t => Tracked(t, "", isPlayer: true)).ToArray();
+        int slots = Math.Min(track.Grid.Count, track.RacerCars.Count + 1);
+        var field = new ObjectTemplate[slots];
+        for (int i = 0; i < slots; i++)
+        {
+            // Slot 0 is the player's; it is replaced by the stored car when the race begins.
+            var template = i == 0 ? track.RacerCars[0] : track.RacerCars[i - 1];
+            string name = i == 0 ? "" : i - 1 < track.RacerNames.Count ? track.RacerNames[i - 1] : "Racer " + i;
+            field[i] = Tracked(template, name, isPlayer: false);
+        }
+        race.racerCarTemplates = field;
+        race.spawnPositions = track.Grid.Take(slots).ToArray();
+        return race;
+    }
+
+    /// <summary>The same car with a progress tracker carrying the driver's name.</summary>
+    static ObjectTemplate Tracked(ObjectTemplate car, string driver, bool isPlayer) => new(car.Name, () =>
+    {
+        var root = car.Build();
+        var tracker = root.GetComponent<Car_Position>() ?? root.AddComponent<Car_Position>();
+        if (driver.Length > 0) tracker.RacerName = driver;
+        tracker.isPlayer = isPlayer;
+        // The car's own place markers, one per place, first place first.
+        var markers = root.Transform.Find("Place Markers");
+        if (markers != null && tracker.localPositions.Length == 0)
+            tracker.localPositions = markers.Children.Select(t => (SceneObject?)t.Owner).ToArray();
+        return root;
+    });
+}

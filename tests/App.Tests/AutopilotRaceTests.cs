@@ -1,0 +1,39 @@
+using System.Text.Json;
+using Korvane.App;
+
+namespace Korvane.App.Tests;
+
+public class AutopilotRaceTests
+{
+    [Fact]
+    public void Headless_autopilot_race_prints_every_car_in_finishing_order_and_exits_cleanly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "korvane-autopilot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            int status = Program.Run(new[] { "--headless", "--autopilot", "--scene", "Track2", "--data-dir", dir },
+                output, new StringWriter());
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+            Assert.Equal(0, status);
+            Assert.Equal(6, lines.Length);
+            double lastTime = 0;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                using var doc = JsonDocument.Parse(lines[i]);
+                var root = doc.RootElement;
+                Assert.Equal(i + 1, root.GetProperty("place").GetInt32());
+                Assert.False(string.IsNullOrEmpty(root.GetProperty("name").GetString()));
+                Assert.Equal(3, root.GetProperty("laps").GetInt32());
+                double time = root.GetProperty("time").GetDouble();
+                Assert.True(time >= lastTime, $"line {i + 1} finished before the car ahead of it");
+                lastTime = time;
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
