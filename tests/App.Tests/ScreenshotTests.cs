@@ -37,6 +37,25 @@ public class ScreenshotTests
     }
 
     [Fact]
+    public void Start_up_timing_is_printed_once_after_the_first_frame_only_when_asked_for()
+    {
+        if (!AppProcess.HasDisplay) return;
+        var dir = AppProcess.TempDir();
+        var args = new[] { "--windowed", $"{W}x{H}", "--frames", "3", "--data-dir", dir };
+        var asked = AppProcess.Run(args, env: new Dictionary<string, string> { ["KORVANE_PRINT_FIRST_FRAME_MS"] = "1" });
+        Assert.True(asked.ExitCode == 0, asked.Stderr);
+        var lines = asked.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("first-frame-ms:", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        double ms = double.Parse(lines[0]["first-frame-ms:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(ms, 1, 120_000);
+
+        var quiet = AppProcess.Run(args);
+        Assert.True(quiet.ExitCode == 0, quiet.Stderr);
+        Assert.DoesNotContain("first-frame-ms", quiet.Stdout);
+    }
+
+    [Fact]
     public void Showroom_text_stands_out_from_what_is_behind_it()
     {
         if (!AppProcess.HasDisplay) return;
