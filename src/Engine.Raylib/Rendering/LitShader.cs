@@ -172,7 +172,8 @@ internal sealed class LitShader : IDisposable
             p.Set("shadowMap", ShadowSlot);
             Rlgl.ActiveTextureSlot(0);
         }
-        foreach (var kv in s.Globals.All) p.Set(kv.Key, kv.Value);
+        if (s.Globals.All.Count > 0)
+            foreach (var kv in s.Globals.All) p.Set(kv.Key, kv.Value);
     }
 
     static void SetMaterial(ShaderProgram p, Korvane.Engine.Rendering.Material m)

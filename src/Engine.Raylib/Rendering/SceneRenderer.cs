@@ -24,6 +24,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
     HashSet<MeshRenderer> _seenBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<int> _visible = new();
+    Comparison<int>? _byDrawKey;
+    Vector3 _sortEye;
     readonly List<(int Item, int Sub, float Distance)> _transparent = new();
 
     public SceneRenderer()
@@ -103,8 +105,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // Near to far by each object's nearest point, huge ones (the ground) last, so hidden pixels fail the depth
         // test before they are shaded.
-        var eye = cam.Position;
-        _visible.Sort((a, b) => DrawKey(_items[a], eye).CompareTo(DrawKey(_items[b], eye)));
+        _sortEye = cam.Position;
+        _visible.Sort(_byDrawKey ??= (a, b) => DrawKey(_items[a], _sortEye).CompareTo(DrawKey(_items[b], _sortEye)));
         var sun = FindSun(settings);
         bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
                        _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
