@@ -25,6 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     HashSet<MeshRenderer> _seenBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<int> _visible = new();
     Comparison<int>? _byDrawKey;
+    bool _blending;
     Vector3 _sortEye;
     readonly List<(int Item, int Sub, float Distance)> _transparent = new();
 
@@ -125,8 +126,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.BeginPass(settings, cam.Position, sun, shadows ? _shadow : null, sun?.Light.Shadows ?? ShadowType.None);
 
         _transparent.Clear();
-        // Opaque surfaces replace what is behind them: no blending, so no framebuffer read per pixel.
+        // Opaque surfaces that are wholly opaque replace what is behind them: no blending, so no framebuffer read per pixel.
         Rlgl.DisableColorBlend();
+        _blending = false;
         foreach (int i in _visible)
         {
             var it = _items[i];
@@ -202,6 +204,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
+        if (opaque)
+        {
+            // Some opaque materials carry alpha (colour, vertex colours or texels) and have always been blended.
+            bool blend = m.Color.A < 1f || !it.Gpu.OpaqueColors || (m.MainTexture != null && !_textures.IsOpaque(m.MainTexture));
+            if (blend != _blending) { if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); _blending = blend; }
+        }
         var program = _lit.Use(features, m, tex);
         if ((features & LitFeatures.PointLights) != 0) _lit.SetPointLights(program);
         var world = GlSpace.ToRaylib(it.World);
@@ -219,7 +227,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableScissorTest();
             Rlgl.EnableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.DisableColorBlend();
+            if (!_blending) Rlgl.DisableColorBlend();
         }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }

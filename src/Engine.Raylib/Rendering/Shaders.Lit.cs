@@ -52,7 +52,7 @@ internal static partial class Shaders
         uniform vec3 shadowCenter;
         uniform float shadowRadius;
         out vec4 fragAlbedo;  // material colour times vertex colour
-        out vec4 fragHaze;    // haze colour times fog amount, 1 - fog amount
+        out vec4 fragHaze;    // haze colour, fog amount
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -93,7 +93,7 @@ internal static partial class Shaders
             fragNormal = n;
         #endif
             float fog = fogAmount(d);
-            fragHaze = vec4(hazeColor(viewDir) * fog, 1.0 - fog);
+            fragHaze = vec4(hazeColor(viewDir), fog);
         #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR)
             float gloss = surface.x, metal = surface.y;
             float kd = 1.0 - metal * 0.85;
@@ -231,7 +231,7 @@ internal static partial class Shaders
             }
             if (!reached) discard;
             // Added over the lit pass, which already drew the fog: only the share of these lights of the unfogged colour.
-            vec3 color = pointLight(fragNormal) * albedo.rgb * ((1.0 - metal * 0.85) * fragHaze.a);
+            vec3 color = pointLight(fragNormal) * albedo.rgb * ((1.0 - metal * 0.85) * (1.0 - fragHaze.a));
             finalColor = vec4(color, 1.0);
         #else
         #ifdef UNLIT
@@ -260,7 +260,7 @@ internal static partial class Shaders
         #endif
             color += albedo.rgb * mul;
         #endif
-            finalColor = vec4(color * fragHaze.a + fragHaze.rgb, albedo.a);
+            finalColor = vec4(mix(color, fragHaze.rgb, fragHaze.a), albedo.a);
         #endif
         }
         """;

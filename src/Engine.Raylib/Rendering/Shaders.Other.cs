@@ -69,7 +69,7 @@ internal static partial class Shaders
             // Weaker with depth through the box and on faces turned away from the projector.
             shape *= 1.0 - smoothstep(0.6, 1.0, p.z);
             shape *= clamp(dot(normalize(fragNormal), -projDir) * 1.5, 0.0, 1.0);
-            shape *= fragHaze.a;
+            shape *= 1.0 - fragHaze.a;
             if (darken > 0.5) finalColor = vec4(0.0, 0.0, 0.0, shape * tint.a);
             else finalColor = vec4(tint.rgb * shape * tint.a, 1.0);
         }
