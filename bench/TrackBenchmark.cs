@@ -18,7 +18,8 @@ public sealed class TrackBenchmark : IBenchmark
 
     public void Run(string[] args, TextWriter output)
     {
-        double seconds = WindowBench.Seconds(args, 5);
+        // Longer than the showroom: its frames are slow and the first ones pay for compiling shaders.
+        double seconds = WindowBench.Seconds(args, 10);
         if (!WindowBench.IsChild(args))
         {
             using var probe = new HeadlessHost();
