@@ -138,7 +138,8 @@ internal sealed class LitShader : IDisposable
     public ShaderProgram Use(LitFeatures features, Korvane.Engine.Rendering.Material m, Texture2D texture)
     {
         int points = (features & (LitFeatures.PointLights | LitFeatures.PointAdd)) != 0 ? PointCount : 0;
-        var v = _variants[(int)features * (MaxPointLights + 1) + points] ??= new Variant { Program = Compile(features, points) };
+        int key = (int)features * (MaxPointLights + 1) + points;
+        var v = _variants[key] ??= CompileOrFallBack(features, points);
         var p = v.Program;
         if (v.Pass != _pass) { SetPass(p); v.Pass = _pass; }
         if (!ReferenceEquals(v.Material, m) || v.MaterialVersion != m.Version)
@@ -149,6 +150,20 @@ internal sealed class LitShader : IDisposable
         if (v.Texture != texture.Id) { p.SetTexture(texture); v.Texture = texture.Id; }
         return p;
     }
+
+    /// <summary>A driver that refuses one combination gets the plainest program for it (once reported), not a crash mid-frame.</summary>
+    Variant CompileOrFallBack(LitFeatures features, int points)
+    {
+        try { return new Variant { Program = Compile(features, points) }; }
+        catch (InvalidOperationException)
+        {
+            Failed?.Invoke($"the lit shader for {features} with {points} point lights did not compile; those surfaces are drawn plainly");
+            return _variants[0]!;
+        }
+    }
+
+    /// <summary>Told once for each shader combination the driver refused.</summary>
+    public Action<string>? Failed { get; set; }
 
     void SetPass(ShaderProgram p)
     {
@@ -230,7 +245,7 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var v in _variants) v?.Program.Dispose();
+        foreach (var v in _variants.Distinct()) v?.Program.Dispose();
         Array.Clear(_variants);
     }
 }

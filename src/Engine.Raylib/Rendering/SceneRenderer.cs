@@ -25,6 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     HashSet<MeshRenderer> _seenBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<int> _visible = new();
     Comparison<int>? _byDrawKey;
+    Log? _log;
     bool _blending;
     Vector3 _sortEye;
     readonly List<(int Item, int Sub, float Distance)> _transparent = new();
@@ -32,6 +33,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _lit = new LitShader();
+        _lit.Failed = message => _log?.Error(message);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = new ShaderProgram(Shaders.SkyVertex, Shaders.SkyFragment);
         _projector = new ShaderProgram(LitShader.Source(Shaders.SceneVertex, "#define PROJECTOR\n"), LitShader.Source(Shaders.ProjectorFragment, ""));
@@ -46,6 +48,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws the runtime's scenes into the current framebuffer of the given size in pixels.</summary>
     public void Render(Runtime runtime, int width, int height)
     {
+        _log = runtime.Log;
         _frame++;
         if (width <= 0 || height <= 0) return;
         Collect(runtime);
