@@ -81,6 +81,7 @@ public sealed class RaylibWindowHost
         finally
         {
             runtime.Backend = null;
+            UiPainter.ReleaseGpuResources();
             Raylib_cs.Raylib.CloseWindow();
         }
         return shot;

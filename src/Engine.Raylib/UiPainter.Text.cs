@@ -29,6 +29,21 @@ public static partial class UiPainter
         if (_bold.Texture.Id == 0) _bold = _regular;
     }
 
+    /// <summary>Frees the fonts and uploaded textures; call before the window (and its GL context) closes, so
+    /// that a later window loads its own instead of drawing with ids from the old context.</summary>
+    public static void ReleaseGpuResources()
+    {
+        if (_fontsReady && _ttf)
+        {
+            if (_bold.Texture.Id != _regular.Texture.Id && _bold.Texture.Id != 0) RL.UnloadFont(_bold);
+            RL.UnloadFont(_regular);
+        }
+        _regular = _bold = default;
+        _fontsReady = _ttf = false;
+        foreach (var (gpu, _) in Textures.Values) if (gpu.Id != 0) RL.UnloadTexture(gpu);
+        Textures.Clear();
+    }
+
     static Font Load(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return default;

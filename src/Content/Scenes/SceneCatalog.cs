@@ -2,7 +2,7 @@ using Korvane.Engine;
 
 namespace Korvane.Content.Scenes;
 
-/// <summary>Every scene the game can open, by name. The first entry opens when no scene is asked for.</summary>
+/// <summary>Every scene the game can open, by name.</summary>
 public static class SceneCatalog
 {
     static readonly (string Name, Action<Scene> Build)[] Entries =
@@ -11,7 +11,8 @@ public static class SceneCatalog
         (DrivingTestScene.Name, scene => DrivingTestScene.Build(scene)),
     };
 
-    public static string FirstScene => Entries[0].Name;
+    /// <summary>What the game opens with: a race on the first track.</summary>
+    public static string FirstScene => Tracks.TrackCatalog.SceneNames[0];
 
     public static void RegisterAll(SceneManager scenes)
     {

@@ -1,37 +1,31 @@
 using System.Numerics;
 using Korvane.Content.Cars;
 using Korvane.Content.Tracks;
+using Korvane.Content.UI;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Scenes;
 
-/// <summary>A track scene: the built track, the scene's light and sky, and a camera looking down the grid.</summary>
+/// <summary>A track scene: the built track, the scene's light and sky, the race with its camera views, and the HUD.</summary>
 public static class TrackScene
 {
     public static BuiltTrack Build(Scene scene, TrackDefinition def)
     {
         var track = TrackBuilder.Build(scene, def);
         ApplyAtmosphere(scene.Runtime.Rendering, track);
-        var cam = scene.Create("Main Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.FarClipPlane = 1500f;
-        camera.BackgroundColor = track.Palette.SkyHorizon;
-        // Behind and above the back of the grid, looking down the straight toward the start line.
-        var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
-        cam.Transform.Position = back.Position + back.Up * 4.5f + back.Right * 2f;
-        cam.Transform.LookAt(track.Path.At(track.StartDistance + 20f).Position + Vector3.UnitY * 1.5f);
-        EquipRace(scene, track);
+        RaceHud.Build(scene, EquipRace(scene, track));
         return track;
     }
 
     /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
-    static void EquipRace(Scene scene, BuiltTrack track)
+    static Race_Manager EquipRace(Scene scene, BuiltTrack track)
     {
+        var def = track.Definition;
+        // The views wait behind and above the back of the grid until the player's car is made.
+        var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var field = CarCatalogue.ComputerCars().Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
-        Race_Setup.Equip(scene, new Race_Track
+        return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
             Path = track.PathRoot,
@@ -42,6 +36,7 @@ public static class TrackScene
             LevelID = track.Definition.Index,
             TrackName = track.Definition.Title,
             TotalLaps = track.Definition.Laps,
+            ViewsAt = back.Position + back.Up * 4.5f + back.Right * 2f,
         });
     }
 

@@ -8,7 +8,7 @@ public partial class Race_Manager
     string totalCoinsLine = "";
 
     /// <summary>Rows of the start and result panel's standings list.</summary>
-    internal int panelRows;
+    public int panelRows;
 
     void Update_Texts()
     {
@@ -46,6 +46,8 @@ public partial class Race_Manager
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    internal IReadOnlyList<string> PanelNames => panelNames;
-    internal string TotalCoinsLine => totalCoinsLine;
+    /// <summary>Driver names of the start and result panel, standing order, as last filled.</summary>
+    public IReadOnlyList<string> PanelNames => panelNames;
+    /// <summary>The coin total line of the start and result panel.</summary>
+    public string TotalCoinsLine => totalCoinsLine;
 }

@@ -23,6 +23,12 @@ public sealed class Race_Track
     public int TotalLaps { get; init; } = 3;
     /// <summary>The player's car is driven by its own driver and the race starts by itself (headless runs, demos).</summary>
     public bool Autopilot { get; init; }
+    /// <summary>On-screen controls instead of keyboard and gamepad.</summary>
+    public bool TouchControls { get; init; }
+    /// <summary>Where the camera views wait (world, m) until the player's car appears.</summary>
+    public System.Numerics.Vector3 ViewsAt { get; init; }
+    /// <summary>Layers (bit per layer) that pull the race camera in front of them.</summary>
+    public int LineOfSightMask { get; init; }
 }
 
 /// <summary>
@@ -57,8 +63,10 @@ public static class Race_Setup
         race.levelID = track.LevelID;
         race.trackName = track.TrackName;
         race.totalLaps = track.TotalLaps;
-        // The input system sits under the race manager, which reads its control type there.
-        raceObject.CreateChild("Input System").AddComponent<InputSystem>();
+        // The input system sits under the race manager, which reads its control type there; the rig also
+        // brings the camera views, the camera switch and the shake.
+        PlayerRig.Build(scene, raceObject.Transform, track.TouchControls, viewsAt: track.ViewsAt,
+            lineOfSightMask: track.LineOfSightMask);
         if (track.Autopilot) raceObject.AddComponent<Race_Autopilot>();
         race.playerInfo = raceObject.CreateChild("Position Info").AddComponent<Text>();
         race.lapInfo = raceObject.CreateChild("Lap Info").AddComponent<Text>();

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Korvane.Content.Sprites;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+
+namespace Korvane.Content.UI;
+
+public static partial class RaceHud
+{
+    public const string StartTitle = "STARTING GRID", ResultTitle = "RACE RESULTS";
+    const float PanelRow = 40f;
+
+    sealed record StartPanel(SceneObject Panel, Button Button, SceneObject Result, Text Title, Text[] Rows, Image[] Marks, Text Coins,
+        SceneObject[] Awards, Text Verdict, Text[] Places);
+
+    static StartPanel BuildStartPanel(SceneObject root, int cars)
+    {
+        float listTop = 96f;
+        float height = listTop + cars * PanelRow + 24 + 64 + 110;
+        var panel = UiKit.Panel(root, "Start Finish UI", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, height));
+        var title = UiKit.Label(panel.Owner, "Title", StartTitle, UiKit.TitleSize, TextAnchor.UpperCenter, bold: true);
+        title.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 0, 24, 26);
+        var accent = UiKit.Rect(panel.Owner, "Underline", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(90, 4)).Owner.AddComponent<Image>();
+        accent.Color = UiKit.Accent; accent.CornerRadius = 2; accent.RaycastTarget = false;
+
+        var rows = new Text[cars];
+        var marks = new Image[cars];
+        var places = new Text[cars];
+        for (int i = 0; i < cars; i++)
+        {
+            var row = UiKit.Rect(panel.Owner, "Row " + (i + 1), new Vector2(0.5f, 1), new Vector2(0, -listTop - i * PanelRow),
+                new Vector2(480, PanelRow - 4), new Vector2(0.5f, 1)).Owner;
+            var mark = row.AddComponent<Image>();
+            mark.Color = i % 2 == 0 ? new Color(1, 1, 1, 0.04f) : Color.Clear;
+            mark.CornerRadius = 10; mark.RaycastTarget = false;
+            marks[i] = mark;
+            var place = UiKit.Label(row, "Position", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.BodySize,
+                TextAnchor.MiddleCenter, UiKit.Accent, bold: true);
+            place.RectTransform.Stretch(Vector2.Zero, new Vector2(0, 1), 0, 0, -56, 0);
+            places[i] = place;
+            rows[i] = UiKit.Label(row, "Driver Name", "", UiKit.BodySize);
+            rows[i].RectTransform.Stretch(Vector2.Zero, Vector2.One, 72, 0, 12, 0);
+        }
+
+        float below = listTop + cars * PanelRow + 16;
+        var coinRow = UiKit.Rect(panel.Owner, "Coins", new Vector2(0.5f, 1), new Vector2(0, -below), new Vector2(480, 52), new Vector2(0.5f, 1)).Owner;
+        UiKit.Icon(coinRow, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(24, 0), 38);
+        var coins = UiKit.Label(coinRow, "Total Scores", "Total Coins : 0", UiKit.BodySize, bold: true);
+        coins.RectTransform.Stretch(Vector2.Zero, Vector2.One, 76, 0, 0, 0);
+
+        // The award picture of the result: a medal for the podium, a lock-grey disc otherwise.
+        var result = UiKit.Rect(panel.Owner, "Finish Race Menu", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(480, 84), new Vector2(0.5f, 0)).Owner;
+        var medals = new[] { Icons.MedalGold, Icons.MedalSilver, Icons.MedalBronze };
+        string[] medalNames = { "Gold Icon", "Bronze Icon", "Silver Icon" };
+        var awards = new SceneObject[4];
+        for (int i = 0; i < 3; i++)
+        {
+            awards[i] = UiKit.Icon(result, medalNames[i], medals[i], new Vector2(0, 0.5f), new Vector2(44, 0), 76).Owner;
+            awards[i].Hide();
+        }
+        var none = UiKit.Icon(result, "No Award", Icons.Disc, new Vector2(0, 0.5f), new Vector2(44, 0), 60);
+        none.Color = new Color(1, 1, 1, 0.2f);
+        none.Owner.Hide();
+        awards[3] = none.Owner;
+        var verdict = UiKit.Label(result, "Verdict", "", UiKit.BodySize, bold: true);
+        verdict.RectTransform.Stretch(Vector2.Zero, Vector2.One, 100, 0, 0, 0);
+
+        var start = UiKit.Button(panel.Owner, "Start Button", "Start Race", () => { }, primary: true, icon: Icons.ArrowRight)
+            .At(new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(280, 64), new Vector2(0.5f, 0));
+        var hint = UiKit.Label(start.Owner, "Hint", "Enter  /  F  /  A button", 17f, TextAnchor.MiddleCenter, UiKit.MutedText);
+        hint.RectTransform.Stretch(new Vector2(0, 0), new Vector2(1, 0), -60, -34, -60, 6);
+        return new StartPanel(panel.Owner, start, result, title, rows, marks, coins, awards, verdict, places);
+    }
+
+    sealed record BannerParts(SceneObject Banner, Text Title, Text Detail, Button Skip);
+
+    static BannerParts BuildBanner(SceneObject root)
+    {
+        var band = UiKit.Rect(root, "Cutscene Banner", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(0, 130), new Vector2(0.5f, 0));
+        band.Stretch(Vector2.Zero, new Vector2(1, 0), 0, 0, 0, -130);
+        var bg = band.Owner.AddComponent<Image>();
+        bg.Color = UiKit.PanelColor; bg.RaycastTarget = false;
+        var stripe = UiKit.Rect(band.Owner, "Stripe", new Vector2(0, 1), Vector2.Zero, new Vector2(0, 5)).Owner;
+        stripe.GetComponent<RectTransform>()!.Stretch(new Vector2(0, 1), Vector2.One, 0, -5, 0, 0);
+        var stripeImg = stripe.AddComponent<Image>();
+        stripeImg.Color = UiKit.Accent; stripeImg.RaycastTarget = false;
+        var title = UiKit.Label(band.Owner, "Track Name", "", 46f, TextAnchor.UpperLeft, bold: true);
+        title.RectTransform.Stretch(Vector2.Zero, Vector2.One, 56, 0, 320, 22);
+        var detail = UiKit.Label(band.Owner, "Detail Info", "", UiKit.BodySize, TextAnchor.LowerLeft, UiKit.MutedText);
+        detail.RectTransform.Stretch(Vector2.Zero, Vector2.One, 58, 20, 320, 0);
+        var skip = UiKit.Button(root, "Skip Button", "Skip", () => { }, icon: Icons.ArrowRight)
+            .At(new Vector2(1, 0), new Vector2(-Margin - 16, 33), new Vector2(200, 64), new Vector2(1, 0));
+        return new BannerParts(band.Owner, title, detail, skip);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+
+namespace Korvane.Content.UI;
+
+/// <summary>
+/// Keeps the race panels in step with the race: fills the start and result list and the coin line from the race
+/// manager, marks the player's rows, gives the start button the keyboard and gamepad focus, and turns the start
+/// panel into the result panel once the race that was started shows the panel again.
+/// </summary>
+public sealed class RaceHudBinding : Component
+{
+    public Race_Manager? Race;
+    public RaceHudParts? Parts;
+
+    static readonly Color PlayerRow = UiKit.Accent.WithAlpha(0.85f);
+    static readonly string[] Verdicts = { "First place!", "Second place", "Third place", "No podium this time" };
+
+    /// <summary>Shown in place of an empty driver name.</summary>
+    public const string PlayerFallback = "You";
+
+    readonly StandingsHold hold = new();
+    string[] fresh = Array.Empty<string>();
+    bool raced;
+    bool panelWasShown;
+
+    /// <summary>True once the panel shows the result.</summary>
+    public bool ShowingResult { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        if (Race == null || Race.IsDestroyed || Parts == null) return;
+        var p = Parts;
+        if (p.RaceUI.ActiveSelf) raced = true;
+        var player = Player();
+        int playerPlace = player?.currentPosition ?? -1;
+        if (p.RaceUI.ActiveInHierarchy) playerPlace = SteadyLines(p, playerPlace);
+
+        for (int i = 0; i < p.StandingHighlights.Length; i++)
+            p.StandingHighlights[i].Color = i == playerPlace ? PlayerRow : Color.Clear;
+
+        bool panelShown = p.StartPanel.ActiveInHierarchy;
+        if (panelShown)
+        {
+            if (raced && !ShowingResult) ShowResult(playerPlace);
+            FillPanel(player?.RacerName);
+            if (!panelWasShown && !ShowingResult) EventSystem.For(Runtime).SetSelected(p.StartButton);
+        }
+        panelWasShown = panelShown;
+        if (p.SkipButton.Owner.ActiveInHierarchy && EventSystem.For(Runtime).Selected == null)
+            EventSystem.For(Runtime).SetSelected(p.SkipButton);
+    }
+
+    // The manager wrote the place line and the rows this frame; show them held steady, and return the place shown.
+    int SteadyLines(RaceHudParts p, int place)
+    {
+        int n = p.StandingRows.Length;
+        if (fresh.Length != n + 2) fresh = new string[n + 2];
+        for (int i = 0; i < n; i++)
+        {
+            string row = p.StandingRows[i].Value;
+            // A driver who never typed a name is still the player.
+            fresh[i] = row.EndsWith("|   ", StringComparison.Ordinal) ? row + PlayerFallback : row;
+        }
+        fresh[n] = p.Position.Value;
+        fresh[n + 1] = place.ToString(CultureInfo.InvariantCulture);
+        var steady = hold.Steady(fresh, Time.Now);
+        for (int i = 0; i < n; i++) p.StandingRows[i].Value = steady[i];
+        p.Position.Value = steady[n];
+        return int.Parse(steady[n + 1], CultureInfo.InvariantCulture);
+    }
+
+    void FillPanel(string? playerName)
+    {
+        var p = Parts!;
+        var names = Race!.PanelNames;
+        for (int i = 0; i < p.PanelRows.Length; i++)
+        {
+            string name = i < names.Count ? names[i] ?? "" : "";
+            bool isPlayer = playerName != null && i < names.Count && name == playerName;
+            p.PanelRows[i].Value = isPlayer && name.Length == 0 ? PlayerFallback : name;
+            p.PanelMarks[i].Color = isPlayer ? PlayerRow : i % 2 == 0 ? new Color(1, 1, 1, 0.04f) : Color.Clear;
+            p.PanelPlaces[i].Color = isPlayer ? UiKit.TextColor : UiKit.Accent;
+        }
+        if (Race.TotalCoinsLine.Length > 0) p.Coins.Value = Race.TotalCoinsLine;
+    }
+
+    void ShowResult(int playerPlace)
+    {
+        var p = Parts!;
+        ShowingResult = true;
+        p.RaceUI.Hide();
+        p.StartButton.Owner.Hide();
+        p.PanelTitle.Value = RaceHud.ResultTitle;
+        int award = playerPlace is >= 0 and < 3 ? playerPlace : 3;
+        for (int i = 0; i < p.Awards.Length; i++) p.Awards[i].SetActive(i == award);
+        p.Verdict.Value = Verdicts[award] + "  -  " + Ordinal(playerPlace + 1);
+        p.ResultHeader.Show();
+        if (ReferenceEquals(EventSystem.For(Runtime).Selected, p.StartButton)) EventSystem.For(Runtime).SetSelected(null);
+    }
+
+    Car_Position? Player() => Runtime.FindWithTag("Player")?.GetComponent<Car_Position>();
+
+    static string Ordinal(int n)
+    {
+        string s = n.ToString(CultureInfo.InvariantCulture);
+        if (n % 100 is >= 11 and <= 13) return s + "th";
+        return s + (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+    }
+}

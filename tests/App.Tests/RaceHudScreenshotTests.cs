@@ -1,0 +1,70 @@
+using Korvane.Content.Tracks;
+using Korvane.Content.UI;
+using Korvane.Engine;
+using Korvane.Engine.Raylib;
+
+namespace Korvane.App.Tests;
+
+/// <summary>The race HUD as a player sees it: drawn over the track, in the corners it was laid out for.</summary>
+[Collection("Window")]
+public class RaceHudScreenshotTests
+{
+    const int W = 960, H = 540;
+
+    [Fact]
+    public void Race_hud_draws_its_place_panel_and_gauge_over_the_track()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        SecureStashbook.SetInt("ShowPositionUI", 3);
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        var parts = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        Assert.True(host.RunUntil(() => parts.StartPanel.ActiveInHierarchy, 3f));
+        host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
+        host.Seconds(7f);
+        host.Runtime.Time.TimeScale = 0f; // hold the race still so only the HUD differs between the shots
+
+        var dir = AppProcess.TempDir();
+        string with = Path.Combine(dir, "hud.png"), without = Path.Combine(dir, "bare.png");
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = with }));
+        parts.Hud.Owner.Hide();
+        parts.Menus.Owner.Hide();
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = without }));
+
+        // A later window in the same process draws its text as the first did (fonts belong to one GL context).
+        string again = Path.Combine(dir, "again.png");
+        parts.Hud.Owner.Show();
+        parts.Menus.Owner.Show();
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = again }));
+
+        using var a = new Picture(with);
+        using var b = new Picture(without);
+        using var c = new Picture(again);
+        Assert.True(Changed(a, c, 0, 0, W / 4, H / 6) < 0.02f, "the place panel's text drew differently in a second window");
+        // Picture rows run top down: the place panel is top left, the gauge bottom right, the standings down the left.
+        Assert.True(Changed(a, b, 0, 0, W / 4, H / 6) > 0.3f, "no place panel at the top left");
+        Assert.True(Changed(a, b, W * 3 / 4, H * 3 / 5, W, H) > 0.3f, "no gauge at the bottom right");
+        Assert.True(Changed(a, b, 0, H / 4, W / 4, H / 2) > 0.2f, "no standings down the left");
+        Assert.True(Changed(a, b, W / 3, H / 3, W * 2 / 3, H * 2 / 3) < 0.05f, "the HUD covers the middle of the road");
+        // The place text is light on the dark panel: both show inside it.
+        int light = a.Count(20, 20, W / 4, H / 6, c => c.R + c.G + c.B > 2.4f);
+        int dark = a.Count(20, 20, W / 4, H / 6, c => c.R + c.G + c.B < 0.6f);
+        Assert.True(light > 150 && dark > 1500, $"place panel unreadable: {light} light, {dark} dark pixels");
+    }
+
+    /// <summary>Share of pixels in the box whose colour moved by more than a small amount.</summary>
+    static float Changed(Picture a, Picture b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0, differ = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = a.At(x, y); var q = b.At(x, y);
+                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.12f) differ++;
+                n++;
+            }
+        return differ / (float)n;
+    }
+}

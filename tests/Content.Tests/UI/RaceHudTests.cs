@@ -1,0 +1,186 @@
+using System.Numerics;
+using Korvane.Content.Tracks;
+using Korvane.Content.UI;
+using Korvane.Engine;
+using Korvane.Engine.Input;
+using Korvane.Engine.UI;
+
+namespace Korvane.Content.Tests.UI;
+
+public sealed class RaceHudTests
+{
+    sealed class Race : IDisposable
+    {
+        public readonly HeadlessHost Host = new(frameTime: 1f / 30f);
+        public Race_Manager Manager => Host.Scene.FindFirst<Race_Manager>()!;
+        public RaceHudParts Parts => Host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        public RaceHudBinding Binding => Host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!;
+
+        public Race(string track = "Track0", int showStandings = 3, string driver = "Ada")
+        {
+            SecureStashbook.Init();
+            SecureStashbook.SetInt("ShowPositionUI", showStandings);
+            SecureStashbook.SetString("Player_Name", driver);
+            TrackCatalog.Register(Host.Runtime.Scenes);
+            Host.Runtime.Scenes.LoadNow(track);
+            Host.Frames(2);
+        }
+
+        public void ToStartPanel() => Assert.True(Host.RunUntil(() => Parts.StartPanel.ActiveInHierarchy, 3f), "start panel never showed");
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    static Vector2 Screen(HeadlessHost h) => new(h.Runtime.Application.ScreenWidth, h.Runtime.Application.ScreenHeight);
+
+    static void AssertShownInsideScreen(HeadlessHost host, SceneObject root)
+    {
+        var screen = Screen(host);
+        var shown = root.GetComponentsInChildren<Graphic>().Where(g => g.IsActiveAndEnabled).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var g in shown)
+        {
+            var r = g.RectTransform.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= screen.X + 0.5f && r.YMax <= screen.Y + 0.5f,
+                $"{g.Owner.Name} lies off the {screen} screen at {r}");
+        }
+    }
+
+    [Theory]
+    [InlineData("Track0")]
+    [InlineData("Track1")]
+    [InlineData("Track2")]
+    public void Every_track_binds_the_race_texts_to_its_screen_canvases(string track)
+    {
+        using var race = new Race(track);
+        var m = race.Manager;
+        foreach (var text in new[] { m.playerInfo, m.lapInfo }.Concat(m.racerInfo))
+            Assert.True(text?.Owner.GetComponentInParent<Canvas>() != null, "a race text is not on a canvas");
+        var counter = race.Host.Scene.FindFirst<Start_Counter>()!;
+        foreach (var image in new[] { counter.counter_0, counter.counter_1, counter.counter_2, counter.counter_3 })
+            Assert.NotNull(image?.GetComponentInParent<Canvas>());
+        Assert.Equal(m.spawnPositions.Length, m.racerInfo.Length);
+        Assert.Equal(m.spawnPositions.Length, race.Parts.PanelRows.Length);
+        Assert.NotNull(race.Parts.RaceUI.GetComponent<RPM>()?.radialImage);
+        Assert.Equal(race.Parts.Clock, race.Parts.RaceUI.GetComponent<Timer>()?.timerLabel);
+    }
+
+    [Fact]
+    public void Start_panel_lists_the_grid_with_the_player_marked_and_the_coin_total_and_takes_the_focus()
+    {
+        using var race = new Race();
+        Assert.False(race.Parts.StartPanel.ActiveInHierarchy);
+        race.ToStartPanel();
+        race.Host.Frames(1);
+        var p = race.Parts;
+        Assert.Equal(RaceHud.StartTitle, p.PanelTitle.Value);
+        Assert.All(p.PanelRows, r => Assert.False(string.IsNullOrEmpty(r.Value)));
+        Assert.Contains(p.PanelRows, r => r.Value == "Ada");
+        int player = Array.FindIndex(p.PanelRows, r => r.Value == "Ada");
+        Assert.Equal(UiKit.Accent.R, p.PanelMarks[player].Color.R, 3);
+        Assert.StartsWith("Total Coins : ", p.Coins.Value);
+        Assert.Same(p.StartButton, EventSystem.For(race.Host.Runtime).Selected);
+        Assert.False(p.RaceUI.ActiveSelf);
+        AssertShownInsideScreen(race.Host, p.StartPanel);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.F)]
+    public void Enter_or_F_on_the_start_panel_starts_the_race_and_brings_up_the_hud(Key key)
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Host.Frames(1);
+        race.Host.Runtime.Input.SetKey(key, true);
+        race.Host.Frames(1);
+        race.Host.Runtime.Input.SetKey(key, false);
+        race.Host.Frames(1);
+        Assert.False(race.Parts.StartPanel.ActiveInHierarchy);
+        Assert.True(race.Parts.RaceUI.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Racing_hud_reads_place_lap_standings_and_gauge_inside_the_screen_with_one_row_marked()
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        race.Host.Seconds(7f);
+        var p = race.Parts;
+        Assert.Matches(@"^Pos : [1-6] / 6$", p.Position.Value);
+        Assert.Equal("Lap : 1 / " + race.Manager.totalLaps, p.Lap.Value);
+        Assert.True(p.Standings.ActiveInHierarchy);
+        Assert.All(p.StandingRows, r => Assert.Matches(@"^   [1-6]   \|   .+$", r.Value));
+        // The marked row, the place line and the player's name agree.
+        int marked = Array.FindIndex(p.StandingHighlights, h => h.Color.A > 0.5f);
+        Assert.Single(p.StandingHighlights, h => h.Color.A > 0.5f);
+        Assert.EndsWith("|   Ada", p.StandingRows[marked].Value);
+        Assert.Equal($"Pos : {marked + 1} / 6", p.Position.Value);
+        Assert.EndsWith(" km", p.Speed.Value);
+        Assert.Matches(@"^\d\d : \d\d : \d\d$", p.Clock.Value);
+        Assert.True(p.RevFill.FillAmount > 0f);
+        Assert.All(p.Countdown, c => Assert.False(c.ActiveInHierarchy));
+        AssertShownInsideScreen(race.Host, p.Hud.Owner);
+    }
+
+    [Fact]
+    public void A_driver_without_a_name_reads_as_the_player_in_both_lists()
+    {
+        using var race = new Race(driver: "");
+        race.ToStartPanel();
+        race.Host.Frames(1);
+        Assert.Single(race.Parts.PanelRows, r => r.Value == RaceHudBinding.PlayerFallback);
+        race.Manager.StartRace_Button();
+        race.Host.Seconds(2f);
+        Assert.Single(race.Parts.StandingRows, r => r.Value.EndsWith("|   " + RaceHudBinding.PlayerFallback, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_standings_list_stays_hidden_when_the_player_turned_it_off()
+    {
+        using var race = new Race(showStandings: 0);
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        race.Host.Seconds(2f);
+        Assert.True(race.Parts.RaceUI.ActiveInHierarchy);
+        Assert.False(race.Parts.Standings.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Countdown_shows_one_image_at_a_time_on_the_hud()
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            race.Host.Frames(1);
+            var shown = race.Parts.Countdown.Where(c => c.ActiveInHierarchy).ToList();
+            Assert.True(shown.Count <= 1, "two countdown images at once");
+            foreach (var c in shown) seen.Add(c.Name);
+        }
+        Assert.Equal(new[] { "Count 1", "Count 2", "Count 3", "Go" }, seen.OrderBy(s => s));
+    }
+
+    [Fact]
+    public void Finish_turns_the_start_panel_into_the_result_with_one_award_and_no_start_button()
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        race.Host.Seconds(6f);
+        race.Manager.Finish_Race();
+        race.Host.Frames(2);
+        var p = race.Parts;
+        Assert.True(race.Binding.ShowingResult);
+        Assert.True(p.StartPanel.ActiveInHierarchy);
+        Assert.Equal(RaceHud.ResultTitle, p.PanelTitle.Value);
+        Assert.False(p.StartButton.Owner.ActiveInHierarchy);
+        Assert.False(p.RaceUI.ActiveInHierarchy);
+        Assert.Single(p.Awards, a => a.ActiveSelf);
+        Assert.Contains(p.PanelRows, r => r.Value == "Ada");
+        AssertShownInsideScreen(race.Host, p.StartPanel);
+    }
+}
