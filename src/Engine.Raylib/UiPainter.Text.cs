@@ -115,6 +115,7 @@ public static partial class UiPainter
         public string Value = "";
         public float Size;
         public bool Bold;
+        public uint Font;
         public string[] Lines = Array.Empty<string>();
         public float[] Widths = Array.Empty<float>();
     }
@@ -124,8 +125,8 @@ public static partial class UiPainter
     static TextLayout LayoutOf(Text t, Font font, float size)
     {
         var l = Layouts.GetOrCreateValue(t);
-        if (ReferenceEquals(l.Value, t.Value) && l.Size == size && l.Bold == t.Bold) return l;
-        l.Value = t.Value; l.Size = size; l.Bold = t.Bold;
+        if (ReferenceEquals(l.Value, t.Value) && l.Size == size && l.Bold == t.Bold && l.Font == font.Texture.Id) return l;
+        l.Value = t.Value; l.Size = size; l.Bold = t.Bold; l.Font = font.Texture.Id;
         l.Lines = t.Value.Contains('\n') ? t.Value.Split('\n') : new[] { t.Value };
         l.Widths = new float[l.Lines.Length];
         for (int i = 0; i < l.Lines.Length; i++) l.Widths[i] = l.Lines[i].Length == 0 ? 0f : Measure(font, l.Lines[i], size);
