@@ -12,52 +12,82 @@ namespace Korvane.Bench;
 /// </summary>
 public sealed class ShowroomBenchmark : IBenchmark
 {
-    const string ChildFlag = "--in-window";
     public string Name => "showroom";
 
     public void Run(string[] args, TextWriter output)
     {
-        double seconds = 5;
-        if (args.Length > 0 && args[0] != ChildFlag) double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds);
-        if (!args.Contains(ChildFlag)) { RunChild(seconds, output); return; }
-        Measure(seconds, output);
-    }
+        double seconds = WindowBench.Seconds(args, 5);
+        if (!WindowBench.IsChild(args)) { WindowBench.RunChild(Name, seconds, output); return; }
 
-    static void RunChild(double seconds, TextWriter output)
+        using var host = new HeadlessHost(throwOnException: false);
+        host.Load(ShowroomScene.Name, ShowroomScene.Build);
+        var (frames, elapsed, bytes) = WindowBench.Measure(host.Runtime, seconds);
+        WindowBench.Report(Name, frames, elapsed, bytes, output);
+    }
+}
+
+/// <summary>The plumbing the window benchmarks share: the child run under Xvfb and the frame count.</summary>
+internal static class WindowBench
+{
+    const string ChildFlag = "--in-window";
+    public const int Width = 1280, Height = 720;
+    const int Warmup = 30;
+
+    public static bool IsChild(string[] args) => args.Contains(ChildFlag);
+
+    /// <summary>The seconds to measure: the first argument when it is a number.</summary>
+    public static double Seconds(string[] args, double fallback) =>
+        args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : fallback;
+
+    /// <summary>Runs this benchmark again in a child process with software GL, under Xvfb when there is no display.</summary>
+    public static void RunChild(string name, double seconds, TextWriter output)
     {
-        bool display = RaylibWindowHost.DisplayAvailable();
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(display ? self : "xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true };
-        if (!display)
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", self }) psi.ArgumentList.Add(a);
-        }
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ShowroomBenchmark).Assembly.Location);
-        foreach (var a in new[] { "showroom", seconds.ToString(CultureInfo.InvariantCulture), ChildFlag }) psi.ArgumentList.Add(a);
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture);
+        var psi = ChildStart(Environment.ProcessPath!, typeof(WindowBench).Assembly.Location);
+        foreach (var a in new[] { name, seconds.ToString(CultureInfo.InvariantCulture), ChildFlag }) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = true;
         using var p = Process.Start(psi)!;
         output.Write(p.StandardOutput.ReadToEnd());
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"showroom benchmark window run failed ({p.ExitCode})");
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{name} benchmark window run failed ({p.ExitCode})");
     }
 
-    static void Measure(double seconds, TextWriter output)
+    /// <summary>
+    /// How to start <paramref name="program"/> (a dotnet host runs <paramref name="dll"/>) with software GL at the
+    /// thread count asked for, wrapped in xvfb-run when no display is reachable.
+    /// </summary>
+    public static ProcessStartInfo ChildStart(string program, string dll)
     {
-        using var host = new HeadlessHost(throwOnException: false);
-        host.Load(ShowroomScene.Name, ShowroomScene.Build);
-        host.Runtime.Application.TargetFrameRate = 0;
-        var timer = host.Scene.Create("Bench Timer").AddComponent<FrameTimer>();
-        const int warmup = 30;
-        timer.StartAfter = warmup;
-        new RaylibWindowHost().Run(host.Runtime, 1280, 720, false, new RunLimits { Seconds = seconds + 1.0 });
+        bool display = RaylibWindowHost.DisplayAvailable();
+        var psi = new ProcessStartInfo(display ? program : "xvfb-run") { UseShellExecute = false };
+        if (!display)
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", program }) psi.ArgumentList.Add(a);
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet") psi.ArgumentList.Add(dll);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture);
+        return psi;
+    }
+
+    /// <summary>Runs the loaded scene uncapped in a window; frames and seconds after a warm-up, and bytes the main thread allocated per frame.</summary>
+    public static (long Frames, double Seconds, double BytesPerFrame) Measure(Runtime runtime, double seconds)
+    {
+        runtime.Application.TargetFrameRate = 0;
+        var timer = runtime.Scenes.Persistent.Create("Bench Timer").AddComponent<FrameTimer>();
+        timer.StartAfter = Warmup;
+        new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0 });
         double elapsed = timer.LastTime - timer.StartTime;
-        long frames = timer.Frames;
+        double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
+        return (timer.Frames, elapsed, bytes);
+    }
+
+    public static void Report(string name, long frames, double elapsed, double bytesPerFrame, TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
         double fps = elapsed > 0 ? frames / elapsed : 0;
-        output.WriteLine($"showroom.frames: {frames}");
-        output.WriteLine($"showroom.seconds: {elapsed.ToString("0.###", CultureInfo.InvariantCulture)}");
-        output.WriteLine($"showroom.lp_threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
-        output.WriteLine($"showroom.fps: {fps.ToString("0.0", CultureInfo.InvariantCulture)}");
+        output.WriteLine($"{name}.frames: {frames}");
+        output.WriteLine(string.Format(c, "{0}.seconds: {1:0.###}", name, elapsed));
+        output.WriteLine(string.Format(c, "{0}.bytes_allocated_per_frame: {1:0}", name, bytesPerFrame));
+        output.WriteLine($"{name}.lp_threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
+        output.WriteLine(string.Format(c, "{0}.fps: {1:0.0}", name, fps));
     }
 
     sealed class FrameTimer : Component
@@ -66,14 +96,16 @@ public sealed class ShowroomBenchmark : IBenchmark
         long _seen;
         public int StartAfter;
         public double StartTime, LastTime;
+        public long StartBytes, LastBytes;
         public long Frames;
 
         protected override void Update()
         {
             _seen++;
             double now = _clock.Elapsed.TotalSeconds;
-            if (_seen == StartAfter) StartTime = now;
-            else if (_seen > StartAfter) { Frames++; LastTime = now; }
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (_seen == StartAfter) { StartTime = now; StartBytes = bytes; }
+            else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; }
         }
     }
 }

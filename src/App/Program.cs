@@ -47,7 +47,7 @@ public static class Program
             report = autopilot.AddComponent<AutopilotReport>();
             report.Output = stdout;
         }
-        int status = o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stderr);
+        int status = o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stdout, stderr);
         // A race that was watched to its end but where not every car made it home is a failed run.
         if (status == 0 && report is { Done: true, Succeeded: false }) status = 1;
         return status;
@@ -72,7 +72,19 @@ public static class Program
         return 0;
     }
 
-    static int RunWindow(Runtime runtime, AppOptions o, TextWriter stderr)
+    /// <summary>With KORVANE_PRINT_FIRST_FRAME_MS=1 the time from process start to the first frame shown is printed (start-up benchmark).</summary>
+    static Action? FirstFrameReport(TextWriter stdout)
+    {
+        if (Environment.GetEnvironmentVariable("KORVANE_PRINT_FIRST_FRAME_MS") != "1") return null;
+        return () =>
+        {
+            double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first-frame-ms: {ms:0}"));
+            stdout.Flush();
+        };
+    }
+
+    static int RunWindow(Runtime runtime, AppOptions o, TextWriter stdout, TextWriter stderr)
     {
         var limits = new RunLimits
         {
@@ -84,7 +96,8 @@ public static class Program
         bool ok;
         try
         {
-            ok = new RaylibWindowHost().Run(runtime, w, h, o.FullScreen, limits, useMonitorSize: o.FullScreen && o.Width == null);
+            ok = new RaylibWindowHost { FirstFrameShown = FirstFrameReport(stdout) }
+                .Run(runtime, w, h, o.FullScreen, limits, useMonitorSize: o.FullScreen && o.Width == null);
         }
         catch (InvalidOperationException e)
         {

@@ -23,6 +23,9 @@ public sealed class RaylibWindowHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Called once, right after the first frame has been shown (start-up timing).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     /// <summary>Longest frame the loop hands the runtime, s, so a stall does not become a leap.</summary>
     public const float MaxFrameTime = 0.25f;
 
@@ -67,6 +70,7 @@ public sealed class RaylibWindowHost
                 if (limits.Seconds is { } s && elapsed + advance >= s - 1e-6) lastFrame = true;
                 if (lastFrame && limits.ScreenshotPath != null) backend.RequestScreenshot(limits.ScreenshotPath);
                 runtime.Step(dt);
+                if (frames == 0) FirstFrameShown?.Invoke();
                 elapsed += advance;
                 frames++;
                 if (app.Title != title) { title = app.Title; Raylib_cs.Raylib.SetWindowTitle(title); }

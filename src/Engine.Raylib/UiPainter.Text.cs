@@ -81,7 +81,8 @@ public static partial class UiPainter
         if (size < 1f) return;
         var font = FontFor(t.Bold);
         var box = rt.ScreenRect;
-        var lines = t.Value.Split('\n');
+        var layout = LayoutOf(t, font, size);
+        var lines = layout.Lines;
         float lineH = size * t.LineSpacing;
         float top = TopOf(box, t.Alignment, size + (lines.Length - 1) * lineH);
         var shadow = t.ShadowOffset * scale;
@@ -90,7 +91,7 @@ public static partial class UiPainter
         {
             string line = lines[i];
             if (line.Length == 0) continue;
-            var pos = new Vector2(LeftOf(box, t.Alignment, Measure(font, line, size)), _screenH - top + i * lineH);
+            var pos = new Vector2(LeftOf(box, t.Alignment, layout.Widths[i]), _screenH - top + i * lineH);
             if (shadow != Vector2.Zero && t.ShadowColor.A > 0f)
                 RL.DrawTextEx(font, line, pos + new Vector2(shadow.X, -shadow.Y), size, Spacing(size), ToRl(t.ShadowColor.WithAlpha(t.ShadowColor.A * color.A)));
             if (outline > 0f && t.OutlineColor.A > 0f)
@@ -107,6 +108,30 @@ public static partial class UiPainter
     }
 
     static float Measure(Font font, string s, float size) => RL.MeasureTextEx(font, s, size, Spacing(size)).X;
+
+    /// <summary>A text's lines and their widths, kept until its string, size or weight changes: most labels never do.</summary>
+    sealed class TextLayout
+    {
+        public string Value = "";
+        public float Size;
+        public bool Bold;
+        public uint Font;
+        public string[] Lines = Array.Empty<string>();
+        public float[] Widths = Array.Empty<float>();
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLayout> Layouts = new();
+
+    static TextLayout LayoutOf(Text t, Font font, float size)
+    {
+        var l = Layouts.GetOrCreateValue(t);
+        if (ReferenceEquals(l.Value, t.Value) && l.Size == size && l.Bold == t.Bold && l.Font == font.Texture.Id) return l;
+        l.Value = t.Value; l.Size = size; l.Bold = t.Bold; l.Font = font.Texture.Id;
+        l.Lines = t.Value.Contains('\n') ? t.Value.Split('\n') : new[] { t.Value };
+        l.Widths = new float[l.Lines.Length];
+        for (int i = 0; i < l.Lines.Length; i++) l.Widths[i] = l.Lines[i].Length == 0 ? 0f : Measure(font, l.Lines[i], size);
+        return l;
+    }
 
     /// <summary>Top of the text block in screen pixels (+Y up).</summary>
     static float TopOf(UiRect box, TextAnchor a, float blockH) => a switch

@@ -1,6 +1,7 @@
 using Korvane.Content.Scenes;
 using Korvane.Engine;
 using Korvane.Engine.Raylib;
+using Korvane.Engine.UI;
 
 namespace Korvane.App.Tests;
 
@@ -36,34 +37,74 @@ public class ScreenshotTests
     }
 
     [Fact]
+    public void Start_up_timing_is_printed_once_after_the_first_frame_only_when_asked_for()
+    {
+        if (!AppProcess.HasDisplay) return;
+        var dir = AppProcess.TempDir();
+        var args = new[] { "--windowed", $"{W}x{H}", "--frames", "3", "--data-dir", dir };
+        var asked = AppProcess.Run(args, env: new Dictionary<string, string> { ["KORVANE_PRINT_FIRST_FRAME_MS"] = "1" });
+        Assert.True(asked.ExitCode == 0, asked.Stderr);
+        var lines = asked.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("first-frame-ms:", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        double ms = double.Parse(lines[0]["first-frame-ms:".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(ms, 1, 120_000);
+
+        var quiet = AppProcess.Run(args);
+        Assert.True(quiet.ExitCode == 0, quiet.Stderr);
+        Assert.DoesNotContain("first-frame-ms", quiet.Stdout);
+    }
+
+    [Fact]
     public void Showroom_text_stands_out_from_what_is_behind_it()
     {
         if (!AppProcess.HasDisplay) return;
         using var host = new HeadlessHost();
         host.Load(ShowroomScene.Name, ShowroomScene.Build);
-        var uiObjects = host.Scene.Objects.Where(o => o.Components.Any(c => c.GetType().Namespace == "Korvane.Engine.UI")).ToList();
-        bool hasText = uiObjects.Any(o => o.Components.Any(c => c.GetType().Name == "Text"));
-        // The showroom's overlay arrives with the UI toolkit; until it has a text element there is nothing to compare.
-        if (!hasText) return;
-
-        host.Runtime.Time.TimeScale = 0f; // freeze the turntable so only the overlay differs
+        host.Runtime.Time.TimeScale = 0f; // freeze the turntable so only the text differs
         var dir = AppProcess.TempDir();
         string with = Path.Combine(dir, "with.png"), without = Path.Combine(dir, "without.png");
         Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = with }));
-        foreach (var o in uiObjects.Where(o => o.Transform.Parent == null || !uiObjects.Contains(o.Transform.Parent.Owner))) o.Hide();
+
+        var texts = host.Scene.Objects.SelectMany(o => o.Components.OfType<Text>())
+            .Where(t => t.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(t.Value)).ToList();
+        Assert.True(texts.Count >= 3, $"the showroom shows only {texts.Count} texts");
+        // Boxes in image rows (top first), taken while the window's size is still the one drawn.
+        var boxes = texts.Select(t => (t.Value, Box: t.RectTransform.ScreenRect)).ToList();
+        foreach (var t in texts) t.Enabled = false;
         Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = without }));
 
         using var a = new Picture(with);
         using var b = new Picture(without);
-        int differ = 0;
+        bool Differs(int x, int y)
+        {
+            var p = a.At(x, y); var q = b.At(x, y);
+            return MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.3f;
+        }
+        int inside = 0;
+        var covered = new bool[W, H];
+        foreach (var (value, box) in boxes)
+        {
+            int x0 = Math.Clamp((int)box.X - 4, 0, W), x1 = Math.Clamp((int)MathF.Ceiling(box.XMax) + 4, 0, W);
+            int y0 = Math.Clamp(H - (int)MathF.Ceiling(box.YMax) - 4, 0, H), y1 = Math.Clamp(H - (int)box.Y + 4, 0, H);
+            int mine = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    if (Differs(x, y)) mine++;
+                    covered[x, y] = true;
+                }
+            // Each glyph's strokes contrast with the panel or scene behind it.
+            Assert.True(mine > value.Trim().Length * 3, $"text '{value}' changed only {mine} pixels in its box");
+        }
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
-            {
-                var p = a.At(x, y); var q = b.At(x, y);
-                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.15f) differ++;
-            }
-        Assert.True(differ > 40, $"the overlay changed only {differ} pixels");
-        Assert.True(differ < W * H * 0.6, "the overlay covers almost the whole frame");
+                if (covered[x, y] && Differs(x, y)) inside++;
+        int outside = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                if (!covered[x, y] && Differs(x, y)) outside++;
+        Assert.True(outside < inside / 20 + 10, $"hiding the text changed {outside} pixels outside the text boxes ({inside} inside)");
     }
 }
 

@@ -11,6 +11,8 @@ internal sealed class GpuMesh
     public int Version;
     public long LastUsedFrame;
     public RL.Mesh[][] SubMeshes = Array.Empty<RL.Mesh[]>();
+    /// <summary>Whether every vertex colour is fully opaque.</summary>
+    public bool OpaqueColors = true;
     /// <summary>Bounding sphere in the mesh's own space.</summary>
     public Vector3 Center;
     public float Radius;
@@ -56,6 +58,9 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Version = mesh.Version;
         var verts = mesh.Vertices;
         ComputeSphere(verts, out gpu.Center, out gpu.Radius);
+        gpu.OpaqueColors = true;
+        if (mesh.Colors.Length == verts.Length)
+            foreach (var c in mesh.Colors) if (c.A < 1f) { gpu.OpaqueColors = false; break; }
         gpu.SubMeshes = new RL.Mesh[mesh.SubMeshes.Count][];
         for (int s = 0; s < mesh.SubMeshes.Count; s++)
             gpu.SubMeshes[s] = UploadSubMesh(mesh, mesh.SubMeshes[s]);

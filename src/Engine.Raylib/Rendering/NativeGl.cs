@@ -9,6 +9,7 @@ internal static unsafe class NativeGl
     public const uint None = 0;
 
     static delegate* unmanaged<uint, void> _clear;
+    static delegate* unmanaged<void> _flush;
     static delegate* unmanaged<uint, void> _drawBuffer;
     static delegate* unmanaged<uint, void> _readBuffer;
     static delegate* unmanaged<uint, uint, void> _bindTexture;
@@ -23,6 +24,7 @@ internal static unsafe class NativeGl
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
         if (!NativeLibrary.TryLoad(name, out var lib)) return;
         if (NativeLibrary.TryGetExport(lib, "glClear", out var p)) _clear = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glFlush", out p)) _flush = (delegate* unmanaged<void>)p;
         if (NativeLibrary.TryGetExport(lib, "glDrawBuffer", out p)) _drawBuffer = (delegate* unmanaged<uint, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out p)) _readBuffer = (delegate* unmanaged<uint, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glBindTexture", out p)) _bindTexture = (delegate* unmanaged<uint, uint, void>)p;
@@ -36,6 +38,14 @@ internal static unsafe class NativeGl
         if (_clear == null) return false;
         _clear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>Hands what has been drawn so far to the driver without waiting, so a software rasteriser's
+    /// threads start on it while the rest of the frame is prepared.</summary>
+    public static void Flush()
+    {
+        Load();
+        if (_flush != null) _flush();
     }
 
     /// <summary>True when depth textures can be sampled with hardware comparison (filtered shadow lookups).</summary>

@@ -38,6 +38,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.DrawMesh(_skySphere, _sky.Material, GlSpace.ToRaylib(Matrix4x4.CreateTranslation(camPos)));
+        Rlgl.EnableColorBlend();
         if (sun != null && Vector3.Dot(-sun.Value.Forward, camForward) > -0.2f) DrawSun(s, camPos, far, sun.Value);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -120,14 +121,30 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Screen rectangle (GL window coordinates) covering a projector's box; false when it is off screen.</summary>
     bool ScreenRect(Matrix4x4 world, Projector p, out (int X, int Y, int W, int H) rect)
     {
-        rect = default;
         float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
+            corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane), world);
+        return CornersRect(corners, out rect);
+    }
+
+    /// <summary>Screen rectangle (GL window coordinates) covering a sphere's bounding cube; false when it is off screen.</summary>
+    bool SphereRect(Vector3 center, float radius, out (int X, int Y, int W, int H) rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = center + new Vector3((i & 1) == 0 ? -radius : radius, (i & 2) == 0 ? -radius : radius, (i & 4) == 0 ? -radius : radius);
+        return CornersRect(corners, out rect);
+    }
+
+    bool CornersRect(ReadOnlySpan<Vector3> corners, out (int X, int Y, int W, int H) rect)
+    {
+        rect = default;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var corner in corners)
         {
-            var corner = new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane);
-            var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, world), 1f), _viewProjection);
-            // A corner behind the eye makes the projection meaningless: draw the whole screen.
+            var clip = Vector4.Transform(new Vector4(corner, 1f), _viewProjection);
+            // A corner behind the eye makes the projection meaningless: take the whole screen.
             if (clip.W <= 1e-4f) { rect = (0, 0, _width, _height); return true; }
             float x = clip.X / clip.W, y = clip.Y / clip.W;
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);

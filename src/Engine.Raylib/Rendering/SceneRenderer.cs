@@ -24,14 +24,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly HashSet<MeshRenderer> _seen = new(ReferenceEqualityComparer.Instance);
     HashSet<MeshRenderer> _seenBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<int> _visible = new();
+    Comparison<int>? _byDrawKey;
+    Log? _log;
+    bool _blending;
+    Vector3 _sortEye;
     readonly List<(int Item, int Sub, float Distance)> _transparent = new();
 
     public SceneRenderer()
     {
         _lit = new LitShader();
+        _lit.Failed = message => _log?.Error(message);
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = new ShaderProgram(Shaders.SkyVertex, Shaders.SkyFragment);
-        _projector = new ShaderProgram(Shaders.SceneVertex, Shaders.ProjectorFragment);
+        _projector = new ShaderProgram(LitShader.Source(Shaders.SceneVertex, "#define PROJECTOR\n"), LitShader.Source(Shaders.ProjectorFragment, ""));
         _skySphere = Raylib_cs.Raylib.GenMeshSphere(1f, 12, 24);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var puff = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -43,6 +48,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draws the runtime's scenes into the current framebuffer of the given size in pixels.</summary>
     public void Render(Runtime runtime, int width, int height)
     {
+        _log = runtime.Log;
         _frame++;
         if (width <= 0 || height <= 0) return;
         Collect(runtime);
@@ -103,12 +109,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // Near to far by each object's nearest point, huge ones (the ground) last, so hidden pixels fail the depth
         // test before they are shaded.
-        var eye = cam.Position;
-        _visible.Sort((a, b) => DrawKey(_items[a], eye).CompareTo(DrawKey(_items[b], eye)));
+        _sortEye = cam.Position;
+        _visible.Sort(_byDrawKey ??= (a, b) => DrawKey(_items[a], _sortEye).CompareTo(DrawKey(_items[b], _sortEye)));
         var sun = FindSun(settings);
         bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
                        _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
         if (shadows) RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height);
+        NativeGl.Flush();
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
@@ -122,6 +129,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.BeginPass(settings, cam.Position, sun, shadows ? _shadow : null, sun?.Light.Shadows ?? ShadowType.None);
 
         _transparent.Clear();
+        // Opaque surfaces that are wholly opaque replace what is behind them: no blending, so no framebuffer read per pixel.
+        Rlgl.DisableColorBlend();
+        _blending = false;
         foreach (int i in _visible)
         {
             var it = _items[i];
@@ -131,12 +141,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var m = mats[Math.Min(sm, mats.Length - 1)];
                 if (m == null) continue;
                 if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, cam.Position))); continue; }
-                DrawLit(it, sm, m);
+                DrawLit(it, sm, m, opaque: true);
             }
         }
 
+        NativeGl.Flush();
         // The sky goes after opaque geometry so its pixels are only shaded where nothing covers them.
         if (c.ClearFlags == CameraClearFlags.Skybox && settings.SkyEnabled) DrawSky(settings, cam.Position, forward, far, sun);
+        Rlgl.EnableColorBlend();
         DrawProjectors(settings, cam.Position, sun);
 
         if (_transparent.Count > 0)
@@ -146,7 +158,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var (i, sm, _) in _transparent)
             {
                 var mats = _items[i].Renderer.Materials;
-                DrawLit(_items[i], sm, mats[Math.Min(sm, mats.Length - 1)]);
+                DrawLit(_items[i], sm, mats[Math.Min(sm, mats.Length - 1)], opaque: false);
             }
             Rlgl.EnableDepthMask();
         }
@@ -174,15 +186,71 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    void DrawLit(in DrawItem it, int subMesh, Korvane.Engine.Rendering.Material m)
+    void DrawLit(in DrawItem it, int subMesh, Korvane.Engine.Rendering.Material m, bool opaque)
     {
+        var features = LitShader.MaterialFeatures(m);
+        bool addPass = false;
+        (int X, int Y, int W, int H) lightRect = default;
+        if ((features & LitFeatures.Unlit) == 0)
+        {
+            // Past the shadowed area's edge the lookups would all answer "lit".
+            if (it.Renderer.ReceiveShadows && _lit.Shadow is { } sh && Vector3.Distance(it.Center, sh.Center) - it.Radius < sh.Radius)
+                features |= _lit.ShadowFeature;
+            _lit.GatherPointLights(_lights, it.Center, it.Radius);
+            if (_lit.PointCount > 0)
+            {
+                // Lights that touch only a corner of a big opaque surface are added over that corner alone.
+                if (opaque && LightsCoverLittle(it, out lightRect)) addPass = true;
+                else features |= LitFeatures.PointLights;
+                if (_lit.HasSpots) features |= LitFeatures.Spots;
+            }
+        }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
-        _lit.SetMaterial(m, tex, it.Renderer.ReceiveShadows);
-        _lit.SetPointLights(_lights, it.Center, it.Radius);
+        if (opaque)
+        {
+            // Some opaque materials carry alpha (colour, vertex colours or texels) and have always been blended.
+            bool blend = m.Color.A < 1f || !it.Gpu.OpaqueColors || (m.MainTexture != null && !_textures.IsOpaque(m.MainTexture));
+            if (blend != _blending) { if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); _blending = blend; }
+        }
+        var program = _lit.Use(features, m, tex);
+        if ((features & LitFeatures.PointLights) != 0) _lit.SetPointLights(program);
         var world = GlSpace.ToRaylib(it.World);
-        foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, _lit.Material, world);
+        foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, program.Material, world);
+        if (addPass && lightRect.W > 0)
+        {
+            var add = _lit.Use((features & (LitFeatures.Textured | LitFeatures.DoubleSided | LitFeatures.Spots)) | LitFeatures.PointAdd, m, tex);
+            _lit.SetPointLights(add);
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(lightRect.X, lightRect.Y, lightRect.W, lightRect.H);
+            foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, add.Material, world);
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            if (!_blending) Rlgl.DisableColorBlend();
+        }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Whether the gathered lights reach only a small part of the object on screen; their screen rectangle.</summary>
+    bool LightsCoverLittle(in DrawItem it, out (int X, int Y, int W, int H) rect)
+    {
+        rect = default;
+        if (!SphereRect(it.Center, it.Radius, out var whole)) return false;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (int i = 0; i < _lit.PointCount; i++)
+        {
+            var s = _lit.PointSphere(i);
+            if (!SphereRect(new Vector3(s.X, s.Y, s.Z), s.W, out var r)) continue;
+            x0 = Math.Min(x0, r.X); y0 = Math.Min(y0, r.Y); x1 = Math.Max(x1, r.X + r.W); y1 = Math.Max(y1, r.Y + r.H);
+        }
+        // No light's reach is on screen: nothing to add, and the base pass needs none either.
+        if (x1 <= x0 || y1 <= y0) return true;
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return (long)rect.W * rect.H * 2 < (long)whole.W * whole.H;
     }
 
     /// <summary>The sun's disc and glow as a white sprite; the sun's colour tints it.</summary>

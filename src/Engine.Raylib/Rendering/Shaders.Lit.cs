@@ -3,7 +3,6 @@ namespace Korvane.Engine.Raylib.Rendering;
 /// <summary>GLSL 330 sources. World-space values reach the shaders in the game's own axes; only gl_Position is in GL's.</summary>
 internal static partial class Shaders
 {
-    // Shared by the lit and projector programs so both rasterise to exactly the same depth.
     // Fog and sky glow are shared text so distant geometry fades into exactly the sky's horizon colour.
     const string FogFunctions = """
         uniform vec4 fogParams;   // mode (0 off, 1 linear, 2 exp, 3 exp2), start, end, density
@@ -26,10 +25,12 @@ internal static partial class Shaders
         }
         """;
 
-    // Shared by the lit and projector programs so both rasterise to exactly the same depth. Everything that is
-    // constant across a flat-shaded face is lit here, per vertex: a software rasteriser pays for every pixel term.
+    // One source, compiled once per combination of features (see LitFeatures): a software rasteriser runs both
+    // sides of every branch, so each draw gets a program holding only the work its material needs. Everything
+    // constant across a flat-shaded face is lit here, per vertex; the lighting is split into the parts that
+    // multiply the albedo and the parts added to it, so the pixel stage is a few multiply-adds.
+    // The lit, point-light and projector programs all share it so they rasterise to exactly the same depth.
     public const string SceneVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -41,172 +42,226 @@ internal static partial class Shaders
         uniform vec3 camPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec4 surface;      // glossiness, metallic, unlit, receive shadows
-        uniform vec4 surface2;     // double sided, has texture
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 surface;      // glossiness, metallic
+        uniform vec4 specular;     // tint, shininess
+        uniform vec3 sunColor;
         uniform mat4 lightVP;
-        uniform vec4 shadowParams; // type (0 none, 1 hard, 2 soft), texel, normal offset, strength
+        uniform vec4 shadowParams; // texel, normal offset, strength
         uniform vec3 shadowCenter;
         uniform float shadowRadius;
+        out vec4 fragAlbedo;  // material colour times vertex colour
+        out vec4 fragHaze;    // haze colour, fog amount
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        #endif
+        #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR)
+        out vec3 fragAmbient; // light that multiplies the albedo
+        out vec3 fragAdd;     // light added on top (sky reflection on the clear coat, emission)
+        out vec3 fragSun;     // sunlight reaching the face, before shadowing
+        #endif
+        #ifdef SHADOWS
+        out vec4 fragShadow;  // shadow-map coordinates 0..1, fade toward the edge of the shadowed area
+        #endif
+        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD) || defined(PROJECTOR)
         out vec3 fragPos;
         out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        out vec4 fragHaze;  // haze colour, fog amount
-        out vec4 fragLight; // ambient, sun diffuse factor
-        out vec3 fragEnv;   // sky seen in the reflection
-        out vec4 fragShadow; // shadow-map coordinates 0..1, fade toward the shadowed area's edge
+        #endif
         invariant gl_Position;
         """ + FogFunctions + """
 
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+        #ifdef TEXTURED
             // Texture rows are stored top first; v runs bottom to top.
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragUv = vec2(uv.x, 1.0 - uv.y);
-            fragColor = vertexColor;
+        #endif
+            vec4 albedo = baseColor * vertexColor;
+            fragAlbedo = albedo;
             vec3 v = wp.xyz - camPos;
             float d = length(v);
             vec3 viewDir = v / max(d, 1e-4);
-            if (surface2.x > 0.5 && dot(n, viewDir) > 0.0) n = -n;
+        #ifdef DOUBLE_SIDED
+            if (dot(n, viewDir) > 0.0) n = -n;
+        #endif
+        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD) || defined(PROJECTOR)
+            fragPos = wp.xyz;
             fragNormal = n;
-            fragHaze = vec4(hazeColor(viewDir), fogAmount(d));
+        #endif
+            float fog = fogAmount(d);
+            fragHaze = vec4(hazeColor(viewDir), fog);
+        #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR)
             float gloss = surface.x, metal = surface.y;
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 - metal * 0.85);
-            // Glossy surfaces pick up a little sky from the reflected direction (tinted by the paint in the pixel stage).
+            float kd = 1.0 - metal * 0.85;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * kd;
+            // Glossy surfaces pick up a little sky from the reflected direction (tinted by the paint when metallic).
             float ry = reflect(viewDir, n).y;
             float fr = 1.0 - max(dot(n, -viewDir), 0.0);
             fr *= fr;
             vec3 env = mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * (0.25 + fr * fr) * gloss;
             float ndl = max(dot(n, -sunDir), 0.0);
-            fragLight = vec4(ambient, ndl);
-            fragEnv = env;
-            // The sun's projection is orthographic, so its coordinates interpolate exactly across a face.
-            vec4 sc = lightVP * vec4(wp.xyz + n * (shadowParams.z * (1.5 - ndl)), 1.0);
+            fragAmbient = ambient * kd + env * metal;
+            fragAdd = specular.rgb * (1.0 - metal) * env + emission;
+            fragSun = sunColor * ndl;
+        #ifdef SHADOWS
+            // The projection of the sun is orthographic, so its coordinates interpolate exactly across a face.
+            vec4 sc = lightVP * vec4(wp.xyz + n * (shadowParams.y * (1.5 - ndl)), 1.0);
             fragShadow = vec4(sc.xyz * 0.5 + 0.5, clamp((length(wp.xyz - shadowCenter) / shadowRadius - 0.8) * 5.0, 0.0, 1.0));
+        #endif
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    const string PointLightFunctions = """
+        uniform vec4 pointPos[8];   // position, range
+        uniform vec4 pointColor[8]; // colour times intensity, 1 / range
+        uniform vec4 pointSpot[8];  // direction, cosine of the cone (-2 for a point light)
+        vec3 pointLight(vec3 n)
+        {
+            vec3 light = vec3(0.0);
+            for (int i = 0; i < POINT_COUNT; i++)
+            {
+                // One reciprocal square root in place of a length and its divisions.
+                vec3 d = pointPos[i].xyz - fragPos;
+                float len2 = dot(d, d);
+                float inv = inversesqrt(max(len2, 1e-8));
+                float att = clamp(1.0 - len2 * inv * pointColor[i].w, 0.0, 1.0);
+                att *= att;
+        #ifdef SPOTS
+                if (pointSpot[i].w > -1.5)
+                    att *= smoothstep(pointSpot[i].w, pointSpot[i].w + 0.1, -dot(d, pointSpot[i].xyz) * inv);
+        #endif
+                light += pointColor[i].rgb * (att * max(dot(n, d) * inv, 0.0));
+            }
+            return light;
+        }
+        """;
+
     public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
+        in vec4 fragAlbedo;
         in vec4 fragHaze;
-        in vec4 fragLight;
-        in vec3 fragEnv;
-        in vec4 fragShadow;
+        #ifdef TEXTURED
+        in vec2 fragUv;
         uniform sampler2D texture0;
+        #endif
+        #if !defined(UNLIT) && !defined(POINT_ADD)
+        in vec3 fragAmbient;
+        in vec3 fragAdd;
+        in vec3 fragSun;
+        #endif
+        #ifdef SHADOWS
+        in vec4 fragShadow;
         #ifdef HARDWARE_COMPARE
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform vec4 baseColor;
+        uniform vec4 shadowParams; // texel, normal offset, strength
+        #endif
+        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD)
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        #endif
         uniform vec3 emission;
-        uniform vec4 surface;      // glossiness, metallic, unlit, receive shadows
+        uniform vec4 surface;      // glossiness, metallic
         uniform vec4 specular;     // tint, shininess
-        uniform vec4 surface2;     // double sided, has texture
         uniform vec3 camPos;
         uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec4 shadowParams; // type (0 none, 1 hard, 2 soft), texel, normal offset, strength
-        uniform int pointCount;
-        uniform vec4 pointPos[8];   // position, range
-        uniform vec4 pointColor[8]; // colour times intensity
-        uniform vec4 pointSpot[8];  // direction, cosine of the cone (-2 for a point light)
         out vec4 finalColor;
+        #if defined(POINT_LIGHTS) || defined(POINT_ADD)
+
+        """ + PointLightFunctions + """
+
+        #endif
+
+        #ifdef SHADOWS
+        float shadowTap(vec2 uv, float ref)
+        {
+        #ifdef HARDWARE_COMPARE
+            return texture(shadowMap, vec3(uv, ref));
+        #else
+            // Bilinearly weighted between the four nearest texels.
+            float texel = shadowParams.x;
+            vec2 t = uv / texel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * texel;
+            vec4 d = vec4(texture(shadowMap, base).r, texture(shadowMap, base + vec2(texel, 0.0)).r,
+                          texture(shadowMap, base + vec2(0.0, texel)).r, texture(shadowMap, base + vec2(texel)).r);
+            vec4 l = step(vec4(ref), d);
+            return mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
+        #endif
+        }
 
         float sunVisibility()
         {
-            if (shadowParams.x < 0.5 || surface.w < 0.5) return 1.0;
             vec3 s = fragShadow.xyz;
-            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float ref = s.z - 0.0004;
-            float lit;
-        #ifdef HARDWARE_COMPARE
-            if (shadowParams.x < 1.5) lit = texture(shadowMap, vec3(s.xy, ref));
-            else
-            {
-                // Two filtered lookups a texel and a half apart: soft edges at a software renderer's price.
-                vec2 o = vec2(1.2, 0.6) * shadowParams.y;
-                lit = 0.5 * (texture(shadowMap, vec3(s.xy - o, ref)) + texture(shadowMap, vec3(s.xy + o, ref)));
-            }
+        #if SHADOWS == 1
+            float lit = shadowTap(s.xy, ref);
         #else
-            if (shadowParams.x < 1.5)
-            {
-                lit = step(ref, texture(shadowMap, s.xy).r);
-            }
-            else
-            {
-                // Two taps, each bilinearly weighted between its texels.
-                float texel = shadowParams.y;
-                lit = 0.0;
-                for (int i = 0; i < 2; i++)
-                {
-                    vec2 t = (s.xy + vec2(i == 0 ? -1.2 : 1.2, i == 0 ? -0.6 : 0.6) * texel) / texel - 0.5;
-                    vec2 f = fract(t);
-                    vec2 base = (floor(t) + 0.5) * texel;
-                    vec4 d = vec4(texture(shadowMap, base).r, texture(shadowMap, base + vec2(texel, 0.0)).r,
-                                  texture(shadowMap, base + vec2(0.0, texel)).r, texture(shadowMap, base + vec2(texel)).r);
-                    vec4 l = step(vec4(ref), d);
-                    lit += mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
-                }
-                lit *= 0.5;
-            }
+            // Two filtered lookups a texel and a half apart: soft edges at the price a software renderer can pay.
+            vec2 o = vec2(1.2, 0.6) * shadowParams.x;
+            float lit = 0.5 * (shadowTap(s.xy - o, ref) + shadowTap(s.xy + o, ref));
         #endif
-            // Fade out toward the edge of the shadowed area instead of ending at a line.
-            return mix(mix(1.0, lit, shadowParams.w), 1.0, fragShadow.w);
+            // Outside the map nothing is known: lit. Fade out toward the edge of the shadowed area instead of ending at a line.
+            bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
+            return outside ? 1.0 : mix(mix(1.0, lit, shadowParams.z), 1.0, fragShadow.w);
         }
+        #endif
 
         void main()
         {
-            vec4 albedo = baseColor * fragColor;
-            if (surface2.y > 0.5) albedo *= texture(texture0, fragUv);
-            vec3 color;
-            if (surface.z > 0.5)
+            vec4 albedo = fragAlbedo;
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragUv);
+        #endif
+            float metal = surface.y;
+        #if defined(POINT_ADD)
+            // Blocks of pixels no light reaches stop here, before any lighting work.
+            bool reached = false;
+            for (int i = 0; i < POINT_COUNT; i++)
             {
-                color = albedo.rgb + emission;
+                vec3 d = pointPos[i].xyz - fragPos;
+                reached = reached || dot(d, d) < pointPos[i].w * pointPos[i].w;
             }
-            else
-            {
-                vec3 n = fragNormal;
-                float ndl = fragLight.w;
-                float metal = surface.y;
-                vec3 specTint = mix(specular.rgb, albedo.rgb, metal);
-                vec3 diffuseAlbedo = albedo.rgb * (1.0 - metal * 0.85);
-                float vis = ndl > 0.0 ? sunVisibility() : 0.0;
-                float highlight = 0.0;
-                if (specular.w > 6.0 && vis * ndl > 0.0)
-                {
-                    vec3 viewDir = normalize(fragPos - camPos);
-                    vec3 h = normalize(-sunDir - viewDir);
-                    // Schlick's cheap stand-in for pow(x, shininess), normalised so tighter highlights are brighter.
-                    float x = max(dot(n, h), 0.0);
-                    highlight = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
-                }
-                vec3 light = fragLight.rgb * diffuseAlbedo + specTint * fragEnv
-                           + sunColor * (vis * ndl) * (diffuseAlbedo + specTint * highlight);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i].xyz - fragPos;
-                    float len = length(d);
-                    if (len >= pointPos[i].w) continue;
-                    vec3 pl = d / max(len, 1e-4);
-                    float att = clamp(1.0 - len / pointPos[i].w, 0.0, 1.0);
-                    att *= att;
-                    if (pointSpot[i].w > -1.5)
-                        att *= smoothstep(pointSpot[i].w, pointSpot[i].w + 0.1, dot(-pl, pointSpot[i].xyz));
-                    light += pointColor[i].rgb * (att * max(dot(n, pl), 0.0)) * diffuseAlbedo;
-                }
-                color = light + emission;
-            }
-            color = mix(color, fragHaze.rgb, fragHaze.a);
-            finalColor = vec4(color, albedo.a);
+            if (!reached) discard;
+            // Added over the lit pass, which already drew the fog: only the share of these lights of the unfogged colour.
+            vec3 color = pointLight(fragNormal) * albedo.rgb * ((1.0 - metal * 0.85) * (1.0 - fragHaze.a));
+            finalColor = vec4(color, 1.0);
+        #else
+        #ifdef UNLIT
+            vec3 color = albedo.rgb + emission;
+        #else
+        #ifdef SHADOWS
+            vec3 sun = fragSun * sunVisibility();
+        #else
+            vec3 sun = fragSun;
+        #endif
+            float kd = 1.0 - metal * 0.85;
+            vec3 mul = fragAmbient + sun * kd;
+            vec3 color = fragAdd;
+        #ifdef SPECULAR
+            vec3 n = fragNormal;
+            vec3 viewDir = normalize(fragPos - camPos);
+            vec3 h = normalize(-sunDir - viewDir);
+            // The Schlick stand-in for pow(x, shininess), normalised so tighter highlights are brighter.
+            float x = max(dot(n, h), 0.0);
+            float highlight = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
+            mul += sun * (metal * highlight);
+            color += sun * (specular.rgb * ((1.0 - metal) * highlight));
+        #endif
+        #ifdef POINT_LIGHTS
+            mul += pointLight(fragNormal) * kd;
+        #endif
+            color += albedo.rgb * mul;
+        #endif
+            finalColor = vec4(mix(color, fragHaze.rgb, fragHaze.a), albedo.a);
+        #endif
         }
         """;
 }

@@ -46,21 +46,18 @@ internal static partial class Shaders
         void main() { finalColor = vec4(skyColor, 1.0); }
         """;
 
+    // Read with the scene vertex stage built for projectors: fog amount per vertex, like the surfaces under it.
     public const string ProjectorFragment = """
-        #version 330
+        in vec4 fragHaze;
         in vec3 fragPos;
         in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform mat4 worldToProjector;
         uniform vec4 tint;
-        uniform vec3 camPos;
         uniform float hasTexture;
         uniform float darken;
         uniform vec3 projDir;
         out vec4 finalColor;
-        """ + FogFunctions + """
 
         void main()
         {
@@ -72,8 +69,7 @@ internal static partial class Shaders
             // Weaker with depth through the box and on faces turned away from the projector.
             shape *= 1.0 - smoothstep(0.6, 1.0, p.z);
             shape *= clamp(dot(normalize(fragNormal), -projDir) * 1.5, 0.0, 1.0);
-            float d = length(fragPos - camPos);
-            shape *= 1.0 - fogAmount(d);
+            shape *= 1.0 - fragHaze.a;
             if (darken > 0.5) finalColor = vec4(0.0, 0.0, 0.0, shape * tint.a);
             else finalColor = vec4(tint.rgb * shape * tint.a, 1.0);
         }

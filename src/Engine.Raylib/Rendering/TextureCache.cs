@@ -7,18 +7,29 @@ namespace Korvane.Engine.Raylib.Rendering;
 /// <summary>Uploads textures once and again whenever their version changes.</summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    readonly Dictionary<Texture, (RL.Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, (RL.Texture2D Gpu, int Version, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
 
-    public RL.Texture2D Get(Texture texture)
+    public RL.Texture2D Get(Texture texture) => Entry(texture).Gpu;
+
+    /// <summary>Whether every texel of the texture is fully opaque.</summary>
+    public bool IsOpaque(Texture texture) => Entry(texture).Opaque;
+
+    (RL.Texture2D Gpu, int Version, bool Opaque) Entry(Texture texture)
     {
         if (_textures.TryGetValue(texture, out var e))
         {
-            if (e.Version == texture.Version) return e.Gpu;
+            if (e.Version == texture.Version) return e;
             RL.Raylib.UnloadTexture(e.Gpu);
         }
-        var gpu = Upload(texture);
-        _textures[texture] = (gpu, texture.Version);
-        return gpu;
+        e = (Upload(texture), texture.Version, AllOpaque(texture.Pixels));
+        _textures[texture] = e;
+        return e;
+    }
+
+    static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     static RL.Texture2D Upload(Texture t)

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Korvane.Content.Meshes;
+using Korvane.Engine;
+using Korvane.Engine.Raylib;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.App.Tests;
+
+/// <summary>Point lights and blending as a real window draws them (a no-op without a display).</summary>
+[Collection("Window")]
+public class RendererLightingTests
+{
+    const int W = 320, H = 180;
+
+    static Picture Render(Action<Scene> build)
+    {
+        using var host = new HeadlessHost();
+        host.Load("Test", s =>
+        {
+            s.Runtime.Rendering.FogEnabled = false;
+            s.Runtime.Rendering.SkyEnabled = false;
+            s.Runtime.Rendering.AmbientIntensity = 0.3f;
+            s.Create("Camera").AddComponent<Camera>().FieldOfView = 60f;
+            build(s);
+        });
+        var path = Path.Combine(AppProcess.TempDir(), "frame.png");
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 2, ScreenshotPath = path }));
+        return new Picture(path);
+    }
+
+    static void Floor(Scene s, float halfSize)
+    {
+        var o = s.Create("Floor", new Vector3(0f, -1f, 10f));
+        var b = new MeshBuilder();
+        b.Ground(halfSize, 2f);
+        o.AddComponent<MeshFilter>().Mesh = b.Build("Floor");
+        o.AddComponent<MeshRenderer>().Material = new Material("Floor", new Color(0.5f, 0.5f, 0.5f));
+    }
+
+    static float Redness((float R, float G, float B) c) => c.R - c.G;
+
+    // Where a floor point (1 m below the eye) lands on screen with the 60 degree vertical field of view.
+    static (int X, int Y) OnScreen(float x, float z)
+    {
+        float t = MathF.Tan(MathF.PI / 6f);
+        return ((int)(W / 2f * (1f + x / z / (t * W / H))), (int)(H / 2f * (1f + 1f / z / t)));
+    }
+
+    // A floor far bigger than the light's reach is lit by an extra pass over the light's corner of the screen; one
+    // hardly bigger than the reach is lit in its own pass. Both must light the same way.
+    [Theory]
+    [InlineData(400f, 2.5f, 0.6f, -2.9f, 10f)]
+    [InlineData(2f, 2.2f, 0.4f, -1.85f, 8.15f)]
+    public void A_point_light_reddens_the_floor_under_it_and_nothing_beyond_its_range(float floorHalfSize, float range, float height, float beyondX, float beyondZ)
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            Floor(s, floorHalfSize);
+            var lamp = s.Create("Lamp", new Vector3(0f, -1f + height, 10f)).AddComponent<Light>();
+            lamp.Type = LightType.Point;
+            lamp.Color = new Color(1f, 0f, 0f);
+            lamp.Intensity = 2f;
+            lamp.Range = range;
+        });
+        var (ux, uy) = OnScreen(0f, 10f);
+        var under = p.Average(ux - 3, uy - 2, ux + 3, uy + 2);
+        Assert.True(Redness(under) > 0.25f, $"the floor under the lamp is not lit red: {under}");
+        var (bx, by) = OnScreen(beyondX, beyondZ);
+        var beyond = p.Average(bx - 2, by - 1, bx + 2, by + 1);
+        Assert.True(Redness(beyond) < 0.03f, $"the lamp reaches past its range: {beyond}");
+        Assert.True(beyond.G > 0.05f, $"the sample past the lamp's reach is not on the lit floor: {beyond}");
+    }
+
+    [Fact]
+    public void An_opaque_material_with_alpha_still_shows_what_is_behind_it()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            var front = s.Create("Front", new Vector3(0f, 0f, 6f));
+            var fb = new MeshBuilder();
+            fb.Box(Vector3.Zero, new Vector3(1f, 1f, 0.2f));
+            front.AddComponent<MeshFilter>().Mesh = fb.Build("Front");
+            front.AddComponent<MeshRenderer>().Material = new Material("Front", new Color(1f, 0f, 0f, 0.5f)) { Unlit = true };
+        });
+        // Half red over the blue-grey background; drawn as if opaque it would be pure red.
+        var c = p.Average(W / 2 - 3, H / 2 - 3, W / 2 + 3, H / 2 + 3);
+        Assert.True(c.R is > 0.6f and < 0.9f && c.G is > 0.2f and < 0.45f && c.B > 0.25f, $"half red over the background should mix: {c}");
+    }
+}
