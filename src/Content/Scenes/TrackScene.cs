@@ -42,6 +42,10 @@ public static class TrackScene
             LevelID = track.Definition.Index,
             TrackName = track.Definition.Title,
             TotalLaps = track.Definition.Laps,
+            SpeedZones = track.SpeedZones.SelectMany(z => z.Volumes.Select(v => new Race_SpeedZone(v, z.PlayerSpeed, z.RacerSpeed))).ToArray(),
+            WrongWayGates = track.WrongWayRoot,
+            GroundLayers = track.SurfaceLayers,
+            Breakables = track.Breakables.Select(b => new Race_Breakable(b.Trigger, b.Pieces)).ToArray(),
         });
     }
 

@@ -31,6 +31,14 @@ public static class TrackLayouts
         },
         Banking = new[] { 0f, 0f, 0f, 3f, 4f, 4f, 4f, 4f, 3f, 0f, -3f, -2f, 0f, -3f, 0f, 3f, 4f, 3f, 4f, 5f, 5f, 3f, 2f, 1f },
         WrongWayGates = true,
+        SpeedZones = new[]
+        {
+            // Long enough for the fastest car to be down to the limit where the bend tightens.
+            new SpeedZoneDefinition(new TrackSpan(160f, 305f), 35f, 35f),   // hairpin
+            new SpeedZoneDefinition(new TrackSpan(530f, 120f), 55f, 55f),   // fast left
+            new SpeedZoneDefinition(new TrackSpan(650f, 160f), 46f, 46f),   // S-bend
+            new SpeedZoneDefinition(new TrackSpan(1250f, 180f), 44f, 44f),  // last corner
+        },
         Breakables = new[] { new BreakableDefinition(360f, -1, BreakableKind.Boxes) },
         TreeDensity = 1.3f,
     };

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Korvane.Content.Tracks;
+using Korvane.Engine;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
@@ -40,10 +42,23 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
         for (int i = 0; i < t.SpeedZones.Count; i++)
         {
             var z = t.SpeedZones[i];
-            var box = z.Volume.GetComponent<BoxCollider>()!;
-            Assert.True(box.IsTrigger);
-            Assert.InRange(box.Size.Z, t.Definition.SpeedZones[i].Span.Length * 0.8f, t.Definition.SpeedZones[i].Span.Length * 1.01f);
+            var span = t.Definition.SpeedZones[i].Span;
+            Assert.All(z.Volumes, v => Assert.True(v.GetComponent<BoxCollider>()!.IsTrigger));
             Assert.Equal(t.Definition.SpeedZones[i].PlayerSpeed, z.PlayerSpeed);
+            Assert.Equal(t.Definition.SpeedZones[i].RacerSpeed, z.RacerSpeed);
+            // The road is covered from end to end, across its width, and the zone stops where the span does.
+            for (float d = 0.5f; d < span.Length; d += 1f)
+                foreach (float lateral in new[] { -t.HalfWidth, 0f, t.HalfWidth })
+                {
+                    var smp = t.Path.At(t.StartDistance + span.Start + d);
+                    var p = smp.Position + smp.Right * lateral + smp.Up * 0.6f;
+                    Assert.True(z.Volumes.Any(v => Inside(v, p)), $"zone {i}: {d:0} m in, {lateral:0} m across is not covered");
+                }
+            foreach (float d in new[] { -4f, span.Length + 4f })
+            {
+                var p = t.Path.At(t.StartDistance + span.Start + d).Position + Vector3.UnitY * 0.6f;
+                Assert.False(z.Volumes.Any(v => Inside(v, p)), $"zone {i} reaches {d:0} m");
+            }
         }
         Assert.Equal(t.Definition.Breakables.Count, t.Breakables.Count);
         foreach (var b in t.Breakables)
@@ -57,6 +72,14 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
                 Assert.Null(p.GetComponent<RigidBody>());
             });
         }
+    }
+
+    static bool Inside(SceneObject volume, Vector3 world)
+    {
+        var box = volume.GetComponent<BoxCollider>()!;
+        var local = volume.Transform.InverseTransformPoint(world) - box.Center;
+        var half = box.Size / 2;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
     }
 
     [Theory]
