@@ -68,11 +68,20 @@ public static partial class TrackBuilder
         var path = c.Path;
         float limit = c.Hw - LineMargin;
         float s0 = c.Track.StartDistance + 4f;
-        var places = new List<(float, float)>();
-        float d = 0;
-        while (d < path.Length)
+        // Spacing first, then stretched slightly so the last gap round to the first is a whole step too.
+        float Step(float at)
         {
-            float at = s0 + d;
+            float r = 1f / MathF.Max(MathF.Abs(SmoothedCurvature(path, path.IndexAt(at), 4)), 1e-4f);
+            return Math.Clamp(r / 4f, MinWaypointSpacing, WaypointSpacing);
+        }
+        var along = new List<float>();
+        float d = 0;
+        while (d < path.Length) { along.Add(d); d += Step(s0 + d); }
+        float scale = path.Length / d;
+        var places = new List<(float, float)>(along.Count);
+        foreach (float a in along)
+        {
+            float at = s0 + a * scale;
             float kappa = SmoothedCurvature(path, path.IndexAt(at), 4);
             float r = 1f / MathF.Max(MathF.Abs(kappa), 1e-4f);
             // Aiming at a point DriverLookAhead away on an arc of radius r passes inside it by the arc's sagitta.
@@ -80,8 +89,6 @@ public static partial class TrackBuilder
             float cut = r > half ? r - MathF.Sqrt(r * r - half * half) : r;
             float lat = Math.Clamp(SampleLateral(line, path, at) - MathF.Sign(kappa) * cut, -limit, limit);
             places.Add((path.Wrap(at), lat));
-            d += Math.Clamp(r / 4f, MinWaypointSpacing, WaypointSpacing);
-            if (path.Length - d < MinWaypointSpacing) break;
         }
         return places;
     }

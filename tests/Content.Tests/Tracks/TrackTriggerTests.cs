@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content.Tracks;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
@@ -72,6 +73,37 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
                 Assert.Null(p.GetComponent<RigidBody>());
             });
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void The_race_drives_the_triggers_and_its_drivers_look_past_the_ground(string name)
+    {
+        var t = fixture.Tracks[name];
+        foreach (var z in t.SpeedZones)
+            Assert.All(z.Volumes, v =>
+            {
+                var limiter = v.GetComponent<Speed_Limiter>()!;
+                Assert.Equal((z.PlayerSpeed, z.RacerSpeed), (limiter.playerSpeed, limiter.racerSpeed));
+            });
+        if (t.WrongWayRoot != null)
+        {
+            Assert.NotNull(t.WrongWayRoot.GetComponent<WrongWay_Manager>());
+            Assert.All(t.WrongWayGates, g => Assert.NotNull(g.GetComponent<WrongWay_Trigger>()));
+        }
+        foreach (var b in t.Breakables)
+        {
+            Assert.Equal(b.Pieces, b.Trigger.GetComponent<Crack_Trigger>()!.crackRigids);
+            Assert.NotNull(b.Trigger.GetComponent<AudioSource>()!.Clip);
+        }
+        Assert.All(t.RoadSurfaces.Concat(t.GroundSurfaces), o => Assert.Equal(TrackBuilder.SurfaceLayer, o.Layer));
+        var race = fixture.Hosts[name].Scene.FindFirst<Race_Manager>()!;
+        Assert.All(race.racerCarTemplates.Concat(race.playerCarTemplates), car =>
+        {
+            int mask = car.PrototypeComponent<Car_AI>()!.raycastLayers;
+            Assert.Equal(0, mask & t.SurfaceLayers);
+            Assert.NotEqual(0, mask & 1);
+        });
     }
 
     static bool Inside(SceneObject volume, Vector3 world)
