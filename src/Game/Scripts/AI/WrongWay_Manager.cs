@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
 
 namespace Korvane;
 
@@ -23,7 +24,7 @@ public class WrongWay_Manager : Component
         {
             var gate = blockers[i].GetComponent<WrongWay_Trigger>();
             if (gate != null) gate.blockerID = i;
-            var renderer = blockers[i].GetComponent<Korvane.Engine.Rendering.MeshRenderer>();
+            var renderer = blockers[i].GetComponent<MeshRenderer>();
             if (renderer != null) renderer.Enabled = false;
         }
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
@@ -42,7 +43,7 @@ public class WrongWay_Trigger : Component
             {
                 var player = Runtime.FindWithTag("Player");
                 renderer.Enabled = showRenderer && player != null
-                    && System.Numerics.Vector3.Distance(player.Transform.Position, Transform.Position) < ShowDistance;
+                    && Vector3.Distance(player.Transform.Position, Transform.Position) < ShowDistance;
             }
             yield return Wait.Seconds(1f);
         }
