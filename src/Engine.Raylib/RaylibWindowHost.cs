@@ -36,7 +36,14 @@ public sealed class RaylibWindowHost
         var app = runtime.Application;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), app.Title);
+        // A busy X server or GL driver can refuse a context now and then; a couple of retries ride that out.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Raylib_cs.Raylib.InitWindow(Math.Max(64, width), Math.Max(64, height), app.Title);
+            if (Raylib_cs.Raylib.IsWindowReady()) break;
+            runtime.Log.Warning($"window: could not open a window (attempt {attempt + 1} of 3)");
+            Thread.Sleep(250);
+        }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened");
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         if (fullScreen)

@@ -10,8 +10,8 @@ public enum FlyByDrift { Forward = 0, Up = 1, Side = 2 }
 /// <summary>One shot of the start fly-by: an inactive camera object and how long and how it drifts.</summary>
 public sealed record FlyByShot(SceneObject Camera, FlyByDrift Drift, float Duration, float FieldOfView, float Intensity);
 
-/// <summary>A speed-limit trigger volume and its limits (mph).</summary>
-public sealed record BuiltSpeedZone(SceneObject Volume, float PlayerSpeed, float RacerSpeed);
+/// <summary>A speed-limit zone: its trigger volumes, end to end along the road, and its limits (mph).</summary>
+public sealed record BuiltSpeedZone(SceneObject Zone, IReadOnlyList<SceneObject> Volumes, float PlayerSpeed, float RacerSpeed);
 
 /// <summary>A breakable group: the trigger volume that owns its loose pieces.</summary>
 public sealed record BuiltBreakable(SceneObject Trigger, IReadOnlyList<SceneObject> Pieces, BreakableKind Kind);
@@ -45,6 +45,8 @@ public sealed class BuiltTrack
 
     /// <summary>Drivable surfaces tagged "Road" (the road and its kerbs).</summary>
     public List<SceneObject> RoadSurfaces { get; } = new();
+    /// <summary>Mask of the surface layer the road and the ground lie on.</summary>
+    public int SurfaceLayers => 1 << TrackBuilder.SurfaceLayer;
     /// <summary>Off-road surfaces tagged "Ground".</summary>
     public List<SceneObject> GroundSurfaces { get; } = new();
 

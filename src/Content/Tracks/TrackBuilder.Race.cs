@@ -9,8 +9,12 @@ public static partial class TrackBuilder
 {
     /// <summary>About this far between checkpoints, m.</summary>
     public const float CheckpointSpacing = 60f;
-    /// <summary>About this far between waypoints of the racing line, m.</summary>
+    /// <summary>Most distance between waypoints of the racing line (on the straights), m.</summary>
     public const float WaypointSpacing = 12f;
+    /// <summary>Least distance between waypoints (in the tightest bends, a quarter of the radius apart), m.</summary>
+    public const float MinWaypointSpacing = 4f;
+    /// <summary>How far ahead a computer driver aims: it moves on to the next waypoint within this distance, m.</summary>
+    public const float DriverLookAhead = 22f;
     /// <summary>How close the racing line may come to the road edge, m (a car's half width and a margin).</summary>
     public const float LineMargin = 2.2f;
 
@@ -33,13 +37,10 @@ public static partial class TrackBuilder
 
         t.PathRoot = new SceneObject("Path_1", t.Root.Transform);
         var line = RacingLine(c);
-        int ways = Math.Max(8, (int)MathF.Round(path.Length / WaypointSpacing));
-        for (int i = 0; i < ways; i++)
+        foreach (var (d, lat) in WaypointPlaces(c, line))
         {
-            float d = s0 + 4f + i * path.Length / ways;
             var smp = path.At(d);
-            float lat = SampleLateral(line, path, d);
-            var o = new SceneObject("Way " + i, t.PathRoot.Transform);
+            var o = new SceneObject("Way " + t.Waypoints.Count, t.PathRoot.Transform);
             o.Transform.Position = c.Across(smp, lat) + smp.Up * 0.5f;
             t.Waypoints.Add(o);
         }
@@ -56,6 +57,40 @@ public static partial class TrackBuilder
 
         BuildFlyBy(c);
         BuildTrackCameras(c);
+    }
+
+    /// <summary>
+    /// Where the waypoints go: along the racing line, closer together in tight bends, and moved toward the outside
+    /// of a bend by as much as a driver that aims a fixed distance ahead cuts inside it.
+    /// </summary>
+    internal static List<(float Distance, float Lateral)> WaypointPlaces(Context c, float[] line)
+    {
+        var path = c.Path;
+        float limit = c.Hw - LineMargin;
+        float s0 = c.Track.StartDistance + 4f;
+        // Spacing first, then stretched slightly so the last gap round to the first is a whole step too.
+        float Step(float at)
+        {
+            float r = 1f / MathF.Max(MathF.Abs(SmoothedCurvature(path, path.IndexAt(at), 4)), 1e-4f);
+            return Math.Clamp(r / 4f, MinWaypointSpacing, WaypointSpacing);
+        }
+        var along = new List<float>();
+        float d = 0;
+        while (d < path.Length) { along.Add(d); d += Step(s0 + d); }
+        float scale = path.Length / d;
+        var places = new List<(float, float)>(along.Count);
+        foreach (float a in along)
+        {
+            float at = s0 + a * scale;
+            float kappa = SmoothedCurvature(path, path.IndexAt(at), 4);
+            float r = 1f / MathF.Max(MathF.Abs(kappa), 1e-4f);
+            // Aiming at a point DriverLookAhead away on an arc of radius r passes inside it by the arc's sagitta.
+            float half = DriverLookAhead / 2;
+            float cut = r > half ? r - MathF.Sqrt(r * r - half * half) : r;
+            float lat = Math.Clamp(SampleLateral(line, path, at) - MathF.Sign(kappa) * cut, -limit, limit);
+            places.Add((path.Wrap(at), lat));
+        }
+        return places;
     }
 
     /// <summary>

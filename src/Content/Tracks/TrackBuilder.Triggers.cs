@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korvane.Content.Meshes;
+using Korvane.Content.Sounds;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
@@ -10,6 +12,18 @@ public static partial class TrackBuilder
 {
     /// <summary>About this far between wrong-way gates, m.</summary>
     public const float GateSpacing = 110f;
+    /// <summary>Longest box of a speed zone, m.</summary>
+    public const float ZonePieceLength = 12f;
+    /// <summary>Most the road may turn along one box of a speed zone, radians.</summary>
+    const float MaxZonePieceTurn = 0.2f;
+
+    /// <summary>How far the road turns between two distances along it, radians.</summary>
+    static float Turn(TrackPath path, float from, float length)
+    {
+        float sum = 0;
+        for (float d = 0; d < length; d += path.Spacing) sum += MathF.Abs(path.At(from + d).Curvature) * MathF.Min(path.Spacing, length - d);
+        return sum;
+    }
 
     static void BuildTriggers(Context c)
     {
@@ -23,13 +37,26 @@ public static partial class TrackBuilder
             int i = 0;
             foreach (var z in def.SpeedZones)
             {
-                float start = t.StartDistance + z.Span.Start, end = start + z.Span.Length;
-                var a = c.Path.At(start); var b = c.Path.At(end);
-                var o = new SceneObject("Speed Zone " + i++, zones.Transform);
-                var chord = b.Position - a.Position;
-                o.Transform.SetPositionAndRotation((a.Position + b.Position) / 2 + Vector3.UnitY * 2.5f, Facing(chord));
-                AddTrigger(o, new Vector3(def.RoadWidth + 8f, 7f, chord.Length()));
-                t.SpeedZones.Add(new BuiltSpeedZone(o, z.PlayerSpeed, z.RacerSpeed));
+                float start = t.StartDistance + z.Span.Start;
+                var zone = new SceneObject("Speed Zone " + i++, zones.Transform);
+                // A zone through a bend is a chain of short boxes that follow the road, shorter where it turns
+                // harder; each reaches past its ends so that the outside of the bend has no gap between two.
+                var volumes = new List<SceneObject>();
+                float width = def.RoadWidth + 8f;
+                for (float d = 0; d < z.Span.Length - 0.01f;)
+                {
+                    float step = MathF.Min(ZonePieceLength, z.Span.Length - d);
+                    while (step > 2f && Turn(c.Path, start + d, step) > MaxZonePieceTurn) step *= 0.7f;
+                    var a = c.Path.At(start + d); var b = c.Path.At(start + d + step);
+                    float reach = 1f + width / 2 * Turn(c.Path, start + d, step);
+                    var o = new SceneObject("Limit " + volumes.Count, zone.Transform);
+                    var chord = b.Position - a.Position;
+                    o.Transform.SetPositionAndRotation((a.Position + b.Position) / 2 + Vector3.UnitY * 2.5f, Facing(chord));
+                    AddTrigger(o, new Vector3(width, 7f, chord.Length() + 2f * reach));
+                    volumes.Add(o);
+                    d += step;
+                }
+                t.SpeedZones.Add(new BuiltSpeedZone(zone, volumes, z.PlayerSpeed, z.RacerSpeed));
                 for (int side = -1; side <= 1; side += 2) AddSign(c, signs, c.Path.IndexAt(start), side);
             }
             AddMesh(zones, "Speed signs", signs.ToMesh("Speed signs", 2), c.Mats.Steel, c.Mats.Sign);
@@ -141,6 +168,12 @@ public static partial class TrackBuilder
             box.Size = new Vector3(4f, 4f, 5f);
         }
         box.Center = new Vector3(0, 1.2f, 0);
+        // The sound of the group coming apart, played by the trigger when the first car arrives.
+        var sound = trigger.AddComponent<AudioSource>();
+        sound.PlayOnAwake = false;
+        sound.Clip = CarEffectSynth.Crack(SoundBank.DefaultSeed + (ulong)c.Track.Breakables.Count);
+        sound.SpatialBlend = 1f;
+        sound.MaxDistance = 120f;
         t.Breakables.Add(new BuiltBreakable(trigger, pieces, b.Kind));
     }
 }

@@ -20,11 +20,18 @@ public static partial class TrackBuilder
     public const float GroundLevel = -0.25f;
     /// <summary>Feet of buildings, trees and posts sink this far, so nothing stands on air where the ground dips, m.</summary>
     const float Footing = GroundLevel - 0.15f;
+    /// <summary>
+    /// Layer of the drivable and grassy surfaces (road, kerbs, verges, ground). Wheels stand on it like any other;
+    /// the computer drivers' obstacle sensors leave it out, so a banked or rising road ahead is not a wall.
+    /// </summary>
+    public const int SurfaceLayer = 8;
+    public const string SurfaceLayerName = "Track Surface";
 
     /// <summary>Builds every object of the track into <paramref name="scene"/> under one "Track" root.</summary>
     public static BuiltTrack Build(Scene scene, TrackDefinition def)
     {
         def.Validate();
+        scene.Runtime.Physics.SetLayerName(SurfaceLayer, SurfaceLayerName);
         var path = new TrackPath(def.ControlPoints, def.Banking, SegmentLength, def.RoadWidth / 2);
         var palette = TrackPalette.For(def.Theme);
         var root = new SceneObject("Track");
@@ -108,6 +115,7 @@ public static partial class TrackBuilder
     {
         var o = AddMesh(parent, name, mesh, materials);
         o.Tag = tag;
+        o.Layer = SurfaceLayer;
         o.AddComponent<MeshCollider>().Mesh = mesh;
         return o;
     }

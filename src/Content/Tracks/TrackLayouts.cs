@@ -31,11 +31,19 @@ public static class TrackLayouts
         },
         Banking = new[] { 0f, 0f, 0f, 3f, 4f, 4f, 4f, 4f, 3f, 0f, -3f, -2f, 0f, -3f, 0f, 3f, 4f, 3f, 4f, 5f, 5f, 3f, 2f, 1f },
         WrongWayGates = true,
+        SpeedZones = new[]
+        {
+            // Long enough for the fastest car to be down to the limit where the bend tightens.
+            new SpeedZoneDefinition(new TrackSpan(160f, 305f), 35f, 35f),   // hairpin
+            new SpeedZoneDefinition(new TrackSpan(530f, 120f), 55f, 55f),   // fast left
+            new SpeedZoneDefinition(new TrackSpan(650f, 160f), 46f, 46f),   // S-bend
+            new SpeedZoneDefinition(new TrackSpan(1250f, 180f), 44f, 44f),  // last corner
+        },
         Breakables = new[] { new BreakableDefinition(360f, -1, BreakableKind.Boxes) },
         TreeDensity = 1.3f,
     };
 
-    /// <summary>Desert canyon: a fast oval-like run with a slow chicane through a speed-limited town section.</summary>
+    /// <summary>Desert canyon: a fast run of open bends with a slow chicane through a speed-limited town section.</summary>
     public static TrackDefinition Canyon => new()
     {
         Index = 1,
@@ -52,7 +60,14 @@ public static class TrackLayouts
             P(340, -120), P(300, -220), P(200, -300), P(80, -300), P(20, -260),
         },
         WrongWayGates = true,
-        SpeedZones = new[] { new SpeedZoneDefinition(new TrackSpan(700f, 120f), 55f, 55f) },
+        SpeedZones = new[]
+        {
+            new SpeedZoneDefinition(new TrackSpan(250f, 135f), 52f, 52f),   // first right
+            new SpeedZoneDefinition(new TrackSpan(450f, 140f), 50f, 50f),   // top right
+            new SpeedZoneDefinition(new TrackSpan(640f, 190f), 44f, 44f),   // chicane through the town
+            new SpeedZoneDefinition(new TrackSpan(1170f, 90f), 68f, 68f),   // fast right at the bottom
+            new SpeedZoneDefinition(new TrackSpan(1300f, 170f), 54f, 54f),  // last corner
+        },
         Breakables = new[] { new BreakableDefinition(300f, 1, BreakableKind.Fence), new BreakableDefinition(980f, -1, BreakableKind.Boxes) },
         TreeDensity = 0.8f,
     };
@@ -74,6 +89,14 @@ public static class TrackLayouts
             P(287, -178), P(255, -192), P(150, -195), P(40, -192), P(8, -178),
         },
         WrongWayGates = true,
+        SpeedZones = new[]
+        {
+            new SpeedZoneDefinition(new TrackSpan(60f, 140f), 35f, 35f),    // four square corners and the chicane
+            new SpeedZoneDefinition(new TrackSpan(360f, 120f), 35f, 35f),
+            new SpeedZoneDefinition(new TrackSpan(520f, 145f), 34f, 34f),
+            new SpeedZoneDefinition(new TrackSpan(720f, 130f), 35f, 35f),
+            new SpeedZoneDefinition(new TrackSpan(1000f, 130f), 35f, 35f),
+        },
         Breakables = new[] { new BreakableDefinition(620f, 1, BreakableKind.Boxes) },
         TreeDensity = 0f,
     };

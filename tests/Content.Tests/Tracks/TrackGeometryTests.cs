@@ -79,6 +79,22 @@ public sealed class TrackGeometryTests(TrackFixture fixture) : IClassFixture<Tra
 
     [Theory]
     [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void Waypoints_crowd_into_the_tightest_bend_and_spread_out_on_the_straights(string name)
+    {
+        var t = fixture.Tracks[name];
+        int tight = 0;
+        for (int s = 0; s < t.Path.Count; s++)
+            if (MathF.Abs(t.Path[s].Curvature) > MathF.Abs(t.Path[tight].Curvature)) tight = s;
+        var w = t.Waypoints.Select(o => o.Transform.Position).ToArray();
+        var gaps = w.Select((p, i) => (At: p, Gap: Vector3.Distance(p, w[(i + 1) % w.Length]))).ToArray();
+        var apex = gaps.OrderBy(g => Vector3.Distance(g.At, t.Path[tight].Position)).First();
+        Assert.True(apex.Gap < TrackBuilder.WaypointSpacing - 0.5f, $"{apex.Gap:0.0} m between waypoints at the apex");
+        Assert.All(gaps, g => Assert.InRange(g.Gap, TrackBuilder.MinWaypointSpacing * 0.9f, TrackBuilder.WaypointSpacing + 0.5f));
+        Assert.True(gaps.Max(g => g.Gap) > TrackBuilder.WaypointSpacing - 1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
     public void Road_mesh_is_well_formed_facing_up_with_near_square_triangles(string name)
     {
         var t = fixture.Tracks[name];

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Korvane.Content.Tracks;
+using Korvane.Engine;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
@@ -40,10 +43,23 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
         for (int i = 0; i < t.SpeedZones.Count; i++)
         {
             var z = t.SpeedZones[i];
-            var box = z.Volume.GetComponent<BoxCollider>()!;
-            Assert.True(box.IsTrigger);
-            Assert.InRange(box.Size.Z, t.Definition.SpeedZones[i].Span.Length * 0.8f, t.Definition.SpeedZones[i].Span.Length * 1.01f);
+            var span = t.Definition.SpeedZones[i].Span;
+            Assert.All(z.Volumes, v => Assert.True(v.GetComponent<BoxCollider>()!.IsTrigger));
             Assert.Equal(t.Definition.SpeedZones[i].PlayerSpeed, z.PlayerSpeed);
+            Assert.Equal(t.Definition.SpeedZones[i].RacerSpeed, z.RacerSpeed);
+            // The road is covered from end to end, across its width, and the zone stops where the span does.
+            for (float d = 0.5f; d < span.Length; d += 1f)
+                foreach (float lateral in new[] { -t.HalfWidth, 0f, t.HalfWidth })
+                {
+                    var smp = t.Path.At(t.StartDistance + span.Start + d);
+                    var p = smp.Position + smp.Right * lateral + smp.Up * 0.6f;
+                    Assert.True(z.Volumes.Any(v => Inside(v, p)), $"zone {i}: {d:0} m in, {lateral:0} m across is not covered");
+                }
+            foreach (float d in new[] { -4f, span.Length + 4f })
+            {
+                var p = t.Path.At(t.StartDistance + span.Start + d).Position + Vector3.UnitY * 0.6f;
+                Assert.False(z.Volumes.Any(v => Inside(v, p)), $"zone {i} reaches {d:0} m");
+            }
         }
         Assert.Equal(t.Definition.Breakables.Count, t.Breakables.Count);
         foreach (var b in t.Breakables)
@@ -57,6 +73,45 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
                 Assert.Null(p.GetComponent<RigidBody>());
             });
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void The_race_drives_the_triggers_and_its_drivers_look_past_the_ground(string name)
+    {
+        var t = fixture.Tracks[name];
+        foreach (var z in t.SpeedZones)
+            Assert.All(z.Volumes, v =>
+            {
+                var limiter = v.GetComponent<Speed_Limiter>()!;
+                Assert.Equal((z.PlayerSpeed, z.RacerSpeed), (limiter.playerSpeed, limiter.racerSpeed));
+            });
+        if (t.WrongWayRoot != null)
+        {
+            Assert.NotNull(t.WrongWayRoot.GetComponent<WrongWay_Manager>());
+            Assert.All(t.WrongWayGates, g => Assert.NotNull(g.GetComponent<WrongWay_Trigger>()));
+        }
+        foreach (var b in t.Breakables)
+        {
+            Assert.Equal(b.Pieces, b.Trigger.GetComponent<Crack_Trigger>()!.crackRigids);
+            Assert.NotNull(b.Trigger.GetComponent<AudioSource>()!.Clip);
+        }
+        Assert.All(t.RoadSurfaces.Concat(t.GroundSurfaces), o => Assert.Equal(TrackBuilder.SurfaceLayer, o.Layer));
+        var race = fixture.Hosts[name].Scene.FindFirst<Race_Manager>()!;
+        Assert.All(race.racerCarTemplates.Concat(race.playerCarTemplates), car =>
+        {
+            int mask = car.PrototypeComponent<Car_AI>()!.raycastLayers;
+            Assert.Equal(0, mask & t.SurfaceLayers);
+            Assert.NotEqual(0, mask & 1);
+        });
+    }
+
+    static bool Inside(SceneObject volume, Vector3 world)
+    {
+        var box = volume.GetComponent<BoxCollider>()!;
+        var local = volume.Transform.InverseTransformPoint(world) - box.Center;
+        var half = box.Size / 2;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
     }
 
     [Theory]

@@ -29,11 +29,27 @@ public sealed class Race_Track
     public System.Numerics.Vector3 ViewsAt { get; init; }
     /// <summary>Layers (bit per layer) that pull the race camera in front of them.</summary>
     public int LineOfSightMask { get; init; }
+    /// <summary>Speed-limit trigger volumes with their limits.</summary>
+    public IReadOnlyList<Race_SpeedZone> SpeedZones { get; init; } = Array.Empty<Race_SpeedZone>();
+    /// <summary>Parent of the wrong-way gates, its children in driving order; none when the track has no gates.</summary>
+    public SceneObject? WrongWayGates { get; init; }
+    /// <summary>Layers of the road and the ground beside it: the computer drivers' sensors look past them, so a
+    /// banked or rising road ahead is not taken for an obstacle.</summary>
+    public int GroundLayers { get; init; }
+    /// <summary>Breakable groups beside the road.</summary>
+    public IReadOnlyList<Race_Breakable> Breakables { get; init; } = Array.Empty<Race_Breakable>();
 }
+
+/// <summary>A trigger volume that caps top speed: the player's car and computer cars, mph.</summary>
+public sealed record Race_SpeedZone(SceneObject Volume, float PlayerSpeed, float RacerSpeed);
+
+/// <summary>A trigger volume and the static pieces it knocks loose.</summary>
+public sealed record Race_Breakable(SceneObject Trigger, IReadOnlyList<SceneObject> Pieces);
 
 /// <summary>
 /// Puts the race components on a built track: checkpoint triggers, the waypoint path, progress trackers on
-/// the cars, the countdown and the race manager with its position and lap lines.
+/// the cars, the track's triggers (speed limits, wrong-way gates, breakables), the countdown and the race
+/// manager with its position and lap lines.
 /// </summary>
 public static class Race_Setup
 {
@@ -49,6 +65,7 @@ public static class Race_Setup
             ring.checkpoints.Add(cp);
         }
         if (track.Path.GetComponent<Waypoint_System>() == null) track.Path.AddComponent<Waypoint_System>();
+        EquipTriggers(track);
 
         var counterObject = scene.Create("Start Counter");
         var counter = counterObject.AddComponent<Start_Counter>();
@@ -70,7 +87,7 @@ public static class Race_Setup
         if (track.Autopilot) raceObject.AddComponent<Race_Autopilot>();
         race.playerInfo = raceObject.CreateChild("Position Info").AddComponent<Text>();
         race.lapInfo = raceObject.CreateChild("Lap Info").AddComponent<Text>();
-        race.playerCarTemplates = track.PlayerCars.Select(t => Tracked(t, "", isPlayer: true)).ToArray();
+        race.playerCarTemplates = track.PlayerCars.Select(t => Tracked(t, "", isPlayer: true, track.GroundLayers)).ToArray();
         int slots = Math.Min(track.Grid.Count, track.RacerCars.Count + 1);
         var field = new ObjectTemplate[slots];
         for (int i = 0; i < slots; i++)
@@ -78,17 +95,39 @@ public static class Race_Setup
             // Slot 0 is the player's; it is replaced by the stored car when the race begins.
             var template = i == 0 ? track.RacerCars[0] : track.RacerCars[i - 1];
             string name = i == 0 ? "" : i - 1 < track.RacerNames.Count ? track.RacerNames[i - 1] : "Racer " + i;
-            field[i] = Tracked(template, name, isPlayer: false);
+            field[i] = Tracked(template, name, isPlayer: false, track.GroundLayers);
         }
         race.racerCarTemplates = field;
         race.spawnPositions = track.Grid.Take(slots).ToArray();
         return race;
     }
 
-    /// <summary>The same car with a progress tracker carrying the driver's name.</summary>
-    static ObjectTemplate Tracked(ObjectTemplate car, string driver, bool isPlayer) => new(car.Name, () =>
+    static void EquipTriggers(Race_Track track)
+    {
+        foreach (var zone in track.SpeedZones)
+        {
+            var limiter = zone.Volume.GetComponent<Speed_Limiter>() ?? zone.Volume.AddComponent<Speed_Limiter>();
+            limiter.playerSpeed = zone.PlayerSpeed;
+            limiter.racerSpeed = zone.RacerSpeed;
+        }
+        if (track.WrongWayGates is { } gates)
+        {
+            if (gates.GetComponent<WrongWay_Manager>() == null) gates.AddComponent<WrongWay_Manager>();
+            foreach (var gate in gates.Transform.Children)
+                if (gate.Owner.GetComponent<WrongWay_Trigger>() == null) gate.Owner.AddComponent<WrongWay_Trigger>();
+        }
+        foreach (var group in track.Breakables)
+        {
+            var crack = group.Trigger.GetComponent<Crack_Trigger>() ?? group.Trigger.AddComponent<Crack_Trigger>();
+            crack.crackRigids = group.Pieces.ToArray();
+        }
+    }
+
+    /// <summary>The same car with a progress tracker carrying the driver's name, its sensors blind to the ground.</summary>
+    static ObjectTemplate Tracked(ObjectTemplate car, string driver, bool isPlayer, int groundLayers) => new(car.Name, () =>
     {
         var root = car.Build();
+        foreach (var ai in root.GetComponentsInChildren<Car_AI>(includeInactive: true)) ai.raycastLayers &= ~groundLayers;
         var tracker = root.GetComponent<Car_Position>() ?? root.AddComponent<Car_Position>();
         if (driver.Length > 0) tracker.RacerName = driver;
         tracker.isPlayer = isPlayer;
