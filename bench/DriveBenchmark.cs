@@ -13,16 +13,16 @@ public sealed class DriveBenchmark : IBenchmark
 
     public void Run(string[] args, TextWriter output)
     {
-        var spec = CarCatalogue.Starter;
+        var carSpec = CarCatalogue.Starter;
 
         StandingStartResult start;
-        using (var trial = new DriveTrial(spec)) start = trial.StandingStart();
+        using (var trial = new DriveTrial(carSpec)) start = trial.StandingStart();
 
         float brake;
-        using (var trial = new DriveTrial(spec)) brake = trial.BrakeDistance(70f);
+        using (var trial = new DriveTrial(carSpec)) brake = trial.BrakeDistance(70f);
 
         double bytesPerFrame;
-        using (var trial = new DriveTrial(spec))
+        using (var trial = new DriveTrial(carSpec))
         {
             // Weave at full throttle through the gears; the first pass warms up every path the frame takes.
             const int frames = 1500;

@@ -55,8 +55,8 @@ public sealed class TrackBenchmark : IBenchmark
             if (cars.Count >= Cars) break;
             var at = slot.Position;
             if (cars.Any(c => Vector3.Distance(c.Transform.Position, at) < 2f)) continue;
-            var spec = CarCatalogue.All[next++ % CarCatalogue.All.Count];
-            var car = builder.Build(spec);
+            var carSpec = CarCatalogue.All[next++ % CarCatalogue.All.Count];
+            var car = builder.Build(carSpec);
             car.Transform.SetPositionAndRotation(at, slot.Rotation);
             scene.Add(car);
             cars.Add(car);

@@ -31,7 +31,7 @@ public static partial class CarCatalogue
     public static IReadOnlyList<ComputerCar> ComputerCars(CarTemplateBuilder? builder = null)
     {
         builder ??= new CarTemplateBuilder();
-        return All.SelectMany(spec => spec.DriverNames.Select(driver => new ComputerCar(spec, driver, builder.ComputerTemplate(spec, driver)))).ToArray();
+        return All.SelectMany(carSpec => carSpec.DriverNames.Select(driver => new ComputerCar(carSpec, driver, builder.ComputerTemplate(carSpec, driver)))).ToArray();
     }
 
     /// <summary>Looks a car up by its template name.</summary>
@@ -42,13 +42,13 @@ public static partial class CarCatalogue
     /// The car entry shaped like <paramref name="style"/>'s body: wheels where the body's arches are, the suspension
     /// resting so the body's ground line sits on the ground, and a collider round the body.
     /// </summary>
-    public static CarSpec FitToBody(CarSpec spec)
+    public static CarSpec FitToBody(CarSpec carSpec)
     {
-        var style = spec.Style ?? throw new ArgumentException($"car '{spec.Name}' has no body style to fit");
+        var style = carSpec.Style ?? throw new ArgumentException($"car '{carSpec.Name}' has no body style to fit");
         var d = CarVisuals.Dimensions(style);
         float bottom = d.RideHeight + 0.08f;
         float top = style == CarStyle.OpenWheel ? d.Height : d.Height * 0.85f;
-        return spec with
+        return carSpec with
         {
             WheelRadius = d.WheelRadius,
             WheelWidth = d.WheelWidth,
@@ -56,7 +56,7 @@ public static partial class CarCatalogue
             RearAxle = d.RearAxleZ,
             HalfTrack = d.TrackWidth / 2f,
             // At rest the spring carries its share where it is TargetPosition compressed: the hub then sits one radius up.
-            MountHeight = d.WheelRadius + spec.SuspensionDistance * (1f - spec.TargetPosition),
+            MountHeight = d.WheelRadius + carSpec.SuspensionDistance * (1f - carSpec.TargetPosition),
             BodySize = new Vector3(d.Width * 0.96f, top - bottom, d.Length),
             BodyCenter = new Vector3(0f, (top + bottom) / 2f, (d.FrontZ + d.RearZ) / 2f),
         };
@@ -69,4 +69,4 @@ public static partial class CarCatalogue
 }
 
 /// <summary>A computer car: which car, who drives it (its name in the standings) and the template to place it from.</summary>
-public sealed record ComputerCar(CarSpec Spec, string DriverName, ObjectTemplate Template);
+public sealed record ComputerCar(CarSpec Model, string DriverName, ObjectTemplate Template);

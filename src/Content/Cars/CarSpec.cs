@@ -118,7 +118,7 @@ public sealed record CarSpec
     /// <summary>Top of the suspension of wheel i, local, in the controller's order: front left, front right, rear left, rear right.</summary>
     public Vector3 WheelMount(int i) => new(i % 2 == 0 ? -HalfTrack : HalfTrack, MountHeight, i < 2 ? FrontAxle : RearAxle);
 
-    /// <summary>Refuses a spec the car could not be built or driven from.</summary>
+    /// <summary>Refuses values the car could not be built or driven from.</summary>
     public void Validate()
     {
         if (string.IsNullOrWhiteSpace(Name)) throw new ArgumentException("a car needs a name");

@@ -17,7 +17,7 @@ public sealed partial class CarTemplateBuilder
     /// Emitters and sounds: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks", the car
     /// audio with its sources, the "Nitro Sound" and, on shaped cars, the "Neon" underglow.
     /// </summary>
-    void AddEffects(SceneObject root, CarSpec spec, Look look)
+    void AddEffects(SceneObject root, CarSpec carSpec, Look look)
     {
         var backward = Rotation.LookRotation(-Vector3.UnitZ);
         var flames = root.CreateChild("Exhaust Flames");
@@ -36,9 +36,9 @@ public sealed partial class CarTemplateBuilder
         var smoke = root.CreateChild("Wheel Smoke");
         for (int k = 0; k < WheelSmokeNames.Length; k++)
         {
-            var mount = spec.WheelMount(SmokeWheels[k]);
+            var mount = carSpec.WheelMount(SmokeWheels[k]);
             // At the tyre's contact patch, a little behind it so the puffs trail the wheel.
-            var at = new Vector3(mount.X, 0.15f, mount.Z - spec.WheelRadius * 0.6f);
+            var at = new Vector3(mount.X, 0.15f, mount.Z - carSpec.WheelRadius * 0.6f);
             var puff = smoke.CreateChild(WheelSmokeNames[k], at);
             puff.Transform.LocalRotation = backward;
             CarEffects.WheelSmoke(puff);
@@ -49,13 +49,13 @@ public sealed partial class CarTemplateBuilder
         damage.Transform.LocalRotation = Rotation.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
         CarEffects.DamageSmoke(damage);
 
-        var sparks = root.CreateChild("Sparks", spec.BodyCenter);
+        var sparks = root.CreateChild("Sparks", carSpec.BodyCenter);
         // Thrown up and back off the car, falling under gravity.
         sparks.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0f, 0.7f, -1f));
         CarEffects.Sparks(sparks);
 
         var clips = Sounds is { } bank
-            ? new CarAudioClips(bank.Engines[spec.EngineVoice], bank.GearShift, bank.Impact, bank.StartSkid, bank.AsphaltSkid, bank.GrassSkid, bank.ExhaustPop)
+            ? new CarAudioClips(bank.Engines[carSpec.EngineVoice], bank.GearShift, bank.Impact, bank.StartSkid, bank.AsphaltSkid, bank.GrassSkid, bank.ExhaustPop)
             : new CarAudioClips(Silence, Silence, Silence, Silence, Silence, Silence, Silence);
         EasyCarAudio.Fit(root, clips, Children(smoke), Children(flames), sparks);
 
@@ -68,13 +68,13 @@ public sealed partial class CarTemplateBuilder
         nitroSound.MaxDistance = 150f;
         nitroSound.Clip = Sounds?.Nitro;
 
-        if (spec.Style is { } style) CarEffects.Neon(root.CreateChild("Neon"), root, style, spec.NeonColors[0]);
+        if (carSpec.Style is { } style) CarEffects.Neon(root.CreateChild("Neon"), root, style, carSpec.NeonColors[0]);
     }
 
     /// <summary>"Place Markers": one hidden label per place, in place order, floating above the roof.</summary>
-    void AddPlaceMarkers(SceneObject root, CarSpec spec, float roof)
+    void AddPlaceMarkers(SceneObject root, CarSpec carSpec, float roof)
     {
-        var markers = root.CreateChild("Place Markers", new Vector3(0f, roof + 0.7f, spec.BodyCenter.Z));
+        var markers = root.CreateChild("Place Markers", new Vector3(0f, roof + 0.7f, carSpec.BodyCenter.Z));
         for (int place = 1; place <= PlaceMarkers; place++)
             Cars.PlaceMarkers.Build(place).Transform.SetParent(markers.Transform, keepWorld: false);
     }

@@ -7,24 +7,24 @@ namespace Korvane.Content.Cars;
 
 public sealed partial class CarTemplateBuilder
 {
-    Look BuildShaped(SceneObject root, CarSpec spec, CarStyle style)
+    Look BuildShaped(SceneObject root, CarSpec carSpec, CarStyle style)
     {
-        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(spec.Paint, spec.Name + " paint"));
+        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(carSpec.Paint, carSpec.Name + " paint"));
         var dims = CarVisuals.Dimensions(style);
         var body = CarVisuals.BuildBody(style, mats);
         body.Name = "Body";
         body.Transform.SetParent(root.Transform, keepWorld: false);
 
         // Lights sit on the lamp lenses the body drew, one per side.
-        var brakeLights = LampLights(body, "BrakeLights", "Brake Light", spec.BrakeLightColor, 4f);
-        var reverseLights = LampLights(body, "ReverseLights", "Reverse Light", spec.ReverseLightColor, 6f);
+        var brakeLights = LampLights(body, "BrakeLights", "Brake Light", carSpec.BrakeLightColor, 4f);
+        var reverseLights = LampLights(body, "ReverseLights", "Reverse Light", carSpec.ReverseLightColor, 6f);
 
         var models = root.CreateChild("Wheel Models");
         var transforms = new Transform[4];
-        var wheel = BuildWheel(spec, mats);
+        var wheel = BuildWheel(carSpec, mats);
         for (int i = 0; i < 4; i++)
         {
-            var model = models.CreateChild(WheelNames[i] + " Model", WheelRest(spec, i));
+            var model = models.CreateChild(WheelNames[i] + " Model", WheelRest(carSpec, i));
             // The four wheels share one set of meshes: each is a copy of the first tree.
             var copy = i == 0 ? wheel : ShareCopy(wheel);
             copy.Transform.SetParent(model.Transform, keepWorld: false);
@@ -33,10 +33,10 @@ public sealed partial class CarTemplateBuilder
             transforms[i] = model.Transform;
         }
 
-        AddPartSet(body, "Roofs", spec.Roofs.Select(r => CarVisuals.BuildRoof(r, style, mats)));
-        AddPartSet(body, "Spoilers", spec.Spoilers.Select(s => CarVisuals.BuildSpoiler(s, style, mats)));
+        AddPartSet(body, "Roofs", carSpec.Roofs.Select(r => CarVisuals.BuildRoof(r, style, mats)));
+        AddPartSet(body, "Spoilers", carSpec.Spoilers.Select(s => CarVisuals.BuildSpoiler(s, style, mats)));
         var items = body.CreateChild("Items");
-        foreach (var group in spec.ItemGroups) AddPartSet(items, group.Name, group.Pieces.Select(p => CarVisuals.BuildItem(p, style, mats)));
+        foreach (var group in carSpec.ItemGroups) AddPartSet(items, group.Name, group.Pieces.Select(p => CarVisuals.BuildItem(p, style, mats)));
 
         var tip = body.Transform.Find("Exhaust")!.LocalPosition;
         int count = style == CarStyle.OpenWheel ? 1 : BodyProfile.For(style).Exhausts;
@@ -46,15 +46,15 @@ public sealed partial class CarTemplateBuilder
     }
 
     /// <summary>"Wheel": the tyre and "Rims" holding one "Set N" per rim set, set 0 shown.</summary>
-    static SceneObject BuildWheel(CarSpec spec, CarMaterialSet mats)
+    static SceneObject BuildWheel(CarSpec carSpec, CarMaterialSet mats)
     {
-        var wheel = CarVisuals.BuildWheel(spec.RimSets[0], spec.WheelRadius, spec.WheelWidth, mats);
-        var first = wheel.Transform.Find("Rim " + spec.RimSets[0])!.Owner;
+        var wheel = CarVisuals.BuildWheel(carSpec.RimSets[0], carSpec.WheelRadius, carSpec.WheelWidth, mats);
+        var first = wheel.Transform.Find("Rim " + carSpec.RimSets[0])!.Owner;
         var rims = wheel.CreateChild("Rims");
-        for (int set = 0; set < spec.RimSets.Length; set++)
+        for (int set = 0; set < carSpec.RimSets.Length; set++)
         {
             var holder = rims.CreateChild("Set " + set);
-            var rim = set == 0 ? first : CarVisuals.BuildRim(spec.RimSets[set], spec.WheelRadius, spec.WheelWidth, mats);
+            var rim = set == 0 ? first : CarVisuals.BuildRim(carSpec.RimSets[set], carSpec.WheelRadius, carSpec.WheelWidth, mats);
             rim.Transform.SetParent(holder.Transform, keepWorld: false);
             if (set != 0) holder.Hide();
         }

@@ -25,7 +25,7 @@ public sealed partial class CarTemplateBuilder
     public Func<CarSpec, Mesh>? BodyMesh { get; init; }
 
     /// <summary>Wheel geometry for a box-bodied car, centred on the hub, axle along X.</summary>
-    public Func<CarSpec, Mesh> WheelMesh { get; init; } = static spec => CarMeshes.Wheel(spec.Name + " wheel", spec.WheelRadius, spec.WheelWidth);
+    public Func<CarSpec, Mesh> WheelMesh { get; init; } = static carSpec => CarMeshes.Wheel(carSpec.Name + " wheel", carSpec.WheelRadius, carSpec.WheelWidth);
 
     /// <summary>Place markers per car ("1st", "2nd", ...): at least the number of grid slots.</summary>
     public int PlaceMarkers { get; init; } = DefaultPlaceMarkers;
@@ -40,86 +40,86 @@ public sealed partial class CarTemplateBuilder
     public Action<SceneObject, CarSpec, string?>? Attach { get; init; }
 
     /// <summary>A template that builds a fresh car from its entry each time it is instantiated.</summary>
-    public ObjectTemplate Template(CarSpec spec, string tag = "Racer") => Template(spec, tag, null);
+    public ObjectTemplate Template(CarSpec carSpec, string tag = "Racer") => Template(carSpec, tag, null);
 
     /// <summary>The player's car: tagged "Player".</summary>
-    public ObjectTemplate PlayerTemplate(CarSpec spec) => Template(spec, "Player", null);
+    public ObjectTemplate PlayerTemplate(CarSpec carSpec) => Template(carSpec, "Player", null);
 
     /// <summary>A computer car driven by <paramref name="driverName"/> (the car's first driver when null): tagged "Racer".</summary>
-    public ObjectTemplate ComputerTemplate(CarSpec spec, string? driverName = null) =>
-        Template(spec, "Racer", driverName ?? spec.DriverNames.FirstOrDefault());
+    public ObjectTemplate ComputerTemplate(CarSpec carSpec, string? driverName = null) =>
+        Template(carSpec, "Racer", driverName ?? carSpec.DriverNames.FirstOrDefault());
 
-    ObjectTemplate Template(CarSpec spec, string tag, string? driver)
+    ObjectTemplate Template(CarSpec carSpec, string tag, string? driver)
     {
-        spec.Validate();
-        return new ObjectTemplate(spec.Name, () => Build(spec, tag, driver));
+        carSpec.Validate();
+        return new ObjectTemplate(carSpec.Name, () => Build(carSpec, tag, driver));
     }
 
     /// <summary>Builds one dormant car tree; nothing runs until it joins a scene.</summary>
-    public SceneObject Build(CarSpec spec, string tag = "Racer") => Build(spec, tag, tag == "Player" ? null : spec.DriverNames.FirstOrDefault());
+    public SceneObject Build(CarSpec carSpec, string tag = "Racer") => Build(carSpec, tag, tag == "Player" ? null : carSpec.DriverNames.FirstOrDefault());
 
-    SceneObject Build(CarSpec spec, string tag, string? driver)
+    SceneObject Build(CarSpec carSpec, string tag, string? driver)
     {
-        spec.Validate();
+        carSpec.Validate();
         if (PlaceMarkers < 1) throw new ArgumentException("a car needs at least one place marker");
-        var root = new SceneObject(spec.Name) { Tag = tag };
+        var root = new SceneObject(carSpec.Name) { Tag = tag };
 
         var rigid = root.AddComponent<RigidBody>();
-        rigid.Mass = spec.Mass;
+        rigid.Mass = carSpec.Mass;
         rigid.Drag = 0.05f;
         rigid.AngularDrag = 0.05f;
         rigid.Interpolate = true;
 
         var collider = root.AddComponent<BoxCollider>();
-        collider.Size = spec.BodySize;
-        collider.Center = spec.BodyCenter;
+        collider.Size = carSpec.BodySize;
+        collider.Center = carSpec.BodyCenter;
 
         var controller = root.AddComponent<EasyCarController>();
         // The audio is fitted once the emitters it drives exist; it takes its place among the components here.
         root.AddComponent<EasyCarAudio>();
         var ai = root.AddComponent<Car_AI>();
 
-        var look = spec.Style is { } style && BodyMesh == null ? BuildShaped(root, spec, style) : BuildBoxed(root, spec);
+        var look = carSpec.Style is { } style && BodyMesh == null ? BuildShaped(root, carSpec, style) : BuildBoxed(root, carSpec);
 
         var wheels = root.CreateChild("Wheels");
         var colliders = new PhysicsWheel[4];
         for (int i = 0; i < 4; i++)
         {
-            var w = wheels.CreateChild(WheelNames[i], spec.WheelMount(i));
+            var w = wheels.CreateChild(WheelNames[i], carSpec.WheelMount(i));
             var pw = w.AddComponent<PhysicsWheel>();
-            pw.Radius = spec.WheelRadius;
-            pw.WheelMass = spec.WheelMass;
-            pw.SuspensionDistance = spec.SuspensionDistance;
-            pw.Spring = spec.Spring;
-            pw.Damper = spec.Damper;
-            pw.TargetPosition = spec.TargetPosition;
-            pw.ForwardFriction = spec.ForwardFriction;
-            pw.SidewaysFriction = i < 2 ? spec.FrontSidewaysFriction : spec.RearSidewaysFriction;
+            pw.Radius = carSpec.WheelRadius;
+            pw.WheelMass = carSpec.WheelMass;
+            pw.SuspensionDistance = carSpec.SuspensionDistance;
+            pw.Spring = carSpec.Spring;
+            pw.Damper = carSpec.Damper;
+            pw.TargetPosition = carSpec.TargetPosition;
+            pw.ForwardFriction = carSpec.ForwardFriction;
+            pw.SidewaysFriction = i < 2 ? carSpec.FrontSidewaysFriction : carSpec.RearSidewaysFriction;
             w.AddComponent<WheelSkidmarks>();
             colliders[i] = pw;
         }
 
-        var centerOfMass = root.CreateChild("Center Of Mass", spec.CenterOfMass);
+        var centerOfMass = root.CreateChild("Center Of Mass", carSpec.CenterOfMass);
         // Just ahead of the bumper, so neither the ground ray nor the sensors start inside the car's own collider.
-        var sensor = root.CreateChild("Ray Position", new Vector3(0f, spec.BodyCenter.Y, spec.BodyCenter.Z + spec.BodySize.Z / 2f + 0.2f));
+        var sensor = root.CreateChild("Ray Position", new Vector3(0f, carSpec.BodyCenter.Y, carSpec.BodyCenter.Z + carSpec.BodySize.Z / 2f + 0.2f));
         ai.rayPosition = sensor.Transform;
 
-        controller.driveWheels = spec.DriveType;
+        controller.driveWheels = carSpec.DriveType;
         controller.body = look.Body;
         controller.Wheel_Colliders = colliders;
         controller.Wheel_Transforms = look.WheelModels;
         controller.centerOfMass = centerOfMass.Transform;
-        controller.enginePower = spec.EnginePower;
-        controller.brakePower = spec.BrakePower;
-        controller.maxSteer = spec.MaxSteer;
-        controller.maxSpeed = spec.MaxSpeed;
-        controller.originalMaxSpeed = spec.MaxSpeed;
-        controller.brakeFriction = spec.BrakeFriction;
-        controller.handBrakeFriction = spec.HandBrakeFriction;
-        controller.numberOfGears = spec.NumberOfGears;
-        controller.nextGearSpeed = spec.NextGearSpeed;
-        controller.GearShiftDelay = spec.GearShiftDelay;
-        controller.gearRatio = (float[])spec.GearRatios.Clone();
+        controller.enginePower = carSpec.EnginePower;
+        controller.brakePower = carSpec.BrakePower;
+        controller.maxSteer = carSpec.MaxSteer;
+        controller.maxSpeed = carSpec.MaxSpeed;
+        controller.originalMaxSpeed = carSpec.MaxSpeed;
+        controller.brakeFriction = carSpec.BrakeFriction;
+        controller.handBrakeFriction = carSpec.HandBrakeFriction;
+        controller.numberOfGears = carSpec.NumberOfGears;
+        controller.nextGearSpeed = carSpec.NextGearSpeed;
+        controller.GearShiftDelay = carSpec.GearShiftDelay;
+        controller.gearRatio = (float[])carSpec.GearRatios.Clone();
         controller.brakeLights = look.BrakeLights;
         controller.reverseLights = look.ReverseLights;
         controller.brakeMaterial = look.BrakeMaterial;
@@ -129,17 +129,17 @@ public sealed partial class CarTemplateBuilder
             controller.maxHDR = on;
         }
 
-        AddEffects(root, spec, look);
-        AddPlaceMarkers(root, spec, look.Roof);
+        AddEffects(root, carSpec, look);
+        AddPlaceMarkers(root, carSpec, look.Roof);
         if (tag == "Player")
         {
             // Only the player's car frames the chase cameras: every car carrying this applies it, the last one wins.
             var view = root.AddComponent<CustomCameraView>();
-            view.distance = spec.CameraView.Distance;
-            view.height = spec.CameraView.Height;
-            view.heightOffset = spec.CameraView.HeightOffset;
+            view.distance = carSpec.CameraView.Distance;
+            view.height = carSpec.CameraView.Height;
+            view.heightOffset = carSpec.CameraView.HeightOffset;
         }
-        Attach?.Invoke(root, spec, driver);
+        Attach?.Invoke(root, carSpec, driver);
         return root;
     }
 
@@ -147,18 +147,18 @@ public sealed partial class CarTemplateBuilder
     sealed record Look(SceneObject Body, Transform[] WheelModels, Light[] BrakeLights, Light[] ReverseLights, Material BrakeMaterial,
         (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof, Vector3 Bonnet);
 
-    Look BuildBoxed(SceneObject root, CarSpec spec)
+    Look BuildBoxed(SceneObject root, CarSpec carSpec)
     {
-        var paint = new Material(spec.Name + " paint", spec.Paint);
+        var paint = new Material(carSpec.Name + " paint", carSpec.Paint);
         paint.SetFloat("_Glossiness", 0.7f);
         var body = root.CreateChild("Body");
-        AddRenderer(body, BodyMesh?.Invoke(spec) ?? CarMeshes.Box(spec.Name + " body", spec.BodySize, spec.BodyCenter), paint);
+        AddRenderer(body, BodyMesh?.Invoke(carSpec) ?? CarMeshes.Box(carSpec.Name + " body", carSpec.BodySize, carSpec.BodyCenter), paint);
 
         // One material for every brake lamp of this car, so the controller's glow lights them all.
-        var brakeMaterial = new Material(spec.Name + " brake lamps", spec.BrakeLightColor);
-        var tailZ = spec.BodyCenter.Z - spec.BodySize.Z / 2f;
-        var lampY = spec.BodyCenter.Y + spec.BodySize.Y * 0.2f;
-        var lampX = spec.BodySize.X / 2f - 0.25f;
+        var brakeMaterial = new Material(carSpec.Name + " brake lamps", carSpec.BrakeLightColor);
+        var tailZ = carSpec.BodyCenter.Z - carSpec.BodySize.Z / 2f;
+        var lampY = carSpec.BodyCenter.Y + carSpec.BodySize.Y * 0.2f;
+        var lampX = carSpec.BodySize.X / 2f - 0.25f;
         var brakeLights = new Light[2];
         var reverseLights = new Light[2];
         for (int side = 0; side < 2; side++)
@@ -166,29 +166,29 @@ public sealed partial class CarTemplateBuilder
             float x = side == 0 ? -lampX : lampX;
             var lamp = body.CreateChild(side == 0 ? "Brake Lamp L" : "Brake Lamp R", new Vector3(x, lampY, tailZ - 0.01f));
             AddRenderer(lamp, CarMeshes.Box("brake lamp", new Vector3(0.35f, 0.12f, 0.04f), Vector3.Zero), brakeMaterial);
-            brakeLights[side] = AddLight(lamp, spec.BrakeLightColor, 0f, 4f);
+            brakeLights[side] = AddLight(lamp, carSpec.BrakeLightColor, 0f, 4f);
             var reverse = body.CreateChild(side == 0 ? "Reverse Light L" : "Reverse Light R", new Vector3(x * 0.6f, lampY - 0.12f, tailZ - 0.02f));
-            reverseLights[side] = AddLight(reverse, spec.ReverseLightColor, 0f, 6f);
+            reverseLights[side] = AddLight(reverse, carSpec.ReverseLightColor, 0f, 6f);
         }
 
         var models = root.CreateChild("Wheel Models");
-        var wheelMaterial = new Material(spec.Name + " tyres", spec.WheelColor);
-        var wheelMesh = WheelMesh(spec);
+        var wheelMaterial = new Material(carSpec.Name + " tyres", carSpec.WheelColor);
+        var wheelMesh = WheelMesh(carSpec);
         var transforms = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
-            var model = models.CreateChild(WheelNames[i] + " Model", WheelRest(spec, i));
+            var model = models.CreateChild(WheelNames[i] + " Model", WheelRest(carSpec, i));
             AddRenderer(model, wheelMesh, wheelMaterial);
             transforms[i] = model.Transform;
         }
-        var exhaust = new Vector3(-spec.BodySize.X * 0.3f, spec.BodyCenter.Y - spec.BodySize.Y * 0.35f, tailZ - 0.05f);
-        float top = spec.BodyCenter.Y + spec.BodySize.Y / 2f;
-        var bonnet = new Vector3(0f, top, spec.BodyCenter.Z + spec.BodySize.Z * 0.3f);
+        var exhaust = new Vector3(-carSpec.BodySize.X * 0.3f, carSpec.BodyCenter.Y - carSpec.BodySize.Y * 0.35f, tailZ - 0.05f);
+        float top = carSpec.BodyCenter.Y + carSpec.BodySize.Y / 2f;
+        var bonnet = new Vector3(0f, top, carSpec.BodyCenter.Z + carSpec.BodySize.Z * 0.3f);
         return new Look(body, transforms, brakeLights, reverseLights, brakeMaterial, null, new[] { exhaust }, top, bonnet);
     }
 
     /// <summary>Where a wheel's hub hangs before the physics has placed it: the top of its travel less the travel.</summary>
-    static Vector3 WheelRest(CarSpec spec, int i) => spec.WheelMount(i) - new Vector3(0f, spec.SuspensionDistance, 0f);
+    static Vector3 WheelRest(CarSpec carSpec, int i) => carSpec.WheelMount(i) - new Vector3(0f, carSpec.SuspensionDistance, 0f);
 
     static void AddRenderer(SceneObject obj, Mesh mesh, Material material)
     {

@@ -18,11 +18,11 @@ public readonly record struct TurnResult(float EntrySpeedMph, float HeadingChang
 /// </summary>
 public sealed class DriveTrial : IDisposable
 {
-    public DriveTrial(CarSpec? spec = null, float frameTime = 1f / 60f)
+    public DriveTrial(CarSpec? carSpec = null, float frameTime = 1f / 60f)
     {
-        Spec = spec ?? CarCatalogue.Starter;
+        Model = carSpec ?? CarCatalogue.Starter;
         Host = new HeadlessHost(frameTime);
-        DrivingTestScene.Register(Host.Runtime.Scenes, Spec);
+        DrivingTestScene.Register(Host.Runtime.Scenes, Model);
         Host.Runtime.Scenes.LoadNow(DrivingTestScene.Name);
         var root = Host.Runtime.FindWithTag("Player") ?? throw new InvalidOperationException("the driving test scene has no player car");
         Car = root.GetComponent<EasyCarController>()!;
@@ -32,7 +32,7 @@ public sealed class DriveTrial : IDisposable
         Host.Seconds(1.5f);
     }
 
-    public CarSpec Spec { get; }
+    public CarSpec Model { get; }
     public HeadlessHost Host { get; }
     public EasyCarController Car { get; }
     public RigidBody Body { get; }

@@ -48,8 +48,8 @@ public static class DrivingTestScene
         camera.FieldOfView = 55f;
         camera.FarClipPlane = 1500f;
 
-        var spec = car ?? CarCatalogue.Starter;
-        var root = new CarTemplateBuilder().Build(spec, "Player");
+        var carSpec = car ?? CarCatalogue.Starter;
+        var root = new CarTemplateBuilder().Build(carSpec, "Player");
         root.Transform.SetPositionAndRotation(StartPosition, Quaternion.Identity);
         scene.Add(root);
     }

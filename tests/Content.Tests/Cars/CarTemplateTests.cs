@@ -30,9 +30,9 @@ public sealed class CarTemplateTests
     [MemberData(nameof(Cars))]
     public void Player_and_computer_templates_build_one_tagged_root_with_the_car_components(string name)
     {
-        var spec = CarCatalogue.Get(name);
+        var carSpec = CarCatalogue.Get(name);
         var builder = new CarTemplateBuilder();
-        foreach (var (template, tag) in new[] { (builder.PlayerTemplate(spec), "Player"), (builder.ComputerTemplate(spec), "Racer") })
+        foreach (var (template, tag) in new[] { (builder.PlayerTemplate(carSpec), "Player"), (builder.ComputerTemplate(carSpec), "Racer") })
         {
             var root = template.Build();
             Assert.Equal(tag, root.Tag);
@@ -44,15 +44,15 @@ public sealed class CarTemplateTests
             Assert.NotNull(root.GetComponent<EasyCarAudio>());
             Assert.NotNull(root.GetComponent<Car_AI>()!.rayPosition);
             var car = root.GetComponent<EasyCarController>()!;
-            Assert.Equal(spec.DriveType, car.driveWheels);
-            Assert.Equal(spec.EnginePower, car.enginePower);
-            Assert.Equal(spec.MaxSpeed, car.maxSpeed);
-            Assert.Equal(spec.GearRatios, car.gearRatio);
-            Assert.Equal(spec.CenterOfMass, car.centerOfMass!.LocalPosition);
+            Assert.Equal(carSpec.DriveType, car.driveWheels);
+            Assert.Equal(carSpec.EnginePower, car.enginePower);
+            Assert.Equal(carSpec.MaxSpeed, car.maxSpeed);
+            Assert.Equal(carSpec.GearRatios, car.gearRatio);
+            Assert.Equal(carSpec.CenterOfMass, car.centerOfMass!.LocalPosition);
             Assert.Same(Child(root, "Body"), car.body);
             var view = root.GetComponent<CustomCameraView>();
             if (tag == "Player")
-                Assert.Equal(spec.CameraView, new CameraViewValues(view!.distance, view.height, view.heightOffset));
+                Assert.Equal(carSpec.CameraView, new CameraViewValues(view!.distance, view.height, view.heightOffset));
             else
                 Assert.Null(view);
         }
@@ -62,8 +62,8 @@ public sealed class CarTemplateTests
     [MemberData(nameof(Cars))]
     public void Wheels_come_in_order_with_a_model_each_and_every_rim_set_on_all_four(string name)
     {
-        var spec = CarCatalogue.Get(name);
-        var car = new CarTemplateBuilder().Build(spec).GetComponent<EasyCarController>()!;
+        var carSpec = CarCatalogue.Get(name);
+        var car = new CarTemplateBuilder().Build(carSpec).GetComponent<EasyCarController>()!;
         Assert.Equal(4, car.Wheel_Colliders.Length);
         Assert.Equal(4, car.Wheel_Transforms.Length);
         var p = car.Wheel_Colliders.Select(w => w.Transform.LocalPosition).ToArray();
@@ -71,12 +71,12 @@ public sealed class CarTemplateTests
         for (int i = 0; i < 4; i++)
         {
             Assert.NotNull(car.Wheel_Colliders[i].GetComponent<WheelSkidmarks>());
-            Assert.Equal(spec.WheelRadius, car.Wheel_Colliders[i].Radius);
+            Assert.Equal(carSpec.WheelRadius, car.Wheel_Colliders[i].Radius);
             var model = car.Wheel_Transforms[i].Owner;
             Assert.Equal(p[i].X, model.Transform.LocalPosition.X, 3);
             Assert.NotNull(Child(model, "Wheel/Tyre").GetComponent<MeshRenderer>());
             var rims = Child(model, "Wheel/Rims");
-            AssertOnlyFirstShown(rims, spec.RimSets.Length);
+            AssertOnlyFirstShown(rims, carSpec.RimSets.Length);
             Assert.NotEmpty(Children(rims)[0].GetComponentsInChildren<MeshRenderer>());
         }
         // Rim faces point outward: the left wheels are turned round.
@@ -88,28 +88,28 @@ public sealed class CarTemplateTests
     [MemberData(nameof(Cars))]
     public void Roofs_spoilers_and_item_groups_show_only_their_default_piece(string name)
     {
-        var spec = CarCatalogue.Get(name);
-        var body = Child(new CarTemplateBuilder().Build(spec), "Body");
-        AssertOnlyFirstShown(Child(body, "Roofs"), spec.Roofs.Length);
-        AssertOnlyFirstShown(Child(body, "Spoilers"), spec.Spoilers.Length);
+        var carSpec = CarCatalogue.Get(name);
+        var body = Child(new CarTemplateBuilder().Build(carSpec), "Body");
+        AssertOnlyFirstShown(Child(body, "Roofs"), carSpec.Roofs.Length);
+        AssertOnlyFirstShown(Child(body, "Spoilers"), carSpec.Spoilers.Length);
         var items = Child(body, "Items");
-        Assert.Equal(spec.ItemGroups.Select(g => g.Name), Children(items).Select(o => o.Name));
-        foreach (var group in spec.ItemGroups) AssertOnlyFirstShown(Child(items, group.Name), group.Pieces.Length);
+        Assert.Equal(carSpec.ItemGroups.Select(g => g.Name), Children(items).Select(o => o.Name));
+        foreach (var group in carSpec.ItemGroups) AssertOnlyFirstShown(Child(items, group.Name), group.Pieces.Length);
     }
 
     [Theory]
     [MemberData(nameof(Cars))]
     public void The_customising_components_find_paint_rims_and_parts(string name)
     {
-        var spec = CarCatalogue.Get(name);
-        var car = new CarTemplateBuilder().Build(spec);
+        var carSpec = CarCatalogue.Get(name);
+        var car = new CarTemplateBuilder().Build(carSpec);
         var paint = CarTemplateBuilder.PaintRenderer(car).Materials[0];
-        Assert.Equal(spec.PaintColors[0], paint.GetColor("_Color"));
+        Assert.Equal(carSpec.PaintColors[0], paint.GetColor("_Color"));
         var rims = CarTemplateBuilder.RimSets(car);
         Assert.Equal(4, rims.Length);
-        Assert.All(rims, wheel => Assert.Equal(spec.RimSets.Length, wheel.Length));
-        Assert.Equal(spec.Spoilers.Length, CarTemplateBuilder.PartSet(car, "Spoilers").Length);
-        foreach (var group in spec.ItemGroups) Assert.Equal(group.Pieces.Length, CarTemplateBuilder.PartSet(car, "Items/" + group.Name).Length);
+        Assert.All(rims, wheel => Assert.Equal(carSpec.RimSets.Length, wheel.Length));
+        Assert.Equal(carSpec.Spoilers.Length, CarTemplateBuilder.PartSet(car, "Spoilers").Length);
+        foreach (var group in carSpec.ItemGroups) Assert.Equal(group.Pieces.Length, CarTemplateBuilder.PartSet(car, "Items/" + group.Name).Length);
         Assert.Throws<ArgumentException>(() => CarTemplateBuilder.PartSet(car, "Bumpers"));
     }
 
@@ -117,8 +117,8 @@ public sealed class CarTemplateTests
     [MemberData(nameof(Cars))]
     public void Lights_emitters_and_sources_are_in_place(string name)
     {
-        var spec = CarCatalogue.Get(name);
-        var root = new CarTemplateBuilder().Build(spec);
+        var carSpec = CarCatalogue.Get(name);
+        var root = new CarTemplateBuilder().Build(carSpec);
         var car = root.GetComponent<EasyCarController>()!;
         Assert.Equal(2, car.brakeLights.Length);
         Assert.Equal(2, car.reverseLights.Length);
@@ -129,7 +129,7 @@ public sealed class CarTemplateTests
         Assert.NotEmpty(Children(Child(root, "Exhaust Flames")));
         Assert.Equal(Children(Child(root, "Exhaust Flames")).Count, Children(Child(root, "Nitro")).Count);
         Assert.Equal(CarTemplateBuilder.WheelSmokeNames, Children(Child(root, "Wheel Smoke")).Select(o => o.Name));
-        Assert.All(Children(Child(root, "Exhaust Flames")), f => Assert.True(f.Transform.LocalPosition.Z < spec.RearAxle));
+        Assert.All(Children(Child(root, "Exhaust Flames")), f => Assert.True(f.Transform.LocalPosition.Z < carSpec.RearAxle));
         foreach (var group in new[] { "Wheel Smoke", "Nitro" })
             Assert.All(Children(Child(root, group)), o => Assert.False(o.GetComponent<ParticleEffect>()!.EmissionEnabled, $"{o.Name} emits from the start"));
         Assert.All(Children(Child(root, "Exhaust Flames")), o => Assert.False(o.GetComponent<ParticleEffect>()!.PlayOnAwake));
@@ -138,7 +138,7 @@ public sealed class CarTemplateTests
         Assert.False(damage.GetComponent<ParticleEffect>()!.EmissionEnabled);
         Assert.True(Vector3.Dot(damage.Transform.Forward, Vector3.UnitY) > 0.99f, "damage smoke does not rise");
         var neon = Child(root, "Neon").GetComponent<Projector>()!;
-        Assert.Equal(spec.NeonColors[0], neon.Material!.GetColor("_Color"));
+        Assert.Equal(carSpec.NeonColors[0], neon.Material!.GetColor("_Color"));
         Assert.Same(root, neon.IgnoreObject);
 
         var audio = root.GetComponent<EasyCarAudio>()!;
@@ -204,7 +204,7 @@ public sealed class CarTemplateTests
         Assert.Equal(CarCatalogue.All.Sum(c => c.DriverNames.Length), field.Count);
         Assert.Equal(field.Count, field.Select(c => c.DriverName).Distinct().Count());
         Assert.All(field, c => Assert.Equal("Racer", c.Template.Build().Tag));
-        Assert.All(CarCatalogue.All, spec => Assert.Contains(field, c => c.Spec == spec));
+        Assert.All(CarCatalogue.All, carSpec => Assert.Contains(field, c => c.Model == carSpec));
         var players = CarCatalogue.PlayerTemplates();
         Assert.Equal(CarCatalogue.All.Select(c => c.Name), players.Select(t => t.Name));
         Assert.All(players, t => Assert.Equal("Player", t.Build().Tag));
@@ -214,9 +214,9 @@ public sealed class CarTemplateTests
     public void The_attach_hook_sees_each_finished_car_with_its_driver()
     {
         var seen = new List<(string Tag, string? Driver, int Markers)>();
-        var builder = new CarTemplateBuilder { Attach = (car, spec, driver) => seen.Add((car.Tag, driver, CarTemplateBuilder.PlaceMarkerObjects(car).Length)) };
+        var builder = new CarTemplateBuilder { Attach = (car, carSpec, driver) => seen.Add((car.Tag, driver, CarTemplateBuilder.PlaceMarkerObjects(car).Length)) };
         builder.PlayerTemplate(CarCatalogue.Muscle).Build();
-        foreach (var c in CarCatalogue.ComputerCars(builder).Where(c => c.Spec == CarCatalogue.Muscle)) c.Template.Build();
+        foreach (var c in CarCatalogue.ComputerCars(builder).Where(c => c.Model == CarCatalogue.Muscle)) c.Template.Build();
         Assert.Equal(new (string, string?, int)[] { ("Player", null, 8), ("Racer", "Rex Calder", 8), ("Racer", "Dana Wolfe", 8) }, seen);
     }
 
@@ -263,8 +263,8 @@ public sealed class CarTemplateTests
 
     [Theory]
     [MemberData(nameof(BadSpecs))]
-    public void A_spec_the_garage_or_race_cannot_use_is_refused(CarSpec spec) =>
-        Assert.Throws<ArgumentException>(() => new CarTemplateBuilder().Template(spec));
+    public void A_spec_the_garage_or_race_cannot_use_is_refused(CarSpec carSpec) =>
+        Assert.Throws<ArgumentException>(() => new CarTemplateBuilder().Template(carSpec));
 
     [Fact]
     public void Too_few_place_markers_are_refused() =>

@@ -29,13 +29,13 @@ public sealed class CatalogueDrivingTests
     [MemberData(nameof(Cars))]
     public void Reaches_60_in_4_to_8_seconds_and_holds_its_top_speed(string name)
     {
-        var spec = CarCatalogue.Get(name);
-        using var trial = new DriveTrial(spec);
+        var carSpec = CarCatalogue.Get(name);
+        using var trial = new DriveTrial(carSpec);
         var r = trial.StandingStart(seconds: 40f, holdSeconds: 8f);
         output.WriteLine($"{name}: {r}");
         Assert.InRange(r.SecondsTo60Mph, 4f, 8f);
-        Assert.InRange(r.MinSpeedLastSecondsMph, spec.MaxSpeed * 0.95f, spec.MaxSpeed * 1.05f);
-        Assert.InRange(r.MaxSpeedLastSecondsMph, spec.MaxSpeed * 0.95f, spec.MaxSpeed * 1.05f);
+        Assert.InRange(r.MinSpeedLastSecondsMph, carSpec.MaxSpeed * 0.95f, carSpec.MaxSpeed * 1.05f);
+        Assert.InRange(r.MaxSpeedLastSecondsMph, carSpec.MaxSpeed * 0.95f, carSpec.MaxSpeed * 1.05f);
         Assert.True(r.ShiftedInOrder);
     }
 

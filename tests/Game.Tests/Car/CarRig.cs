@@ -20,7 +20,7 @@ sealed class CarRig : IDisposable
     public RigidBody Body { get; }
     public Camera Camera { get; }
     public PhysicsWheel[] Wheels => Car.Wheel_Colliders;
-    public CarSpec Spec { get; }
+    public CarSpec Model { get; }
 
     /// <summary>The starter car with round-number gear ratios and grip, so expected torques read plainly.</summary>
     public static readonly CarSpec TestSpec = CarCatalogue.Starter with
@@ -34,10 +34,10 @@ sealed class CarRig : IDisposable
     /// <summary>A short silent loop, so sources have something to play.</summary>
     public static readonly AudioClip Tone = new("tone", new float[441], 1, 44100);
 
-    public CarRig(CarSpec? spec = null, string tag = "Racer", int difficulty = 0, int dynamicCamera = 0,
+    public CarRig(CarSpec? carSpec = null, string tag = "Racer", int difficulty = 0, int dynamicCamera = 0,
         bool withChaseCameras = false, Action<EasyCarController>? configure = null)
     {
-        Spec = spec ?? TestSpec;
+        Model = carSpec ?? TestSpec;
         Host = new HeadlessHost();
         Host.Runtime.MakeCurrent();
         SecureStashbook.Init();
@@ -56,7 +56,7 @@ sealed class CarRig : IDisposable
                 scene.Create("Chase 1").AddComponent<SmoothFollow>();
                 scene.Create("Chase 2").AddComponent<SmoothFollow2>();
             }
-            var root = new CarTemplateBuilder().Build(Spec, tag);
+            var root = new CarTemplateBuilder().Build(Model, tag);
             root.GetComponent<RigidBody>()!.UseGravity = false;
             car = root.GetComponent<EasyCarController>()!;
             configure?.Invoke(car);

@@ -11,8 +11,8 @@ public class CarTemplateTests
     [Fact]
     public void A_built_car_carries_everything_the_controller_needs()
     {
-        var spec = CarCatalogue.Starter with { DriveType = DriveType.AllWheels, EnginePower = 2600f };
-        var root = new CarTemplateBuilder().Template(spec, "Player").Build();
+        var carSpec = CarCatalogue.Starter with { DriveType = DriveType.AllWheels, EnginePower = 2600f };
+        var root = new CarTemplateBuilder().Template(carSpec, "Player").Build();
         Assert.Equal("Player", root.Tag);
         Assert.NotNull(root.GetComponent<RigidBody>());
         Assert.NotNull(root.GetComponent<BoxCollider>());
@@ -21,11 +21,11 @@ public class CarTemplateTests
         var car = root.GetComponent<EasyCarController>()!;
         Assert.Equal(DriveType.AllWheels, car.driveWheels);
         Assert.Equal(2600f, car.enginePower);
-        Assert.Equal(spec.Mass, root.GetComponent<RigidBody>()!.Mass);
+        Assert.Equal(carSpec.Mass, root.GetComponent<RigidBody>()!.Mass);
         Assert.Equal(car.numberOfGears + 1, car.gearRatio.Length);
         Assert.NotNull(car.body);
         Assert.Same(car.centerOfMass!.Parent, root.Transform);
-        Assert.Equal(spec.CenterOfMass, car.centerOfMass.LocalPosition);
+        Assert.Equal(carSpec.CenterOfMass, car.centerOfMass.LocalPosition);
         Assert.Equal(4, car.Wheel_Colliders.Length);
         Assert.Equal(4, car.Wheel_Transforms.Length);
         Assert.Equal(2, car.brakeLights.Length);
@@ -75,8 +75,8 @@ public class CarTemplateTests
     [InlineData("Car", 3, 0f)]
     public void A_spec_the_car_cannot_drive_from_is_refused(string name, int ratios, float span)
     {
-        var spec = CarCatalogue.Starter with { Name = name, GearRatios = new float[ratios], NextGearSpeed = span };
-        Assert.Throws<ArgumentException>(() => new CarTemplateBuilder().Template(spec));
+        var carSpec = CarCatalogue.Starter with { Name = name, GearRatios = new float[ratios], NextGearSpeed = span };
+        Assert.Throws<ArgumentException>(() => new CarTemplateBuilder().Template(carSpec));
     }
 
     [Fact]

@@ -59,8 +59,8 @@ public class DriveStepTests
         Assert.Equal(rear, rig.Wheels[2].ForwardFriction.Stiffness);
         Assert.Equal(rear, rig.Wheels[3].ForwardFriction.Stiffness);
         // Only the stiffness changes: the rest of the curve is the wheel's own.
-        Assert.Equal(rig.Spec.ForwardFriction.ExtremumSlip, rig.Wheels[0].ForwardFriction.ExtremumSlip);
-        Assert.Equal(rig.Spec.ForwardFriction.AsymptoteValue, rig.Wheels[3].ForwardFriction.AsymptoteValue);
+        Assert.Equal(rig.Model.ForwardFriction.ExtremumSlip, rig.Wheels[0].ForwardFriction.ExtremumSlip);
+        Assert.Equal(rig.Model.ForwardFriction.AsymptoteValue, rig.Wheels[3].ForwardFriction.AsymptoteValue);
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public class DriveStepTests
         Assert.Equal(1f, rig.BrakeLightIntensity);
         Assert.Equal(0.75f, rig.Wheels[2].SidewaysFriction.Stiffness);
         Assert.Equal(0.75f, rig.Wheels[3].SidewaysFriction.Stiffness);
-        Assert.Equal(rig.Spec.FrontSidewaysFriction.Stiffness, rig.Wheels[0].SidewaysFriction.Stiffness);
+        Assert.Equal(rig.Model.FrontSidewaysFriction.Stiffness, rig.Wheels[0].SidewaysFriction.Stiffness);
 
         using var fresh = new CarRig();
         fresh.Drive(40f, 0.5f, hand: true);

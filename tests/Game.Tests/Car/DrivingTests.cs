@@ -17,7 +17,7 @@ public class DrivingTests
         using var trial = new DriveTrial();
         var r = trial.StandingStart(seconds: 45f, holdSeconds: 10f);
         output.WriteLine(r.ToString());
-        float max = trial.Spec.MaxSpeed;
+        float max = trial.Model.MaxSpeed;
         Assert.InRange(r.SecondsTo60Mph, 2.5f, 12f);
         Assert.InRange(r.MinSpeedLastSecondsMph, max * 0.95f, max * 1.05f);
         Assert.InRange(r.MaxSpeedLastSecondsMph, max * 0.95f, max * 1.05f);
