@@ -96,7 +96,7 @@ public sealed class CanvasGroup : Component
     {
         float a = 1f; bool i = true, b = true;
         for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var c in t.Owner.Components)
+            foreach (var c in t.Owner.ComponentList)
                 if (c is CanvasGroup g && g.Enabled) { a *= g.Alpha; i &= g.Interactable; b &= g.BlocksRaycasts; }
         return (a, i, b);
     }

@@ -150,7 +150,7 @@ public sealed partial class EventSystem
     static SceneObject? FindHandler<T>(SceneObject? o) where T : class
     {
         for (var t = o?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.Owner.Components)
+            foreach (var c in t.Owner.ComponentList)
                 if (c is T && c.IsActiveAndEnabled) return t.Owner;
         return null;
     }
