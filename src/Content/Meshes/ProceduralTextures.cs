@@ -9,19 +9,19 @@ public static class ProceduralTextures
     /// Road surface across the full width (u = 0 left edge, 1 right edge), tiling along v: fine noise, darker
     /// wheel tracks, white edge lines and a dashed centre line (one dash per tile).
     /// </summary>
-    public static Texture Road(Color asphalt, int seed, float roadWidth, bool centreLine = true, int size = 256)
+    public static Texture Road(Color asphalt, int salt, float roadWidth, bool centreLine = true, int size = 256)
     {
         var t = new Texture("Road", size, size);
         float px = roadWidth / size; // metres per pixel across
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float fine = Noise.Value(x, y, seed) * 0.5f + Noise.Fractal(x / 8f, y / 8f, seed + 7, 3, size / 8) * 0.5f;
+                float fine = Noise.Value(x, y, salt) * 0.5f + Noise.Fractal(x / 8f, y / 8f, salt + 7, 3, size / 8) * 0.5f;
                 float m = x * px + px / 2, fromEdge = MathF.Min(m, roadWidth - m);
                 // Rubbered-in racing tracks a quarter in from each edge.
                 float track = MathF.Exp(-MathF.Pow((MathF.Abs(m - roadWidth / 2) - roadWidth * 0.22f) / (roadWidth * 0.08f), 2));
                 var c = asphalt * (0.8f + 0.4f * fine - 0.12f * track);
-                if (Noise.Value(x, y, seed + 99) > 0.985f) c = c * 1.5f;
+                if (Noise.Value(x, y, salt + 99) > 0.985f) c = c * 1.5f;
                 bool edge = fromEdge > 0.25f && fromEdge < 0.45f;
                 bool dash = centreLine && MathF.Abs(m - roadWidth / 2) < 0.08f && y < size * 0.4f;
                 if (edge || dash) c = Color.Lerp(new Color(0.92f, 0.92f, 0.9f), c, 0.15f * fine);
@@ -33,17 +33,17 @@ public static class ProceduralTextures
     }
 
     /// <summary>Grass (or any ground) in two tones of blotchy noise with fine blades.</summary>
-    public static Texture Ground(string name, Color light, Color dark, int seed, int size = 128, float speckle = 0.25f)
+    public static Texture Ground(string name, Color light, Color dark, int salt, int size = 128, float speckle = 0.25f)
     {
         var t = new Texture(name, size, size);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float blotch = Noise.Fractal(x / (size / 4f), y / (size / 4f), seed, 4, 4);
+                float blotch = Noise.Fractal(x / (size / 4f), y / (size / 4f), salt, 4, 4);
                 float tone = Mathf01((blotch - 0.3f) * 2f);
                 var c = Color.Lerp(dark, light, tone);
-                float tuft = Noise.Fractal(x / 4f, y / 4f, seed + 9, 2, size / 4);
-                float fine = Noise.Value(x, y, seed + 3);
+                float tuft = Noise.Fractal(x / 4f, y / 4f, salt + 9, 2, size / 4);
+                float fine = Noise.Value(x, y, salt + 3);
                 c = c * (1f - speckle / 2 + speckle * (0.5f * fine + 0.5f * tuft));
                 c.A = 1;
                 t.SetPixel(x, y, c);
@@ -53,14 +53,14 @@ public static class ProceduralTextures
     }
 
     /// <summary>Gravel: grainy light stones with darker gaps.</summary>
-    public static Texture Gravel(Color stone, int seed, int size = 128)
+    public static Texture Gravel(Color stone, int salt, int size = 128)
     {
         var t = new Texture("Gravel", size, size);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float cell = Noise.Smooth(x / 2.5f, y / 2.5f, seed, (int)(size / 2.5f));
-                float grain = Noise.Value(x, y, seed + 5);
+                float cell = Noise.Smooth(x / 2.5f, y / 2.5f, salt, (int)(size / 2.5f));
+                float grain = Noise.Value(x, y, salt + 5);
                 var c = stone * (0.6f + 0.35f * cell + 0.25f * grain);
                 c.A = 1;
                 t.SetPixel(x, y, c);
@@ -70,14 +70,14 @@ public static class ProceduralTextures
     }
 
     /// <summary>Kerb stripes: red and white blocks along v, with a little wear.</summary>
-    public static Texture Kerb(Color a, Color b, int seed, int size = 64)
+    public static Texture Kerb(Color a, Color b, int salt, int size = 64)
     {
         var t = new Texture("Kerb", size, size);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 var c = y < size / 2 ? a : b;
-                c = c * (0.88f + 0.12f * Noise.Value(x, y, seed));
+                c = c * (0.88f + 0.12f * Noise.Value(x, y, salt));
                 c.A = 1;
                 t.SetPixel(x, y, c);
             }
@@ -98,14 +98,14 @@ public static class ProceduralTextures
     }
 
     /// <summary>Vertical gradient with noise (hills, rock faces, sky cards).</summary>
-    public static Texture Rock(Color light, Color dark, int seed, int size = 128)
+    public static Texture Rock(Color light, Color dark, int salt, int size = 128)
     {
         var t = new Texture("Rock", size, size);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float strata = 0.5f + 0.5f * MathF.Sin(y / (float)size * MathF.Tau * 6 + Noise.Fractal(x / 16f, y / 16f, seed, 3, size / 16) * 4);
-                float n = Noise.Fractal(x / 8f, y / 8f, seed + 1, 3, size / 8);
+                float strata = 0.5f + 0.5f * MathF.Sin(y / (float)size * MathF.Tau * 6 + Noise.Fractal(x / 16f, y / 16f, salt, 3, size / 16) * 4);
+                float n = Noise.Fractal(x / 8f, y / 8f, salt + 1, 3, size / 8);
                 var c = Color.Lerp(dark, light, 0.35f * strata + 0.65f * n);
                 c.A = 1;
                 t.SetPixel(x, y, c);
@@ -115,10 +115,10 @@ public static class ProceduralTextures
     }
 
     /// <summary>Advert banner: a coloured field, a contrasting stripe and a bold block "logo".</summary>
-    public static Texture Banner(Color field, Color accent, int seed, int width = 128, int height = 32)
+    public static Texture Banner(Color field, Color accent, int salt, int width = 128, int height = 32)
     {
         var t = new Texture("Banner", width, height);
-        int logoStart = (int)(Noise.Value(1, 2, seed) * width * 0.3f) + width / 10;
+        int logoStart = (int)(Noise.Value(1, 2, salt) * width * 0.3f) + width / 10;
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -136,7 +136,7 @@ public static class ProceduralTextures
     static float Mathf01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
 
     /// <summary>Facade: rows of windows on a concrete grid, a share of them lit (for night scenes, in the alpha-free RGB).</summary>
-    public static Texture Windows(Color wall, Color lit, Color dark, int seed, float litShare, int size = 64)
+    public static Texture Windows(Color wall, Color lit, Color dark, int salt, float litShare, int size = 64)
     {
         var t = new Texture("Windows", size, size);
         const int cell = 8;
@@ -145,8 +145,8 @@ public static class ProceduralTextures
             {
                 int cx = x / cell, cy = y / cell, lx = x % cell, ly = y % cell;
                 bool window = lx >= 2 && lx <= 6 && ly >= 2 && ly <= 5;
-                var c = wall * (0.9f + 0.1f * Noise.Value(x, y, seed));
-                if (window) c = Noise.Value(cx, cy, seed + 1) < litShare ? lit * (0.8f + 0.2f * Noise.Value(cx, cy, seed + 2)) : dark;
+                var c = wall * (0.9f + 0.1f * Noise.Value(x, y, salt));
+                if (window) c = Noise.Value(cx, cy, salt + 1) < litShare ? lit * (0.8f + 0.2f * Noise.Value(cx, cy, salt + 2)) : dark;
                 c.A = 1;
                 t.SetPixel(x, y, c);
             }

@@ -6,9 +6,9 @@ namespace Korvane.Content.Sounds;
 internal static class CarEffectSynth
 {
     /// <summary>A mechanical clunk and the click of the gear engaging.</summary>
-    public static AudioClip GearShift(ulong seed)
+    public static AudioClip GearShift(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "gear"));
+        var rng = new Rng(Rng.Derive(salt, "gear"));
         var x = new float[Synth.Frames(0.22f)];
         var click = new float[x.Length];
         Synth.AddBurst(click, 0, 0.003f, 1f, ref rng);
@@ -22,9 +22,9 @@ internal static class CarEffectSynth
     }
 
     /// <summary>A low body thump with the rattle of struck metal panels.</summary>
-    public static AudioClip Impact(ulong seed)
+    public static AudioClip Impact(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "impact"));
+        var rng = new Rng(Rng.Derive(salt, "impact"));
         var x = new float[Synth.Frames(0.9f)];
         // Thump: a sine that drops in pitch as the body gives.
         float phase = 0f, env = 1f, k = MathF.Exp(-1f / (0.07f * Synth.Rate));
@@ -54,9 +54,9 @@ internal static class CarEffectSynth
     }
 
     /// <summary>Two or three backfire pops: a crack, a puff and a low thud each.</summary>
-    public static AudioClip ExhaustPop(ulong seed)
+    public static AudioClip ExhaustPop(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "pop"));
+        var rng = new Rng(Rng.Derive(salt, "pop"));
         var x = new float[Synth.Frames(0.35f)];
         float[] at = { 0f, 0.065f, 0.14f };
         float[] strength = { 1f, 0.7f, 0.45f };
@@ -79,9 +79,9 @@ internal static class CarEffectSynth
     /// A rising whoosh that settles into a roar: noise through a band-pass whose centre sweeps up, over a climbing
     /// whistle. A full tank lasts about two seconds, so the clip holds the roar that long before it dies away.
     /// </summary>
-    public static AudioClip Nitro(ulong seed)
+    public static AudioClip Nitro(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "nitro"));
+        var rng = new Rng(Rng.Derive(salt, "nitro"));
         const float seconds = 2.4f, rise = 0.6f;
         var x = new float[Synth.Frames(seconds)];
         var band = new Biquad();
@@ -102,9 +102,9 @@ internal static class CarEffectSynth
     }
 
     /// <summary>Breaking scenery: a splintering crack, a hollow knock of boards and the patter of bits landing.</summary>
-    public static AudioClip Crack(ulong seed)
+    public static AudioClip Crack(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "crack"));
+        var rng = new Rng(Rng.Derive(salt, "crack"));
         var x = new float[Synth.Frames(0.8f)];
         var splinter = new float[x.Length];
         for (int h = 0; h < 14; h++)
@@ -129,9 +129,9 @@ internal static class CarEffectSynth
     }
 
     /// <summary>Wheel spin off the line: a squeal that bites, wavers and dies away, over tyre-smoke hiss.</summary>
-    public static AudioClip StartSkid(ulong seed)
+    public static AudioClip StartSkid(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "start skid"));
+        var rng = new Rng(Rng.Derive(salt, "start skid"));
         var x = Squeal.Render(Synth.Frames(2.3f), 980f, loop: false, ref rng);
         var hiss = Synth.Noise(x.Length, ref rng);
         Synth.BandPass(hiss, 3200f, 0.7f);

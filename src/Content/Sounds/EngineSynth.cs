@@ -12,10 +12,10 @@ internal static class EngineSynth
     const float TargetSeconds = 1.0f;
     const float PulseSeconds = 0.03f;
 
-    public static AudioClip Build(EngineVoice v, ulong seed)
+    public static AudioClip Build(EngineVoice v, ulong salt)
     {
         v.Validate();
-        var rng = new Rng(Rng.Derive(seed, "engine " + v.Name));
+        var rng = new Rng(Rng.Derive(salt, "engine " + v.Name));
         int n = v.Cylinders;
         // Whole cycles of every cylinder, so the lumpy pattern repeats exactly at the loop end.
         int cycles = Math.Max(1, (int)MathF.Round(v.FiringHz * TargetSeconds / n));

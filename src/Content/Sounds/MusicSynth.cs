@@ -12,9 +12,9 @@ internal static class MusicSynth
     const int Bars = 4;
     static readonly int[][] Chords = { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 48, 52, 55 }, new[] { 55, 59, 62 } };
 
-    public static AudioClip Build(ulong seed)
+    public static AudioClip Build(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "music"));
+        var rng = new Rng(Rng.Derive(salt, "music"));
         float beat = 60f / Bpm;
         int frames = Synth.Frames(beat * 4 * Bars);
         var l = new float[frames];

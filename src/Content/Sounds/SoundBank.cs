@@ -4,12 +4,12 @@ using Korvane.Engine.Audio;
 namespace Korvane.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game, synthesised at start from a fixed seed (the same seed always gives the same
+/// Every sound of the game, synthesised at start from a fixed salt (the same salt always gives the same
 /// samples). Clips are 44.1 kHz; all are mono except the stereo music.
 /// </summary>
 public sealed class SoundBank
 {
-    /// <summary>Seed the game's sounds are made from.</summary>
+    /// <summary>Salt the game's sounds are made from.</summary>
     public const ulong DefaultSeed = 0x4B52_5631_2026UL;
 
     public const string GearShiftName = "gear_shift", ImpactName = "impact", StartSkidName = "start_skid",
@@ -20,33 +20,33 @@ public sealed class SoundBank
     readonly Dictionary<string, AudioClip> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip> _engines = new(StringComparer.OrdinalIgnoreCase);
 
-    SoundBank(ulong seed, IEnumerable<EngineVoice> voices)
+    SoundBank(ulong salt, IEnumerable<EngineVoice> voices)
     {
         var clock = Stopwatch.StartNew();
-        Seed = seed;
+        Salt = salt;
         var voiceList = voices.ToList();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var v in voiceList)
             if (!names.Add(v.Name)) throw new ArgumentException($"two engine voices are named '{v.Name}'");
 
-        // Each clip draws from its own seed, so building them side by side changes no sample.
+        // Each clip draws from its own salt, so building them side by side changes no sample.
         var makers = new List<Func<AudioClip>>
         {
-            () => CarEffectSynth.GearShift(seed),
-            () => CarEffectSynth.Impact(seed),
-            () => CarEffectSynth.StartSkid(seed),
-            () => SurfaceSynth.AsphaltSkid(seed),
-            () => SurfaceSynth.GrassSkid(seed),
-            () => CarEffectSynth.ExhaustPop(seed),
-            () => CarEffectSynth.Nitro(seed),
+            () => CarEffectSynth.GearShift(salt),
+            () => CarEffectSynth.Impact(salt),
+            () => CarEffectSynth.StartSkid(salt),
+            () => SurfaceSynth.AsphaltSkid(salt),
+            () => SurfaceSynth.GrassSkid(salt),
+            () => CarEffectSynth.ExhaustPop(salt),
+            () => CarEffectSynth.Nitro(salt),
             () => UiSynth.Beep(CountdownBeepName, 660f, 0.3f),
             () => UiSynth.Beep(CountdownFinalBeepName, 1320f, 0.8f),
-            () => UiSynth.Click(seed),
-            () => MusicSynth.Build(seed),
-            () => CarEffectSynth.Crack(seed),
+            () => UiSynth.Click(salt),
+            () => MusicSynth.Build(salt),
+            () => CarEffectSynth.Crack(salt),
         };
         int fixedCount = makers.Count;
-        foreach (var v in voiceList) makers.Add(() => EngineSound(v, seed));
+        foreach (var v in voiceList) makers.Add(() => EngineSound(v, salt));
         var clips = new AudioClip[makers.Count];
         Parallel.For(0, makers.Count, i => clips[i] = makers[i]());
 
@@ -68,16 +68,16 @@ public sealed class SoundBank
     }
 
     /// <summary>Synthesises every clip, with an engine loop per voice (the stock voices unless given).</summary>
-    public static SoundBank Create(ulong seed = DefaultSeed, IEnumerable<EngineVoice>? voices = null) =>
-        new(seed, voices ?? EngineVoice.All);
+    public static SoundBank Create(ulong salt = DefaultSeed, IEnumerable<EngineVoice>? voices = null) =>
+        new(salt, voices ?? EngineVoice.All);
 
     /// <summary>A seamless engine loop for one voice, to be pitched from about 0.43 (idle) to 1.2 (limiter).</summary>
-    public static AudioClip EngineSound(EngineVoice voice, ulong seed = DefaultSeed) => EngineSynth.Build(voice, seed);
+    public static AudioClip EngineSound(EngineVoice voice, ulong salt = DefaultSeed) => EngineSynth.Build(voice, salt);
 
     /// <summary>The firing frequency an engine loop carries at pitch 1 (the voice's, rounded to whole cycles), Hz.</summary>
     public static float EngineFiringHz(EngineVoice voice) => EngineSynth.LoopFiringHz(voice);
 
-    public ulong Seed { get; }
+    public ulong Salt { get; }
 
     /// <summary>How long building the bank took.</summary>
     public TimeSpan SynthesisTime { get; }

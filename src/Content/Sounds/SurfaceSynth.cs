@@ -60,9 +60,9 @@ internal static class Squeal
 internal static class SurfaceSynth
 {
     /// <summary>Squeal with grit: the tone, rough band noise and a slow swell, all seamless round the loop.</summary>
-    public static AudioClip AsphaltSkid(ulong seed)
+    public static AudioClip AsphaltSkid(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "asphalt skid"));
+        var rng = new Rng(Rng.Derive(salt, "asphalt skid"));
         int frames = Synth.Frames(2f);
         var x = Squeal.Render(frames, 1050f, loop: true, ref rng);
         var grit = Synth.Noise(frames, ref rng);
@@ -74,9 +74,9 @@ internal static class SurfaceSynth
     }
 
     /// <summary>Low rumble of the tyres on turf, a hiss of grass on the rubber and the odd flick of soil.</summary>
-    public static AudioClip GrassSkid(ulong seed)
+    public static AudioClip GrassSkid(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "grass skid"));
+        var rng = new Rng(Rng.Derive(salt, "grass skid"));
         int frames = Synth.Frames(2f);
         var rumble = Synth.Noise(frames, ref rng);
         Synth.LowPass(rumble, 140f, circular: true);

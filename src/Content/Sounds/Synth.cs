@@ -5,12 +5,12 @@ internal struct Rng
 {
     ulong _state;
 
-    public Rng(ulong seed) => _state = seed;
+    public Rng(ulong salt) => _state = salt;
 
-    /// <summary>A seed for one named part, independent of how many other parts draw numbers.</summary>
-    public static ulong Derive(ulong seed, string name)
+    /// <summary>A salt for one named part, independent of how many other parts draw numbers.</summary>
+    public static ulong Derive(ulong salt, string name)
     {
-        ulong h = seed ^ 0xCBF29CE484222325UL;
+        ulong h = salt ^ 0xCBF29CE484222325UL;
         foreach (char c in name) h = (h ^ c) * 0x100000001B3UL;
         return h;
     }

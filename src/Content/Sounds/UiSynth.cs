@@ -22,9 +22,9 @@ internal static class UiSynth
     }
 
     /// <summary>A short tick: a high blip over a puff of noise.</summary>
-    public static AudioClip Click(ulong seed)
+    public static AudioClip Click(ulong salt)
     {
-        var rng = new Rng(Rng.Derive(seed, "click"));
+        var rng = new Rng(Rng.Derive(salt, "click"));
         var x = new float[Synth.Frames(0.04f)];
         Synth.AddRing(x, 0, 2200f, 0.006f, 1f);
         var tick = new float[x.Length];

@@ -68,7 +68,7 @@ public static partial class TrackBuilder
             mb.Box(new Vector3(x, top / 2, 0), new Vector3(tierDepth, top, length));
             for (float z = -length / 2 + 0.6f; z < length / 2 - 0.4f; z += 0.72f)
             {
-                uint h = Noise.Hash((int)(z * 10), i, index + c.Track.Definition.Seed);
+                uint h = Noise.Hash((int)(z * 10), i, index + c.Track.Definition.Salt);
                 if (h % 7 == 0) continue; // an empty seat here and there
                 float jitter = ((h >> 8) % 100) / 100f * 0.2f;
                 mb.Color = SpectatorColor(h);

@@ -15,7 +15,7 @@ public static partial class TrackBuilder
         var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
         min -= new Vector2(200); max += new Vector2(200);
-        var rnd = new Random(t.Definition.Seed + 9);
+        var rnd = new Random(t.Definition.Salt + 9);
         const float cell = 36f;
         int placed = 0;
         for (float x = min.X; x < max.X; x += cell)

@@ -122,7 +122,7 @@ public static partial class TrackBuilder
         float radius = (max - min).Length() / 2 + 380f;
         var centre = new Vector3(centre2.X, 0, centre2.Y);
 
-        int seed = t.Definition.Seed;
+        int salt = t.Definition.Salt;
         // Flat ground out to the hills, a little under the verges so they never fight over a pixel; one shared
         // vertex per grid point keeps it cheap to draw.
         var ground = new MeshKit();
@@ -135,7 +135,7 @@ public static partial class TrackBuilder
             {
                 var p = new Vector3(centre.X - half + i * cell, y, centre.Z - half + j * cell);
                 // Broad light and dark swathes over hundreds of metres hide the texture's repeat.
-                float swathe = Noise.Fractal(p.X / 180f, p.Z / 180f, seed + 57, 3);
+                float swathe = Noise.Fractal(p.X / 180f, p.Z / 180f, salt + 57, 3);
                 ground.Color = new Color(0.8f + 0.35f * swathe, 0.82f + 0.3f * swathe, 0.8f + 0.3f * swathe);
                 grid[i, j] = ground.Vertex(p, Vector3.UnitY, new Vector2(p.X, p.Z) / 8f);
             }
@@ -153,7 +153,7 @@ public static partial class TrackBuilder
         var hills = new MeshKit();
         const int segments = 90;
         var inner = new List<Vector3[]>();
-        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, seed + 41, 3, segments / 5), 1.6f);
+        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, salt + 41, 3, segments / 5), 1.6f);
         for (int k = 0; k <= segments; k++)
         {
             float a = k % segments / (float)segments * MathF.Tau;

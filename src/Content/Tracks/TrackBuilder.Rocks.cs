@@ -16,7 +16,7 @@ public static partial class TrackBuilder
         var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
         min -= new Vector2(220); max += new Vector2(220);
-        var rnd = new Random(t.Definition.Seed + 5);
+        var rnd = new Random(t.Definition.Salt + 5);
         var light = t.Palette.Hills * 1.15f; var dark = t.Palette.Hills * 0.75f;
         int placed = 0;
         for (int attempt = 0; attempt < 400 && placed < 70; attempt++)

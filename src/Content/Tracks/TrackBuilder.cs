@@ -36,7 +36,7 @@ public static partial class TrackBuilder
         var palette = TrackPalette.For(def.Theme);
         var root = new SceneObject("Track");
         var track = new BuiltTrack(def, path, palette, root) { StartDistance = path.Wrap(def.StartOffset), VergeWidth = VergeWidth };
-        var ctx = new Context(track, new TrackMaterials(palette, def), new Random(def.Seed));
+        var ctx = new Context(track, new TrackMaterials(palette, def), new Random(def.Salt));
         // Built dormant, then woken in one go, so components see the whole tree.
         BuildRoad(ctx);
         BuildVerges(ctx);

@@ -32,7 +32,7 @@ public sealed class TrackDefinition
     public float RoadWidth { get; init; } = 12f;
     public TrackTheme Theme { get; init; } = TrackTheme.Meadow;
     public int Laps { get; init; } = 3;
-    public int Seed { get; init; } = 1;
+    public int Salt { get; init; } = 1;
     /// <summary>Distance of the start line from the first control point along the centreline, m.</summary>
     public float StartOffset { get; init; }
 

@@ -16,7 +16,7 @@ public static class TrackLayouts
         Index = 0,
         Title = "Greenfield Park",
         Theme = TrackTheme.Meadow,
-        Seed = 7,
+        Salt = 7,
         RoadWidth = 13f,
         StartOffset = 110f,
         ControlPoints = new[]
@@ -49,7 +49,7 @@ public static class TrackLayouts
         Index = 1,
         Title = "Red Rock Canyon",
         Theme = TrackTheme.DesertCanyon,
-        Seed = 21,
+        Salt = 21,
         RoadWidth = 14f,
         StartOffset = 150f,
         ControlPoints = new[]
@@ -78,7 +78,7 @@ public static class TrackLayouts
         Index = 2,
         Title = "Harbour Lights",
         Theme = TrackTheme.NightCity,
-        Seed = 33,
+        Salt = 33,
         RoadWidth = 12f,
         StartOffset = 150f,
         ControlPoints = new[]

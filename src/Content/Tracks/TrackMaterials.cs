@@ -9,18 +9,18 @@ internal sealed class TrackMaterials
 {
     public TrackMaterials(TrackPalette p, TrackDefinition def)
     {
-        int seed = def.Seed;
+        int salt = def.Salt;
         Road = Lit("Asphalt", Color.White, 0.35f);
-        Road.MainTexture = ProceduralTextures.Road(p.Asphalt, seed, def.RoadWidth);
+        Road.MainTexture = ProceduralTextures.Road(p.Asphalt, salt, def.RoadWidth);
         if (p.Rain) Road.SetFloat("_Glossiness", 0.85f);
         Kerb = Lit("Kerb", Color.White, 0.3f);
-        Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, seed);
+        Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, salt);
         Grass = Lit("Grass", Color.White, 0.08f);
-        Grass.MainTexture = ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, seed + 11, 256);
+        Grass.MainTexture = ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, salt + 11, 256);
         // The ground UVs run one unit per 8 m; one tile of grass covers 24 m so its patches read at speed.
         Grass.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         Gravel = Lit("Gravel", Color.White, 0.05f);
-        Gravel.MainTexture = ProceduralTextures.Gravel(p.Gravel, seed + 17);
+        Gravel.MainTexture = ProceduralTextures.Gravel(p.Gravel, salt + 17);
         Checker = Lit("Chequer", Color.White, 0.3f);
         Checker.MainTexture = ProceduralTextures.Checker(8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f));
         Paint = Lit("Line paint", new Color(0.93f, 0.93f, 0.9f), 0.3f);
@@ -32,7 +32,7 @@ internal sealed class TrackMaterials
         VertexColored = Lit("Painted", Color.White, 0.25f);
         Foliage = Lit("Foliage", Color.White, 0.1f);
         Hills = Lit("Hills", Color.White, 0.02f);
-        Hills.MainTexture = ProceduralTextures.Rock(p.Hills * 0.95f, p.Hills * 0.7f, seed + 23);
+        Hills.MainTexture = ProceduralTextures.Rock(p.Hills * 0.95f, p.Hills * 0.7f, salt + 23);
         Glass = Lit("Windows", p.Night ? Color.FromHex(0xFFD27A) : Color.FromHex(0x22303C), 0.9f);
         if (p.Night) Glass.SetColor("_EmissionColor", new Color(1.4f, 1.1f, 0.6f));
         LampHead = Lit("Lamp", Color.FromHex(0xFFF2D0), 0.5f);
@@ -44,8 +44,8 @@ internal sealed class TrackMaterials
         Facade = Lit("Facade", Color.White, 0.4f);
         // At night the facades draw as they are, lit windows bright and walls dark, with no light needed.
         Facade.MainTexture = p.Night
-            ? ProceduralTextures.Windows(Color.FromHex(0x23262E), Color.FromHex(0xFFD890), Color.FromHex(0x0E1118), seed + 31, 0.42f)
-            : ProceduralTextures.Windows(Color.FromHex(0x8A8E96), Color.FromHex(0xB8C8D8), Color.FromHex(0x2A3440), seed + 31, 0f);
+            ? ProceduralTextures.Windows(Color.FromHex(0x23262E), Color.FromHex(0xFFD890), Color.FromHex(0x0E1118), salt + 31, 0.42f)
+            : ProceduralTextures.Windows(Color.FromHex(0x8A8E96), Color.FromHex(0xB8C8D8), Color.FromHex(0x2A3440), salt + 31, 0f);
         Facade.Unlit = p.Night;
         Wood = Lit("Wood", Color.FromHex(0xB08850), 0.15f);
         Sign = Lit("Sign", Color.White, 0.3f);
@@ -55,7 +55,7 @@ internal sealed class TrackMaterials
         for (int i = 0; i < Banners.Length; i++)
         {
             Banners[i] = Lit("Banner " + i, Color.White, 0.3f);
-            Banners[i].MainTexture = ProceduralTextures.Banner(Color.FromHex(fields[i]), Color.FromHex(accents[i]), seed + i);
+            Banners[i].MainTexture = ProceduralTextures.Banner(Color.FromHex(fields[i]), Color.FromHex(accents[i]), salt + i);
         }
     }
 

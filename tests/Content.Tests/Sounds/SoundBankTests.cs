@@ -137,7 +137,7 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
     public void The_same_seed_makes_the_same_sounds_and_another_seed_other_noise()
     {
         var again = SoundBank.Create();
-        var other = SoundBank.Create(seed: 7);
+        var other = SoundBank.Create(salt: 7);
 
         foreach (var (name, clip) in _bank.Clips)
             Assert.True(clip.Samples.SequenceEqual(again.Get(name).Samples), name);

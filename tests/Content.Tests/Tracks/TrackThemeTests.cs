@@ -19,7 +19,7 @@ public sealed class TrackThemeTests
         var def = new TrackDefinition
         {
             Index = 9, Title = "Theme " + theme, ControlPoints = m.ControlPoints, Banking = m.Banking, RoadWidth = m.RoadWidth,
-            StartOffset = m.StartOffset, Theme = theme, Seed = m.Seed,
+            StartOffset = m.StartOffset, Theme = theme, Salt = m.Salt,
         };
         using var host = new HeadlessHost();
         BuiltTrack? t = null;

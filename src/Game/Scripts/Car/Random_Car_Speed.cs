@@ -20,7 +20,7 @@ public class Random_Car_Speed : Component
     {
         // Seeded from where the car starts, so a headless race replays the same way.
         var p = Transform.Position;
-        random ??= new Random(Seed(p.X) ^ Seed(p.Y) * 31 ^ Seed(p.Z) * 961);
+        random ??= new Random(Salt(p.X) ^ Salt(p.Y) * 31 ^ Salt(p.Z) * 961);
         while (true)
         {
             var car = GetComponent<EasyCarController>();
@@ -34,7 +34,7 @@ public class Random_Car_Speed : Component
         }
     }
 
-    static int Seed(float v) => BitConverter.SingleToInt32Bits(v);
+    static int Salt(float v) => BitConverter.SingleToInt32Bits(v);
 
     /// <summary>Uniform in [speedMin, speedMax], both ends included.</summary>
     internal float Pick(Random source)
