@@ -57,15 +57,8 @@ public sealed class RaceBenchmark : IBenchmark
 
     static Result Measure(float frame, float seconds)
     {
-        using var host = new HeadlessHost(frameTime: frame);
-        // Headless as the app runs it: no sound is heard, so the mixer only moves the playheads on.
-        host.Runtime.Audio.MixWithoutOutput = false;
-        SecureStashbook.Init();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow("Track0");
-        host.Runtime.Scenes.Persistent.Create("Autopilot").AddComponent<Race_Autopilot>();
-        host.Frames(1);
-        if (host.Scene.FindFirst<Race_Manager>() == null) throw new InvalidOperationException("race: Track0 has no race manager");
+        WarmProcess(frame);
+        using var host = Load(frame);
         var time = host.Runtime.Time;
 
         if (!host.RunUntil(() => Released(host), maxSeconds: 60f))
@@ -91,6 +84,29 @@ public sealed class RaceBenchmark : IBenchmark
         return new Result(startSeconds, bytesPerFrame, factor, leaderLap);
     }
 
+    static HeadlessHost Load(float frame)
+    {
+        var host = new HeadlessHost(frameTime: frame);
+        // Headless as the app runs it: no sound is heard, so the mixer only moves the playheads on.
+        host.Runtime.Audio.MixWithoutOutput = false;
+        SecureStashbook.Init();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Runtime.Scenes.Persistent.Create("Autopilot").AddComponent<Race_Autopilot>();
+        host.Frames(1);
+        if (host.Scene.FindFirst<Race_Manager>() == null) throw new InvalidOperationException("race: Track0 has no race manager");
+        return host;
+    }
+
+    // A throwaway race first, a few wall seconds long, so the JIT has moved the hot methods to their final tier
+    // before the measured race starts: a player's race runs for minutes, and those are the frames it runs.
+    static void WarmProcess(float frame)
+    {
+        using var host = Load(frame);
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 3.0) host.Seconds(5f);
+    }
+
     static bool Released(HeadlessHost host)
     {
         var drivers = host.Scene.FindAll<Car_AI>(includeInactive: true);
@@ -103,7 +119,15 @@ public sealed class RaceBenchmark : IBenchmark
     static void PinToOneCore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
-        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        try
+        {
+            // The last core it may use: the first tends to take the machine's interrupts.
+            var process = Process.GetCurrentProcess();
+            long mask = (long)process.ProcessorAffinity;
+            if (mask == 0) return;
+            int last = 63 - System.Numerics.BitOperations.LeadingZeroCount((ulong)mask);
+            process.ProcessorAffinity = (IntPtr)(1L << last);
+        }
         catch (Exception e) when (e is PlatformNotSupportedException or System.ComponentModel.Win32Exception) { }
     }
 }

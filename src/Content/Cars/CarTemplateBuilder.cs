@@ -69,6 +69,9 @@ public sealed partial class CarTemplateBuilder
         rigid.Drag = 0.05f;
         rigid.AngularDrag = 0.05f;
         rigid.Interpolate = true;
+        // A car this size was held by a wall without continuous detection up to ~59 m/s; it costs a sweep
+        // against every triangle near the car each step, so it waits for speeds few cars reach.
+        rigid.ContinuousCollisionSpeed = 40f;
 
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = carSpec.BodySize;

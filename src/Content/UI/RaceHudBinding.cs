@@ -101,7 +101,15 @@ public sealed class RaceHudBinding : Component
         if (ReferenceEquals(EventSystem.For(Runtime).Selected, p.StartButton)) EventSystem.For(Runtime).SetSelected(null);
     }
 
-    Car_Position? Player() => Runtime.FindWithTag("Player")?.GetComponent<Car_Position>();
+    Car_Position? cachedPlayer;
+
+    // Looked up again only when the car it found is gone or no longer the player's: a tag search walks the scene.
+    Car_Position? Player()
+    {
+        var c = cachedPlayer;
+        if (c != null && !c.IsDestroyed && c.Owner.CompareTag("Player")) return c;
+        return cachedPlayer = Runtime.FindWithTag("Player")?.GetComponent<Car_Position>();
+    }
 
     static string Ordinal(int n)
     {

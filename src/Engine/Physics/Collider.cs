@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal RigidBody? HostBody;
     internal bool Registered, Dirty;
     internal uint StaticVersion;
+    /// <summary>Bumped whenever this collider's static shapes change; older ray-index entries stop counting.</summary>
+    internal int IndexGeneration;
     internal readonly int Id = Interlocked.Increment(ref _nextId);
     static int _nextId;
 

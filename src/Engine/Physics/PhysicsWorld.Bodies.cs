@@ -98,6 +98,13 @@ public sealed partial class PhysicsWorld
         rb?.Wheels.Add(w);
     }
 
+    // A static collider on another layer belongs in another of the ray index's trees: rebuild its shapes.
+    void StaticLayerChanged(SceneObject obj)
+    {
+        foreach (var c in _statics)
+            if (c.Owner == obj) MarkDirty(c);
+    }
+
     internal void MarkDirty(Collider c)
     {
         if (!c.Registered || c.Dirty) return;
@@ -184,6 +191,8 @@ public sealed partial class PhysicsWorld
             c.StaticVersion = ct.Version;
             ct.StaticWatch = this;
             _statics.Add(c);
+            c.Owner.LayerChanged -= _staticLayerChanged;
+            c.Owner.LayerChanged += _staticLayerChanged;
         }
         if (c.Material != null && c.Host != null)
         {
@@ -193,6 +202,7 @@ public sealed partial class PhysicsWorld
         c.Shapes.AddRange(_shapeBuffer);
         foreach (var s in _shapeBuffer) _shapeOwners[s.ShapeId] = c;
         _shapeBuffer.Clear();
+        if (c.HostBody == null) _staticIndex.Add(c);
     }
 
     void Detach(Collider c)
@@ -202,6 +212,8 @@ public sealed partial class PhysicsWorld
         foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
         if (c.HostBody == null)
         {
+            _staticIndex.Remove(c);
+            c.Owner.LayerChanged -= _staticLayerChanged;
             _statics.Remove(c);
             if (!_disposed) _world.Remove(host);
         }

@@ -107,6 +107,18 @@ public sealed partial class PhysicsWorld
         (_layerCollides[a.Owner.Layer] & (1u << b.Owner.Layer)) != 0 &&
         (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(new ColliderPair(a, b)));
 
+    /// <summary>
+    /// Which shapes may ever pair up in the broad phase: not two on one body, and not two static ones. A track's
+    /// static pieces overlap by the ten thousand and would otherwise be paired, stored and walked every step.
+    /// </summary>
+    static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
+
     /// <summary>Layers, ignored pairs and triggers: a trigger pair is tested for overlap, recorded and never solved.</summary>
     sealed class PairFilter : IBroadPhaseFilter
     {
@@ -125,8 +137,10 @@ public sealed partial class PhysicsWorld
             if (!ca.IsTrigger && !cb.IsTrigger)
             {
                 // Pairs come from padded tree boxes; shapes whose own boxes are apart cannot touch this step,
-                // unless continuous detection sweeps one of them forward.
-                if (!ba.EnableCcd && !bb.EnableCcd && !BoxesTouch(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
+                // unless continuous detection sweeps one of them forward (then only as far as it can travel).
+                float dt = _w.StepLength;
+                float room = CullSlack + SweepRoom(ba, sa, dt) + SweepRoom(bb, sb, dt);
+                if (!BoxesTouch(sa.WorldBoundingBox, sb.WorldBoundingBox, room)) return false;
                 if (sa is TriangleShape ta && bb.MotionType != MotionType.Static && ClearOfTrianglePlane(ta, sb, _w.StepLength)) return false;
                 if (sb is TriangleShape tb && ba.MotionType != MotionType.Static && ClearOfTrianglePlane(tb, sa, _w.StepLength)) return false;
                 return true;

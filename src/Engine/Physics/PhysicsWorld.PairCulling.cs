@@ -10,10 +10,24 @@ public sealed partial class PhysicsWorld
 {
     const float CullSlack = 0.02f;
 
-    static bool BoxesTouch(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X + CullSlack && b.Min.X <= a.Max.X + CullSlack &&
-        a.Min.Y <= b.Max.Y + CullSlack && b.Min.Y <= a.Max.Y + CullSlack &&
-        a.Min.Z <= b.Max.Z + CullSlack && b.Min.Z <= a.Max.Z + CullSlack;
+    static bool BoxesTouch(in JBoundingBox a, in JBoundingBox b, float slack = CullSlack) =>
+        a.Min.X <= b.Max.X + slack && b.Min.X <= a.Max.X + slack &&
+        a.Min.Y <= b.Max.Y + slack && b.Min.Y <= a.Max.Y + slack &&
+        a.Min.Z <= b.Max.Z + slack && b.Min.Z <= a.Max.Z + slack;
+
+    /// <summary>
+    /// How far a shape on a body under continuous detection may reach beyond its box this step: its speed and the
+    /// reach of its spin, doubled for safety (the same room the plane test allows).
+    /// </summary>
+    static float SweepRoom(Jitter2.Dynamics.RigidBody body, RigidBodyShape shape, float dt)
+    {
+        if (!body.EnableCcd) return 0f;
+        var box = shape.WorldBoundingBox;
+        var min = box.Min.ToN(); var max = box.Max.ToN();
+        var p = body.Position.ToN();
+        float reach = Vector3.Distance(p, (min + max) * 0.5f) + Vector3.Distance(min, max) * 0.5f;
+        return 2f * dt * (body.Velocity.ToN().Length() + body.AngularVelocity.ToN().Length() * reach);
+    }
 
     /// <summary>
     /// True when the convex shape lies wholly on one side of the triangle's plane, farther than it can travel in

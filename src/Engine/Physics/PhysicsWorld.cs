@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly List<RigidBodyShape> _shapeBuffer = new();
     readonly List<Arbiter> _arbiterBuffer = new();
+    readonly StaticRayIndex _staticIndex = new();
+    readonly Action<SceneObject> _staticLayerChanged;
+    readonly Func<Collider, RigidBodyShape, bool> _acceptStatic;
     Vector3 _gravity = new(0f, -9.81f, 0f);
     bool _disposed;
 
@@ -38,7 +41,10 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = _gravity.ToJ(),
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = TreePairFilter;
         _rayPre = RayPreFilter;
+        _staticLayerChanged = StaticLayerChanged;
+        _acceptStatic = (c, _) => (_queryMask & (1 << c.Owner.Layer)) != 0 && (!c.IsTrigger || _queryTriggers);
         _rayPost = static _ => true;
         InitLayers();
     }
@@ -118,8 +124,10 @@ public sealed partial class PhysicsWorld : IDisposable
             var c = _statics[i];
             if (c.Transform.Version == c.StaticVersion || c.Host == null) continue;
             c.StaticVersion = c.Transform.Version;
+            _staticIndex.Remove(c);
             c.Host.Position = c.Transform.Position.ToJ();
             c.Host.Orientation = c.Transform.Rotation.ToJ();
+            _staticIndex.Add(c);
         }
     }
 

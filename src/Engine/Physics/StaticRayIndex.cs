@@ -1,0 +1,312 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Korvane.Engine.Physics;
+
+/// <summary>
+/// Bounding-volume hierarchy over the shapes of static colliders, one tree per layer, for nearest-hit rays.
+/// The broad-phase tree holds the same shapes, but it is built by insertion and mixes every layer, so a driver's
+/// sensor that looks past the road still walks the road's thousands of triangles. Here a ray visits only the trees
+/// of its mask, and each tree is built top-down by surface-area cost. Colliders added after the build wait in a
+/// short list tested one by one; removed or moved ones are dropped by a generation stamp. When either grows large
+/// the next ray rebuilds the whole index.
+/// </summary>
+internal sealed class StaticRayIndex
+{
+    internal struct Entry
+    {
+        public Vector3 Min, Max;
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        public int Generation;
+        public int Layer;
+    }
+
+    // A leaf holds entries [First, First + Count); an inner node has Count 0 and its children at First and First + 1.
+    struct Node
+    {
+        public Vector3 Min;
+        public int First;
+        public Vector3 Max;
+        public int Count;
+    }
+
+    const int LeafSize = 4;
+    const int Bins = 12;
+    const int StackDepth = 96;
+    const int QueryStackDepth = 128;
+
+    Node[] _nodes = new Node[64];
+    int _nodeCount;
+    Entry[] _entries = Array.Empty<Entry>();
+    int _entryCount;
+    readonly int[] _roots = new int[32];
+    readonly List<Entry> _late = new();
+    int _dead;
+    bool _built;
+
+    /// <summary>Entries in the trees, and in the late list.</summary>
+    public int TreeEntries => _entryCount;
+    public int LateEntries => _late.Count;
+
+    /// <summary>Whether the next ray must rebuild first.</summary>
+    public bool NeedsBuild => !_built || _late.Count > Math.Max(64, _entryCount / 8) || _dead > Math.Max(64, _entryCount / 4);
+
+    /// <summary>Forget everything; the next ray builds from scratch.</summary>
+    public void Invalidate() => _built = false;
+
+    /// <summary>A static collider's shapes are gone or about to change (the old entries stop counting).</summary>
+    public void Remove(Collider c)
+    {
+        c.IndexGeneration++;
+        if (_built) _dead += c.Shapes.Count;
+    }
+
+    /// <summary>A static collider got new shapes after the build: they are tested one by one until the next build.</summary>
+    public void Add(Collider c)
+    {
+        c.IndexGeneration++;
+        if (!_built) return;
+        foreach (var s in c.Shapes) _late.Add(MakeEntry(c, s));
+    }
+
+    public void Build(List<Collider> statics)
+    {
+        _late.Clear();
+        _dead = 0;
+        int n = 0;
+        foreach (var c in statics) n += c.Shapes.Count;
+        if (_entries.Length < n) _entries = new Entry[n];
+        _entryCount = 0;
+        foreach (var c in statics)
+            foreach (var s in c.Shapes)
+                _entries[_entryCount++] = MakeEntry(c, s);
+
+        // Group by layer, then build one tree over each run.
+        Array.Sort(_entries, 0, _entryCount, LayerOrder.Instance);
+        _nodeCount = 0;
+        Array.Fill(_roots, -1);
+        int start = 0;
+        var centroids = new Vector3[_entryCount];
+        for (int i = 0; i < _entryCount; i++) centroids[i] = (_entries[i].Min + _entries[i].Max) * 0.5f;
+        while (start < _entryCount)
+        {
+            int layer = _entries[start].Layer;
+            int end = start;
+            while (end < _entryCount && _entries[end].Layer == layer) end++;
+            _roots[layer] = BuildRange(start, end, centroids);
+            start = end;
+        }
+        _built = true;
+    }
+
+    static Entry MakeEntry(Collider c, RigidBodyShape s)
+    {
+        Vector3 min, max;
+        if (s is TriangleShape t)
+        {
+            // Straight from the corners: the body was just placed and its cached box may lag.
+            t.GetWorldVertices(out var a, out var b, out var cc);
+            min = Vector3.Min(Vector3.Min(a.ToN(), b.ToN()), cc.ToN());
+            max = Vector3.Max(Vector3.Max(a.ToN(), b.ToN()), cc.ToN());
+        }
+        else
+        {
+            var box = s.WorldBoundingBox;
+            min = box.Min.ToN(); max = box.Max.ToN();
+        }
+        var pad = new Vector3(1e-3f);
+        return new Entry { Min = min - pad, Max = max + pad, Shape = s, Collider = c, Generation = c.IndexGeneration, Layer = c.Owner.Layer };
+    }
+
+    sealed class LayerOrder : IComparer<Entry>
+    {
+        public static readonly LayerOrder Instance = new();
+        public int Compare(Entry a, Entry b) => a.Layer.CompareTo(b.Layer);
+    }
+
+    int NewNode()
+    {
+        if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+        return _nodeCount++;
+    }
+
+    // Top-down, binned surface-area split; the centroids array is kept in the same order as the entries.
+    int BuildRange(int start, int end, Vector3[] centroids)
+    {
+        int root = NewNode();
+        Span<(int Node, int Start, int End)> work = stackalloc (int, int, int)[StackDepth];
+        int sp = 0;
+        work[sp++] = (root, start, end);
+        Span<int> binCount = stackalloc int[Bins];
+        Span<Vector3> binMin = stackalloc Vector3[Bins];
+        Span<Vector3> binMax = stackalloc Vector3[Bins];
+        Span<float> rightCost = stackalloc float[Bins];
+        while (sp > 0)
+        {
+            var (node, s, e) = work[--sp];
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            var cmin = min; var cmax = max;
+            for (int i = s; i < e; i++)
+            {
+                min = Vector3.Min(min, _entries[i].Min); max = Vector3.Max(max, _entries[i].Max);
+                cmin = Vector3.Min(cmin, centroids[i]); cmax = Vector3.Max(cmax, centroids[i]);
+            }
+            _nodes[node].Min = min; _nodes[node].Max = max;
+            int count = e - s;
+            var ext = cmax - cmin;
+            int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+            float lo = Axis(cmin, axis), span = Axis(ext, axis);
+            if (count <= LeafSize || !(span > 1e-6f) || sp + 2 > StackDepth)
+            {
+                _nodes[node].First = s; _nodes[node].Count = count;
+                continue;
+            }
+
+            binCount.Clear();
+            for (int b = 0; b < Bins; b++) { binMin[b] = new Vector3(float.MaxValue); binMax[b] = new Vector3(float.MinValue); }
+            float scale = Bins / span * 0.9999f;
+            for (int i = s; i < e; i++)
+            {
+                int b = (int)((Axis(centroids[i], axis) - lo) * scale);
+                binCount[b]++;
+                binMin[b] = Vector3.Min(binMin[b], _entries[i].Min); binMax[b] = Vector3.Max(binMax[b], _entries[i].Max);
+            }
+            // Cost of every split plane: boxes swept in from the right, then from the left.
+            var rmin = new Vector3(float.MaxValue); var rmax = new Vector3(float.MinValue); int rc = 0;
+            for (int b = Bins - 1; b > 0; b--)
+            {
+                rc += binCount[b];
+                if (binCount[b] > 0) { rmin = Vector3.Min(rmin, binMin[b]); rmax = Vector3.Max(rmax, binMax[b]); }
+                rightCost[b] = rc == 0 ? 0f : Area(rmin, rmax) * rc;
+            }
+            var lmin = new Vector3(float.MaxValue); var lmax = new Vector3(float.MinValue); int lc = 0;
+            float bestCost = float.MaxValue; int bestSplit = -1;
+            for (int b = 0; b < Bins - 1; b++)
+            {
+                lc += binCount[b];
+                if (binCount[b] > 0) { lmin = Vector3.Min(lmin, binMin[b]); lmax = Vector3.Max(lmax, binMax[b]); }
+                if (lc == 0 || lc == count) continue;
+                float cost = Area(lmin, lmax) * lc + rightCost[b + 1];
+                if (cost < bestCost) { bestCost = cost; bestSplit = b; }
+            }
+            int mid;
+            if (bestSplit < 0) mid = s + count / 2;
+            else
+            {
+                // Partition in place by bin.
+                int i = s, j = e - 1;
+                while (i <= j)
+                {
+                    int b = (int)((Axis(centroids[i], axis) - lo) * scale);
+                    if (b <= bestSplit) { i++; continue; }
+                    (_entries[i], _entries[j]) = (_entries[j], _entries[i]);
+                    (centroids[i], centroids[j]) = (centroids[j], centroids[i]);
+                    j--;
+                }
+                mid = i;
+                if (mid == s || mid == e) mid = s + count / 2;
+            }
+            int left = NewNode();
+            int right = NewNode();
+            _nodes[node].First = left; _nodes[node].Count = 0;
+            work[sp++] = (right, mid, e);
+            work[sp++] = (left, s, mid);
+        }
+        return root;
+    }
+
+    static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    static float Area(Vector3 min, Vector3 max)
+    {
+        var d = max - min;
+        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
+    }
+
+    /// <summary>
+    /// Nearest entry on the layers of <paramref name="mask"/> whose shape the ray meets within <paramref name="best"/>,
+    /// which shrinks to the hit. <paramref name="accept"/> decides per collider (triggers, ignored body).
+    /// </summary>
+    public bool Raycast(in JVector origin, in JVector dir, int mask, Func<Collider, RigidBodyShape, bool> accept,
+        ref float best, out RigidBodyShape? shape, out JVector normal)
+    {
+        shape = null; normal = default;
+        bool found = false;
+        var o = origin.ToN();
+        var inv = Inverse(dir.ToN());
+        Span<int> stack = stackalloc int[QueryStackDepth];
+        for (int layer = 0; layer < 32; layer++)
+        {
+            int root = _roots[layer];
+            if (root < 0 || (mask & (1 << layer)) == 0) continue;
+            if (!RayBox(_nodes[root].Min, _nodes[root].Max, o, inv, best, out _)) continue;
+            int sp = 0;
+            stack[sp++] = root;
+            while (sp > 0)
+            {
+                ref readonly var node = ref _nodes[stack[--sp]];
+                if (node.Count > 0)
+                {
+                    for (int i = node.First, end = node.First + node.Count; i < end; i++)
+                        if (TestEntry(in _entries[i], in origin, in dir, o, inv, accept, ref best, ref shape, ref normal)) found = true;
+                    continue;
+                }
+                int l = node.First, r = l + 1;
+                bool hitL = RayBox(_nodes[l].Min, _nodes[l].Max, o, inv, best, out float tl);
+                bool hitR = RayBox(_nodes[r].Min, _nodes[r].Max, o, inv, best, out float tr);
+                // Pushed last is walked first: the nearer box.
+                if (hitL && hitR)
+                {
+                    if (tl <= tr) { stack[sp++] = r; stack[sp++] = l; }
+                    else { stack[sp++] = l; stack[sp++] = r; }
+                }
+                else if (hitL) stack[sp++] = l;
+                else if (hitR) stack[sp++] = r;
+            }
+        }
+        for (int i = 0; i < _late.Count; i++)
+        {
+            var e = _late[i];
+            if ((mask & (1 << e.Layer)) == 0) continue;
+            if (TestEntry(in e, in origin, in dir, o, inv, accept, ref best, ref shape, ref normal)) found = true;
+        }
+        return found;
+    }
+
+    static bool TestEntry(in Entry e, in JVector origin, in JVector dir, Vector3 o, Vector3 inv,
+        Func<Collider, RigidBodyShape, bool> accept, ref float best, ref RigidBodyShape? shape, ref JVector normal)
+    {
+        var c = e.Collider;
+        if (e.Generation != c.IndexGeneration) return false;
+        if (!RayBox(e.Min, e.Max, o, inv, best, out _)) return false;
+        if (!accept(c, e.Shape)) return false;
+        if (!e.Shape.RayCast(in origin, in dir, out var n, out float l) || !(l <= best)) return false;
+        if (shape != null && !(l < best)) return false;
+        best = l; shape = e.Shape; normal = n;
+        return true;
+    }
+
+    /// <summary>Per-axis inverse of a direction; a zero component becomes a huge finite one, so slabs never meet 0·∞.</summary>
+    internal static Vector3 Inverse(Vector3 d)
+    {
+        static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-12f ? (v < 0f ? -1e-12f : 1e-12f) : v);
+        return new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
+    }
+
+    /// <summary>Slab test: whether the ray meets the box before <paramref name="maxT"/>, and where it enters.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RayBox(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float maxT, out float tEnter)
+    {
+        var a = (min - o) * inv;
+        var b = (max - o) * inv;
+        var near = Vector3.Min(a, b);
+        var far = Vector3.Max(a, b);
+        float t0 = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float t1 = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT + 1e-4f));
+        tEnter = t0;
+        return t0 <= t1 + 1e-4f;
+    }
+}
