@@ -16,8 +16,7 @@ public sealed partial class PhysicsWorld
         float best = maxDistance;
         bool found = _staticIndex.Raycast(in origin, in dir, _queryMask, _acceptStatic, ref best, out var hitShape, out normal);
 
-        var o = origin.ToN();
-        var inv = StaticRayIndex.Inverse(dir.ToN());
+        StaticRayIndex.RayLanes(origin, dir, out var o, out var inv);
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
@@ -31,8 +30,7 @@ public sealed partial class PhysicsWorld
                 for (int si = 0; si < shapes.Count; si++)
                 {
                     var s = shapes[si];
-                    var box = s.WorldBoundingBox;
-                    if (!StaticRayIndex.RayBox(box.Min.ToN(), box.Max.ToN(), o, inv, best, out _)) continue;
+                    if (!StaticRayIndex.RayMeets(s.WorldBoundingBox, o, inv, best)) continue;
                     if (!s.RayCast(in origin, in dir, out var n, out float l) || !(l <= best)) continue;
                     if (found && !(l < best)) continue;
                     found = true; hitShape = s; normal = n; best = l;

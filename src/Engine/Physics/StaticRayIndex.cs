@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -18,6 +19,7 @@ internal sealed class StaticRayIndex
     internal struct Entry
     {
         public Vector3 Min, Max;
+        public Vector128<float> BoxMin, BoxMax;
         public RigidBodyShape Shape;
         public Collider Collider;
         public int Generation;
@@ -27,9 +29,8 @@ internal sealed class StaticRayIndex
     // A leaf holds entries [First, First + Count); an inner node has Count 0 and its children at First and First + 1.
     struct Node
     {
-        public Vector3 Min;
+        public Vector128<float> Min, Max;
         public int First;
-        public Vector3 Max;
         public int Count;
     }
 
@@ -118,8 +119,18 @@ internal sealed class StaticRayIndex
             min = box.Min.ToN(); max = box.Max.ToN();
         }
         var pad = new Vector3(1e-3f);
-        return new Entry { Min = min - pad, Max = max + pad, Shape = s, Collider = c, Generation = c.IndexGeneration, Layer = c.Owner.Layer };
+        min -= pad; max += pad;
+        return new Entry
+        {
+            Min = min, Max = max, BoxMin = BoxMin(min), BoxMax = BoxMax(max),
+            Shape = s, Collider = c, Generation = c.IndexGeneration, Layer = c.Owner.Layer,
+        };
     }
+
+    // Boxes as four lanes for the slab test: the spare lane holds 0 in the minimum and +∞ in the maximum, so with
+    // the ray's spare lane at origin 0 and inverse 1 it clamps the entry distance at 0 and never cuts the exit.
+    static Vector128<float> BoxMin(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+    static Vector128<float> BoxMax(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, float.PositiveInfinity);
 
     sealed class LayerOrder : IComparer<Entry>
     {
@@ -154,7 +165,7 @@ internal sealed class StaticRayIndex
                 min = Vector3.Min(min, _entries[i].Min); max = Vector3.Max(max, _entries[i].Max);
                 cmin = Vector3.Min(cmin, centroids[i]); cmax = Vector3.Max(cmax, centroids[i]);
             }
-            _nodes[node].Min = min; _nodes[node].Max = max;
+            _nodes[node].Min = BoxMin(min); _nodes[node].Max = BoxMax(max);
             int count = e - s;
             var ext = cmax - cmin;
             int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
@@ -235,19 +246,19 @@ internal sealed class StaticRayIndex
     {
         shape = null; normal = default;
         bool found = false;
-        var o = origin.ToN();
-        var inv = Inverse(dir.ToN());
+        RayLanes(origin, dir, out var o, out var inv);
         Span<int> stack = stackalloc int[QueryStackDepth];
+        var nodes = _nodes;
         for (int layer = 0; layer < 32; layer++)
         {
             int root = _roots[layer];
             if (root < 0 || (mask & (1 << layer)) == 0) continue;
-            if (!RayBox(_nodes[root].Min, _nodes[root].Max, o, inv, best, out _)) continue;
+            if (!RayBox(nodes[root].Min, nodes[root].Max, o, inv, best, out _)) continue;
             int sp = 0;
             stack[sp++] = root;
             while (sp > 0)
             {
-                ref readonly var node = ref _nodes[stack[--sp]];
+                ref readonly var node = ref nodes[stack[--sp]];
                 if (node.Count > 0)
                 {
                     for (int i = node.First, end = node.First + node.Count; i < end; i++)
@@ -255,8 +266,8 @@ internal sealed class StaticRayIndex
                     continue;
                 }
                 int l = node.First, r = l + 1;
-                bool hitL = RayBox(_nodes[l].Min, _nodes[l].Max, o, inv, best, out float tl);
-                bool hitR = RayBox(_nodes[r].Min, _nodes[r].Max, o, inv, best, out float tr);
+                bool hitL = RayBox(nodes[l].Min, nodes[l].Max, o, inv, best, out float tl);
+                bool hitR = RayBox(nodes[r].Min, nodes[r].Max, o, inv, best, out float tr);
                 // Pushed last is walked first: the nearer box.
                 if (hitL && hitR)
                 {
@@ -276,12 +287,12 @@ internal sealed class StaticRayIndex
         return found;
     }
 
-    static bool TestEntry(in Entry e, in JVector origin, in JVector dir, Vector3 o, Vector3 inv,
+    static bool TestEntry(in Entry e, in JVector origin, in JVector dir, Vector128<float> o, Vector128<float> inv,
         Func<Collider, RigidBodyShape, bool> accept, ref float best, ref RigidBodyShape? shape, ref JVector normal)
     {
         var c = e.Collider;
         if (e.Generation != c.IndexGeneration) return false;
-        if (!RayBox(e.Min, e.Max, o, inv, best, out _)) return false;
+        if (!RayBox(e.BoxMin, e.BoxMax, o, inv, best, out _)) return false;
         if (!accept(c, e.Shape)) return false;
         if (!e.Shape.RayCast(in origin, in dir, out var n, out float l) || !(l <= best)) return false;
         if (shape != null && !(l < best)) return false;
@@ -289,24 +300,38 @@ internal sealed class StaticRayIndex
         return true;
     }
 
-    /// <summary>Per-axis inverse of a direction; a zero component becomes a huge finite one, so slabs never meet 0·∞.</summary>
-    internal static Vector3 Inverse(Vector3 d)
-    {
-        static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-12f ? (v < 0f ? -1e-12f : 1e-12f) : v);
-        return new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
-    }
-
-    /// <summary>Slab test: whether the ray meets the box before <paramref name="maxT"/>, and where it enters.</summary>
+    /// <summary>Slab test on four lanes (see <see cref="BoxMin"/>): whether the ray meets the box before
+    /// <paramref name="maxT"/>, and where it enters (0 when it starts inside).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool RayBox(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float maxT, out float tEnter)
+    static bool RayBox(Vector128<float> min, Vector128<float> max, Vector128<float> o, Vector128<float> inv, float maxT,
+        out float tEnter)
     {
         var a = (min - o) * inv;
         var b = (max - o) * inv;
-        var near = Vector3.Min(a, b);
-        var far = Vector3.Max(a, b);
-        float t0 = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
-        float t1 = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT + 1e-4f));
+        var near = Vector128.MaxNative(Vector128.MinNative(a, b), Vector128<float>.Zero);
+        var far = Vector128.MaxNative(a, b);
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+        float t0 = near.ToScalar();
+        float t1 = MathF.Min(far.ToScalar(), maxT + 1e-4f);
         tEnter = t0;
         return t0 <= t1 + 1e-4f;
     }
+
+    /// <summary>
+    /// A ray as slab-test lanes: origin with a spare 0, and the per-axis inverse of the direction with a spare 1
+    /// (a zero component becomes a huge finite one, so the test never meets 0·∞).
+    /// </summary>
+    internal static void RayLanes(in JVector origin, in JVector dir, out Vector128<float> o, out Vector128<float> inv)
+    {
+        static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-12f ? (v < 0f ? -1e-12f : 1e-12f) : v);
+        o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        inv = Vector128.Create(Inv(dir.X), Inv(dir.Y), Inv(dir.Z), 1f);
+    }
+
+    /// <summary>Whether the ray of <see cref="RayLanes"/> meets a world box before <paramref name="maxT"/>.</summary>
+    internal static bool RayMeets(in JBoundingBox box, Vector128<float> o, Vector128<float> inv, float maxT) =>
+        RayBox(BoxMin(box.Min.ToN()), BoxMax(box.Max.ToN()), o, inv, maxT, out _);
 }
