@@ -190,12 +190,16 @@ internal static class WheelSolver
         float target = MathF.Abs(slipVelocity);
         if (target < 1e-6f) return 0f;
         float sMax = target / den, peak = c.ExtremumSlip;
-        float lo = 0f, hi = sMax;
-        if (peak < sMax)
+        if (peak > 0f && (peak >= sMax || peak * den + gain * c.Evaluate(peak) >= target))
         {
-            if (peak * den + gain * c.Evaluate(peak) >= target) hi = peak;
-            else lo = peak;
+            // On the curve's rise, value × t(2 − t) with t = s / peak, the balance is a quadratic in s with one
+            // root in range; this is where a gripping tyre is nearly every step.
+            float ge = gain * c.ExtremumValue;
+            float a = ge / (peak * peak), b = den + 2f * ge / peak;
+            float root = 2f * target / (b + MathF.Sqrt(MathF.Max(0f, b * b - 4f * a * target)));
+            return c.Evaluate(MathF.Min(root, MathF.Min(peak, sMax)));
         }
+        float lo = MathF.Max(0f, peak), hi = sMax;
         for (int i = 0; i < 16; i++)
         {
             float mid = 0.5f * (lo + hi);

@@ -66,13 +66,30 @@ public partial class Car_AI
     {
         d = 0f;
         if (length <= 0) return false;
-        var direction = Vector3.Transform(forward, Rotation.AngleAxis(angle, up));
+        // Forward turned about up (the two are square to each other): the rotation's formula without building it.
+        var (cos, sin) = TurnOf(angle);
+        var direction = forward * cos + Vector3.Cross(up, forward) * sin;
         if (!CastSensor(origin, direction, length, out float distance, out var hit) || hit == null) return false;
         if (hit.IsTrigger) return false;
         var hitTransform = hit.Transform;
         if (hitTransform == Transform || hitTransform.IsChildOf(Transform)) return false;
         d = Math.Clamp(distance / length, 0f, 1f);
         return true;
+    }
+
+    int turnAngle = int.MinValue;
+    float turnCos, turnSin;
+
+    // The last angle asked for and its cosine and sine: the four sensors ask for two angles and their negatives.
+    (float Cos, float Sin) TurnOf(int angle)
+    {
+        int a = Math.Abs(angle);
+        if (a != turnAngle)
+        {
+            float rad = a * (MathF.PI / 180f);
+            turnAngle = a; turnCos = MathF.Cos(rad); turnSin = MathF.Sin(rad);
+        }
+        return (turnCos, angle < 0 ? -turnSin : turnSin);
     }
 
     bool CastSensor(Vector3 origin, Vector3 direction, float length, out float distance, out Collider? hit)
