@@ -24,6 +24,9 @@ internal sealed class StaticRayIndex
         public Collider Collider;
         public int Generation;
         public int Layer;
+        // A triangle's corner, its two edges from that corner and their cross product, all in the world.
+        public Vector3 V0, E1, E2, N;
+        public bool IsTriangle;
     }
 
     // A leaf holds entries [First, First + Count); an inner node has Count 0 and its children at First and First + 1.
@@ -106,12 +109,16 @@ internal sealed class StaticRayIndex
     static Entry MakeEntry(Collider c, RigidBodyShape s)
     {
         Vector3 min, max;
+        var e = new Entry();
         if (s is TriangleShape t)
         {
             // Straight from the corners: the body was just placed and its cached box may lag.
-            t.GetWorldVertices(out var a, out var b, out var cc);
-            min = Vector3.Min(Vector3.Min(a.ToN(), b.ToN()), cc.ToN());
-            max = Vector3.Max(Vector3.Max(a.ToN(), b.ToN()), cc.ToN());
+            t.GetWorldVertices(out var ja, out var jb, out var jc);
+            Vector3 a = ja.ToN(), b = jb.ToN(), cc = jc.ToN();
+            min = Vector3.Min(Vector3.Min(a, b), cc);
+            max = Vector3.Max(Vector3.Max(a, b), cc);
+            e.IsTriangle = true;
+            e.V0 = a; e.E1 = a - b; e.E2 = a - cc; e.N = Vector3.Cross(e.E1, e.E2);
         }
         else
         {
@@ -120,11 +127,9 @@ internal sealed class StaticRayIndex
         }
         var pad = new Vector3(1e-3f);
         min -= pad; max += pad;
-        return new Entry
-        {
-            Min = min, Max = max, BoxMin = BoxMin(min), BoxMax = BoxMax(max),
-            Shape = s, Collider = c, Generation = c.IndexGeneration, Layer = c.Owner.Layer,
-        };
+        e.Min = min; e.Max = max; e.BoxMin = BoxMin(min); e.BoxMax = BoxMax(max);
+        e.Shape = s; e.Collider = c; e.Generation = c.IndexGeneration; e.Layer = c.Owner.Layer;
+        return e;
     }
 
     // Boxes as four lanes for the slab test: the spare lane holds 0 in the minimum and +∞ in the maximum, so with
@@ -293,10 +298,40 @@ internal sealed class StaticRayIndex
         var c = e.Collider;
         if (e.Generation != c.IndexGeneration) return false;
         if (!RayBox(e.BoxMin, e.BoxMax, o, inv, best, out _)) return false;
+        JVector n; float l;
+        if (e.IsTriangle)
+        {
+            if (!RayTriangle(in e, origin.ToN(), dir.ToN(), out var tn, out l)) return false;
+            n = tn.ToJ();
+        }
+        else if (!e.Shape.RayCast(in origin, in dir, out n, out l)) return false;
+        if (!(l <= best) || (shape != null && !(l < best))) return false;
         if (!accept(c, e.Shape)) return false;
-        if (!e.Shape.RayCast(in origin, in dir, out var n, out float l) || !(l <= best)) return false;
-        if (shape != null && !(l < best)) return false;
         best = l; shape = e.Shape; normal = n;
+        return true;
+    }
+
+    /// <summary>
+    /// The triangle shape's own ray test, on world corners: only from the front (the side its normal faces),
+    /// strictly inside the edges, at a distance of 0 or more; the normal faces the ray's origin.
+    /// </summary>
+    internal static bool RayTriangle(in Entry e, Vector3 origin, Vector3 dir, out Vector3 normal, out float lambda)
+    {
+        normal = default; lambda = float.MaxValue;
+        var n = e.N;
+        float facing = Vector3.Dot(dir, n);
+        if (MathF.Abs(facing) < 1e-6f) return false;
+        float along = Vector3.Dot(e.V0 - origin, n);
+        if (along > 0f) return false;
+        float l = along / facing;
+        if (!(l >= 0f)) return false;
+        float invLen2 = 1f / n.LengthSquared();
+        var toCorner = e.V0 - (origin + dir * l);
+        float u = Vector3.Dot(Vector3.Cross(e.E1, toCorner), n) * invLen2;
+        float v = Vector3.Dot(Vector3.Cross(toCorner, e.E2), n) * invLen2;
+        if (!(1f - u - v > 0f && v > 0f && u > 0f)) return false;
+        normal = n * (MathF.Sqrt(invLen2) * (facing < 0f ? 1f : -1f));
+        lambda = l;
         return true;
     }
 

@@ -114,7 +114,8 @@ public class StaticRayIndexTests
         int hits = 0;
         for (int k = 0; k < 400; k++)
         {
-            var from = new Vector3(rnd.NextSingle() * 70f - 35f, rnd.NextSingle() * 10f, rnd.NextSingle() * 70f - 35f);
+            var from = new Vector3(rnd.NextSingle() * 70f - 35f, rnd.NextSingle() * 12f - 2f, rnd.NextSingle() * 70f - 35f);
+            // Mostly downward, some from below the hills (their backs are open to rays).
             var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.7f, rnd.NextSingle() - 0.5f));
             int mask = k % 2 == 0 ? PhysicsWorld.AllLayers : 1 << 0;
             var all = s.Physics.RaycastAll(from, dir, 40f, mask);
@@ -123,6 +124,8 @@ public class StaticRayIndexTests
             if (!found) continue;
             hits++;
             Assert.InRange(hit.Distance, all[0].Distance - 1e-3f, all[0].Distance + 1e-3f);
+            Assert.Same(all[0].Collider, hit.Collider);
+            Assert.True(Vector3.Dot(all[0].Normal, hit.Normal) > 0.999f, $"normal {hit.Normal} against {all[0].Normal}");
         }
         Assert.True(hits > 100, $"only {hits} rays hit anything");
     }
