@@ -152,7 +152,8 @@ public sealed partial class PhysicsWorld
             if (!BoxesTouch(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
             var pa = ba.Position; var pb = bb.Position;
             var oa = ba.Orientation; var ob = bb.Orientation;
-            if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb)) _w._triggersNow.Add(pair);
+            if (InsideBox(sa, sb) || InsideBox(sb, sa) || NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb))
+                _w._triggersNow.Add(pair);
             return false;
         }
     }

@@ -30,6 +30,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// True when <paramref name="other"/>'s world box lies wholly inside the box shape <paramref name="box"/>: then
+    /// they overlap for certain. A car spends seconds deep inside a speed-limit zone, and this spares the general
+    /// overlap test every step of them.
+    /// </summary>
+    static bool InsideBox(RigidBodyShape box, RigidBodyShape other)
+    {
+        if (box is not BoxShape b || box.RigidBody is not { } body) return false;
+        var half = b.Size.ToN() * 0.5f;
+        var q = body.Orientation.ToN();
+        var wb = other.WorldBoundingBox;
+        var min = wb.Min.ToN(); var max = wb.Max.ToN();
+        var ext = (max - min) * 0.5f;
+        var local = Vector3.Transform((min + max) * 0.5f - body.Position.ToN(), Quaternion.Conjugate(q));
+        return Fits(Vector3.Transform(Vector3.UnitX, q), local.X, half.X) &&
+               Fits(Vector3.Transform(Vector3.UnitY, q), local.Y, half.Y) &&
+               Fits(Vector3.Transform(Vector3.UnitZ, q), local.Z, half.Z);
+
+        // The world box's reach along one of the box's axes, from its centre, stays within that half size.
+        bool Fits(Vector3 axis, float centre, float halfSize) =>
+            MathF.Abs(centre) + MathF.Abs(axis.X) * ext.X + MathF.Abs(axis.Y) * ext.Y + MathF.Abs(axis.Z) * ext.Z <= halfSize;
+    }
+
+    /// <summary>
     /// True when the convex shape lies wholly on one side of the triangle's plane, farther than it can travel in
     /// <paramref name="dt"/> (a separating axis, so no contact can form this step).
     /// </summary>

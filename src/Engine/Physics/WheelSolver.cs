@@ -16,6 +16,8 @@ internal static class WheelSolver
     /// <summary>Below this contact speed the tyre grips up to its peak (static friction), m/s.</summary>
     const float StaticSpeed = 1f;
     const int Iterations = 8;
+    /// <summary>Share of a tyre's grip below which a change of impulse counts as settled.</summary>
+    const float SettleFraction = 1e-4f;
 
     internal struct Work
     {
@@ -118,6 +120,8 @@ internal static class WheelSolver
 
         for (int it = 0; it < Iterations && grounded > 0; it++)
         {
+            // Settled when no tyre's impulse moved by more than a hair of what its grip allows.
+            bool settled = true;
             for (int i = 0; i < grounded; i++)
             {
                 ref var k = ref work[i];
@@ -147,7 +151,9 @@ internal static class WheelSolver
                 v += impulse * invM;
                 w += JitterConvert.Mul(invI, Vector3.Cross(k.R, impulse));
                 if (!k.Locked) k.Omega -= dx * radius * k.InvIw;
+                if (MathF.Abs(dx) > SettleFraction * k.EllX || MathF.Abs(dy) > SettleFraction * k.EllY) settled = false;
             }
+            if (settled) break;
         }
 
         PhysicsWorld.SetVelocities(j, v - g * dt, w);

@@ -118,6 +118,17 @@ public sealed partial class ParticleEffect : Component
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
+        if (_count == 0 && (!IsPlaying || !EmissionEnabled))
+        {
+            // Nothing to age and nothing to emit: skip the pose (an idle emitter on a moving car is the usual case).
+            _hasLastPosition = false;
+            if (IsPlaying)
+            {
+                _playTime += dt;
+                if (!Looping && _playTime >= Duration) IsPlaying = false;
+            }
+            return;
+        }
         var world = Transform.LocalToWorld;
         var pos = world.Translation;
         Vector3 emitterVelocity = _hasLastPosition ? (pos - _lastPosition) / dt : Vector3.Zero;

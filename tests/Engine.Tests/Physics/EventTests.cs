@@ -10,7 +10,8 @@ public class EventTests
         public readonly List<string> Events = new();
         public Collider? LastOther;
         protected internal override void OnTriggerEnter(Collider other) { Events.Add("enter"); LastOther = other; }
-        protected internal override void OnTriggerStay(Collider other) { if (Events.Count == 0 || Events[^1] != "stay") Events.Add("stay"); }
+        public int Stays;
+        protected internal override void OnTriggerStay(Collider other) { Stays++; if (Events.Count == 0 || Events[^1] != "stay") Events.Add("stay"); }
         protected internal override void OnTriggerExit(Collider other) => Events.Add("exit");
     }
 
@@ -22,22 +23,27 @@ public class EventTests
         protected internal override void OnContactEnd(Contact c) => Events.Add(("end", c.RelativeVelocity, c.ClosingSpeed, Vector3.Zero, Vector3.Zero, c.Collider));
     }
 
-    [Fact]
-    public void A_passing_body_enters_stays_and_exits_a_trigger_once_each()
+    // A thin gate, and a long zone turned across the path that the ball spends seconds deep inside.
+    [Theory]
+    [InlineData(1f, 0f, 15, 21)]
+    [InlineData(30f, 35f, 368, 388)]
+    public void A_passing_body_enters_stays_and_exits_a_trigger_once_each(float depth, float yaw, int minStays, int maxStays)
     {
         using var s = new PhysicsScene();
-        var gate = s.Scene.Create("Gate", new Vector3(0f, 0f, 10f));
+        var gate = s.Scene.Create("Gate", new Vector3(0f, 0f, 10f + depth / 2f));
+        gate.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
         var box = gate.AddComponent<BoxCollider>();
-        box.Size = new Vector3(4f, 4f, 1f);
+        box.Size = new Vector3(40f, 4f, depth);
         box.IsTrigger = true;
         var gateLog = gate.AddComponent<TriggerLog>();
 
         var ball = s.Ball(Vector3.Zero, gravity: false);
         var ballLog = ball.Owner.AddComponent<TriggerLog>();
         ball.Velocity = new Vector3(0f, 0f, 5f);
-        s.Seconds(4f);
+        s.Seconds(4f + depth / 4f);
 
         Assert.Equal(new[] { "enter", "stay", "exit" }, gateLog.Events);
+        Assert.InRange(gateLog.Stays, minStays, maxStays);
         Assert.Equal(new[] { "enter", "stay", "exit" }, ballLog.Events);
         Assert.Same(ball.GetComponent<SphereCollider>(), gateLog.LastOther);
         Assert.Same(box, ballLog.LastOther);
