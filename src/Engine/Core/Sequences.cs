@@ -22,7 +22,17 @@ public sealed class Wait
     public static readonly Wait EndOfFrame = new(Kind.EndOfFrame);
 
     /// <summary>Resume after this many seconds of scaled game time (never, while the time scale is 0).</summary>
-    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds);
+    public static Wait Seconds(float seconds)
+    {
+        // Loops wait the same few lengths over and over: keep one of each (a wait never changes, so any runtime
+        // may share it; two threads racing for a slot at worst build one more).
+        int slot = (BitConverter.SingleToInt32Bits(seconds) * -1640531535 >>> 26) & (SecondsCache.Length - 1);
+        var cached = SecondsCache[slot];
+        if (cached != null && cached.Duration.Equals(seconds)) return cached;
+        return SecondsCache[slot] = new(Kind.Seconds, seconds);
+    }
+
+    static readonly Wait?[] SecondsCache = new Wait?[64];
 
     /// <summary>Resume after this many real seconds, whatever the time scale.</summary>
     public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, seconds);

@@ -68,7 +68,7 @@ public sealed partial class EventSystem
         if (s.Down && d.Delta != Vector2.Zero && !pressed)
         {
             d.IsDragging = true;
-            if (s.DragTarget != null) Execute<IDragHandler>(s.DragTarget, h => h.OnDrag(d));
+            if (s.DragTarget != null) Execute<IDragHandler>(s.DragTarget, d, static (h, e) => h.OnDrag(e));
         }
         if (released && s.Down) Release(s, hovers);
     }
@@ -99,7 +99,7 @@ public sealed partial class EventSystem
         var sel = (s.ClickTarget ?? s.PressTarget)?.GetComponent<Selectable>();
         SetSelected(sel != null && sel.SelectOnClick && sel.IsInteractable ? sel : null);
 
-        if (s.PressTarget != null) Execute<IPointerDownHandler>(s.PressTarget, h => h.OnPointerDown(d));
+        if (s.PressTarget != null) Execute<IPointerDownHandler>(s.PressTarget, d, static (h, e) => h.OnPointerDown(e));
     }
 
     void Release(PointerState s, bool hovers)
@@ -115,10 +115,10 @@ public sealed partial class EventSystem
             if (!hovers) UpdateHover(s, null);
             return;
         }
-        if (s.PressTarget != null) Execute<IPointerUpHandler>(s.PressTarget, h => h.OnPointerUp(d));
+        if (s.PressTarget != null) Execute<IPointerUpHandler>(s.PressTarget, d, static (h, e) => h.OnPointerUp(e));
         // A click needs the release over the same control the press went to.
         if (s.ClickTarget != null && FindHandler<IPointerClickHandler>(s.Over) == s.ClickTarget)
-            Execute<IPointerClickHandler>(s.ClickTarget, h => h.OnPointerClick(d));
+            Execute<IPointerClickHandler>(s.ClickTarget, d, static (h, e) => h.OnPointerClick(e));
         s.PressTarget = s.ClickTarget = s.DragTarget = null;
         d.PointerPress = null;
         d.IsDragging = false;
@@ -135,14 +135,14 @@ public sealed partial class EventSystem
             var o = s.Hovered[i];
             if (_chainScratch.Contains(o)) continue;
             s.Hovered.RemoveAt(i);
-            if (!o.IsDestroyed) Execute<IPointerExitHandler>(o, h => h.OnPointerExit(d), evenIfDisabled: true);
+            if (!o.IsDestroyed) Execute<IPointerExitHandler>(o, d, static (h, e) => h.OnPointerExit(e), evenIfDisabled: true);
         }
         for (int i = _chainScratch.Count - 1; i >= 0; i--)
         {
             var o = _chainScratch[i];
             if (s.Hovered.Contains(o)) continue;
             s.Hovered.Add(o);
-            Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(d));
+            Execute<IPointerEnterHandler>(o, d, static (h, e) => h.OnPointerEnter(e));
         }
     }
 
@@ -155,13 +155,14 @@ public sealed partial class EventSystem
         return null;
     }
 
-    void Execute<T>(SceneObject o, Action<T> call, bool evenIfDisabled = false) where T : class
+    // The event data goes in as an argument so the calls need no closure (hover runs every frame).
+    void Execute<T>(SceneObject o, PointerEventData d, Action<T, PointerEventData> call, bool evenIfDisabled = false) where T : class
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not T h || comps[i].IsDestroyed || (!evenIfDisabled && !comps[i].IsActiveAndEnabled)) continue;
-            try { call(h); }
+            try { call(h, d); }
             catch (Exception e) { _runtime.ReportException(comps[i], e); }
         }
     }

@@ -44,7 +44,10 @@ public partial class Race_Manager
 
     void Set_Total_Coins_Text() => totalCoinsLine = "Total Coins : " + Number(SecureStashbook.GetInt("TotalScores"));
 
-    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // Places, laps and counts are small: their texts are made once.
+    static string Number(int n) => (uint)n < (uint)SmallNumbers.Length ? SmallNumbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    static readonly string[] SmallNumbers = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>Driver names of the start and result panel, standing order, as last filled.</summary>
     public IReadOnlyList<string> PanelNames => panelNames;

@@ -45,9 +45,23 @@ public class RPM : Component
 
         rpm += (carController.Revs - rpm) * Math.Clamp(5f * Time.DeltaTime, 0f, 1f);
         if (rpmSlider != null) rpmSlider.FillAmount = Rev_Fill(rpm);
-        if (speed != null) speed.Value = Speed_Text(carController.currentSpeed * speedMultiplier);
-        if (gear != null) gear.Value = (carController.currentGear + 1).ToString(CultureInfo.InvariantCulture);
+        // New texts only when the shown number changes (not every frame).
+        if (speed != null)
+        {
+            int shownSpeed = Speed_Number(carController.currentSpeed * speedMultiplier);
+            if (shownSpeed != lastSpeed || !ReferenceEquals(speed.Value, speedText))
+                speed.Value = speedText = Speed_Text(lastSpeed = shownSpeed);
+        }
+        if (gear != null)
+        {
+            int shownGear = carController.currentGear + 1;
+            if (shownGear != lastGear || !ReferenceEquals(gear.Value, gearText))
+                gear.Value = gearText = (lastGear = shownGear).ToString(CultureInfo.InvariantCulture);
+        }
     }
+
+    int lastSpeed = int.MinValue, lastGear = int.MinValue;
+    string? speedText, gearText;
 
     internal float Needle_Angle(float fill) => Math.Clamp(fill * 360f, minAngle, maxAngle);
 
@@ -56,6 +70,9 @@ public class RPM : Component
 
     internal static float Rev_Fill(float revs) => Math.Clamp(revs - 0.1f, 0.07f, 0.7f);
 
-    internal static string Speed_Text(float shown) =>
-        ((int)MathF.Round(shown, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + " km";
+    internal static string Speed_Text(float shown) => Speed_Text(Speed_Number(shown));
+
+    static int Speed_Number(float shown) => (int)MathF.Round(shown, MidpointRounding.ToEven);
+
+    static string Speed_Text(int shown) => shown.ToString(CultureInfo.InvariantCulture) + " km";
 }

@@ -24,9 +24,16 @@ public class Timer : Component
         minutes = (int)MathF.Floor(timecount / 60f);
         seconds = (int)MathF.Floor(timecount % 60f);
         fraction = (int)MathF.Floor(timecount * 100f % 100f);
-        if (timerLabel != null) timerLabel.Value = Format(minutes, seconds, fraction);
+        if (timerLabel == null) return;
+        // A new text only when a shown digit changed; the numbers go in unboxed.
+        if (minutes == shownMinutes && seconds == shownSeconds && fraction == shownFraction && ReferenceEquals(timerLabel.Value, shownText)) return;
+        (shownMinutes, shownSeconds, shownFraction) = (minutes, seconds, fraction);
+        timerLabel.Value = shownText = Format(minutes, seconds, fraction);
     }
 
+    int shownMinutes = -1, shownSeconds = -1, shownFraction = -1;
+    string? shownText;
+
     internal static string Format(int minutes, int seconds, int fraction) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, fraction);
+        string.Create(CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00} : {fraction:00}");
 }

@@ -30,8 +30,13 @@ public class FPSCounter : Component
         // Start the smoothing from the current rate.
         if (Time.TimeSinceSceneLoad < 0.1f) smoothFps = fps;
         smoothFps += (fps - smoothFps) * Math.Clamp(dt * SmoothSpeed, 0f, 1f);
-        if (text != null) text.Value = Readout(smoothFps);
+        if (text == null) return;
+        int shown = (int)smoothFps;
+        if (shown != lastShown || !ReferenceEquals(text.Value, lastText)) text.Value = lastText = Readout(lastShown = shown);
     }
+
+    int lastShown = int.MinValue;
+    string? lastText;
 
     internal static string Readout(float rate) => ((int)rate).ToString(CultureInfo.InvariantCulture) + " fps";
 }
