@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _acceptStatic = (c, _) => (_queryMask & (1 << c.Owner.Layer)) != 0 && (!c.IsTrigger || _queryTriggers);
         _rayPost = static _ => true;
         InitLayers();
+        InitPairTable();
     }
 
     /// <summary>m/s², world.</summary>
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.Wheels.Count > 0 && !rb.IsKinematic) WheelSolver.Solve(this, rb, dt);
         }
         _world.Step(dt, multiThread: false);
+        TrimPairTable();
         for (int i = 0; i < _bodies.Count; i++) PushPose(_bodies[i]);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
         CollectContacts();
