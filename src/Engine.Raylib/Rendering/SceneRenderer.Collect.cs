@@ -85,7 +85,7 @@ internal sealed partial class SceneRenderer
                     _cameras.Add(new CameraItem { Camera = cam, Position = cp, Rotation = cr });
                     break;
                 case ParticleEffect pe: if (pe.ParticleCount > 0) _effects.Add((pe, world)); break;
-                case Projector pr: if (pr.Material != null) _projectors.Add(new ProjectorItem { Projector = pr, World = world }); break;
+                case Projector pr: if (Casts(pr)) _projectors.Add(new ProjectorItem { Projector = pr, World = world }); break;
             }
         }
         if (filter?.Mesh is { } mesh && mesh.VertexCount > 0)
@@ -105,6 +105,14 @@ internal sealed partial class SceneRenderer
             }
         }
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).Owner, mine);
+    }
+
+    /// <summary>Whether a projector adds or takes away any light: a clear neon (no neon fitted) changes no pixel.</summary>
+    static bool Casts(Projector p)
+    {
+        if (p.Material is not { } m || p.Intensity <= 0f || m.Color.A <= 0f) return false;
+        if (p.Blend == ProjectorBlend.Darken) return true;
+        return m.Color.R > 0f || m.Color.G > 0f || m.Color.B > 0f;
     }
 
     void AddLight(Light l, Matrix4x4 world)
