@@ -44,6 +44,12 @@ internal sealed unsafe class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Frees a mesh's GPU copy now (a static batch that was taken apart).</summary>
+    public void Remove(Mesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var gpu)) Free(gpu);
+    }
+
     /// <summary>Frees meshes not drawn for a while (content rebuilt or destroyed).</summary>
     public void EvictUnused(long frame)
     {

@@ -10,21 +10,23 @@ internal sealed unsafe partial class SceneRenderer
     {
         _shadow.Fit(camPos, camForward, sun.Forward, distance);
         _shadow.Begin();
-        var frustum = Frustum.From(_shadow.ViewProjection);
+        var vp = _shadow.ViewProjection;
+        var frustum = Frustum.From(vp);
+        DirectDraw.Begin();
         foreach (var it in _items)
         {
-            if (!it.Renderer.CastShadows || !frustum.Sees(it.Center, it.Radius)) continue;
-            var mats = it.Renderer.Materials;
-            var world = GlSpace.ToRaylib(it.World);
+            if (!it.CastShadows || !frustum.Sees(it.Center, it.Radius)) continue;
+            var mats = it.Materials;
             for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
             {
                 var m = mats[Math.Min(sm, mats.Length - 1)];
                 if (m == null || m.Transparent) continue;
                 if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-                foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _depth.Material, world);
+                DirectDraw.Draw(_depth, it.Gpu.SubMeshes[sm], it.World, vp);
                 if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
         }
+        DirectDraw.End();
         _shadow.End(width, height);
     }
 
@@ -94,25 +96,36 @@ internal sealed unsafe partial class SceneRenderer
             if (!ScreenRect(pj.World, p, out var rect)) continue;
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
+            DirectDraw.Begin();
             foreach (int i in _visible)
             {
                 var it = _items[i];
                 if ((p.IgnoreLayers & (1 << it.Layer)) != 0) continue;
-                if (p.IgnoreObject != null && it.Obj.Transform.IsChildOf(p.IgnoreObject.Transform)) continue;
+                if (p.IgnoreObject != null && Under(it, p.IgnoreObject)) continue;
                 if (Vector3.DistanceSquared(it.Center, center) > (it.Radius + radius) * (it.Radius + radius)) continue;
-                var mats = it.Renderer.Materials;
-                var world = GlSpace.ToRaylib(it.World);
+                var mats = it.Materials;
                 for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
                 {
                     var im = mats[Math.Min(sm, mats.Length - 1)];
                     if (im == null || im.Transparent) continue;
-                    foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _projector.Material, world);
+                    DirectDraw.Draw(_projector, it.Gpu.SubMeshes[sm], it.World, _viewProjection);
                 }
             }
+            DirectDraw.End();
             Rlgl.DisableScissorTest();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Whether an item is drawn for the subtree of <paramref name="root"/> (any member, for a batch's chunk).</summary>
+    static bool Under(in DrawItem it, SceneObject root)
+    {
+        if (it.Obj != null) return it.Obj.Transform.IsChildOf(root.Transform);
+        if (it.Batch == null) return false;
+        foreach (var m in it.Batch.Members)
+            if (m.Renderer.Owner.Transform.IsChildOf(root.Transform)) return true;
+        return false;
     }
 
     Matrix4x4 _viewProjection;
