@@ -226,7 +226,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 // Lights that touch only a corner of a big opaque surface are added over that corner alone.
                 if (opaque && LightsCoverLittle(it, out lightRect)) addPass = true;
-                else features |= LitFeatures.PointLights;
+                else
+                {
+                    // Per-pixel point lights need the surface per pixel anyway: the highlight goes there too.
+                    features |= LitFeatures.PointLights;
+                    if ((features & LitFeatures.VertexSpecular) != 0) features = features & ~LitFeatures.VertexSpecular | LitFeatures.Specular;
+                }
                 if (_lit.HasSpots) features |= LitFeatures.Spots;
             }
         }

@@ -25,12 +25,21 @@ internal static partial class Shaders
         }
         """;
 
+    // Surfaces without per-pixel lights or highlights get everything but the texture and the shadow lookup summed
+    // at the vertices, fog included: a handful of interpolated values per pixel instead of thirty.
+    const string CompactDefine = """
+        #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR) && !defined(POINT_LIGHTS) && !defined(SPECULAR)
+        #define COMPACT
+        #endif
+
+        """;
+
     // One source, compiled once per combination of features (see LitFeatures): a software rasteriser runs both
     // sides of every branch, so each draw gets a program holding only the work its material needs. Everything
     // constant across a flat-shaded face is lit here, per vertex; the lighting is split into the parts that
     // multiply the albedo and the parts added to it, so the pixel stage is a few multiply-adds.
     // The lit, point-light and projector programs all share it so they rasterise to exactly the same depth.
-    public const string SceneVertex = """
+    public const string SceneVertex = CompactDefine + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -51,15 +60,31 @@ internal static partial class Shaders
         uniform vec4 shadowParams; // texel, normal offset, strength
         uniform vec3 shadowCenter;
         uniform float shadowRadius;
-        out vec4 fragAlbedo;  // material colour times vertex colour
-        out vec4 fragHaze;    // haze colour, fog amount
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
+        #ifdef COMPACT
+        #ifdef TEXTURED
+        out vec3 fragConstAdd; // fogged light and haze added on top of the texture
+        out vec4 fragConstMul; // fogged light that multiplies the texture; alpha
+        #ifdef SHADOWS
+        out vec3 fragSunAdd;   // fogged sunlight added, before shadowing
+        out vec3 fragSunMul;   // fogged sunlight that multiplies the texture, before shadowing
+        #endif
+        #else
+        out vec4 fragBase;     // fogged colour without the shadowed sunlight; alpha
+        #ifdef SHADOWS
+        out vec3 fragSunLit;   // fogged sunlit colour added where the sun reaches
+        #endif
+        #endif
+        #else
+        out vec4 fragAlbedo;  // material colour times vertex colour
+        out vec4 fragHaze;    // haze colour, fog amount
         #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR)
         out vec3 fragAmbient; // light that multiplies the albedo
         out vec3 fragAdd;     // light added on top (sky reflection on the clear coat, emission)
         out vec3 fragSun;     // sunlight reaching the face, before shadowing
+        #endif
         #endif
         #ifdef SHADOWS
         out vec4 fragShadow;  // shadow-map coordinates 0..1, fade toward the edge of the shadowed area
@@ -81,7 +106,6 @@ internal static partial class Shaders
             fragUv = vec2(uv.x, 1.0 - uv.y);
         #endif
             vec4 albedo = baseColor * vertexColor;
-            fragAlbedo = albedo;
             vec3 v = wp.xyz - camPos;
             float d = length(v);
             vec3 viewDir = v / max(d, 1e-4);
@@ -93,7 +117,11 @@ internal static partial class Shaders
             fragNormal = n;
         #endif
             float fog = fogAmount(d);
-            fragHaze = vec4(hazeColor(viewDir), fog);
+            vec3 haze = hazeColor(viewDir);
+        #ifndef COMPACT
+            fragAlbedo = albedo;
+            fragHaze = vec4(haze, fog);
+        #endif
         #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR)
             float gloss = surface.x, metal = surface.y;
             float kd = 1.0 - metal * 0.85;
@@ -104,9 +132,44 @@ internal static partial class Shaders
             fr *= fr;
             vec3 env = mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * (0.25 + fr * fr) * gloss;
             float ndl = max(dot(n, -sunDir), 0.0);
-            fragAmbient = ambient * kd + env * metal;
-            fragAdd = specular.rgb * (1.0 - metal) * env + emission;
-            fragSun = sunColor * ndl;
+            vec3 amb = ambient * kd + env * metal;
+            vec3 add = specular.rgb * (1.0 - metal) * env + emission;
+            vec3 sun = sunColor * ndl;
+        #ifdef COMPACT
+            vec3 sunMul = sun * kd, sunAdd = vec3(0.0);
+        #ifdef VERTEX_SPECULAR
+            // The same highlight as per pixel, broad enough to interpolate.
+            vec3 hv = normalize(-sunDir - viewDir);
+            float x = max(dot(n, hv), 0.0);
+            float highlight = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
+            sunMul += sun * (metal * highlight);
+            sunAdd = sun * (specular.rgb * ((1.0 - metal) * highlight));
+        #endif
+            float keep = 1.0 - fog;
+            vec3 hazed = haze * fog;
+        #ifdef TEXTURED
+        #ifdef SHADOWS
+            fragConstAdd = add * keep + hazed;
+            fragConstMul = vec4(albedo.rgb * amb * keep, albedo.a);
+            fragSunAdd = sunAdd * keep;
+            fragSunMul = albedo.rgb * sunMul * keep;
+        #else
+            fragConstAdd = (add + sunAdd) * keep + hazed;
+            fragConstMul = vec4(albedo.rgb * (amb + sunMul) * keep, albedo.a);
+        #endif
+        #else
+        #ifdef SHADOWS
+            fragBase = vec4((add + albedo.rgb * amb) * keep + hazed, albedo.a);
+            fragSunLit = (sunAdd + albedo.rgb * sunMul) * keep;
+        #else
+            fragBase = vec4((add + sunAdd + albedo.rgb * (amb + sunMul)) * keep + hazed, albedo.a);
+        #endif
+        #endif
+        #else
+            fragAmbient = amb;
+            fragAdd = add;
+            fragSun = sun;
+        #endif
         #ifdef SHADOWS
             // The projection of the sun is orthographic, so its coordinates interpolate exactly across a face.
             vec4 sc = lightVP * vec4(wp.xyz + n * (shadowParams.y * (1.5 - ndl)), 1.0);
@@ -142,17 +205,33 @@ internal static partial class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        in vec4 fragAlbedo;
-        in vec4 fragHaze;
+    public const string LitFragment = CompactDefine + """
         #ifdef TEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
+        #ifdef COMPACT
+        #ifdef TEXTURED
+        in vec3 fragConstAdd;
+        in vec4 fragConstMul;
+        #ifdef SHADOWS
+        in vec3 fragSunAdd;
+        in vec3 fragSunMul;
+        #endif
+        #else
+        in vec4 fragBase;
+        #ifdef SHADOWS
+        in vec3 fragSunLit;
+        #endif
+        #endif
+        #else
+        in vec4 fragAlbedo;
+        in vec4 fragHaze;
         #if !defined(UNLIT) && !defined(POINT_ADD)
         in vec3 fragAmbient;
         in vec3 fragAdd;
         in vec3 fragSun;
+        #endif
         #endif
         #ifdef SHADOWS
         in vec4 fragShadow;
@@ -216,6 +295,22 @@ internal static partial class Shaders
 
         void main()
         {
+        #ifdef COMPACT
+        #ifdef TEXTURED
+            vec4 tex = texture(texture0, fragUv);
+            vec3 color = fragConstAdd + tex.rgb * fragConstMul.rgb;
+        #ifdef SHADOWS
+            color += sunVisibility() * (fragSunAdd + tex.rgb * fragSunMul);
+        #endif
+            finalColor = vec4(color, fragConstMul.a * tex.a);
+        #else
+            vec3 color = fragBase.rgb;
+        #ifdef SHADOWS
+            color += sunVisibility() * fragSunLit;
+        #endif
+            finalColor = vec4(color, fragBase.a);
+        #endif
+        #else
             vec4 albedo = fragAlbedo;
         #ifdef TEXTURED
             albedo *= texture(texture0, fragUv);
@@ -261,6 +356,7 @@ internal static partial class Shaders
             color += albedo.rgb * mul;
         #endif
             finalColor = vec4(mix(color, fragHaze.rgb, fragHaze.a), albedo.a);
+        #endif
         #endif
         }
         """;
