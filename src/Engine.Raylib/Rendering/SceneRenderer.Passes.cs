@@ -6,7 +6,7 @@ namespace Korvane.Engine.Raylib.Rendering;
 
 internal sealed unsafe partial class SceneRenderer
 {
-    void RenderShadowMap(LightItem sun, Vector3 camPos, Vector3 camForward, float distance, int width, int height)
+    void RenderShadowMap(LightItem sun, Vector3 camPos, Vector3 camForward, float distance, int width, int height, in Frustum view)
     {
         _shadow.Fit(camPos, camForward, sun.Forward, distance);
         _shadow.Begin();
@@ -15,7 +15,7 @@ internal sealed unsafe partial class SceneRenderer
         DirectDraw.Begin();
         foreach (var it in _items)
         {
-            if (!it.CastShadows || !frustum.Sees(it.Center, it.Radius)) continue;
+            if (!it.CastShadows || !frustum.Sees(it.Center, it.Radius) || !ShadowInView(it, sun.Forward, view)) continue;
             var mats = it.Materials;
             for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
             {
@@ -29,6 +29,20 @@ internal sealed unsafe partial class SceneRenderer
         DirectDraw.End();
         _shadow.End(width, height);
     }
+
+    /// <summary>
+    /// Whether a caster's shadow can land anywhere the camera sees: its bounding sphere swept along the sunlight
+    /// down to well below the ground it stands on, as one sphere round the sweep, against the view.
+    /// </summary>
+    static bool ShadowInView(in DrawItem it, Vector3 sunTravel, in Frustum view)
+    {
+        float down = MathF.Max(0.1f, -sunTravel.Y);
+        float length = MathF.Min(ShadowReach, (2f * it.Radius + ShadowDrop) / down);
+        return view.Sees(it.Center + sunTravel * (length * 0.5f), it.Radius + length * 0.5f);
+    }
+
+    /// <summary>Farthest a shadow is followed from its caster, m, and how far below a caster's foot the ground may lie.</summary>
+    const float ShadowReach = 200f, ShadowDrop = 30f;
 
     void DrawSky(RenderSettings s, Vector3 camPos, Vector3 camForward, float far, LightItem? sun)
     {
@@ -141,12 +155,12 @@ internal sealed unsafe partial class SceneRenderer
         return CornersRect(corners, out rect);
     }
 
-    /// <summary>Screen rectangle (GL window coordinates) covering a sphere's bounding cube; false when it is off screen.</summary>
-    bool SphereRect(Vector3 center, float radius, out (int X, int Y, int W, int H) rect)
+    /// <summary>Screen rectangle (GL window coordinates) covering a world-space box; false when it is off screen.</summary>
+    bool BoxRect(Vector3 min, Vector3 max, out (int X, int Y, int W, int H) rect)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
-            corners[i] = center + new Vector3((i & 1) == 0 ? -radius : radius, (i & 2) == 0 ? -radius : radius, (i & 4) == 0 ? -radius : radius);
+            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
         return CornersRect(corners, out rect);
     }
 

@@ -121,7 +121,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var sun = FindSun(settings);
         bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
                        _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
-        if (shadows) RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height);
+        if (shadows) RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height, frustum);
         NativeGl.Flush();
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
@@ -268,18 +268,37 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     bool LightsCoverLittle(in DrawItem it, out (int X, int Y, int W, int H) rect)
     {
         rect = default;
-        if (!SphereRect(it.Center, it.Radius, out var whole)) return false;
+        var (bmin, bmax) = WorldBox(it);
+        if (!BoxRect(bmin, bmax, out var whole)) return false;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         for (int i = 0; i < _lit.PointCount; i++)
         {
+            // Only where the light's reach meets the object can it add anything: a lamp over a floor lights a disc.
             var s = _lit.PointSphere(i);
-            if (!SphereRect(new Vector3(s.X, s.Y, s.Z), s.W, out var r)) continue;
+            var c = new Vector3(s.X, s.Y, s.Z);
+            var lo = Vector3.Max(c - new Vector3(s.W), bmin);
+            var hi = Vector3.Min(c + new Vector3(s.W), bmax);
+            if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
             x0 = Math.Min(x0, r.X); y0 = Math.Min(y0, r.Y); x1 = Math.Max(x1, r.X + r.W); y1 = Math.Max(y1, r.Y + r.H);
         }
         // No light's reach is on screen: nothing to add, and the base pass needs none either.
         if (x1 <= x0 || y1 <= y0) return true;
         rect = (x0, y0, x1 - x0, y1 - y0);
         return (long)rect.W * rect.H * 2 < (long)whole.W * whole.H;
+    }
+
+    /// <summary>World-space box around an item: its mesh's box carried through its pose.</summary>
+    static (Vector3 Min, Vector3 Max) WorldBox(in DrawItem it)
+    {
+        Vector3 lo = it.Gpu.Min, hi = it.Gpu.Max;
+        if (it.World.IsIdentity) return (lo, hi);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var w = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), it.World);
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+        }
+        return (min, max);
     }
 
     /// <summary>The sun's disc and glow as a white sprite; the sun's colour tints it.</summary>
