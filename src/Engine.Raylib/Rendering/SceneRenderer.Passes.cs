@@ -106,10 +106,10 @@ internal sealed unsafe partial class SceneRenderer
             _projector.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
             _projector.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
             Rlgl.SetBlendMode(p.Blend == ProjectorBlend.Darken ? BlendMode.Multiplied : BlendMode.Additive);
-            // Only the box's footprint on screen can change; the scissor keeps the rest of a big receiver unshaded.
-            if (!ScreenRect(pj.World, p, out var rect)) continue;
+            // Only where the box meets a receiver can anything change: the scissor keeps the rest of it unshaded.
+            if (!ScreenRect(pj.World, p, out var whole)) continue;
+            var (boxMin, boxMax) = ProjectorBox(pj.World, p);
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
             DirectDraw.Begin();
             foreach (int i in _visible)
             {
@@ -117,6 +117,14 @@ internal sealed unsafe partial class SceneRenderer
                 if ((p.IgnoreLayers & (1 << it.Layer)) != 0) continue;
                 if (p.IgnoreObject != null && Under(it, p.IgnoreObject)) continue;
                 if (Vector3.DistanceSquared(it.Center, center) > (it.Radius + radius) * (it.Radius + radius)) continue;
+                var (itMin, itMax) = WorldBox(it);
+                var lo = Vector3.Max(itMin, boxMin);
+                var hi = Vector3.Min(itMax, boxMax);
+                if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
+                int x0 = Math.Max(r.X, whole.X), y0 = Math.Max(r.Y, whole.Y);
+                int x1 = Math.Min(r.X + r.W, whole.X + whole.W), y1 = Math.Min(r.Y + r.H, whole.Y + whole.H);
+                if (x1 <= x0 || y1 <= y0) continue;
+                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
                 var mats = it.Materials;
                 for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
                 {
@@ -153,6 +161,19 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < 8; i++)
             corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane), world);
         return CornersRect(corners, out rect);
+    }
+
+    /// <summary>World-space box round a projector's volume.</summary>
+    static (Vector3 Min, Vector3 Max) ProjectorBox(Matrix4x4 world, Projector p)
+    {
+        float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane), world);
+            min = Vector3.Min(min, c); max = Vector3.Max(max, c);
+        }
+        return (min, max);
     }
 
     /// <summary>Screen rectangle (GL window coordinates) covering a world-space box; false when it is off screen.</summary>
