@@ -20,6 +20,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
         ReportSize(runtime);
     }
 
+    internal SceneRenderer Renderer => _renderer;
+
     /// <summary>Whether a sound device took the mixer's output.</summary>
     public bool AudioOpen { get; }
 

@@ -6,7 +6,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.App.Tests;
 
-/// <summary>Point lights and blending as a real window draws them (a no-op without a display).</summary>
+/// <summary>Point lights, shadows and blending as a real window draws them (a no-op without a display).</summary>
 [Collection("Window")]
 public class RendererLightingTests
 {
@@ -87,5 +87,32 @@ public class RendererLightingTests
         // Half red over the blue-grey background; drawn as if opaque it would be pure red.
         var c = p.Average(W / 2 - 3, H / 2 - 3, W / 2 + 3, H / 2 + 3);
         Assert.True(c.R is > 0.6f and < 0.9f && c.G is > 0.2f and < 0.45f && c.B > 0.25f, $"half red over the background should mix: {c}");
+    }
+
+    // The sun travels forward and down, so a box above and behind the eye, never seen itself, shades the floor ahead.
+    [Fact]
+    public void A_caster_out_of_sight_still_throws_its_shadow_into_view()
+    {
+        if (!AppProcess.HasDisplay) return;
+        Picture Scene(bool caster) => Render(s =>
+        {
+            Floor(s, 400f);
+            var sun = s.Create("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Shadows = ShadowType.Hard;
+            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -0.6f, 1f)));
+            if (!caster) return;
+            var box = s.Create("Overhead", new Vector3(0f, 4f, -3f));
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(3f, 1f, 3f));
+            box.AddComponent<MeshFilter>().Mesh = b.Build("Overhead");
+            box.AddComponent<MeshRenderer>().Material = new Material("Overhead", Color.White);
+        });
+        using var open = Scene(caster: false);
+        using var shaded = Scene(caster: true);
+        var (x, y) = OnScreen(0f, 5.3f);
+        var lit = open.Average(x - 4, y - 2, x + 4, y + 2);
+        var dark = shaded.Average(x - 4, y - 2, x + 4, y + 2);
+        Assert.True(dark.R < lit.R * 0.75f, $"the floor should lie in the overhead box's shadow: {dark} against {lit} without it");
     }
 }

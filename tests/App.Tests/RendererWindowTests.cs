@@ -159,4 +159,56 @@ public class RendererWindowTests
         var blended = p.At(gx, H / 2);
         Assert.True(blended.R > 0.9f && blended.G is > 0.4f and < 0.6f && blended.B is > 0.4f and < 0.6f, $"blend: {blended}");
     }
+
+    /// <summary>Once still scenery has been merged, destroys one box (gone at the end of that frame), then moves one and hides one in the last frame.</summary>
+    sealed class Disturber : Component
+    {
+        public SceneObject Move = null!, Hide = null!, Gone = null!;
+        public int BatchesBefore = -1;
+        int _frames;
+
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames == 7)
+            {
+                BatchesBefore = (Runtime.Backend as RaylibBackend)?.Renderer.Batches.BatchCount ?? -1;
+                Destroy(Gone);
+            }
+            if (_frames != 8) return;
+            Move.Transform.Position = new Vector3(3f, 0f, 8f);
+            Hide.Hide();
+        }
+    }
+
+    static bool IsWhite((float R, float G, float B) c) => c.R > 0.6f && c.G > 0.6f && c.B > 0.6f;
+
+    [Fact]
+    public void Merged_scenery_that_moves_hides_or_goes_away_is_drawn_as_it_is_in_that_very_frame()
+    {
+        if (!AppProcess.HasDisplay) return;
+        Disturber d = null!;
+        using var host = new HeadlessHost();
+        host.Load("Batched", s =>
+        {
+            s.Runtime.Rendering.FogEnabled = false;
+            var sun = s.Create("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Transform.Rotation = Rotation.LookRotation(new Vector3(0f, -0.3f, 1f));
+            s.Create("Camera").AddComponent<Camera>().FieldOfView = 60f;
+            d = s.Create("Disturber").AddComponent<Disturber>();
+            d.Move = Box(s, "Mover", new Vector3(-3f, 0f, 8f), 1f, Color.Green);
+            d.Hide = Box(s, "Hidden", new Vector3(-1.5f, 0f, 8f), 1f, Color.Red);
+            d.Gone = Box(s, "Gone", new Vector3(1.5f, 0f, 8f), 1f, Color.Red);
+            Box(s, "Kept", new Vector3(0f, 2f, 8f), 1f, Color.White);
+        });
+        var path = Path.Combine(AppProcess.TempDir(), "batched.png");
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 8, ScreenshotPath = path }));
+        using var p = new Picture(path);
+        Assert.True(d.BatchesBefore > 0, "the still boxes should have been merged before they were disturbed");
+        Assert.Equal(0, p.Count(0, 0, W, H, IsRed));
+        Assert.Equal(0, p.Count(0, 0, W / 2, H, IsGreen));
+        Assert.True(p.Count(W / 2, 0, W, H, IsGreen) > 100, "the moved box should be drawn where it went");
+        Assert.True(p.Count(W / 2 - 15, 0, W / 2 + 15, H / 2, IsWhite) > 50, "the untouched box should still be drawn");
+    }
 }

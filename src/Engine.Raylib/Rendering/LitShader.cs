@@ -21,7 +21,9 @@ internal enum LitFeatures
     PointAdd = 128,
     /// <summary>Some of the point lights are spots.</summary>
     Spots = 256,
-    All = 511,
+    /// <summary>A broad, faint highlight: lit at the vertices like the rest of the sunlight.</summary>
+    VertexSpecular = 512,
+    All = 1023,
 }
 
 /// <summary>
@@ -35,6 +37,8 @@ internal sealed class LitShader : IDisposable
     public const int ShadowSlot = 10;
     /// <summary>Shininess above which the sun's highlight is drawn.</summary>
     public const float SpecularThreshold = 6f;
+    /// <summary>Shininess up to which the highlight is broad enough to light at the vertices.</summary>
+    public const float VertexSpecularMax = 10f;
 
     readonly Variant?[] _variants = new Variant?[((int)LitFeatures.All + 1) * (MaxPointLights + 1)];
     readonly Vector4[] _pos = new Vector4[MaxPointLights];
@@ -100,6 +104,7 @@ internal sealed class LitShader : IDisposable
         if ((f & LitFeatures.DoubleSided) != 0) sb.Append("#define DOUBLE_SIDED\n");
         if ((f & LitFeatures.PointAdd) != 0) sb.Append("#define POINT_ADD\n");
         if ((f & LitFeatures.Spots) != 0) sb.Append("#define SPOTS\n");
+        if ((f & LitFeatures.VertexSpecular) != 0) sb.Append("#define VERTEX_SPECULAR\n");
         return sb.ToString();
     }
 
@@ -110,7 +115,9 @@ internal sealed class LitShader : IDisposable
         if (m.MainTexture != null) f |= LitFeatures.Textured;
         if (m.DoubleSided) f |= LitFeatures.DoubleSided;
         if (m.Unlit) return f | LitFeatures.Unlit;
-        if (Shininess(m) > SpecularThreshold) f |= LitFeatures.Specular;
+        float shininess = Shininess(m);
+        if (shininess > VertexSpecularMax) f |= LitFeatures.Specular;
+        else if (shininess > SpecularThreshold) f |= LitFeatures.VertexSpecular;
         return f;
     }
 

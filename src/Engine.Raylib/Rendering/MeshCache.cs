@@ -16,6 +16,8 @@ internal sealed class GpuMesh
     /// <summary>Bounding sphere in the mesh's own space.</summary>
     public Vector3 Center;
     public float Radius;
+    /// <summary>Bounding box in the mesh's own space.</summary>
+    public Vector3 Min, Max;
 }
 
 /// <summary>Uploads meshes once and again whenever their version changes; frees those no longer drawn.</summary>
@@ -44,6 +46,12 @@ internal sealed unsafe class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Frees a mesh's GPU copy now (a static batch that was taken apart).</summary>
+    public void Remove(Mesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var gpu)) Free(gpu);
+    }
+
     /// <summary>Frees meshes not drawn for a while (content rebuilt or destroyed).</summary>
     public void EvictUnused(long frame)
     {
@@ -57,7 +65,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         gpu.Version = mesh.Version;
         var verts = mesh.Vertices;
-        ComputeSphere(verts, out gpu.Center, out gpu.Radius);
+        ComputeSphere(verts, out gpu.Center, out gpu.Radius, out gpu.Min, out gpu.Max);
         gpu.OpaqueColors = true;
         if (mesh.Colors.Length == verts.Length)
             foreach (var c in mesh.Colors) if (c.A < 1f) { gpu.OpaqueColors = false; break; }
@@ -134,10 +142,10 @@ internal sealed unsafe class MeshCache : IDisposable
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    static void ComputeSphere(Vector3[] verts, out Vector3 center, out float radius)
+    static void ComputeSphere(Vector3[] verts, out Vector3 center, out float radius, out Vector3 min, out Vector3 max)
     {
-        if (verts.Length == 0) { center = Vector3.Zero; radius = 0f; return; }
-        Vector3 min = verts[0], max = verts[0];
+        if (verts.Length == 0) { center = min = max = Vector3.Zero; radius = 0f; return; }
+        min = verts[0]; max = verts[0];
         foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
         center = (min + max) * 0.5f;
         float r2 = 0f;

@@ -5,13 +5,18 @@ namespace Korvane.Engine.Raylib.Rendering;
 
 internal struct DrawItem
 {
-    public MeshRenderer Renderer;
+    /// <summary>The renderer drawn, or null for a static batch's chunk.</summary>
+    public MeshRenderer? Renderer;
+    /// <summary>The batch a chunk belongs to, or null for a renderer of its own.</summary>
+    public StaticBatches.Batch? Batch;
+    public Material[] Materials;
+    public bool CastShadows, ReceiveShadows;
     public GpuMesh Gpu;
     public Matrix4x4 World;
     public Vector3 Center;
     public float Radius;
     public int Layer;
-    public SceneObject Obj;
+    public SceneObject? Obj;
 }
 
 internal struct LightItem
@@ -41,7 +46,14 @@ internal sealed partial class SceneRenderer
     readonly List<CameraItem> _cameras = new();
     readonly List<ProjectorItem> _projectors = new();
     readonly List<(ParticleEffect Effect, Matrix4x4 World)> _effects = new();
+    readonly StaticBatches _batches = new();
+    Action<StaticBatches.Chunk>? _addChunk;
+    Action<StaticBatches.Held>? _addHeld;
+    Action<Mesh>? _release;
     long _frame;
+
+    /// <summary>Static batching of still scenery (on unless switched off, e.g. to compare).</summary>
+    public StaticBatches Batches => _batches;
 
     /// <summary>Walks every active object once, with each subtree drawn at its interpolated pose when it has one.</summary>
     void Collect(Runtime runtime)
@@ -49,6 +61,8 @@ internal sealed partial class SceneRenderer
         _items.Clear(); _lights.Clear(); _cameras.Clear(); _projectors.Clear(); _effects.Clear();
         foreach (var root in runtime.Scenes.Persistent.Roots) Walk(root, null);
         foreach (var root in runtime.Scenes.Active.Roots) Walk(root, null);
+        _batches.Finish(_frame, _addChunk ??= AddChunk, _addHeld ??= h => AddRenderer(h.Candidate.Renderer, h.Candidate.Mesh!, h.Candidate.World, h.Obj),
+            _release ??= _meshes.Remove);
         _cameras.Sort(static (a, b) => a.Camera.Depth.CompareTo(b.Camera.Depth));
     }
 
@@ -85,7 +99,7 @@ internal sealed partial class SceneRenderer
                     _cameras.Add(new CameraItem { Camera = cam, Position = cp, Rotation = cr });
                     break;
                 case ParticleEffect pe: if (pe.ParticleCount > 0) _effects.Add((pe, world)); break;
-                case Projector pr: if (pr.Material != null) _projectors.Add(new ProjectorItem { Projector = pr, World = world }); break;
+                case Projector pr: if (Casts(pr)) _projectors.Add(new ProjectorItem { Projector = pr, World = world }); break;
             }
         }
         if (filter?.Mesh is { } mesh && mesh.VertexCount > 0)
@@ -93,18 +107,43 @@ internal sealed partial class SceneRenderer
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not MeshRenderer r || !r.Enabled || r.IsDestroyed || r.Materials.Length == 0) continue;
-                var gpu = _meshes.Get(mesh, _frame);
-                float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-                _items.Add(new DrawItem
-                {
-                    Renderer = r, Gpu = gpu, World = world, Layer = obj.Layer, Obj = obj,
-                    Center = Vector3.Transform(gpu.Center, world), Radius = gpu.Radius * scale,
-                });
+                // Whatever is drawn at a pose of its own (a body between physics steps) moves: never batched.
+                if (mine != null || !_batches.Claim(r, mesh, world, obj, _frame)) AddRenderer(r, mesh, world, obj);
                 break;
             }
         }
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).Owner, mine);
+    }
+
+    /// <summary>Whether a projector adds or takes away any light: a clear neon (no neon fitted) changes no pixel.</summary>
+    static bool Casts(Projector p)
+    {
+        if (p.Material is not { } m || p.Intensity <= 0f || m.Color.A <= 0f) return false;
+        if (p.Blend == ProjectorBlend.Darken) return true;
+        return m.Color.R > 0f || m.Color.G > 0f || m.Color.B > 0f;
+    }
+
+    void AddRenderer(MeshRenderer r, Mesh mesh, in Matrix4x4 world, SceneObject obj)
+    {
+        var gpu = _meshes.Get(mesh, _frame);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        _items.Add(new DrawItem
+        {
+            Renderer = r, Materials = r.Materials, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows,
+            Gpu = gpu, World = world, Layer = obj.Layer, Obj = obj,
+            Center = Vector3.Transform(gpu.Center, world), Radius = gpu.Radius * scale,
+        });
+    }
+
+    void AddChunk(StaticBatches.Chunk ch)
+    {
+        var gpu = _meshes.Get(ch.Mesh, _frame);
+        _items.Add(new DrawItem
+        {
+            Batch = ch.Batch, Materials = ch.Materials, CastShadows = ch.CastShadows, ReceiveShadows = ch.ReceiveShadows,
+            Gpu = gpu, World = Matrix4x4.Identity, Layer = ch.Layer, Center = gpu.Center, Radius = gpu.Radius,
+        });
     }
 
     void AddLight(Light l, Matrix4x4 world)

@@ -6,27 +6,43 @@ namespace Korvane.Engine.Raylib.Rendering;
 
 internal sealed unsafe partial class SceneRenderer
 {
-    void RenderShadowMap(LightItem sun, Vector3 camPos, Vector3 camForward, float distance, int width, int height)
+    void RenderShadowMap(LightItem sun, Vector3 camPos, Vector3 camForward, float distance, int width, int height, in Frustum view)
     {
         _shadow.Fit(camPos, camForward, sun.Forward, distance);
         _shadow.Begin();
-        var frustum = Frustum.From(_shadow.ViewProjection);
+        var vp = _shadow.ViewProjection;
+        var frustum = Frustum.From(vp);
+        DirectDraw.Begin();
         foreach (var it in _items)
         {
-            if (!it.Renderer.CastShadows || !frustum.Sees(it.Center, it.Radius)) continue;
-            var mats = it.Renderer.Materials;
-            var world = GlSpace.ToRaylib(it.World);
+            if (!it.CastShadows || !frustum.Sees(it.Center, it.Radius) || !ShadowInView(it, sun.Forward, view)) continue;
+            var mats = it.Materials;
             for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
             {
                 var m = mats[Math.Min(sm, mats.Length - 1)];
                 if (m == null || m.Transparent) continue;
                 if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-                foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _depth.Material, world);
+                DirectDraw.Draw(_depth, it.Gpu.SubMeshes[sm], it.World, vp);
                 if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
         }
+        DirectDraw.End();
         _shadow.End(width, height);
     }
+
+    /// <summary>
+    /// Whether a caster's shadow can land anywhere the camera sees: its bounding sphere swept along the sunlight
+    /// down to well below the ground it stands on, as one sphere round the sweep, against the view.
+    /// </summary>
+    static bool ShadowInView(in DrawItem it, Vector3 sunTravel, in Frustum view)
+    {
+        float down = MathF.Max(0.1f, -sunTravel.Y);
+        float length = MathF.Min(ShadowReach, (2f * it.Radius + ShadowDrop) / down);
+        return view.Sees(it.Center + sunTravel * (length * 0.5f), it.Radius + length * 0.5f);
+    }
+
+    /// <summary>Farthest a shadow is followed from its caster, m, and how far below a caster's foot the ground may lie.</summary>
+    const float ShadowReach = 200f, ShadowDrop = 30f;
 
     void DrawSky(RenderSettings s, Vector3 camPos, Vector3 camForward, float far, LightItem? sun)
     {
@@ -90,29 +106,48 @@ internal sealed unsafe partial class SceneRenderer
             _projector.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
             _projector.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
             Rlgl.SetBlendMode(p.Blend == ProjectorBlend.Darken ? BlendMode.Multiplied : BlendMode.Additive);
-            // Only the box's footprint on screen can change; the scissor keeps the rest of a big receiver unshaded.
-            if (!ScreenRect(pj.World, p, out var rect)) continue;
+            // Only where the box meets a receiver can anything change: the scissor keeps the rest of it unshaded.
+            if (!ScreenRect(pj.World, p, out var whole)) continue;
+            var (boxMin, boxMax) = ProjectorBox(pj.World, p);
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
+            DirectDraw.Begin();
             foreach (int i in _visible)
             {
                 var it = _items[i];
                 if ((p.IgnoreLayers & (1 << it.Layer)) != 0) continue;
-                if (p.IgnoreObject != null && it.Obj.Transform.IsChildOf(p.IgnoreObject.Transform)) continue;
+                if (p.IgnoreObject != null && Under(it, p.IgnoreObject)) continue;
                 if (Vector3.DistanceSquared(it.Center, center) > (it.Radius + radius) * (it.Radius + radius)) continue;
-                var mats = it.Renderer.Materials;
-                var world = GlSpace.ToRaylib(it.World);
+                var (itMin, itMax) = WorldBox(it);
+                var lo = Vector3.Max(itMin, boxMin);
+                var hi = Vector3.Min(itMax, boxMax);
+                if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
+                int x0 = Math.Max(r.X, whole.X), y0 = Math.Max(r.Y, whole.Y);
+                int x1 = Math.Min(r.X + r.W, whole.X + whole.W), y1 = Math.Min(r.Y + r.H, whole.Y + whole.H);
+                if (x1 <= x0 || y1 <= y0) continue;
+                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                var mats = it.Materials;
                 for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
                 {
                     var im = mats[Math.Min(sm, mats.Length - 1)];
                     if (im == null || im.Transparent) continue;
-                    foreach (var part in it.Gpu.SubMeshes[sm]) Raylib_cs.Raylib.DrawMesh(part, _projector.Material, world);
+                    DirectDraw.Draw(_projector, it.Gpu.SubMeshes[sm], it.World, _viewProjection);
                 }
             }
+            DirectDraw.End();
             Rlgl.DisableScissorTest();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Whether an item is drawn for the subtree of <paramref name="root"/> (any member, for a batch's chunk).</summary>
+    static bool Under(in DrawItem it, SceneObject root)
+    {
+        if (it.Obj != null) return it.Obj.Transform.IsChildOf(root.Transform);
+        if (it.Batch == null) return false;
+        foreach (var m in it.Batch.Members)
+            if (m.Renderer.Owner.Transform.IsChildOf(root.Transform)) return true;
+        return false;
     }
 
     Matrix4x4 _viewProjection;
@@ -128,12 +163,25 @@ internal sealed unsafe partial class SceneRenderer
         return CornersRect(corners, out rect);
     }
 
-    /// <summary>Screen rectangle (GL window coordinates) covering a sphere's bounding cube; false when it is off screen.</summary>
-    bool SphereRect(Vector3 center, float radius, out (int X, int Y, int W, int H) rect)
+    /// <summary>World-space box round a projector's volume.</summary>
+    static (Vector3 Min, Vector3 Max) ProjectorBox(Matrix4x4 world, Projector p)
+    {
+        float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = Vector3.Transform(new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane), world);
+            min = Vector3.Min(min, c); max = Vector3.Max(max, c);
+        }
+        return (min, max);
+    }
+
+    /// <summary>Screen rectangle (GL window coordinates) covering a world-space box; false when it is off screen.</summary>
+    bool BoxRect(Vector3 min, Vector3 max, out (int X, int Y, int W, int H) rect)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
-            corners[i] = center + new Vector3((i & 1) == 0 ? -radius : radius, (i & 2) == 0 ? -radius : radius, (i & 4) == 0 ? -radius : radius);
+            corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
         return CornersRect(corners, out rect);
     }
 

@@ -25,6 +25,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     HashSet<MeshRenderer> _seenBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<int> _visible = new();
     Comparison<int>? _byDrawKey;
+    /// <summary>Vertices set up between hand-overs of the work so far to the rasteriser.</summary>
+    const int FlushVertices = 12000;
     Log? _log;
     bool _blending;
     Vector3 _sortEye;
@@ -104,7 +106,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (Vector3.Distance(it.Center, cam.Position) - it.Radius > limit) continue;
             if (!frustum.Sees(it.Center, it.Radius)) continue;
             _visible.Add(i);
-            _seen.Add(it.Renderer);
+            if (it.Renderer != null) _seen.Add(it.Renderer);
+            else if (it.Batch is { } b && b.SeenFrame != _frame)
+            {
+                b.SeenFrame = _frame;
+                foreach (var m in b.Members) _seen.Add(m.Renderer);
+            }
         }
 
         // Near to far by each object's nearest point, huge ones (the ground) last, so hidden pixels fail the depth
@@ -114,7 +121,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var sun = FindSun(settings);
         bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
                        _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
-        if (shadows) RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height);
+        if (shadows) RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height, frustum);
         NativeGl.Flush();
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
@@ -132,19 +139,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Opaque surfaces that are wholly opaque replace what is behind them: no blending, so no framebuffer read per pixel.
         Rlgl.DisableColorBlend();
         _blending = false;
-        foreach (int i in _visible)
-        {
-            var it = _items[i];
-            var mats = it.Renderer.Materials;
-            for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
-            {
-                var m = mats[Math.Min(sm, mats.Length - 1)];
-                if (m == null) continue;
-                if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, cam.Position))); continue; }
-                DrawLit(it, sm, m, opaque: true);
-            }
-        }
-
+        DirectDraw.Begin();
+        DrawOpaque(cam.Position);
+        DirectDraw.End();
         NativeGl.Flush();
         // The sky goes after opaque geometry so its pixels are only shaded where nothing covers them.
         if (c.ClearFlags == CameraClearFlags.Skybox && settings.SkyEnabled) DrawSky(settings, cam.Position, forward, far, sun);
@@ -155,17 +152,46 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
+            DirectDraw.Begin();
             foreach (var (i, sm, _) in _transparent)
             {
-                var mats = _items[i].Renderer.Materials;
+                var mats = _items[i].Materials;
                 DrawLit(_items[i], sm, mats[Math.Min(sm, mats.Length - 1)], opaque: false);
             }
+            DirectDraw.End();
             Rlgl.EnableDepthMask();
         }
 
         DrawParticles(cam, forward);
         Rlgl.DrawRenderBatchActive();
     }
+
+    /// <summary>
+    /// Opaque surfaces near to far. Work goes to the rasteriser's threads every few thousand vertices, so they shade
+    /// while the rest is still being set up instead of all of it at the end of the frame.
+    /// </summary>
+    void DrawOpaque(Vector3 eye)
+    {
+        int sinceFlush = 0;
+        foreach (int i in _visible)
+        {
+            var it = _items[i];
+            var mats = it.Materials;
+            for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+            {
+                var m = mats[Math.Min(sm, mats.Length - 1)];
+                if (m == null) continue;
+                if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
+                DrawLit(it, sm, m, opaque: true);
+                foreach (var part in it.Gpu.SubMeshes[sm]) sinceFlush += part.VertexCount;
+                if (sinceFlush >= FlushVertices) { NativeGl.Flush(); sinceFlush = 0; }
+            }
+        }
+    }
+
+    /// <summary>Whether an item is drawn with shadow lookups this pass.</summary>
+    bool ReadsShadows(in DrawItem it) =>
+        it.ReceiveShadows && _lit.Shadow is { } sh && Vector3.Distance(it.Center, sh.Center) - it.Radius < sh.Radius;
 
     static void Clear(RenderSettings settings, Camera c)
     {
@@ -184,73 +210,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (!NativeGl.ClearDepth()) Rlgl.ClearScreenBuffers();
                 break;
         }
-    }
-
-    void DrawLit(in DrawItem it, int subMesh, Korvane.Engine.Rendering.Material m, bool opaque)
-    {
-        var features = LitShader.MaterialFeatures(m);
-        bool addPass = false;
-        (int X, int Y, int W, int H) lightRect = default;
-        if ((features & LitFeatures.Unlit) == 0)
-        {
-            // Past the shadowed area's edge the lookups would all answer "lit".
-            if (it.Renderer.ReceiveShadows && _lit.Shadow is { } sh && Vector3.Distance(it.Center, sh.Center) - it.Radius < sh.Radius)
-                features |= _lit.ShadowFeature;
-            _lit.GatherPointLights(_lights, it.Center, it.Radius);
-            if (_lit.PointCount > 0)
-            {
-                // Lights that touch only a corner of a big opaque surface are added over that corner alone.
-                if (opaque && LightsCoverLittle(it, out lightRect)) addPass = true;
-                else features |= LitFeatures.PointLights;
-                if (_lit.HasSpots) features |= LitFeatures.Spots;
-            }
-        }
-        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
-        if (opaque)
-        {
-            // Some opaque materials carry alpha (colour, vertex colours or texels) and have always been blended.
-            bool blend = m.Color.A < 1f || !it.Gpu.OpaqueColors || (m.MainTexture != null && !_textures.IsOpaque(m.MainTexture));
-            if (blend != _blending) { if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); _blending = blend; }
-        }
-        var program = _lit.Use(features, m, tex);
-        if ((features & LitFeatures.PointLights) != 0) _lit.SetPointLights(program);
-        var world = GlSpace.ToRaylib(it.World);
-        foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, program.Material, world);
-        if (addPass && lightRect.W > 0)
-        {
-            var add = _lit.Use((features & (LitFeatures.Textured | LitFeatures.DoubleSided | LitFeatures.Spots)) | LitFeatures.PointAdd, m, tex);
-            _lit.SetPointLights(add);
-            Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(BlendMode.Additive);
-            Rlgl.DisableDepthMask();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(lightRect.X, lightRect.Y, lightRect.W, lightRect.H);
-            foreach (var part in it.Gpu.SubMeshes[subMesh]) Raylib_cs.Raylib.DrawMesh(part, add.Material, world);
-            Rlgl.DisableScissorTest();
-            Rlgl.EnableDepthMask();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            if (!_blending) Rlgl.DisableColorBlend();
-        }
-        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>Whether the gathered lights reach only a small part of the object on screen; their screen rectangle.</summary>
-    bool LightsCoverLittle(in DrawItem it, out (int X, int Y, int W, int H) rect)
-    {
-        rect = default;
-        if (!SphereRect(it.Center, it.Radius, out var whole)) return false;
-        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
-        for (int i = 0; i < _lit.PointCount; i++)
-        {
-            var s = _lit.PointSphere(i);
-            if (!SphereRect(new Vector3(s.X, s.Y, s.Z), s.W, out var r)) continue;
-            x0 = Math.Min(x0, r.X); y0 = Math.Min(y0, r.Y); x1 = Math.Max(x1, r.X + r.W); y1 = Math.Max(y1, r.Y + r.H);
-        }
-        // No light's reach is on screen: nothing to add, and the base pass needs none either.
-        if (x1 <= x0 || y1 <= y0) return true;
-        rect = (x0, y0, x1 - x0, y1 - y0);
-        return (long)rect.W * rect.H * 2 < (long)whole.W * whole.H;
     }
 
     /// <summary>The sun's disc and glow as a white sprite; the sun's colour tints it.</summary>

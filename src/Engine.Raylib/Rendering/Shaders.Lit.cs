@@ -25,12 +25,21 @@ internal static partial class Shaders
         }
         """;
 
+    // Surfaces without per-pixel lights or highlights get everything but the texture and the shadow lookup summed
+    // at the vertices, fog included: a handful of interpolated values per pixel instead of thirty.
+    const string CompactDefine = """
+        #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR) && !defined(POINT_LIGHTS) && !defined(SPECULAR)
+        #define COMPACT
+        #endif
+
+        """;
+
     // One source, compiled once per combination of features (see LitFeatures): a software rasteriser runs both
     // sides of every branch, so each draw gets a program holding only the work its material needs. Everything
     // constant across a flat-shaded face is lit here, per vertex; the lighting is split into the parts that
     // multiply the albedo and the parts added to it, so the pixel stage is a few multiply-adds.
     // The lit, point-light and projector programs all share it so they rasterise to exactly the same depth.
-    public const string SceneVertex = """
+    public const string SceneVertex = CompactDefine + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -51,15 +60,31 @@ internal static partial class Shaders
         uniform vec4 shadowParams; // texel, normal offset, strength
         uniform vec3 shadowCenter;
         uniform float shadowRadius;
-        out vec4 fragAlbedo;  // material colour times vertex colour
-        out vec4 fragHaze;    // haze colour, fog amount
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
+        #ifdef COMPACT
+        #ifdef TEXTURED
+        out vec3 fragConstAdd; // fogged light and haze added on top of the texture
+        out vec4 fragConstMul; // fogged light that multiplies the texture; alpha
+        #ifdef SHADOWS
+        out vec3 fragSunAdd;   // fogged sunlight added, before shadowing
+        out vec3 fragSunMul;   // fogged sunlight that multiplies the texture, before shadowing
+        #endif
+        #else
+        out vec4 fragBase;     // fogged colour without the shadowed sunlight; alpha
+        #ifdef SHADOWS
+        out vec3 fragSunLit;   // fogged sunlit colour added where the sun reaches
+        #endif
+        #endif
+        #else
+        out vec4 fragAlbedo;  // material colour times vertex colour
+        out vec4 fragHaze;    // haze colour, fog amount
         #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR)
         out vec3 fragAmbient; // light that multiplies the albedo
         out vec3 fragAdd;     // light added on top (sky reflection on the clear coat, emission)
         out vec3 fragSun;     // sunlight reaching the face, before shadowing
+        #endif
         #endif
         #ifdef SHADOWS
         out vec4 fragShadow;  // shadow-map coordinates 0..1, fade toward the edge of the shadowed area
@@ -81,7 +106,6 @@ internal static partial class Shaders
             fragUv = vec2(uv.x, 1.0 - uv.y);
         #endif
             vec4 albedo = baseColor * vertexColor;
-            fragAlbedo = albedo;
             vec3 v = wp.xyz - camPos;
             float d = length(v);
             vec3 viewDir = v / max(d, 1e-4);
@@ -93,7 +117,11 @@ internal static partial class Shaders
             fragNormal = n;
         #endif
             float fog = fogAmount(d);
-            fragHaze = vec4(hazeColor(viewDir), fog);
+            vec3 haze = hazeColor(viewDir);
+        #ifndef COMPACT
+            fragAlbedo = albedo;
+            fragHaze = vec4(haze, fog);
+        #endif
         #if !defined(UNLIT) && !defined(POINT_ADD) && !defined(PROJECTOR)
             float gloss = surface.x, metal = surface.y;
             float kd = 1.0 - metal * 0.85;
@@ -104,9 +132,44 @@ internal static partial class Shaders
             fr *= fr;
             vec3 env = mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * (0.25 + fr * fr) * gloss;
             float ndl = max(dot(n, -sunDir), 0.0);
-            fragAmbient = ambient * kd + env * metal;
-            fragAdd = specular.rgb * (1.0 - metal) * env + emission;
-            fragSun = sunColor * ndl;
+            vec3 amb = ambient * kd + env * metal;
+            vec3 add = specular.rgb * (1.0 - metal) * env + emission;
+            vec3 sun = sunColor * ndl;
+        #ifdef COMPACT
+            vec3 sunMul = sun * kd, sunAdd = vec3(0.0);
+        #ifdef VERTEX_SPECULAR
+            // The same highlight as per pixel, broad enough to interpolate.
+            vec3 hv = normalize(-sunDir - viewDir);
+            float x = max(dot(n, hv), 0.0);
+            float highlight = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
+            sunMul += sun * (metal * highlight);
+            sunAdd = sun * (specular.rgb * ((1.0 - metal) * highlight));
+        #endif
+            float keep = 1.0 - fog;
+            vec3 hazed = haze * fog;
+        #ifdef TEXTURED
+        #ifdef SHADOWS
+            fragConstAdd = add * keep + hazed;
+            fragConstMul = vec4(albedo.rgb * amb * keep, albedo.a);
+            fragSunAdd = sunAdd * keep;
+            fragSunMul = albedo.rgb * sunMul * keep;
+        #else
+            fragConstAdd = (add + sunAdd) * keep + hazed;
+            fragConstMul = vec4(albedo.rgb * (amb + sunMul) * keep, albedo.a);
+        #endif
+        #else
+        #ifdef SHADOWS
+            fragBase = vec4((add + albedo.rgb * amb) * keep + hazed, albedo.a);
+            fragSunLit = (sunAdd + albedo.rgb * sunMul) * keep;
+        #else
+            fragBase = vec4((add + sunAdd + albedo.rgb * (amb + sunMul)) * keep + hazed, albedo.a);
+        #endif
+        #endif
+        #else
+            fragAmbient = amb;
+            fragAdd = add;
+            fragSun = sun;
+        #endif
         #ifdef SHADOWS
             // The projection of the sun is orthographic, so its coordinates interpolate exactly across a face.
             vec4 sc = lightVP * vec4(wp.xyz + n * (shadowParams.y * (1.5 - ndl)), 1.0);
@@ -114,154 +177,6 @@ internal static partial class Shaders
         #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string PointLightFunctions = """
-        uniform vec4 pointPos[8];   // position, range
-        uniform vec4 pointColor[8]; // colour times intensity, 1 / range
-        uniform vec4 pointSpot[8];  // direction, cosine of the cone (-2 for a point light)
-        vec3 pointLight(vec3 n)
-        {
-            vec3 light = vec3(0.0);
-            for (int i = 0; i < POINT_COUNT; i++)
-            {
-                // One reciprocal square root in place of a length and its divisions.
-                vec3 d = pointPos[i].xyz - fragPos;
-                float len2 = dot(d, d);
-                float inv = inversesqrt(max(len2, 1e-8));
-                float att = clamp(1.0 - len2 * inv * pointColor[i].w, 0.0, 1.0);
-                att *= att;
-        #ifdef SPOTS
-                if (pointSpot[i].w > -1.5)
-                    att *= smoothstep(pointSpot[i].w, pointSpot[i].w + 0.1, -dot(d, pointSpot[i].xyz) * inv);
-        #endif
-                light += pointColor[i].rgb * (att * max(dot(n, d) * inv, 0.0));
-            }
-            return light;
-        }
-        """;
-
-    public const string LitFragment = """
-        in vec4 fragAlbedo;
-        in vec4 fragHaze;
-        #ifdef TEXTURED
-        in vec2 fragUv;
-        uniform sampler2D texture0;
-        #endif
-        #if !defined(UNLIT) && !defined(POINT_ADD)
-        in vec3 fragAmbient;
-        in vec3 fragAdd;
-        in vec3 fragSun;
-        #endif
-        #ifdef SHADOWS
-        in vec4 fragShadow;
-        #ifdef HARDWARE_COMPARE
-        uniform sampler2DShadow shadowMap;
-        #else
-        uniform sampler2D shadowMap;
-        #endif
-        uniform vec4 shadowParams; // texel, normal offset, strength
-        #endif
-        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD)
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        #endif
-        uniform vec3 emission;
-        uniform vec4 surface;      // glossiness, metallic
-        uniform vec4 specular;     // tint, shininess
-        uniform vec3 camPos;
-        uniform vec3 sunDir;
-        out vec4 finalColor;
-        #if defined(POINT_LIGHTS) || defined(POINT_ADD)
-
-        """ + PointLightFunctions + """
-
-        #endif
-
-        #ifdef SHADOWS
-        float shadowTap(vec2 uv, float ref)
-        {
-        #ifdef HARDWARE_COMPARE
-            return texture(shadowMap, vec3(uv, ref));
-        #else
-            // Bilinearly weighted between the four nearest texels.
-            float texel = shadowParams.x;
-            vec2 t = uv / texel - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * texel;
-            vec4 d = vec4(texture(shadowMap, base).r, texture(shadowMap, base + vec2(texel, 0.0)).r,
-                          texture(shadowMap, base + vec2(0.0, texel)).r, texture(shadowMap, base + vec2(texel)).r);
-            vec4 l = step(vec4(ref), d);
-            return mix(mix(l.x, l.y, f.x), mix(l.z, l.w, f.x), f.y);
-        #endif
-        }
-
-        float sunVisibility()
-        {
-            vec3 s = fragShadow.xyz;
-            float ref = s.z - 0.0004;
-        #if SHADOWS == 1
-            float lit = shadowTap(s.xy, ref);
-        #else
-            // Two filtered lookups a texel and a half apart: soft edges at the price a software renderer can pay.
-            vec2 o = vec2(1.2, 0.6) * shadowParams.x;
-            float lit = 0.5 * (shadowTap(s.xy - o, ref) + shadowTap(s.xy + o, ref));
-        #endif
-            // Outside the map nothing is known: lit. Fade out toward the edge of the shadowed area instead of ending at a line.
-            bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
-            return outside ? 1.0 : mix(mix(1.0, lit, shadowParams.z), 1.0, fragShadow.w);
-        }
-        #endif
-
-        void main()
-        {
-            vec4 albedo = fragAlbedo;
-        #ifdef TEXTURED
-            albedo *= texture(texture0, fragUv);
-        #endif
-            float metal = surface.y;
-        #if defined(POINT_ADD)
-            // Blocks of pixels no light reaches stop here, before any lighting work.
-            bool reached = false;
-            for (int i = 0; i < POINT_COUNT; i++)
-            {
-                vec3 d = pointPos[i].xyz - fragPos;
-                reached = reached || dot(d, d) < pointPos[i].w * pointPos[i].w;
-            }
-            if (!reached) discard;
-            // Added over the lit pass, which already drew the fog: only the share of these lights of the unfogged colour.
-            vec3 color = pointLight(fragNormal) * albedo.rgb * ((1.0 - metal * 0.85) * (1.0 - fragHaze.a));
-            finalColor = vec4(color, 1.0);
-        #else
-        #ifdef UNLIT
-            vec3 color = albedo.rgb + emission;
-        #else
-        #ifdef SHADOWS
-            vec3 sun = fragSun * sunVisibility();
-        #else
-            vec3 sun = fragSun;
-        #endif
-            float kd = 1.0 - metal * 0.85;
-            vec3 mul = fragAmbient + sun * kd;
-            vec3 color = fragAdd;
-        #ifdef SPECULAR
-            vec3 n = fragNormal;
-            vec3 viewDir = normalize(fragPos - camPos);
-            vec3 h = normalize(-sunDir - viewDir);
-            // The Schlick stand-in for pow(x, shininess), normalised so tighter highlights are brighter.
-            float x = max(dot(n, h), 0.0);
-            float highlight = x / (specular.w - specular.w * x + x) * (specular.w + 8.0) / 25.0;
-            mul += sun * (metal * highlight);
-            color += sun * (specular.rgb * ((1.0 - metal) * highlight));
-        #endif
-        #ifdef POINT_LIGHTS
-            mul += pointLight(fragNormal) * kd;
-        #endif
-            color += albedo.rgb * mul;
-        #endif
-            finalColor = vec4(mix(color, fragHaze.rgb, fragHaze.a), albedo.a);
-        #endif
         }
         """;
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Korvane.Engine.Raylib.Rendering;
+
+internal sealed partial class SceneRenderer
+{
+    void DrawLit(in DrawItem it, int subMesh, Korvane.Engine.Rendering.Material m, bool opaque)
+    {
+        var features = LitShader.MaterialFeatures(m);
+        bool addPass = false;
+        (int X, int Y, int W, int H) lightRect = default;
+        if ((features & LitFeatures.Unlit) == 0)
+        {
+            // Past the shadowed area's edge the lookups would all answer "lit".
+            if (ReadsShadows(it)) features |= _lit.ShadowFeature;
+            _lit.GatherPointLights(_lights, it.Center, it.Radius);
+            if (_lit.PointCount > 0)
+            {
+                // Lights that touch only a corner of a big opaque surface are added over that corner alone.
+                if (opaque && LightsCoverLittle(it, out lightRect)) addPass = true;
+                else
+                {
+                    // Per-pixel point lights need the surface per pixel anyway: the highlight goes there too.
+                    features |= LitFeatures.PointLights;
+                    if ((features & LitFeatures.VertexSpecular) != 0) features = features & ~LitFeatures.VertexSpecular | LitFeatures.Specular;
+                }
+                if (_lit.HasSpots) features |= LitFeatures.Spots;
+            }
+        }
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var tex = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
+        if (opaque)
+        {
+            // Some opaque materials carry alpha (colour, vertex colours or texels) and have always been blended.
+            bool blend = m.Color.A < 1f || !it.Gpu.OpaqueColors || (m.MainTexture != null && !_textures.IsOpaque(m.MainTexture));
+            if (blend != _blending) { if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); _blending = blend; }
+        }
+        var program = _lit.Use(features, m, tex);
+        if ((features & LitFeatures.PointLights) != 0) _lit.SetPointLights(program);
+        DirectDraw.Draw(program, it.Gpu.SubMeshes[subMesh], it.World, _viewProjection);
+        if (addPass && lightRect.W > 0)
+        {
+            var add = _lit.Use((features & (LitFeatures.Textured | LitFeatures.DoubleSided | LitFeatures.Spots)) | LitFeatures.PointAdd, m, tex);
+            _lit.SetPointLights(add);
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.DisableDepthMask();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(lightRect.X, lightRect.Y, lightRect.W, lightRect.H);
+            DirectDraw.Draw(add, it.Gpu.SubMeshes[subMesh], it.World, _viewProjection);
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            if (!_blending) Rlgl.DisableColorBlend();
+        }
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Whether the gathered lights reach only a small part of the object on screen; their screen rectangle.</summary>
+    bool LightsCoverLittle(in DrawItem it, out (int X, int Y, int W, int H) rect)
+    {
+        rect = default;
+        var (bmin, bmax) = WorldBox(it);
+        if (!BoxRect(bmin, bmax, out var whole)) return false;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (int i = 0; i < _lit.PointCount; i++)
+        {
+            // Only where the light's reach meets the object can it add anything: a lamp over a floor lights a disc.
+            var s = _lit.PointSphere(i);
+            var c = new Vector3(s.X, s.Y, s.Z);
+            var lo = Vector3.Max(c - new Vector3(s.W), bmin);
+            var hi = Vector3.Min(c + new Vector3(s.W), bmax);
+            if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
+            x0 = Math.Min(x0, r.X); y0 = Math.Min(y0, r.Y); x1 = Math.Max(x1, r.X + r.W); y1 = Math.Max(y1, r.Y + r.H);
+        }
+        // No light's reach is on screen: nothing to add, and the base pass needs none either.
+        if (x1 <= x0 || y1 <= y0) return true;
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return (long)rect.W * rect.H * 2 < (long)whole.W * whole.H;
+    }
+
+    /// <summary>World-space box around an item: its mesh's box carried through its pose.</summary>
+    static (Vector3 Min, Vector3 Max) WorldBox(in DrawItem it)
+    {
+        Vector3 lo = it.Gpu.Min, hi = it.Gpu.Max;
+        if (it.World.IsIdentity) return (lo, hi);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var w = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), it.World);
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+}

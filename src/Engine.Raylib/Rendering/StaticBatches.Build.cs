@@ -1,0 +1,131 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Engine.Raylib.Rendering;
+
+internal sealed partial class StaticBatches
+{
+    readonly Dictionary<(int X, int Z), List<Candidate>> _cells = new();
+
+    /// <summary>Merges renderers that stand still: those bigger than a cell one batch each, cut along the grid; the rest a batch per cell.</summary>
+    void Build(List<Candidate> ready)
+    {
+        foreach (var list in _cells.Values) list.Clear();
+        foreach (var c in ready)
+        {
+            var (min, max) = WorldBounds(c);
+            if (max.X - min.X > CellSize || max.Z - min.Z > CellSize)
+            {
+                MakeBatch(new List<Candidate> { c }, cutAlongGrid: true);
+                continue;
+            }
+            var key = Cell((min + max) * 0.5f);
+            if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new List<Candidate>();
+            cell.Add(c);
+        }
+        foreach (var cell in _cells.Values)
+            if (cell.Count > 0) MakeBatch(new List<Candidate>(cell), cutAlongGrid: false);
+    }
+
+    static (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    static (Vector3 Min, Vector3 Max) WorldBounds(Candidate c)
+    {
+        var verts = c.Mesh!.Vertices;
+        if (verts.Length == 0) return (c.World.Translation, c.World.Translation);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var v in verts)
+        {
+            var w = Vector3.Transform(v, c.World);
+            min = Vector3.Min(min, w); max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    sealed class Builder
+    {
+        public required Material Material;
+        public int Layer;
+        public bool Cast, Receive;
+        public readonly List<Vector3> Positions = new(), Normals = new();
+        public readonly List<Vector2> Uv = new();
+        public readonly List<Color> Colors = new();
+        public readonly List<int> Indices = new();
+    }
+
+    void MakeBatch(List<Candidate> members, bool cutAlongGrid)
+    {
+        var batch = new Batch();
+        var builders = new Dictionary<(int X, int Z, Material M, int Layer, bool Cast, bool Receive), Builder>();
+        var remaps = new Dictionary<Builder, int[]>(ReferenceEqualityComparer.Instance);
+        foreach (var c in members)
+        {
+            batch.Members.Add(c);
+            c.Batch = batch;
+            var mesh = c.Mesh!;
+            var verts = mesh.Vertices;
+            int n = verts.Length;
+            if (n == 0 || c.Materials.Length == 0) continue;
+            var world = c.World;
+            if (!Matrix4x4.Invert(world, out var inverse)) continue;
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            bool hasNormals = mesh.Normals.Length == n, hasUv = mesh.Uv.Length == n, hasColors = mesh.Colors.Length == n;
+            remaps.Clear();
+            for (int sm = 0; sm < mesh.SubMeshes.Count; sm++)
+            {
+                var m = c.Materials[Math.Min(sm, c.Materials.Length - 1)];
+                if (m == null) continue;
+                var tris = mesh.SubMeshes[sm];
+                for (int t = 0; t + 2 < tris.Length; t += 3)
+                {
+                    int a = tris[t], b = tris[t + 1], d = tris[t + 2];
+                    if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)d >= (uint)n) continue;
+                    var cell = (X: 0, Z: 0);
+                    if (cutAlongGrid)
+                        cell = Cell(Vector3.Transform((verts[a] + verts[b] + verts[d]) / 3f, world));
+                    var key = (cell.X, cell.Z, m, c.Layer, c.CastShadows, c.ReceiveShadows);
+                    if (!builders.TryGetValue(key, out var bld))
+                        builders[key] = bld = new Builder { Material = m, Layer = c.Layer, Cast = c.CastShadows, Receive = c.ReceiveShadows };
+                    if (!remaps.TryGetValue(bld, out var remap))
+                    {
+                        remap = new int[n];
+                        Array.Fill(remap, -1);
+                        remaps[bld] = remap;
+                    }
+                    bld.Indices.Add(Vertex(a)); bld.Indices.Add(Vertex(b)); bld.Indices.Add(Vertex(d));
+
+                    int Vertex(int v)
+                    {
+                        if (remap[v] >= 0) return remap[v];
+                        int index = bld.Positions.Count;
+                        bld.Positions.Add(Vector3.Transform(verts[v], world));
+                        var nn = Vector3.TransformNormal(hasNormals ? mesh.Normals[v] : Vector3.UnitY, normalMatrix);
+                        bld.Normals.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
+                        bld.Uv.Add(hasUv ? mesh.Uv[v] : Vector2.Zero);
+                        bld.Colors.Add(hasColors ? mesh.Colors[v] : Color.White);
+                        remap[v] = index;
+                        return index;
+                    }
+                }
+            }
+        }
+        foreach (var bld in builders.Values)
+        {
+            var mesh = new Mesh("Static batch " + bld.Material.Name)
+            {
+                Vertices = bld.Positions.ToArray(),
+                Normals = bld.Normals.ToArray(),
+                Uv = bld.Uv.ToArray(),
+                Colors = bld.Colors.ToArray(),
+            };
+            mesh.SetTriangles(bld.Indices.ToArray(), 0);
+            mesh.RecalculateBounds();
+            batch.Chunks.Add(new Chunk
+            {
+                Mesh = mesh, Materials = new[] { bld.Material }, Layer = bld.Layer,
+                CastShadows = bld.Cast, ReceiveShadows = bld.Receive, Batch = batch,
+            });
+        }
+        _batches.Add(batch);
+    }
+}
