@@ -21,8 +21,7 @@ public sealed class ShowroomBenchmark : IBenchmark
 
         using var host = new HeadlessHost(throwOnException: false);
         host.Load(ShowroomScene.Name, ShowroomScene.Build);
-        var (frames, elapsed, bytes) = WindowBench.Measure(host.Runtime, seconds);
-        WindowBench.Report(Name, frames, elapsed, bytes, output);
+        WindowBench.Report(Name, WindowBench.Measure(host.Runtime, seconds), output);
     }
 }
 
@@ -68,7 +67,11 @@ internal static class WindowBench
     }
 
     /// <summary>Runs the loaded scene uncapped in a window; frames and seconds after a warm-up, and bytes the main thread allocated per frame.</summary>
-    public static (long Frames, double Seconds, double BytesPerFrame) Measure(Runtime runtime, double seconds)
+    /// <summary>What a window run measured: frames after the warm-up, their seconds, bytes the main thread
+    /// allocated per frame, and the process's processor time per frame over all its threads.</summary>
+    public readonly record struct Run(long Frames, double Seconds, double BytesPerFrame, double CpuMsPerFrame);
+
+    public static Run Measure(Runtime runtime, double seconds)
     {
         runtime.Application.TargetFrameRate = 0;
         var timer = runtime.Scenes.Persistent.Create("Bench Timer").AddComponent<FrameTimer>();
@@ -76,16 +79,19 @@ internal static class WindowBench
         new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0 });
         double elapsed = timer.LastTime - timer.StartTime;
         double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
-        return (timer.Frames, elapsed, bytes);
+        double cpu = timer.Frames > 0 ? (timer.LastCpu - timer.StartCpu).TotalMilliseconds / timer.Frames : 0;
+        return new Run(timer.Frames, elapsed, bytes, cpu);
     }
 
-    public static void Report(string name, long frames, double elapsed, double bytesPerFrame, TextWriter output)
+    public static void Report(string name, Run run, TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
+        var (frames, elapsed, bytesPerFrame, cpuMs) = run;
         double fps = elapsed > 0 ? frames / elapsed : 0;
         output.WriteLine($"{name}.frames: {frames}");
         output.WriteLine(string.Format(c, "{0}.seconds: {1:0.###}", name, elapsed));
         output.WriteLine(string.Format(c, "{0}.bytes_allocated_per_frame: {1:0}", name, bytesPerFrame));
+        output.WriteLine(string.Format(c, "{0}.cpu_ms_per_frame: {1:0.00}", name, cpuMs));
         output.WriteLine($"{name}.lp_threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         output.WriteLine(string.Format(c, "{0}.fps: {1:0.0}", name, fps));
     }
@@ -97,6 +103,7 @@ internal static class WindowBench
         public int StartAfter;
         public double StartTime, LastTime;
         public long StartBytes, LastBytes;
+        public TimeSpan StartCpu, LastCpu;
         public long Frames;
 
         protected override void Update()
@@ -104,8 +111,9 @@ internal static class WindowBench
             _seen++;
             double now = _clock.Elapsed.TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            if (_seen == StartAfter) { StartTime = now; StartBytes = bytes; }
-            else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; }
+            var cpu = Environment.CpuUsage.TotalTime;
+            if (_seen == StartAfter) { StartTime = now; StartBytes = bytes; StartCpu = cpu; }
+            else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; LastCpu = cpu; }
         }
     }
 }

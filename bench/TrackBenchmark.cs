@@ -38,9 +38,9 @@ public sealed class TrackBenchmark : IBenchmark
         host.Runtime.Scenes.LoadNow(SceneName);
         host.Frames(1); // the race puts its field on the grid on its first frame
         int onGrid = FillGrid(host.Scene);
-        var (frames, elapsed, bytes) = WindowBench.Measure(host.Runtime, seconds);
+        var run = WindowBench.Measure(host.Runtime, seconds);
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.cars: {0}", onGrid));
-        WindowBench.Report(Name, frames, elapsed, bytes, output);
+        WindowBench.Report(Name, run, output);
     }
 
     /// <summary>Places catalogue cars on the grid slots nobody stands on until eight cars are there; returns the count.</summary>

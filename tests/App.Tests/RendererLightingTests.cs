@@ -115,4 +115,50 @@ public class RendererLightingTests
         var dark = shaded.Average(x - 4, y - 2, x + 4, y + 2);
         Assert.True(dark.R < lit.R * 0.75f, $"the floor should lie in the overhead box's shadow: {dark} against {lit} without it");
     }
+    /// <summary>Moves its object to <see cref="To"/> on the given frame.</summary>
+    sealed class JumpOnFrame : Component
+    {
+        public int Frame;
+        public Vector3 To;
+        int _seen;
+        protected override void Update() { if (++_seen == Frame) Transform.Position = To; }
+    }
+
+    // The map is cleared only around what cast a shadow last time and casts one now: a caster that moves away
+    // must take its shadow along and leave no dark patch behind.
+    [Fact]
+    public void A_caster_that_moves_takes_its_shadow_along()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var host = new HeadlessHost();
+        host.Load("Test", s =>
+        {
+            s.Runtime.Rendering.FogEnabled = false;
+            s.Runtime.Rendering.SkyEnabled = false;
+            s.Runtime.Rendering.AmbientIntensity = 0.3f;
+            s.Create("Camera").AddComponent<Camera>().FieldOfView = 60f;
+            Floor(s, 400f);
+            // A floor that casts would cover the whole map and have it cleared every time.
+            s.Find("Floor")!.GetComponent<MeshRenderer>()!.CastShadows = false;
+            var sun = s.Create("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Shadows = ShadowType.Hard;
+            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 0.15f)));
+            var box = s.Create("Slab", new Vector3(-2f, 0f, 8f));
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(1.6f, 0.3f, 1.6f));
+            box.AddComponent<MeshFilter>().Mesh = b.Build("Slab");
+            box.AddComponent<MeshRenderer>().Material = new Material("Slab", Color.White);
+            box.AddComponent<JumpOnFrame>().Frame = 3;
+            box.GetComponent<JumpOnFrame>()!.To = new Vector3(2f, 0f, 8f);
+        });
+        var path = Path.Combine(AppProcess.TempDir(), "frame.png");
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 6, ScreenshotPath = path }));
+        using var p = new Picture(path);
+        var (lx, ly) = OnScreen(-2f, 8.15f);
+        var (rx, ry) = OnScreen(2f, 8.15f);
+        var left = p.Average(lx - 3, ly - 1, lx + 3, ly + 1);
+        var right = p.Average(rx - 3, ry - 1, rx + 3, ry + 1);
+        Assert.True(right.R < left.R * 0.75f, $"the floor under the slab's new place should be shaded and the old place lit: {right} against {left}");
+    }
 }

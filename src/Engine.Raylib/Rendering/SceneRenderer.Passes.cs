@@ -9,13 +9,22 @@ internal sealed unsafe partial class SceneRenderer
     void RenderShadowMap(LightItem sun, Vector3 camPos, Vector3 camForward, float distance, int width, int height, in Frustum view)
     {
         _shadow.Fit(camPos, camForward, sun.Forward, distance);
-        _shadow.Begin();
         var vp = _shadow.ViewProjection;
         var frustum = Frustum.From(vp);
-        DirectDraw.Begin();
-        foreach (var it in _items)
+        _casters.Clear();
+        var used = ShadowMap.TexelRect.Empty;
+        for (int i = 0; i < _items.Count; i++)
         {
+            var it = _items[i];
             if (!it.CastShadows || !frustum.Sees(it.Center, it.Radius) || !ShadowInView(it, sun.Forward, view)) continue;
+            _casters.Add(i);
+            used = used.Union(_shadow.Footprint(it.Center, it.Radius));
+        }
+        _shadow.Begin(used);
+        DirectDraw.Begin();
+        foreach (int i in _casters)
+        {
+            var it = _items[i];
             var mats = it.Materials;
             for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
             {
@@ -29,6 +38,8 @@ internal sealed unsafe partial class SceneRenderer
         DirectDraw.End();
         _shadow.End(width, height);
     }
+
+    readonly List<int> _casters = new();
 
     /// <summary>
     /// Whether a caster's shadow can land anywhere the camera sees: its bounding sphere swept along the sunlight
@@ -86,8 +97,11 @@ internal sealed unsafe partial class SceneRenderer
     void DrawProjectors(RenderSettings s, Vector3 camPos, LightItem? sun)
     {
         if (_projectors.Count == 0) return;
-        _projector.Set("camPos", camPos);
-        LitShader.SetFog(_projector, s, sun);
+        foreach (var program in new[] { _projector, _projectorTextured })
+        {
+            program.Set("camPos", camPos);
+            LitShader.SetFog(program, s, sun);
+        }
         Rlgl.DisableDepthMask();
         foreach (var pj in _projectors)
         {
@@ -99,12 +113,12 @@ internal sealed unsafe partial class SceneRenderer
             var center = Vector3.Transform(new Vector3(0f, 0f, p.NearClipPlane + depth * 0.5f), pj.World);
             float radius = new Vector3(w, h, depth * 0.5f).Length();
             var dir = Vector3.TransformNormal(Vector3.UnitZ, pj.World);
-            _projector.SetMatrix("worldToProjector", toBox);
-            _projector.Set("projDir", dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY);
-            _projector.Set("tint", (m.Color * p.Intensity).ToVector4() with { W = m.Color.A });
-            _projector.Set("hasTexture", m.MainTexture != null ? 1f : 0f);
-            _projector.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
-            _projector.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
+            var program = m.MainTexture != null ? _projectorTextured : _projector;
+            program.SetMatrix("worldToProjector", toBox);
+            program.Set("projDir", dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY);
+            program.Set("tint", (m.Color * p.Intensity).ToVector4() with { W = m.Color.A });
+            program.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
+            program.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
             Rlgl.SetBlendMode(p.Blend == ProjectorBlend.Darken ? BlendMode.Multiplied : BlendMode.Additive);
             // Only where the box meets a receiver can anything change: the scissor keeps the rest of it unshaded.
             if (!ScreenRect(pj.World, p, out var whole)) continue;
@@ -130,7 +144,7 @@ internal sealed unsafe partial class SceneRenderer
                 {
                     var im = mats[Math.Min(sm, mats.Length - 1)];
                     if (im == null || im.Transparent) continue;
-                    DirectDraw.Draw(_projector, it.Gpu.SubMeshes[sm], it.World, _viewProjection);
+                    DirectDraw.Draw(program, it.Gpu.SubMeshes[sm], it.World, _viewProjection);
                 }
             }
             DirectDraw.End();

@@ -17,7 +17,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly TextureCache _textures = new();
     readonly ShadowMap _shadow = new();
     readonly LitShader _lit;
-    readonly ShaderProgram _depth, _sky, _projector;
+    readonly ShaderProgram _depth, _sky, _projector, _projectorTextured;
     readonly RlMesh _skySphere;
     readonly Texture2D _white, _puff;
     readonly Korvane.Engine.Rendering.Texture _sunTexture = SunSprite();
@@ -39,6 +39,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = new ShaderProgram(Shaders.SkyVertex, Shaders.SkyFragment);
         _projector = new ShaderProgram(LitShader.Source(Shaders.SceneVertex, "#define PROJECTOR\n"), LitShader.Source(Shaders.ProjectorFragment, ""));
+        _projectorTextured = new ShaderProgram(LitShader.Source(Shaders.SceneVertex, "#define PROJECTOR\n"),
+            LitShader.Source(Shaders.ProjectorFragment, "#define PROJECTOR_TEXTURED\n"));
         _skySphere = Raylib_cs.Raylib.GenMeshSphere(1f, 12, 24);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var puff = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0.1f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -66,6 +68,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var cam in _cameras) RenderCamera(runtime.Rendering, cam, width, height);
 
         Rlgl.DrawRenderBatchActive();
+        // The rasteriser finishes the scene while the interface is laid out and drawn over it.
+        NativeGl.Flush();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.SetCullFace(GlSpace.CullDefault);
@@ -198,7 +202,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         switch (c.ClearFlags)
         {
             case CameraClearFlags.Skybox when settings.SkyEnabled:
-                Rlgl.ClearScreenBuffers();
+                // The sky is a closed sphere at the far plane drawn over every pixel left uncovered: only depth needs clearing.
+                if (!NativeGl.ClearDepth()) Rlgl.ClearScreenBuffers();
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -242,7 +247,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _textures.Dispose();
         _shadow.Dispose();
         _lit.Dispose();
-        _depth.Dispose(); _sky.Dispose(); _projector.Dispose();
+        _depth.Dispose(); _sky.Dispose(); _projector.Dispose(); _projectorTextured.Dispose();
         Raylib_cs.Raylib.UnloadMesh(_skySphere);
         Raylib_cs.Raylib.UnloadTexture(_puff);
     }

@@ -89,9 +89,15 @@ internal static partial class Shaders
         #ifdef SHADOWS
         out vec4 fragShadow;  // shadow-map coordinates 0..1, fade toward the edge of the shadowed area
         #endif
-        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD) || defined(PROJECTOR)
+        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD)
         out vec3 fragPos;
         out vec3 fragNormal;
+        #endif
+        #ifdef PROJECTOR
+        uniform mat4 worldToProjector;
+        uniform vec3 projDir;
+        out vec3 projCoord;    // position in the projector's box: x, y in -1..1, z in 0..1
+        out float projWeight;  // facing the projector, through the fog
         #endif
         invariant gl_Position;
         """ + FogFunctions + """
@@ -112,11 +118,16 @@ internal static partial class Shaders
         #ifdef DOUBLE_SIDED
             if (dot(n, viewDir) > 0.0) n = -n;
         #endif
-        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD) || defined(PROJECTOR)
+        #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD)
             fragPos = wp.xyz;
             fragNormal = n;
         #endif
             float fog = fogAmount(d);
+        #ifdef PROJECTOR
+            // The box is an affine map of the world, so its coordinates interpolate exactly across a face.
+            projCoord = (worldToProjector * wp).xyz;
+            projWeight = clamp(dot(n, -projDir) * 1.5, 0.0, 1.0) * (1.0 - fog);
+        #endif
             vec3 haze = hazeColor(viewDir);
         #ifndef COMPACT
             fragAlbedo = albedo;

@@ -46,30 +46,29 @@ internal static partial class Shaders
         void main() { finalColor = vec4(skyColor, 1.0); }
         """;
 
-    // Read with the scene vertex stage built for projectors: fog amount per vertex, like the surfaces under it.
+    // Read with the scene vertex stage built for projectors, which hands over the box coordinates and the weight
+    // from facing and fog: per pixel only the footprint's shape is left.
     public const string ProjectorFragment = """
-        in vec4 fragHaze;
-        in vec3 fragPos;
-        in vec3 fragNormal;
+        in vec3 projCoord;
+        in float projWeight;
+        #ifdef PROJECTOR_TEXTURED
         uniform sampler2D texture0;
-        uniform mat4 worldToProjector;
+        #endif
         uniform vec4 tint;
-        uniform float hasTexture;
         uniform float darken;
-        uniform vec3 projDir;
         out vec4 finalColor;
 
         void main()
         {
-            vec4 p = worldToProjector * vec4(fragPos, 1.0);
+            vec3 p = projCoord;
             if (abs(p.x) >= 1.0 || abs(p.y) >= 1.0 || p.z <= 0.0 || p.z >= 1.0) discard;
-            float shape;
-            if (hasTexture > 0.5) shape = texture(texture0, p.xy * 0.5 + 0.5).r;
-            else { float r = length(p.xy); shape = pow(clamp(1.0 - r, 0.0, 1.0), 1.6); }
-            // Weaker with depth through the box and on faces turned away from the projector.
-            shape *= 1.0 - smoothstep(0.6, 1.0, p.z);
-            shape *= clamp(dot(normalize(fragNormal), -projDir) * 1.5, 0.0, 1.0);
-            shape *= 1.0 - fragHaze.a;
+        #ifdef PROJECTOR_TEXTURED
+            float shape = texture(texture0, p.xy * 0.5 + 0.5).r;
+        #else
+            float shape = pow(clamp(1.0 - length(p.xy), 0.0, 1.0), 1.6);
+        #endif
+            // Weaker with depth through the box.
+            shape *= (1.0 - smoothstep(0.6, 1.0, p.z)) * projWeight;
             if (darken > 0.5) finalColor = vec4(0.0, 0.0, 0.0, shape * tint.a);
             else finalColor = vec4(tint.rgb * shape * tint.a, 1.0);
         }

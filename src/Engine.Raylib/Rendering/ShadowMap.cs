@@ -45,6 +45,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         if (!ok) { Free(); return false; }
         Size = size;
+        _cleared = false;
         return true;
     }
 
@@ -69,12 +70,51 @@ internal sealed class ShadowMap : IDisposable
         Radius = radius;
     }
 
-    public void Begin()
+    /// <summary>A rectangle of texels, max exclusive.</summary>
+    public readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
+    {
+        public static readonly TexelRect Empty = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+        public int Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
+        public TexelRect Union(TexelRect o) =>
+            o.IsEmpty ? this : IsEmpty ? o : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    }
+
+    /// <summary>The texels a sphere can darken in the map as fitted now, clamped to the map.</summary>
+    public TexelRect Footprint(Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, ViewProjection);
+        float r = radius / Radius; // clip units per metre: the map spans 2 * Radius over 2 clip units
+        int x0 = (int)MathF.Floor(((c.X - r) * 0.5f + 0.5f) * Size) - 1, x1 = (int)MathF.Ceiling(((c.X + r) * 0.5f + 0.5f) * Size) + 1;
+        int y0 = (int)MathF.Floor(((c.Y - r) * 0.5f + 0.5f) * Size) - 1, y1 = (int)MathF.Ceiling(((c.Y + r) * 0.5f + 0.5f) * Size) + 1;
+        var rect = new TexelRect(Math.Max(0, x0), Math.Max(0, y0), Math.Min(Size, x1), Math.Min(Size, y1));
+        return rect.IsEmpty ? TexelRect.Empty : rect;
+    }
+
+    // What the casters covered when the map was last drawn: everything outside it is still clear.
+    TexelRect _written = TexelRect.Empty;
+    bool _cleared;
+
+    /// <summary>
+    /// Starts drawing casters that cover <paramref name="used"/>. Only what held depth before or will now is cleared:
+    /// a software rasteriser pays for every cleared texel, and most of a large map stays empty.
+    /// </summary>
+    public void Begin(TexelRect used)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        var clear = _cleared ? used.Union(_written) : new TexelRect(0, 0, Size, Size);
+        if (clear.Area * 2 > Size * Size) clear = new TexelRect(0, 0, Size, Size);
+        if (!clear.IsEmpty)
+        {
+            bool partial = clear.Area < Size * Size;
+            if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(clear.X0, clear.Y0, clear.X1 - clear.X0, clear.Y1 - clear.Y0); }
+            Rlgl.ClearScreenBuffers();
+            if (partial) Rlgl.DisableScissorTest();
+        }
+        _cleared = true;
+        _written = used;
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(Projection));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(View));
         Rlgl.EnableDepthTest();
