@@ -125,18 +125,45 @@ public sealed partial class MeshKit
         SubMesh = savedSub;
     }
 
-    /// <summary>Makes the mesh; sub-meshes that were never used stay as empty slots so material indices hold.</summary>
+    /// <summary>
+    /// Makes the mesh; sub-meshes that were never used stay as empty slots so material indices hold. Corners that
+    /// came out exactly alike (smooth lofts and lathes add each shared corner once per face) become one vertex:
+    /// the look is the same and every vertex is lit once per frame instead of up to four times.
+    /// </summary>
     public Mesh ToMesh(string name, int subMeshCount = 0)
     {
+        var remap = new int[_pos.Count];
+        var first = new Dictionary<(Vector3, Vector3, Vector2, Color), int>(_pos.Count);
+        var pos = new List<Vector3>(_pos.Count);
+        var nrm = new List<Vector3>(_pos.Count);
+        var uv = new List<Vector2>(_pos.Count);
+        var col = new List<Color>(_pos.Count);
+        for (int i = 0; i < _pos.Count; i++)
+        {
+            var key = (_pos[i], _nrm[i], _uv[i], _col[i]);
+            if (!first.TryGetValue(key, out int at))
+            {
+                at = pos.Count;
+                first.Add(key, at);
+                pos.Add(_pos[i]); nrm.Add(_nrm[i]); uv.Add(_uv[i]); col.Add(_col[i]);
+            }
+            remap[i] = at;
+        }
         var mesh = new Mesh(name)
         {
-            Vertices = _pos.ToArray(),
-            Normals = _nrm.ToArray(),
-            Uv = _uv.ToArray(),
-            Colors = _col.ToArray(),
+            Vertices = pos.ToArray(),
+            Normals = nrm.ToArray(),
+            Uv = uv.ToArray(),
+            Colors = col.ToArray(),
         };
         int count = Math.Max(_subs.Count, subMeshCount);
-        for (int s = 0; s < count; s++) mesh.SetTriangles(s < _subs.Count ? _subs[s].ToArray() : Array.Empty<int>(), s);
+        for (int s = 0; s < count; s++)
+        {
+            if (s >= _subs.Count) { mesh.SetTriangles(Array.Empty<int>(), s); continue; }
+            var tris = _subs[s].ToArray();
+            for (int k = 0; k < tris.Length; k++) tris[k] = remap[tris[k]];
+            mesh.SetTriangles(tris, s);
+        }
         mesh.MarkChanged();
         return mesh;
     }

@@ -146,7 +146,6 @@ public static partial class TrackBuilder
                 ground.FacingTriangle(grid[i, j], grid[i + 1, j + 1], grid[i + 1, j], Vector3.UnitY);
             }
         var g = AddSurface(t.Root, "Ground", "Ground", ground.ToMesh("Ground"), c.Mats.Grass);
-        g.GetComponent<MeshRenderer>()!.CastShadows = false;
         t.GroundSurfaces.Add(g);
 
         // Rolling hills on the horizon as one ring; fog turns them into silhouettes.

@@ -117,6 +117,9 @@ public static partial class TrackBuilder
         o.Tag = tag;
         o.Layer = SurfaceLayer;
         o.AddComponent<MeshCollider>().Mesh = mesh;
+        // Surfaces lie on the land: their shadow could only fall on themselves, and as casters they would fill
+        // the whole shadow map every frame.
+        o.GetComponent<MeshRenderer>()!.CastShadows = false;
         return o;
     }
 

@@ -103,6 +103,29 @@ public sealed class MeshKitTests
         Assert.InRange(mesh.Bounds.Min.X, 9.49f, 9.51f);
     }
 
+    // Corners shared by smooth faces become one vertex; corners that differ in normal, uv or colour stay apart, and
+    // every triangle keeps the corner it had.
+    [Fact]
+    public void Identical_corners_are_shared_and_different_ones_kept()
+    {
+        var smooth = new MeshKit();
+        smooth.Lathe(Vector3.Zero, new[] { new Vector2(-0.1f, 0.2f), new Vector2(-0.1f, 0.3f), new Vector2(0.1f, 0.3f), new Vector2(0.1f, 0.2f) }, 16);
+        int added = smooth.VertexCount;
+        var ring = smooth.ToMesh("ring");
+        Assert.Equal(16 * 4 * 2, ring.Triangles.Length / 3);
+        Assert.True(ring.VertexCount * 3 < added, $"a smooth ring should share its corners: {ring.VertexCount} of {added}");
+        AssertOutwardOfRing(ring, 0f, 0.25f);
+
+        var flat = new MeshKit();
+        flat.Box(Vector3.Zero, Vector3.One);
+        flat.Color = Color.Red;
+        flat.Box(Vector3.Zero, Vector3.One); // same corners in another colour
+        var boxes = flat.ToMesh("boxes");
+        Assert.Equal(flat.VertexCount, boxes.VertexCount);
+        Assert.Equal(Color.White, boxes.Colors[boxes.SubMeshes[0][0]]);
+        Assert.Equal(Color.Red, boxes.Colors[boxes.SubMeshes[0][^1]]);
+    }
+
     [Fact]
     public void Degenerate_faces_are_skipped()
     {
