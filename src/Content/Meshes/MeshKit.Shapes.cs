@@ -7,11 +7,14 @@ public sealed partial class MeshKit
     /// <summary>Axis-aligned box (before <see cref="Transform"/>), centre and full size in metres.</summary>
     public void Box(Vector3 center, Vector3 size) => Wedge(center, size, size.Y, size.Y);
 
+    /// <summary>A box standing on something that hides its underside: the bottom face is left out.</summary>
+    public void StandingBox(Vector3 center, Vector3 size) => Wedge(center, size, size.Y, size.Y, bottom: false);
+
     /// <summary>
     /// A box whose top slopes from <paramref name="rearHeight"/> (at −Z) to <paramref name="frontHeight"/> (at +Z),
     /// both measured from the bottom; <paramref name="size"/>.Y only centres it vertically.
     /// </summary>
-    public void Wedge(Vector3 center, Vector3 size, float rearHeight, float frontHeight, float topInset = 0f)
+    public void Wedge(Vector3 center, Vector3 size, float rearHeight, float frontHeight, float topInset = 0f, bool bottom = true)
     {
         float x0 = center.X - size.X / 2, x1 = center.X + size.X / 2;
         float y0 = center.Y - size.Y / 2;
@@ -21,7 +24,7 @@ public sealed partial class MeshKit
         Vector3 t00 = new(xi0, y0 + rearHeight, z0), t10 = new(xi1, y0 + rearHeight, z0);
         Vector3 t01 = new(xi0, y0 + frontHeight, z1), t11 = new(xi1, y0 + frontHeight, z1);
         Quad(t00, t01, t11, t10);            // top
-        Quad(b00, b10, b11, b01);            // bottom
+        if (bottom) Quad(b00, b10, b11, b01); // bottom
         Quad(b01, b11, t11, t01);            // front (+Z)
         Quad(b10, b00, t00, t10);            // back (−Z)
         Quad(b11, b10, t10, t11);            // right (+X)
