@@ -97,11 +97,10 @@ internal sealed unsafe partial class SceneRenderer
     void DrawProjectors(RenderSettings s, Vector3 camPos, LightItem? sun)
     {
         if (_projectors.Count == 0) return;
-        foreach (var program in new[] { _projector, _projectorTextured })
-        {
-            program.Set("camPos", camPos);
-            LitShader.SetFog(program, s, sun);
-        }
+        _projector.Set("camPos", camPos);
+        LitShader.SetFog(_projector, s, sun);
+        _projectorTextured.Set("camPos", camPos);
+        LitShader.SetFog(_projectorTextured, s, sun);
         Rlgl.DisableDepthMask();
         foreach (var pj in _projectors)
         {
