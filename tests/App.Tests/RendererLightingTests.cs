@@ -12,7 +12,7 @@ public class RendererLightingTests
 {
     const int W = 320, H = 180;
 
-    static Picture Render(Action<Scene> build)
+    static Picture Render(Action<Scene> build, int frames = 2)
     {
         using var host = new HeadlessHost();
         host.Load("Test", s =>
@@ -24,7 +24,7 @@ public class RendererLightingTests
             build(s);
         });
         var path = Path.Combine(AppProcess.TempDir(), "frame.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 2, ScreenshotPath = path }));
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = frames, ScreenshotPath = path }));
         return new Picture(path);
     }
 
@@ -130,13 +130,8 @@ public class RendererLightingTests
     public void A_caster_that_moves_takes_its_shadow_along()
     {
         if (!AppProcess.HasDisplay) return;
-        using var host = new HeadlessHost();
-        host.Load("Test", s =>
+        using var p = Render(s =>
         {
-            s.Runtime.Rendering.FogEnabled = false;
-            s.Runtime.Rendering.SkyEnabled = false;
-            s.Runtime.Rendering.AmbientIntensity = 0.3f;
-            s.Create("Camera").AddComponent<Camera>().FieldOfView = 60f;
             Floor(s, 400f);
             // A floor that casts would cover the whole map and have it cleared every time.
             s.Find("Floor")!.GetComponent<MeshRenderer>()!.CastShadows = false;
@@ -151,10 +146,7 @@ public class RendererLightingTests
             box.AddComponent<MeshRenderer>().Material = new Material("Slab", Color.White);
             box.AddComponent<JumpOnFrame>().Frame = 3;
             box.GetComponent<JumpOnFrame>()!.To = new Vector3(2f, 0f, 8f);
-        });
-        var path = Path.Combine(AppProcess.TempDir(), "frame.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 6, ScreenshotPath = path }));
-        using var p = new Picture(path);
+        }, frames: 6);
         var (lx, ly) = OnScreen(-2f, 8.15f);
         var (rx, ry) = OnScreen(2f, 8.15f);
         var left = p.Average(lx - 3, ly - 1, lx + 3, ly + 1);
