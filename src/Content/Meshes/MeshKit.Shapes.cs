@@ -7,14 +7,19 @@ public sealed partial class MeshKit
     /// <summary>Axis-aligned box (before <see cref="Transform"/>), centre and full size in metres.</summary>
     public void Box(Vector3 center, Vector3 size) => Wedge(center, size, size.Y, size.Y);
 
-    /// <summary>A box standing on something that hides its underside: the bottom face is left out.</summary>
-    public void StandingBox(Vector3 center, Vector3 size) => Wedge(center, size, size.Y, size.Y, bottom: false);
+    /// <summary>
+    /// A box standing on something that hides its underside: the bottom face is left out, and so is the +X side
+    /// when <paramref name="openPlusX"/> (it backs onto a wall nobody can see past).
+    /// </summary>
+    public void StandingBox(Vector3 center, Vector3 size, bool openPlusX = false) =>
+        Wedge(center, size, size.Y, size.Y, faces: openPlusX ? BoxFaces.All & ~BoxFaces.Bottom & ~BoxFaces.PlusX : BoxFaces.All & ~BoxFaces.Bottom);
 
     /// <summary>
     /// A box whose top slopes from <paramref name="rearHeight"/> (at −Z) to <paramref name="frontHeight"/> (at +Z),
-    /// both measured from the bottom; <paramref name="size"/>.Y only centres it vertically.
+    /// both measured from the bottom; <paramref name="size"/>.Y only centres it vertically. Only the faces asked
+    /// for are made.
     /// </summary>
-    public void Wedge(Vector3 center, Vector3 size, float rearHeight, float frontHeight, float topInset = 0f, bool bottom = true)
+    public void Wedge(Vector3 center, Vector3 size, float rearHeight, float frontHeight, float topInset = 0f, BoxFaces faces = BoxFaces.All)
     {
         float x0 = center.X - size.X / 2, x1 = center.X + size.X / 2;
         float y0 = center.Y - size.Y / 2;
@@ -23,12 +28,12 @@ public sealed partial class MeshKit
         Vector3 b00 = new(x0, y0, z0), b10 = new(x1, y0, z0), b01 = new(x0, y0, z1), b11 = new(x1, y0, z1);
         Vector3 t00 = new(xi0, y0 + rearHeight, z0), t10 = new(xi1, y0 + rearHeight, z0);
         Vector3 t01 = new(xi0, y0 + frontHeight, z1), t11 = new(xi1, y0 + frontHeight, z1);
-        Quad(t00, t01, t11, t10);            // top
-        if (bottom) Quad(b00, b10, b11, b01); // bottom
-        Quad(b01, b11, t11, t01);            // front (+Z)
-        Quad(b10, b00, t00, t10);            // back (−Z)
-        Quad(b11, b10, t10, t11);            // right (+X)
-        Quad(b00, b01, t01, t00);            // left (−X)
+        if ((faces & BoxFaces.Top) != 0) Quad(t00, t01, t11, t10);
+        if ((faces & BoxFaces.Bottom) != 0) Quad(b00, b10, b11, b01);
+        if ((faces & BoxFaces.PlusZ) != 0) Quad(b01, b11, t11, t01);
+        if ((faces & BoxFaces.MinusZ) != 0) Quad(b10, b00, t00, t10);
+        if ((faces & BoxFaces.PlusX) != 0) Quad(b11, b10, t10, t11);
+        if ((faces & BoxFaces.MinusX) != 0) Quad(b00, b01, t01, t00);
     }
 
     /// <summary>
@@ -48,7 +53,8 @@ public sealed partial class MeshKit
         float slope = (radiusA - rb) / len;
         for (int i = 0; i <= segments; i++)
         {
-            float t = i / (float)segments * MathF.Tau;
+            // The seam's last corners sit exactly on its first, so they can be shared.
+            float t = i % segments / (float)segments * MathF.Tau;
             var radial = u * MathF.Cos(t) + v * MathF.Sin(t);
             var n = Vector3.Normalize(radial + dir * slope);
             ringA[i] = Vertex(a + radial * radiusA, n, new Vector2(i / (float)segments, 0));
@@ -89,8 +95,10 @@ public sealed partial class MeshKit
             float phi = MathF.PI * s / stacks;
             for (int i = 0; i <= slices; i++)
             {
-                float th = MathF.Tau * i / slices;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                // Poles and the seam come out exact, so their corners can be shared.
+                float th = MathF.Tau * (i % slices) / slices;
+                var n = s == 0 ? Vector3.UnitY : s == stacks ? -Vector3.UnitY
+                    : new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
                 var p = center + n * scale;
                 idx[s, i] = Vertex(p, Vector3.Normalize(n / scale), new Vector2(i / (float)slices, s / (float)stacks));
             }
@@ -121,4 +129,13 @@ public sealed partial class MeshKit
         var v = Vector3.Cross(dir, u);
         return (u, v);
     }
+}
+
+/// <summary>Faces of a box, by the way each one faces.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Top = 1, Bottom = 2, PlusZ = 4, MinusZ = 8, PlusX = 16, MinusX = 32,
+    All = Top | Bottom | PlusZ | MinusZ | PlusX | MinusX,
 }

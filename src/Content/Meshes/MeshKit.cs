@@ -67,6 +67,18 @@ public sealed partial class MeshKit
         Triangle(i0, i2, i3);
     }
 
+    /// <summary>
+    /// Quad p0 p1 p2 p3 with a normal and UV per corner, wound to face <paramref name="facing"/>: part of a smooth
+    /// surface, whose neighbouring quads share these corners once the mesh is made.
+    /// </summary>
+    public void SmoothQuad(Vector3 facing, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n0, Vector3 n1, Vector3 n2, Vector3 n3,
+        Vector2 u0 = default, Vector2 u1 = default, Vector2 u2 = default, Vector2 u3 = default)
+    {
+        int i0 = Vertex(p0, n0, u0), i1 = Vertex(p1, n1, u1), i2 = Vertex(p2, n2, u2), i3 = Vertex(p3, n3, u3);
+        FacingTriangle(i0, i1, i2, facing);
+        FacingTriangle(i0, i2, i3, facing);
+    }
+
     /// <summary>Quad with explicit per-corner UVs.</summary>
     public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 u0, Vector2 u1, Vector2 u2, Vector2 u3)
     {
@@ -128,24 +140,27 @@ public sealed partial class MeshKit
     /// <summary>
     /// Makes the mesh; sub-meshes that were never used stay as empty slots so material indices hold. Corners that
     /// came out exactly alike (smooth lofts and lathes add each shared corner once per face) become one vertex:
-    /// the look is the same and every vertex is lit once per frame instead of up to four times.
+    /// the look is the same and every vertex is lit once per frame instead of up to four times. A mesh that no
+    /// texture will cover leaves its texture coordinates out (<paramref name="uv"/> false), so the seams of balls
+    /// and cylinders close up as well.
     /// </summary>
-    public Mesh ToMesh(string name, int subMeshCount = 0)
+    public Mesh ToMesh(string name, int subMeshCount = 0, bool uv = true)
     {
         var remap = new int[_pos.Count];
         var first = new Dictionary<(Vector3, Vector3, Vector2, Color), int>(_pos.Count);
         var pos = new List<Vector3>(_pos.Count);
         var nrm = new List<Vector3>(_pos.Count);
-        var uv = new List<Vector2>(_pos.Count);
+        var uvs = new List<Vector2>(_pos.Count);
         var col = new List<Color>(_pos.Count);
         for (int i = 0; i < _pos.Count; i++)
         {
-            var key = (_pos[i], _nrm[i], _uv[i], _col[i]);
+            var key = (_pos[i], _nrm[i], uv ? _uv[i] : Vector2.Zero, _col[i]);
             if (!first.TryGetValue(key, out int at))
             {
                 at = pos.Count;
                 first.Add(key, at);
-                pos.Add(_pos[i]); nrm.Add(_nrm[i]); uv.Add(_uv[i]); col.Add(_col[i]);
+                pos.Add(_pos[i]); nrm.Add(_nrm[i]); col.Add(_col[i]);
+                if (uv) uvs.Add(_uv[i]);
             }
             remap[i] = at;
         }
@@ -153,7 +168,7 @@ public sealed partial class MeshKit
         {
             Vertices = pos.ToArray(),
             Normals = nrm.ToArray(),
-            Uv = uv.ToArray(),
+            Uv = uvs.ToArray(),
             Colors = col.ToArray(),
         };
         int count = Math.Max(_subs.Count, subMeshCount);

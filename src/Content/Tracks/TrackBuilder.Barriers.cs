@@ -50,7 +50,7 @@ public static partial class TrackBuilder
         }
         for (int i = 0; i < banners.Length; i++)
             if (banners[i].TriangleCount > 0) AddMesh(parent, "Banners " + i, banners[i].ToMesh("Banners " + i), c.Mats.Banners[i]);
-        if (tyres.TriangleCount > 0) AddMesh(parent, "Tyre walls", tyres.ToMesh("Tyre walls"), c.Mats.TyreRubber);
+        if (tyres.TriangleCount > 0) AddMesh(parent, "Tyre walls", tyres.ToMesh("Tyre walls", uv: false), c.Mats.TyreRubber);
     }
 
     static void AddWall(Context c, SceneObject parent, string name, List<int> samples, int side)
@@ -73,16 +73,18 @@ public static partial class TrackBuilder
                     }
                     Vector3 In(float f, float y) => At(f, VergeWidth, y);
                     Vector3 Out(float f, float y) => At(f, VergeWidth + BarrierThickness, y);
-                    float v0 = (i + f0) * c.Path.Spacing / 4f, v1 = (i + f1) * c.Path.Spacing / 4f;
-                    var toRoad = -side * c.Path[s0].Right;
-                    // Faces toward the road, away from it, and the top, each wound to face outward.
-                    Face(mb, In(f0, bands[b]), In(f1, bands[b]), In(f1, bands[b + 1]), In(f0, bands[b + 1]), toRoad, v0, v1);
-                    Face(mb, Out(f0, bands[b]), Out(f1, bands[b]), Out(f1, bands[b + 1]), Out(f0, bands[b + 1]), -toRoad, v0, v1);
+                    // Faces toward the road, away from it, and the top, each wound to face outward. The wall
+                    // follows the bend smoothly, so each corner takes the normal of its own sample and the faces
+                    // of one run share their corners.
+                    Vector3 r0 = ToRoad(c, s0, side), r1 = ToRoad(c, s1, side);
+                    mb.SmoothQuad(r0 + r1, In(f0, bands[b]), In(f1, bands[b]), In(f1, bands[b + 1]), In(f0, bands[b + 1]), r0, r1, r1, r0);
+                    mb.SmoothQuad(-(r0 + r1), Out(f0, bands[b]), Out(f1, bands[b]), Out(f1, bands[b + 1]), Out(f0, bands[b + 1]), -r0, -r1, -r1, -r0);
                     if (b == bands.Length - 2)
-                        Face(mb, In(f0, BarrierHeight), In(f1, BarrierHeight), Out(f1, BarrierHeight), Out(f0, BarrierHeight), Vector3.UnitY, v0, v1);
+                        mb.SmoothQuad(Vector3.UnitY, In(f0, BarrierHeight), In(f1, BarrierHeight), Out(f1, BarrierHeight), Out(f0, BarrierHeight),
+                            Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
                 }
         }
-        var wall = AddMesh(parent, name, mb.ToMesh(name, 2), c.Mats.Concrete, c.Mats.Steel);
+        var wall = AddMesh(parent, name, mb.ToMesh(name, 2, uv: false), c.Mats.Concrete, c.Mats.Steel);
         AddWallBoxes(c, wall, samples, side);
     }
 
@@ -128,6 +130,14 @@ public static partial class TrackBuilder
     internal static float BarrierBase(Context c, int s, int side) => VergePoint(c, s, side, VergeOffsets.Length - 2).Y - 0.1f;
 
     /// <summary>Quad a b c d (a→b along the track, d above a) wound to face <paramref name="facing"/>.</summary>
+    /// <summary>Level direction from the barrier toward the road at a sample.</summary>
+    static Vector3 ToRoad(Context c, int s, int side)
+    {
+        var r = -side * c.Path[s].Right;
+        r.Y = 0;
+        return r.LengthSquared() > 1e-12f ? Vector3.Normalize(r) : Vector3.UnitX;
+    }
+
     static void Face(MeshKit mb, Vector3 a, Vector3 b, Vector3 cc, Vector3 d, Vector3 facing, float v0, float v1)
     {
         var n = Vector3.Cross(b - a, cc - a);

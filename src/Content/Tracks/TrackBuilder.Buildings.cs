@@ -28,11 +28,12 @@ public static partial class TrackBuilder
             foreach (float along in new[] { -75f, -30f, 15f })
                 if (TryStand(c, parent, stands, crowd, t.StartDistance + along, outside, stand)) stand++;
             TryPit(c, parent, t.StartDistance - 10f, -outside);
-            if (stands.TriangleCount > 0) AddMesh(parent, "Stands", stands.ToMesh("Stands", 2), c.Mats.VertexColored, c.Mats.Steel);
+            if (stands.TriangleCount > 0) AddMesh(parent, "Stands", stands.ToMesh("Stands", 2, uv: false), c.Mats.VertexColored, c.Mats.Steel);
             // Hundreds of small blocks sitting on tiers under a roof: their shadows would hardly show, and as
-            // casters they would double what the shadow pass draws near the start.
+            // casters they would double what the shadow pass draws near the start. They face the road with the
+            // next tier rising behind them, so their backs are left out.
             if (crowd.TriangleCount > 0)
-                AddMesh(parent, "Spectators", crowd.ToMesh("Spectators"), c.Mats.VertexColored).GetComponent<MeshRenderer>()!.CastShadows = false;
+                AddMesh(parent, "Spectators", crowd.ToMesh("Spectators", uv: false), c.Mats.VertexColored).GetComponent<MeshRenderer>()!.CastShadows = false;
         }
         BuildLamps(c, parent);
     }
@@ -78,9 +79,9 @@ public static partial class TrackBuilder
                 if (h % 7 == 0) continue; // an empty seat here and there
                 float jitter = ((h >> 8) % 100) / 100f * 0.2f;
                 crowd.Color = SpectatorColor(h);
-                crowd.StandingBox(new Vector3(x + 0.15f, top + 0.38f + jitter * 0.5f, z + jitter), new Vector3(0.4f, 0.75f, 0.45f));
+                crowd.StandingBox(new Vector3(x + 0.15f, top + 0.38f + jitter * 0.5f, z + jitter), new Vector3(0.4f, 0.75f, 0.45f), openPlusX: true);
                 crowd.Color = Color.FromHex(((h >> 16) & 1) == 0 ? 0xE0B890u : 0x8A5A3Au);
-                crowd.StandingBox(new Vector3(x + 0.15f, top + 0.88f + jitter * 0.5f, z + jitter), new Vector3(0.24f, 0.24f, 0.24f));
+                crowd.StandingBox(new Vector3(x + 0.15f, top + 0.88f + jitter * 0.5f, z + jitter), new Vector3(0.24f, 0.24f, 0.24f), openPlusX: true);
             }
         }
         float roofY = 1.2f + tiers * rise + 3.2f;
@@ -122,7 +123,7 @@ public static partial class TrackBuilder
             mb.Color = Color.FromHex(0xC22A22);
             mb.Box(new Vector3(-0.03f, 3.55f, z), new Vector3(0.1f, 0.3f, 5.5f));
         }
-        var building = AddMesh(parent, "Pit building", mb.ToMesh("Pit building"), c.Mats.VertexColored);
+        var building = AddMesh(parent, "Pit building", mb.ToMesh("Pit building", uv: false), c.Mats.VertexColored);
         var glass = new MeshKit { Transform = frame };
         glass.Box(new Vector3(-0.03f, 5.4f, 0), new Vector3(0.1f, 1.6f, length - 3f));
         AddMesh(building, "Pit windows", glass.ToMesh("Pit windows"), c.Mats.Glass);
@@ -166,7 +167,7 @@ public static partial class TrackBuilder
             }
         poles.Transform = heads.Transform = Matrix4x4.Identity;
         if (poles.TriangleCount == 0) return;
-        var obj = AddMesh(lamps, "Lamp posts", poles.ToMesh("Lamp posts"), c.Mats.Steel);
+        var obj = AddMesh(lamps, "Lamp posts", poles.ToMesh("Lamp posts", uv: false), c.Mats.Steel);
         AddMesh(obj, "Lamp heads", heads.ToMesh("Lamp heads"), c.Mats.LampHead);
     }
 

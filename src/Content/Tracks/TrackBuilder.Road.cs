@@ -64,9 +64,10 @@ public static partial class TrackBuilder
                     mb.Color = isGravel || !c.Palette.Mown || (s / 2) % 2 == 0 ? Color.White : new Color(0.84f, 0.9f, 0.84f);
                     float uScale = isGravel ? 4f : 8f;
                     Vector2 U(Vector3 p) => new(p.X / uScale, p.Z / uScale);
-                    // Quad a0 b0 b1 a1 on the right side faces up; the left side mirrors it.
-                    if (side > 0) mb.Quad(a0, b0, b1, a1, U(a0), U(b0), U(b1), U(a1));
-                    else mb.Quad(a1, b1, b0, a0, U(a1), U(b1), U(b0), U(a0));
+                    // One smooth sheet: a corner shared by quads of the same colour and material is one vertex.
+                    mb.SmoothQuad(Vector3.UnitY, a0, b0, b1, a1,
+                        VergeNormal(c, s, side, j), VergeNormal(c, s + 1, side, j), VergeNormal(c, s + 1, side, j + 1), VergeNormal(c, s, side, j + 1),
+                        U(a0), U(b0), U(b1), U(a1));
                 }
             }
         }
@@ -86,6 +87,18 @@ public static partial class TrackBuilder
         float drop = column == 0 ? 0.0f : 0.02f + 0.03f * column;
         p.Y = column == VergeOffsets.Length - 1 ? GroundLevel : MathF.Max(edgeY - drop, Lerp(edgeY, GroundLevel, t * t));
         return p;
+    }
+
+    /// <summary>Normal of the verge sheet at a grid point, from its neighbours along the road and across the verge.</summary>
+    static Vector3 VergeNormal(Context c, int s, int side, int column)
+    {
+        int j0 = Math.Max(0, column - 1), j1 = Math.Min(VergeOffsets.Length - 1, column + 1);
+        var along = VergePoint(c, s + 1, side, column) - VergePoint(c, s - 1, side, column);
+        var across = VergePoint(c, s, side, j1) - VergePoint(c, s, side, j0);
+        var n = Vector3.Cross(along, across);
+        if (n.LengthSquared() < 1e-12f) return Vector3.UnitY;
+        n = Vector3.Normalize(n);
+        return n.Y < 0 ? -n : n;
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
@@ -148,10 +161,19 @@ public static partial class TrackBuilder
                         var smp = path[i];
                         return smp.Position + smp.Right * side * (c.Hw + lat[col]) + smp.Up * up[col];
                     }
+                    // Each face of the cross-section bends smoothly along the road: its corners take the
+                    // face's normal at their own sample, so runs of kerb share them.
+                    Vector3 N(int i)
+                    {
+                        var n = Vector3.Cross(path[i + 1].Position - path[i - 1].Position, P(i, j + 1) - P(i, j));
+                        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                        return Vector3.Dot(n, path[i].Up) < 0 ? -n : n;
+                    }
                     float v0 = s * path.Spacing / 3f, v1 = (s + 1) * path.Spacing / 3f;
                     Vector3 a0 = P(s, j), a1 = P(s, j + 1), b0 = P(s + 1, j), b1 = P(s + 1, j + 1);
-                    if (side > 0) mb.Quad(a0, b0, b1, a1, new(0, v0), new(0, v1), new(1, v1), new(1, v0));
-                    else mb.Quad(a1, b1, b0, a0, new(1, v0), new(1, v1), new(0, v1), new(0, v0));
+                    Vector3 na = N(s), nb = N(s + 1);
+                    mb.SmoothQuad(na + nb, a0, b0, b1, a1, na, nb, nb, na, new(side > 0 ? 0 : 1, v0), new(side > 0 ? 0 : 1, v1),
+                        new(side > 0 ? 1 : 0, v1), new(side > 0 ? 1 : 0, v0));
                 }
             }
         if (mb.TriangleCount == 0) return;

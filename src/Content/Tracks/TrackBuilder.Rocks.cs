@@ -41,6 +41,6 @@ public static partial class TrackBuilder
             placed++;
         }
         mb.Color = Color.White;
-        if (placed > 0) AddMesh(parent, "Rock formations", mb.ToMesh("Rock formations"), c.Mats.VertexColored);
+        if (placed > 0) AddMesh(parent, "Rock formations", mb.ToMesh("Rock formations", uv: false), c.Mats.VertexColored);
     }
 }

@@ -94,9 +94,9 @@ public static partial class TrackBuilder
             frame.Box(new Vector3(x, height - 0.45f, -0.1f), new Vector3(0.7f, 0.9f, 0.4f));
             lights.Disc(new Vector3(x, height - 0.45f, -0.32f), -Vector3.UnitZ, 0.22f, 10);
         }
-        var gantry = AddMesh(parent, "Gantry", frame.ToMesh("Gantry"), c.Mats.Steel);
+        var gantry = AddMesh(parent, "Gantry", frame.ToMesh("Gantry", uv: false), c.Mats.Steel);
         AddMesh(gantry, "Start lights", lights.ToMesh("Start lights"), c.Mats.StartLight);
         AddMesh(gantry, "Gantry banner", banner.ToMesh("Gantry banner"), c.Mats.Checker);
-        AddMesh(gantry, "Gantry tyre stacks", tyres.ToMesh("Gantry tyre stacks"), c.Mats.TyreRubber);
+        AddMesh(gantry, "Gantry tyre stacks", tyres.ToMesh("Gantry tyre stacks", uv: false), c.Mats.TyreRubber);
     }
 }

@@ -126,6 +126,25 @@ public sealed class MeshKitTests
         Assert.Equal(Color.Red, boxes.Colors[boxes.SubMeshes[0][^1]]);
     }
 
+    // Without texture coordinates a ball's poles and seams close up: a ring of corners per latitude and one per pole.
+    [Theory]
+    [InlineData(6, 4)]
+    [InlineData(8, 5)]
+    public void Untextured_balls_share_their_seam_and_poles(int slices, int stacks)
+    {
+        var mb = new MeshKit();
+        mb.Ball(new Vector3(3f, 2f, -1f), new Vector3(2f, 1.5f, 2f), slices, stacks);
+        var textured = mb.ToMesh("textured");
+        var plain = mb.ToMesh("plain", uv: false);
+        Assert.Equal(slices * (stacks - 1) + 2, plain.VertexCount);
+        Assert.True(textured.VertexCount > plain.VertexCount);
+        Assert.Empty(plain.Uv);
+        Assert.Equal(textured.Triangles.Length, plain.Triangles.Length);
+        // Same surface: every triangle keeps its corners' places.
+        for (int i = 0; i < plain.Triangles.Length; i++)
+            Assert.Equal(textured.Vertices[textured.Triangles[i]], plain.Vertices[plain.Triangles[i]]);
+    }
+
     [Fact]
     public void Degenerate_faces_are_skipped()
     {
