@@ -66,10 +66,13 @@ internal static class WindowBench
         return psi;
     }
 
-    /// <summary>Runs the loaded scene uncapped in a window; frames and seconds after a warm-up, and bytes the main thread allocated per frame.</summary>
     /// <summary>What a window run measured: frames after the warm-up, their seconds, bytes the main thread
-    /// allocated per frame, and the process's processor time per frame over all its threads.</summary>
-    public readonly record struct Run(long Frames, double Seconds, double BytesPerFrame, double CpuMsPerFrame);
+    /// allocated per frame, the process's processor time per frame over all its threads, and what the renderer
+    /// drew per frame.</summary>
+    public readonly record struct Run(long Frames, double Seconds, double BytesPerFrame, double CpuMsPerFrame, Drawn Drawn);
+
+    /// <summary>Per frame: camera-pass draws, triangles and vertices, then the shadow pass's triangles and vertices.</summary>
+    public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices);
 
     public static Run Measure(Runtime runtime, double seconds)
     {
@@ -80,18 +83,23 @@ internal static class WindowBench
         double elapsed = timer.LastTime - timer.StartTime;
         double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
         double cpu = timer.Frames > 0 ? (timer.LastCpu - timer.StartCpu).TotalMilliseconds / timer.Frames : 0;
-        return new Run(timer.Frames, elapsed, bytes, cpu);
+        return new Run(timer.Frames, elapsed, bytes, cpu, timer.Drawn());
     }
 
     public static void Report(string name, Run run, TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
-        var (frames, elapsed, bytesPerFrame, cpuMs) = run;
+        var (frames, elapsed, bytesPerFrame, cpuMs, drawn) = run;
         double fps = elapsed > 0 ? frames / elapsed : 0;
         output.WriteLine($"{name}.frames: {frames}");
         output.WriteLine(string.Format(c, "{0}.seconds: {1:0.###}", name, elapsed));
         output.WriteLine(string.Format(c, "{0}.bytes_allocated_per_frame: {1:0}", name, bytesPerFrame));
         output.WriteLine(string.Format(c, "{0}.cpu_ms_per_frame: {1:0.00}", name, cpuMs));
+        output.WriteLine(string.Format(c, "{0}.draws_per_frame: {1:0}", name, drawn.Draws));
+        output.WriteLine(string.Format(c, "{0}.triangles_per_frame: {1:0}", name, drawn.Triangles));
+        output.WriteLine(string.Format(c, "{0}.vertices_per_frame: {1:0}", name, drawn.Vertices));
+        output.WriteLine(string.Format(c, "{0}.shadow_triangles_per_frame: {1:0}", name, drawn.ShadowTriangles));
+        output.WriteLine(string.Format(c, "{0}.shadow_vertices_per_frame: {1:0}", name, drawn.ShadowVertices));
         output.WriteLine($"{name}.lp_threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         output.WriteLine(string.Format(c, "{0}.fps: {1:0.0}", name, fps));
     }
@@ -105,6 +113,16 @@ internal static class WindowBench
         public long StartBytes, LastBytes;
         public TimeSpan StartCpu, LastCpu;
         public long Frames;
+        RenderStats? _stats;
+        (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts) _start, _last;
+
+        public Drawn Drawn()
+        {
+            if (Frames == 0) return default;
+            double f = Frames;
+            return new Drawn((_last.Draws - _start.Draws) / f, (_last.Tris - _start.Tris) / f, (_last.Verts - _start.Verts) / f,
+                (_last.ShadowTris - _start.ShadowTris) / f, (_last.ShadowVerts - _start.ShadowVerts) / f);
+        }
 
         protected override void Update()
         {
@@ -112,8 +130,11 @@ internal static class WindowBench
             double now = _clock.Elapsed.TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             var cpu = Environment.CpuUsage.TotalTime;
-            if (_seen == StartAfter) { StartTime = now; StartBytes = bytes; StartCpu = cpu; }
-            else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; LastCpu = cpu; }
+            _stats ??= (Runtime.Backend as RaylibBackend)?.Stats;
+            // Update runs before the frame is drawn: the totals here are those of the frames before it.
+            var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices) : default;
+            if (_seen == StartAfter) { StartTime = now; StartBytes = bytes; StartCpu = cpu; _start = drawn; }
+            else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; LastCpu = cpu; _last = drawn; }
         }
     }
 }

@@ -22,6 +22,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     internal SceneRenderer Renderer => _renderer;
 
+    /// <summary>What the renderer has drawn so far.</summary>
+    public RenderStats Stats => _renderer.Stats;
+
     /// <summary>Whether a sound device took the mixer's output.</summary>
     public bool AudioOpen { get; }
 

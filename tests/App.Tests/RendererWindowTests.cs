@@ -41,7 +41,7 @@ public class RendererWindowTests
         return o;
     }
 
-    static Picture Render(Action<Scene> build)
+    static Picture Render(Action<Scene> build, int frames = 2)
     {
         using var host = new HeadlessHost();
         host.Load("Test", s =>
@@ -55,7 +55,7 @@ public class RendererWindowTests
             build(s);
         });
         var path = Path.Combine(AppProcess.TempDir(), "frame.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 2, ScreenshotPath = path }));
+        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = frames, ScreenshotPath = path }));
         return new Picture(path);
     }
 
@@ -98,6 +98,30 @@ public class RendererWindowTests
         Assert.Equal(0, p.Count(W / 2, 0, W, H, IsRed));
         Assert.True(p.Count(0, 0, W / 2, H / 3, IsRed) > 10, "the child should follow the render pose");
         Assert.Equal(0, p.Count(0, 0, W, H, IsGreen));
+    }
+
+    // A white box whose far stand-in is green: the stand-in shows only past its distance, drawn on its own (the
+    // first frames) and merged into a still batch (later ones).
+    [Theory]
+    [InlineData(20f, 2, false)]
+    [InlineData(80f, 2, true)]
+    [InlineData(20f, 12, false)]
+    [InlineData(80f, 12, true)]
+    public void A_far_stand_in_is_drawn_only_beyond_its_distance(float distance, int frames, bool far)
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            var o = Box(s, "Tree", new Vector3(0f, 0f, distance), distance / 5f, Color.White);
+            var b = new MeshBuilder { Tint = Color.Green };
+            b.Box(Vector3.Zero, new Vector3(distance / 5f));
+            var r = o.GetComponent<MeshRenderer>()!;
+            r.FarMesh = b.Build("Tree far");
+            r.FarDistance = 50f;
+        }, frames);
+        var centre = p.Average(W / 2 - 4, H / 2 - 4, W / 2 + 4, H / 2 + 4);
+        Assert.True(IsGreen(centre) == far, $"at {distance} m the {(far ? "stand-in" : "full mesh")} should show, got {centre}");
+        Assert.True(centre.R + centre.G + centre.B > 0.5f, $"the box should be lit, got {centre}");
     }
 
     [Fact]

@@ -203,6 +203,65 @@ public class StaticBatchTests
             Triangles(Chunks(again)));
     }
 
+    // A cell's far chunk holds each member's stand-in, or its full mesh where it has none, and turns to it past the
+    // farthest stand-in distance; giving a member another stand-in hands the batch back, both meshes released.
+    [Fact]
+    public void A_cell_batch_builds_a_far_chunk_from_the_stand_ins()
+    {
+        using var host = new HeadlessHost();
+        Material red = new("Red", Color.Red);
+        Scene scene = null!;
+        SceneObject tree = null!, rock = null!, bush = null!;
+        Mesh small = null!, smaller = null!;
+        host.Load("Far", s =>
+        {
+            scene = s;
+            tree = Box(s, "Tree", new Vector3(10f, 0f, 20f), red, 2f);
+            bush = Box(s, "Bush", new Vector3(14f, 0f, 24f), red, 1f);
+            rock = Box(s, "Rock", new Vector3(30f, 0f, 25f), red);
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(0.5f));
+            small = b.Build("Small");
+            var b2 = new MeshBuilder();
+            b2.Box(Vector3.UnitY, new Vector3(0.25f));
+            smaller = b2.Build("Smaller");
+            var rt = tree.GetComponent<MeshRenderer>()!;
+            rt.FarMesh = small; rt.FarDistance = 120f;
+            var rb = bush.GetComponent<MeshRenderer>()!;
+            rb.FarMesh = smaller; rb.FarDistance = 90f;
+            rock.GetComponent<MeshRenderer>()!.FarDistance = 500f; // no stand-in: its distance does not count
+        });
+        var batches = new StaticBatches();
+        long frame = 1;
+        var w = Settle(batches, scene, ref frame);
+        var chunk = Assert.Single(w.Chunks);
+        Assert.Equal(Triangles(Members(scene)), Triangles(Chunks(w)));
+        Assert.NotNull(chunk.FarMesh);
+        Assert.Equal(120f, chunk.FarDistance);
+        var expected = Triangles(new (Mesh, Matrix4x4, Material?[])[]
+        {
+            (small, tree.Transform.LocalToWorld, new Material?[] { red }),
+            (smaller, bush.Transform.LocalToWorld, new Material?[] { red }),
+            (rock.GetComponent<MeshFilter>()!.Mesh!, rock.Transform.LocalToWorld, new Material?[] { red }),
+        });
+        Assert.Equal(expected, Triangles(new (Mesh, Matrix4x4, Material?[])[] { (chunk.FarMesh!, Matrix4x4.Identity, chunk.Materials) }));
+
+        tree.GetComponent<MeshRenderer>()!.FarMesh = smaller;
+        var broken = Frame(batches, scene, frame++);
+        Assert.Empty(broken.Chunks);
+        Assert.Equal(2, broken.Released.Count);
+        var again = Settle(batches, scene, ref frame);
+        Assert.Empty(again.Own);
+        Assert.Equal(Triangles(Members(scene)), Triangles(Chunks(again)));
+        expected = Triangles(new (Mesh, Matrix4x4, Material?[])[]
+        {
+            (smaller, tree.Transform.LocalToWorld, new Material?[] { red }),
+            (smaller, bush.Transform.LocalToWorld, new Material?[] { red }),
+            (rock.GetComponent<MeshFilter>()!.Mesh!, rock.Transform.LocalToWorld, new Material?[] { red }),
+        });
+        Assert.Equal(expected, Triangles(again.Chunks.Select(c => (c.FarMesh!, Matrix4x4.Identity, (Material?[])c.Materials))));
+    }
+
     [Fact]
     public void Transparent_renderers_and_renderers_that_watch_their_visibility_stay_apart()
     {

@@ -40,6 +40,7 @@ public static partial class TrackBuilder
                 var centre = new Vector3(x + rnd.NextSingle() * cell, Footing, z + rnd.NextSingle() * cell);
                 if (!c.Clear(centre, TreeClearance + 4f) || Crowded(t, centre, 10f)) continue;
                 var mb = new MeshKit();
+                var far = new MeshKit();
                 var trunks = new SceneObject("Tree cluster " + cluster++, parent.Transform);
                 int trees = 4 + rnd.Next(9);
                 int placed = 0;
@@ -49,69 +50,96 @@ public static partial class TrackBuilder
                     var p = centre + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
                     float scale = 0.75f + rnd.NextSingle() * 0.6f;
                     if (!c.Clear(p, TreeClearance + 3f * scale) || Crowded(t, p, 2.5f * scale)) continue;
-                    Plant(mb, t.Palette, p, scale, rnd);
+                    Plant(mb, far, t.Palette, p, scale, rnd);
                     AddBox(trunks, p + Vector3.UnitY * 2f * scale, Quaternion.Identity, new Vector3(0.6f, 4f, 0.6f) * scale, "Trunk " + placed++);
                     t.Scenery.Add(new SceneryFootprint("Tree", p, 2.5f * scale));
                 }
                 if (placed == 0) { trunks.Transform.SetParent(null); continue; }
-                trunks.AddComponent<MeshFilter>().Mesh = mb.ToMesh("Trees");
-                trunks.AddComponent<MeshRenderer>().Material = c.Mats.VertexColored;
+                trunks.AddComponent<MeshFilter>().Mesh = mb.ToMesh("Trees", uv: false);
+                var look = trunks.AddComponent<MeshRenderer>();
+                look.Material = c.Mats.VertexColored;
+                // Trees fill most of the view's distance, and their crowns are most of its triangles.
+                look.FarMesh = far.ToMesh("Trees far", uv: false);
+                look.FarDistance = TreeFarDistance;
             }
     }
 
-    /// <summary>One tree (or cactus, pine, palm) at a ground point, in vertex colours.</summary>
-    internal static void Plant(MeshKit mb, TrackPalette p, Vector3 at, float scale, Random rnd)
+    /// <summary>Beyond this distance a cluster of trees is drawn with its plain stand-ins, m.</summary>
+    public const float TreeFarDistance = 160f;
+
+    /// <summary>
+    /// One tree (or cactus, pine, palm) at a ground point, in vertex colours, and into <paramref name="far"/> the
+    /// same plant in a handful of faces: its outline and colours as they read from a distance.
+    /// </summary>
+    internal static void Plant(MeshKit mb, MeshKit far, TrackPalette p, Vector3 at, float scale, Random rnd)
     {
         var crown = p.Crowns[rnd.Next(p.Crowns.Length)];
         var trunk = p.Trunk;
+        var up = Vector3.UnitY;
         switch (p.Plants)
         {
             case PlantKind.Pine:
-                mb.Color = trunk;
-                mb.Cylinder(at, at + Vector3.UnitY * 2.5f * scale, 0.25f * scale, 6, 0.18f * scale);
+                mb.Color = far.Color = trunk;
+                mb.Cylinder(at, at + up * 2.5f * scale, 0.25f * scale, 6, 0.18f * scale);
+                far.Cylinder(at, at + up * 2.5f * scale, 0.25f * scale, 3, 0.18f * scale, capA: false, capB: false);
                 for (int layer = 0; layer < 3; layer++)
                 {
                     float y = (1.6f + layer * 2.1f) * scale, r = (2.8f - layer * 0.75f) * scale;
                     mb.Color = crown * (0.9f + 0.1f * layer);
-                    mb.Cylinder(at + Vector3.UnitY * y, at + Vector3.UnitY * (y + 3.2f * scale), r, 8, 0f);
-                    if (p.Snow) { mb.Color = new Color(0.95f, 0.97f, 1f); mb.Cylinder(at + Vector3.UnitY * (y + 2.2f * scale), at + Vector3.UnitY * (y + 3.25f * scale), r * 0.34f, 8, 0f, false); }
+                    mb.Cylinder(at + up * y, at + up * (y + 3.2f * scale), r, 8, 0f);
+                    if (p.Snow) { mb.Color = new Color(0.95f, 0.97f, 1f); mb.Cylinder(at + up * (y + 2.2f * scale), at + up * (y + 3.25f * scale), r * 0.34f, 8, 0f, false); }
                 }
+                far.Color = crown * 0.95f;
+                far.Cylinder(at + up * 1.6f * scale, at + up * (p.Snow ? 7.4f : 8.8f) * scale, 2.8f * scale, 5, 0f);
+                if (p.Snow) { far.Color = new Color(0.95f, 0.97f, 1f); far.Cylinder(at + up * 7.4f * scale, at + up * 8.8f * scale, 0.83f * scale, 5, 0f, false); }
                 break;
             case PlantKind.Cactus:
-                mb.Color = crown;
-                mb.Cylinder(at, at + Vector3.UnitY * 4.5f * scale, 0.35f * scale, 8);
+                mb.Color = far.Color = crown;
+                mb.Cylinder(at, at + up * 4.5f * scale, 0.35f * scale, 8);
+                far.Cylinder(at, at + up * 4.5f * scale, 0.35f * scale, 4, capA: false);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var arm = at + new Vector3(side * 0.35f * scale, (1.8f + side * 0.4f) * scale, 0);
-                    mb.Cylinder(arm, arm + new Vector3(side * 0.9f * scale, 0, 0), 0.22f * scale, 6);
-                    mb.Cylinder(arm + new Vector3(side * 0.9f * scale, 0, 0), arm + new Vector3(side * 0.9f * scale, 1.6f * scale, 0), 0.22f * scale, 6);
+                    var elbow = arm + new Vector3(side * 0.9f * scale, 0, 0);
+                    mb.Cylinder(arm, elbow, 0.22f * scale, 6);
+                    mb.Cylinder(elbow, elbow + up * 1.6f * scale, 0.22f * scale, 6);
+                    far.Cylinder(elbow - new Vector3(side * 0.9f * scale, 0, 0), elbow, 0.22f * scale, 3, capA: false, capB: false);
+                    far.Cylinder(elbow, elbow + up * 1.6f * scale, 0.22f * scale, 3, capA: false, capB: false);
                 }
                 break;
             case PlantKind.Palm:
-                mb.Color = trunk * 1.2f;
+                mb.Color = far.Color = trunk * 1.2f;
                 var top = at + new Vector3(0.6f * scale, 7.5f * scale, 0);
                 mb.Cylinder(at, top, 0.28f * scale, 6, 0.18f * scale);
-                mb.Color = crown;
+                far.Cylinder(at, top, 0.28f * scale, 3, 0.18f * scale, capA: false, capB: false);
+                mb.Color = far.Color = crown;
                 for (int i = 0; i < 7; i++)
                 {
                     float a = i / 7f * MathF.Tau;
                     var dir = new Vector3(MathF.Cos(a), -0.35f, MathF.Sin(a));
                     mb.Cylinder(top, top + dir * 3.4f * scale, 0.5f * scale, 3, 0.05f * scale);
+                    far.Cylinder(top, top + dir * 3.4f * scale, 0.5f * scale, 3, 0.05f * scale, capA: false, capB: false);
                 }
                 break;
             default:
-                mb.Color = trunk;
-                mb.Cylinder(at, at + Vector3.UnitY * 3.2f * scale, 0.28f * scale, 6, 0.2f * scale);
+                mb.Color = far.Color = trunk;
+                mb.Cylinder(at, at + up * 3.2f * scale, 0.28f * scale, 6, 0.2f * scale);
+                far.Cylinder(at, at + up * 3.2f * scale, 0.28f * scale, 3, 0.2f * scale, capA: false, capB: false);
+                var middle = Vector3.Zero;
                 for (int layer = 0; layer < 3; layer++)
                 {
                     float y = (3.4f + layer * 1.3f) * scale, r = (2.6f - layer * 0.55f) * scale;
                     var jitter = new Vector3(rnd.NextSingle() - 0.5f, 0, rnd.NextSingle() - 0.5f) * scale;
                     mb.Color = crown * (0.85f + 0.12f * layer);
-                    mb.Ball(at + Vector3.UnitY * y + jitter, new Vector3(r, r * 0.75f, r), 6, 4);
+                    mb.Ball(at + up * y + jitter, new Vector3(r, r * 0.75f, r), 6, 4);
+                    middle += jitter / 3f;
                 }
+                // One ball round the three layers: from the lowest one's underside to the top one's crown.
+                far.Color = crown * 0.97f;
+                far.Ball(at + up * 4.3f * scale + middle, new Vector3(2.6f, 2.85f, 2.6f) * scale, 5, 3);
                 break;
         }
-        mb.Color = Color.White;
+        mb.Color = far.Color = Color.White;
     }
 
     static void BuildHorizon(Context c)

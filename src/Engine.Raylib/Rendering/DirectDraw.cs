@@ -24,6 +24,9 @@ internal static unsafe class DirectDraw
     static uint _program, _texture;
     static bool _bound;
 
+    /// <summary>Draws, triangles and vertices issued since the process started (any path).</summary>
+    public static long DrawCount, TriangleCount, VertexCount;
+
     /// <summary>Whether meshes go straight through GL.</summary>
     public static bool Available { get { Load(); return _available; } }
 
@@ -50,6 +53,8 @@ internal static unsafe class DirectDraw
     /// </summary>
     public static void Draw(ShaderProgram program, RL.Mesh[] parts, in Matrix4x4 world, in Matrix4x4 viewProjection)
     {
+        DrawCount++;
+        foreach (var part in parts) { TriangleCount += part.TriangleCount; VertexCount += part.VertexCount; }
         if (!_bound)
         {
             var raylibWorld = GlSpace.ToRaylib(world);

@@ -11,7 +11,11 @@ internal struct DrawItem
     public StaticBatches.Batch? Batch;
     public Material[] Materials;
     public bool CastShadows, ReceiveShadows;
+    /// <summary>The mesh drawn by the current camera: <see cref="Near"/>, or <see cref="Far"/> beyond <see cref="FarDistance"/>.</summary>
     public GpuMesh Gpu;
+    public GpuMesh Near;
+    public GpuMesh? Far;
+    public float FarDistance;
     public Matrix4x4 World;
     public Vector3 Center;
     public float Radius;
@@ -126,12 +130,13 @@ internal sealed partial class SceneRenderer
     void AddRenderer(MeshRenderer r, Mesh mesh, in Matrix4x4 world, SceneObject obj)
     {
         var gpu = _meshes.Get(mesh, _frame);
+        var far = r.FarMesh is { VertexCount: > 0 } fm ? _meshes.Get(fm, _frame) : null;
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         _items.Add(new DrawItem
         {
             Renderer = r, Materials = r.Materials, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows,
-            Gpu = gpu, World = world, Layer = obj.Layer, Obj = obj,
+            Gpu = gpu, Near = gpu, Far = far, FarDistance = r.FarDistance, World = world, Layer = obj.Layer, Obj = obj,
             Center = Vector3.Transform(gpu.Center, world), Radius = gpu.Radius * scale,
         });
     }
@@ -139,10 +144,11 @@ internal sealed partial class SceneRenderer
     void AddChunk(StaticBatches.Chunk ch)
     {
         var gpu = _meshes.Get(ch.Mesh, _frame);
+        var far = ch.FarMesh != null ? _meshes.Get(ch.FarMesh, _frame) : null;
         _items.Add(new DrawItem
         {
             Batch = ch.Batch, Materials = ch.Materials, CastShadows = ch.CastShadows, ReceiveShadows = ch.ReceiveShadows,
-            Gpu = gpu, World = Matrix4x4.Identity, Layer = ch.Layer, Center = gpu.Center, Radius = gpu.Radius,
+            Gpu = gpu, Near = gpu, Far = far, FarDistance = ch.FarDistance, World = Matrix4x4.Identity, Layer = ch.Layer, Center = gpu.Center, Radius = gpu.Radius,
         });
     }
 

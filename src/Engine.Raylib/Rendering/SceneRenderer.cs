@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Korvane.Engine.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -32,6 +33,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Vector3 _sortEye;
     readonly List<(int Item, int Sub, float Distance)> _transparent = new();
 
+    public RenderStats Stats { get; } = new();
+
     public SceneRenderer()
     {
         _lit = new LitShader();
@@ -55,6 +58,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _log = runtime.Log;
         _frame++;
         if (width <= 0 || height <= 0) return;
+        Stats.Frames++;
+        long draws = DirectDraw.DrawCount, tris = DirectDraw.TriangleCount, verts = DirectDraw.VertexCount;
         Collect(runtime);
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -68,6 +73,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var cam in _cameras) RenderCamera(runtime.Rendering, cam, width, height);
 
         Rlgl.DrawRenderBatchActive();
+        Stats.Draws += DirectDraw.DrawCount - draws;
+        Stats.Triangles += DirectDraw.TriangleCount - tris;
+        Stats.Vertices += DirectDraw.VertexCount - verts;
         // The rasteriser finishes the scene while the interface is laid out and drawn over it.
         NativeGl.Flush();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -100,6 +108,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.From(_viewProjection);
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
 
+        PickDetail(cam.Position);
         _visible.Clear();
         for (int i = 0; i < _items.Count; i++)
         {
@@ -125,7 +134,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var sun = FindSun(settings);
         bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
                        _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
-        if (shadows) RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height, frustum);
+        if (shadows)
+        {
+            long draws = DirectDraw.DrawCount, tris = DirectDraw.TriangleCount, verts = DirectDraw.VertexCount;
+            RenderShadowMap(sun!.Value, cam.Position, forward, MathF.Min(settings.ShadowDistance, far), width, height, frustum);
+            // The frame's totals count these too: keep them for the camera passes alone.
+            Stats.ShadowDraws += DirectDraw.DrawCount - draws;
+            Stats.ShadowTriangles += DirectDraw.TriangleCount - tris;
+            Stats.ShadowVertices += DirectDraw.VertexCount - verts;
+            Stats.Vertices -= DirectDraw.VertexCount - verts;
+            Stats.Draws -= DirectDraw.DrawCount - draws;
+            Stats.Triangles -= DirectDraw.TriangleCount - tris;
+        }
         NativeGl.Flush();
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
@@ -168,6 +188,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         DrawParticles(cam, forward);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Each item with a far stand-in draws it, in every pass of this camera, when its bounds lie far enough away.</summary>
+    void PickDetail(Vector3 eye)
+    {
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Far == null) continue;
+            it.Gpu = Vector3.Distance(it.Center, eye) - it.Radius > it.FarDistance ? it.Far : it.Near;
+        }
     }
 
     /// <summary>

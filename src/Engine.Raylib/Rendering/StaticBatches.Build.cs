@@ -51,81 +51,113 @@ internal sealed partial class StaticBatches
         public readonly List<Vector2> Uv = new();
         public readonly List<Color> Colors = new();
         public readonly List<int> Indices = new();
+
+        public Mesh ToMesh()
+        {
+            var mesh = new Mesh("Static batch " + Material.Name)
+            {
+                Vertices = Positions.ToArray(),
+                Normals = Normals.ToArray(),
+                Uv = Uv.ToArray(),
+                Colors = Colors.ToArray(),
+            };
+            mesh.SetTriangles(Indices.ToArray(), 0);
+            mesh.RecalculateBounds();
+            return mesh;
+        }
     }
 
     void MakeBatch(List<Candidate> members, bool cutAlongGrid)
     {
         var batch = new Batch();
-        var builders = new Dictionary<(int X, int Z, Material M, int Layer, bool Cast, bool Receive), Builder>();
-        var remaps = new Dictionary<Builder, int[]>(ReferenceEqualityComparer.Instance);
+        var near = new Dictionary<BuilderKey, Builder>();
+        // Far stand-ins go with cell batches only: a mesh cut along the grid is drawn whole at every distance.
+        bool anyFar = false;
+        if (!cutAlongGrid) foreach (var c in members) anyFar |= c.FarMesh != null;
+        var far = anyFar ? new Dictionary<BuilderKey, Builder>() : null;
+        float farDistance = 0f;
         foreach (var c in members)
         {
             batch.Members.Add(c);
             c.Batch = batch;
-            var mesh = c.Mesh!;
-            var verts = mesh.Vertices;
-            int n = verts.Length;
-            if (n == 0 || c.Materials.Length == 0) continue;
-            var world = c.World;
-            if (!Matrix4x4.Invert(world, out var inverse)) continue;
+            if (c.Materials.Length == 0 || !Matrix4x4.Invert(c.World, out var inverse)) continue;
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            bool hasNormals = mesh.Normals.Length == n, hasUv = mesh.Uv.Length == n, hasColors = mesh.Colors.Length == n;
-            remaps.Clear();
-            for (int sm = 0; sm < mesh.SubMeshes.Count; sm++)
+            Append(near, c, c.Mesh!, normalMatrix, cutAlongGrid);
+            if (far == null) continue;
+            Append(far, c, c.FarMesh ?? c.Mesh!, normalMatrix, false);
+            if (c.FarMesh != null) farDistance = MathF.Max(farDistance, c.FarDistance);
+        }
+        foreach (var (key, bld) in near)
+        {
+            var chunk = new Chunk
             {
-                var m = c.Materials[Math.Min(sm, c.Materials.Length - 1)];
-                if (m == null) continue;
-                var tris = mesh.SubMeshes[sm];
-                for (int t = 0; t + 2 < tris.Length; t += 3)
+                Mesh = bld.ToMesh(), Materials = new[] { bld.Material }, Layer = bld.Layer,
+                CastShadows = bld.Cast, ReceiveShadows = bld.Receive, Batch = batch,
+            };
+            if (far != null)
+            {
+                // A material the stand-ins leave out draws nothing from afar; one only they use is not drawn.
+                chunk.FarMesh = far.TryGetValue(key, out var fb) ? fb.ToMesh() : new Mesh("Static batch far " + bld.Material.Name);
+                chunk.FarDistance = farDistance;
+            }
+            batch.Chunks.Add(chunk);
+        }
+        _batches.Add(batch);
+    }
+
+    readonly record struct BuilderKey(int X, int Z, Material Material, int Layer, bool Cast, bool Receive);
+
+    /// <summary>Adds a member's mesh in world space to the builders of its materials (and grid cells when cut).</summary>
+    static void Append(Dictionary<BuilderKey, Builder> builders, Candidate c, Mesh mesh, Matrix4x4 normalMatrix, bool cutAlongGrid)
+    {
+        var verts = mesh.Vertices;
+        int n = verts.Length;
+        if (n == 0) return;
+        var world = c.World;
+        bool hasNormals = mesh.Normals.Length == n, hasUv = mesh.Uv.Length == n, hasColors = mesh.Colors.Length == n;
+        Builder? last = null;
+        int[]? remap = null;
+        var remaps = new Dictionary<Builder, int[]>(ReferenceEqualityComparer.Instance);
+        for (int sm = 0; sm < mesh.SubMeshes.Count; sm++)
+        {
+            var m = c.Materials[Math.Min(sm, c.Materials.Length - 1)];
+            if (m == null) continue;
+            var tris = mesh.SubMeshes[sm];
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], d = tris[t + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)d >= (uint)n) continue;
+                var cell = (X: 0, Z: 0);
+                if (cutAlongGrid)
+                    cell = Cell(Vector3.Transform((verts[a] + verts[b] + verts[d]) / 3f, world));
+                var key = new BuilderKey(cell.X, cell.Z, m, c.Layer, c.CastShadows, c.ReceiveShadows);
+                if (!builders.TryGetValue(key, out var bld))
+                    builders[key] = bld = new Builder { Material = m, Layer = c.Layer, Cast = c.CastShadows, Receive = c.ReceiveShadows };
+                if (!ReferenceEquals(bld, last))
                 {
-                    int a = tris[t], b = tris[t + 1], d = tris[t + 2];
-                    if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)d >= (uint)n) continue;
-                    var cell = (X: 0, Z: 0);
-                    if (cutAlongGrid)
-                        cell = Cell(Vector3.Transform((verts[a] + verts[b] + verts[d]) / 3f, world));
-                    var key = (cell.X, cell.Z, m, c.Layer, c.CastShadows, c.ReceiveShadows);
-                    if (!builders.TryGetValue(key, out var bld))
-                        builders[key] = bld = new Builder { Material = m, Layer = c.Layer, Cast = c.CastShadows, Receive = c.ReceiveShadows };
-                    if (!remaps.TryGetValue(bld, out var remap))
+                    if (!remaps.TryGetValue(bld, out remap))
                     {
                         remap = new int[n];
                         Array.Fill(remap, -1);
                         remaps[bld] = remap;
                     }
-                    bld.Indices.Add(Vertex(a)); bld.Indices.Add(Vertex(b)); bld.Indices.Add(Vertex(d));
-
-                    int Vertex(int v)
-                    {
-                        if (remap[v] >= 0) return remap[v];
-                        int index = bld.Positions.Count;
-                        bld.Positions.Add(Vector3.Transform(verts[v], world));
-                        var nn = Vector3.TransformNormal(hasNormals ? mesh.Normals[v] : Vector3.UnitY, normalMatrix);
-                        bld.Normals.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
-                        bld.Uv.Add(hasUv ? mesh.Uv[v] : Vector2.Zero);
-                        bld.Colors.Add(hasColors ? mesh.Colors[v] : Color.White);
-                        remap[v] = index;
-                        return index;
-                    }
+                    last = bld;
                 }
+                bld.Indices.Add(Vertex(bld, remap!, a)); bld.Indices.Add(Vertex(bld, remap!, b)); bld.Indices.Add(Vertex(bld, remap!, d));
             }
         }
-        foreach (var bld in builders.Values)
+
+        int Vertex(Builder bld, int[] map, int v)
         {
-            var mesh = new Mesh("Static batch " + bld.Material.Name)
-            {
-                Vertices = bld.Positions.ToArray(),
-                Normals = bld.Normals.ToArray(),
-                Uv = bld.Uv.ToArray(),
-                Colors = bld.Colors.ToArray(),
-            };
-            mesh.SetTriangles(bld.Indices.ToArray(), 0);
-            mesh.RecalculateBounds();
-            batch.Chunks.Add(new Chunk
-            {
-                Mesh = mesh, Materials = new[] { bld.Material }, Layer = bld.Layer,
-                CastShadows = bld.Cast, ReceiveShadows = bld.Receive, Batch = batch,
-            });
+            if (map[v] >= 0) return map[v];
+            int index = bld.Positions.Count;
+            bld.Positions.Add(Vector3.Transform(verts[v], world));
+            var nn = Vector3.TransformNormal(hasNormals ? mesh.Normals[v] : Vector3.UnitY, normalMatrix);
+            bld.Normals.Add(nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY);
+            bld.Uv.Add(hasUv ? mesh.Uv[v] : Vector2.Zero);
+            bld.Colors.Add(hasColors ? mesh.Colors[v] : Color.White);
+            map[v] = index;
+            return index;
         }
-        _batches.Add(batch);
     }
 }

@@ -34,6 +34,10 @@ internal sealed partial class StaticBatches
     internal sealed class Chunk
     {
         public required Mesh Mesh;
+        /// <summary>The members' far stand-ins (their full mesh where they have none), or null when none has one.</summary>
+        public Mesh? FarMesh;
+        /// <summary>Farthest of the members' far distances: beyond it every member may draw its stand-in.</summary>
+        public float FarDistance;
         public required Material[] Materials;
         public int Layer;
         public bool CastShadows, ReceiveShadows;
@@ -45,6 +49,9 @@ internal sealed partial class StaticBatches
         public required MeshRenderer Renderer;
         public Mesh? Mesh;
         public int MeshVersion;
+        public Mesh? FarMesh;
+        public int FarMeshVersion;
+        public float FarDistance;
         public uint TransformVersion;
         public Material?[] Materials = Array.Empty<Material?>();
         public int Layer;
@@ -123,7 +130,7 @@ internal sealed partial class StaticBatches
             }
             if (!b.Dead) continue;
             foreach (var m in b.Members) if (m.Batch == b) m.Batch = null;
-            foreach (var ch in b.Chunks) release(ch.Mesh);
+            foreach (var ch in b.Chunks) { release(ch.Mesh); if (ch.FarMesh != null) release(ch.FarMesh); }
             _batches.RemoveAt(i);
         }
         foreach (var h in _held)
@@ -149,7 +156,7 @@ internal sealed partial class StaticBatches
     /// <summary>Drops every batch (the scene changed wholesale).</summary>
     public void Clear(Action<Mesh> release)
     {
-        foreach (var b in _batches) foreach (var ch in b.Chunks) release(ch.Mesh);
+        foreach (var b in _batches) foreach (var ch in b.Chunks) { release(ch.Mesh); if (ch.FarMesh != null) release(ch.FarMesh); }
         _batches.Clear();
         _candidates.Clear();
         _held.Clear();
@@ -169,6 +176,9 @@ internal sealed partial class StaticBatches
         var r = c.Renderer;
         c.Mesh = mesh;
         c.MeshVersion = mesh.Version;
+        c.FarMesh = FarOf(r);
+        c.FarMeshVersion = c.FarMesh?.Version ?? 0;
+        c.FarDistance = r.FarDistance;
         c.TransformVersion = obj.Transform.Version;
         if (c.Materials.Length != r.Materials.Length) c.Materials = new Material?[r.Materials.Length];
         Array.Copy(r.Materials, c.Materials, r.Materials.Length);
@@ -180,12 +190,16 @@ internal sealed partial class StaticBatches
         c.SeenFrame = frame;
     }
 
+    static Mesh? FarOf(MeshRenderer r) => r.FarMesh is { VertexCount: > 0 } far ? far : null;
+
     static bool Matches(Candidate c, Mesh mesh, SceneObject obj)
     {
         var r = c.Renderer;
         if (!ReferenceEquals(c.Mesh, mesh) || c.MeshVersion != mesh.Version || c.TransformVersion != obj.Transform.Version ||
             c.Layer != obj.Layer || c.CastShadows != r.CastShadows || c.ReceiveShadows != r.ReceiveShadows ||
             c.Materials.Length != r.Materials.Length) return false;
+        var far = FarOf(r);
+        if (!ReferenceEquals(c.FarMesh, far) || (far != null && (c.FarMeshVersion != far.Version || c.FarDistance != r.FarDistance))) return false;
         var mats = r.Materials;
         for (int i = 0; i < mats.Length; i++) if (!ReferenceEquals(mats[i], c.Materials[i])) return false;
         return true;

@@ -26,6 +26,15 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// A simpler stand-in for the filter's mesh, drawn with the same materials wherever the camera is more than
+    /// <see cref="FarDistance"/> from the nearest point of what is drawn; null always draws the full mesh.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>How far the camera must be from the nearest point of the drawn bounds for <see cref="FarMesh"/>, m.</summary>
+    public float FarDistance { get; set; } = 150f;
+
     /// <summary>Whether any camera saw it last frame (kept by the renderer).</summary>
     public bool IsVisible { get; private set; }
 

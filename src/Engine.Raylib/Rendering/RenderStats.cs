@@ -1,0 +1,20 @@
+namespace Korvane.Engine.Raylib;
+
+/// <summary>
+/// Running totals of what the renderer handed to GL since the window opened: draws, triangles and vertices, with the shadow
+/// pass counted apart. A software rasteriser's frame time follows these closely, and unlike time they do not
+/// depend on how busy the machine is.
+/// </summary>
+public sealed class RenderStats
+{
+    public long Frames { get; internal set; }
+    /// <summary>Mesh draws and their triangles in the camera passes (opaque, projectors, transparent).</summary>
+    public long Draws { get; internal set; }
+    public long Triangles { get; internal set; }
+    /// <summary>Vertices of the meshes drawn: about what the vertex stage ran for.</summary>
+    public long Vertices { get; internal set; }
+    /// <summary>Mesh draws and their triangles into the sun's shadow map.</summary>
+    public long ShadowDraws { get; internal set; }
+    public long ShadowTriangles { get; internal set; }
+    public long ShadowVertices { get; internal set; }
+}
