@@ -75,6 +75,8 @@ public sealed partial class CarTemplateBuilder
             r.Materials = renderer.Materials;
             r.CastShadows = renderer.CastShadows;
             r.ReceiveShadows = renderer.ReceiveShadows;
+            r.FarMesh = renderer.FarMesh;
+            r.FarDistance = renderer.FarDistance;
         }
         foreach (var child in source.Transform.Children) ShareCopy(child.Owner).Transform.SetParent(copy.Transform, keepWorld: false);
         if (!source.ActiveSelf) copy.Hide();

@@ -13,7 +13,9 @@ public static partial class CarVisuals
     {
         if (radius <= 0 || width <= 0) throw new ArgumentOutOfRangeException(nameof(radius), "wheel radius and width must be positive");
         var root = new SceneObject("Wheel");
-        Attach(root, "Tyre", TyreMesh(radius, width), mats.Rubber);
+        var tyre = Attach(root, "Tyre", TyreMesh(radius, width), mats.Rubber).GetComponent<Korvane.Engine.Rendering.MeshRenderer>()!;
+        tyre.FarMesh = TyreMesh(radius, width, far: true);
+        tyre.FarDistance = WheelFarDistance;
         var r = BuildRim(rim, radius, width, mats);
         r.Transform.SetParent(root.Transform, keepWorld: false);
         return root;
@@ -60,8 +62,26 @@ public static partial class CarVisuals
         }
         var o = new SceneObject("Rim " + rim);
         o.AddComponent<Korvane.Engine.Rendering.MeshFilter>().Mesh = mb.ToMesh("Rim " + rim, 2);
-        o.AddComponent<Korvane.Engine.Rendering.MeshRenderer>().Materials = new[] { mats.RimMetal, rim == RimStyle.Steel ? mats.Trim : mats.Chrome };
+        var r = o.AddComponent<Korvane.Engine.Rendering.MeshRenderer>();
+        r.Materials = new[] { mats.RimMetal, rim == RimStyle.Steel ? mats.Trim : mats.Chrome };
+        // The tyre round it casts the wheel's shadow; a few pixels across, the rim reads as its face and lip.
+        r.CastShadows = false;
+        r.FarMesh = FarRimMesh(rr, face, width);
+        r.FarDistance = WheelFarDistance;
         return o;
+    }
+
+    /// <summary>Beyond this distance wheels are drawn with their plain stand-ins, m (a wheel is then about ten pixels tall).</summary>
+    public const float WheelFarDistance = 45f;
+
+    static Korvane.Engine.Rendering.Mesh FarRimMesh(float rr, float face, float width)
+    {
+        var mb = new MeshKit();
+        mb.Lathe(Vector3.Zero, new[] { new Vector2(-width / 2 + 0.02f, rr * 0.96f), new Vector2(face + 0.015f, rr * 1.02f) }, 10);
+        mb.Disc(new Vector3(face - 0.035f, 0, 0), Vector3.UnitX, rr * 0.95f, 10);
+        mb.SubMesh = 1;
+        mb.Disc(new Vector3(face + 0.01f, 0, 0), Vector3.UnitX, rr * 0.22f, 6);
+        return mb.ToMesh("Rim far", 2);
     }
 
     static void Spokes(MeshKit mb, int count, float rr, float face, float thick, float pairGap, float twist = 0f)
@@ -82,15 +102,18 @@ public static partial class CarVisuals
     }
 
     /// <summary>Tyre: rounded shoulders and sidewalls turned about the X axis.</summary>
-    static Korvane.Engine.Rendering.Mesh TyreMesh(float radius, float width)
+    static Korvane.Engine.Rendering.Mesh TyreMesh(float radius, float width, bool far = false)
     {
         float h = width / 2, inner = radius * 0.64f;
         var mb = new MeshKit();
-        mb.Lathe(Vector3.Zero, new[]
-        {
-            new Vector2(-h, inner), new Vector2(-h, radius * 0.86f), new Vector2(-h * 0.86f, radius * 0.98f), new Vector2(-h * 0.5f, radius),
-            new Vector2(h * 0.5f, radius), new Vector2(h * 0.86f, radius * 0.98f), new Vector2(h, radius * 0.86f), new Vector2(h, inner),
-        }, 22);
-        return mb.ToMesh("Tyre");
+        if (far)
+            mb.Lathe(Vector3.Zero, new[] { new Vector2(-h, inner), new Vector2(-h, radius), new Vector2(h, radius), new Vector2(h, inner) }, 10);
+        else
+            mb.Lathe(Vector3.Zero, new[]
+            {
+                new Vector2(-h, inner), new Vector2(-h, radius * 0.86f), new Vector2(-h * 0.86f, radius * 0.98f), new Vector2(-h * 0.5f, radius),
+                new Vector2(h * 0.5f, radius), new Vector2(h * 0.86f, radius * 0.98f), new Vector2(h, radius * 0.86f), new Vector2(h, inner),
+            }, 22);
+        return mb.ToMesh(far ? "Tyre far" : "Tyre");
     }
 }

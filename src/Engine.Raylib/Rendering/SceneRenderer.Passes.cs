@@ -26,12 +26,14 @@ internal sealed unsafe partial class SceneRenderer
         {
             var it = _items[i];
             var mats = it.Materials;
-            for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+            // A soft shadow does not show the difference: stand-ins cast at every distance.
+            var gpu = it.Far ?? it.Gpu;
+            for (int sm = 0; sm < gpu.SubMeshes.Length; sm++)
             {
                 var m = mats[Math.Min(sm, mats.Length - 1)];
                 if (m == null || m.Transparent) continue;
                 if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-                DirectDraw.Draw(_depth, it.Gpu.SubMeshes[sm], it.World, vp);
+                DirectDraw.Draw(_depth, gpu.SubMeshes[sm], it.World, vp);
                 if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
         }

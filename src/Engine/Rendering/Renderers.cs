@@ -28,7 +28,8 @@ public sealed class MeshRenderer : Component
 
     /// <summary>
     /// A simpler stand-in for the filter's mesh, drawn with the same materials wherever the camera is more than
-    /// <see cref="FarDistance"/> from the nearest point of what is drawn; null always draws the full mesh.
+    /// <see cref="FarDistance"/> from the nearest point of what is drawn; null always draws the full mesh. The
+    /// stand-in also casts the renderer's shadow at every distance, so it should keep the full mesh's outline.
     /// </summary>
     public Mesh? FarMesh { get; set; }
 

@@ -74,10 +74,19 @@ public sealed class CarTemplateTests
             Assert.Equal(carSpec.WheelRadius, car.Wheel_Colliders[i].Radius);
             var model = car.Wheel_Transforms[i].Owner;
             Assert.Equal(p[i].X, model.Transform.LocalPosition.X, 3);
-            Assert.NotNull(Child(model, "Wheel/Tyre").GetComponent<MeshRenderer>());
+            var tyre = Child(model, "Wheel/Tyre").GetComponent<MeshRenderer>()!;
             var rims = Child(model, "Wheel/Rims");
             AssertOnlyFirstShown(rims, carSpec.RimSets.Length);
             Assert.NotEmpty(Children(rims)[0].GetComponentsInChildren<MeshRenderer>());
+            // Every wheel (the copies too) keeps plain stand-ins for distance and the shadow.
+            foreach (var r in rims.GetComponentsInChildren<MeshRenderer>().Append(tyre))
+            {
+                var full = r.Owner.GetComponent<MeshFilter>()!.Mesh!;
+                Assert.NotNull(r.FarMesh);
+                int Tris(Mesh m) => m.SubMeshes.Sum(t => t.Length) / 3;
+                Assert.True(Tris(r.FarMesh) * 3 < Tris(full), $"wheel {i} {r.Owner.Name}: the stand-in has {Tris(r.FarMesh)} of {Tris(full)} triangles");
+                Assert.Equal(full.SubMeshes.Count, r.FarMesh.SubMeshes.Count);
+            }
         }
         // Rim faces point outward: the left wheels are turned round.
         Assert.True(Vector3.Transform(Vector3.UnitX, Child(car.Wheel_Transforms[0].Owner, "Wheel").Transform.LocalRotation).X < -0.99f);
