@@ -120,6 +120,7 @@ public class StaticBatchTests
     {
         using var host = new HeadlessHost();
         Scene scene = null!;
+        Mesh far = null!;
         host.Load("Ground", s =>
         {
             scene = s;
@@ -127,16 +128,32 @@ public class StaticBatchTests
             var b = new MeshBuilder();
             b.Ground(300f, 6f);
             o.AddComponent<MeshFilter>().Mesh = b.Build("Ground");
-            o.AddComponent<MeshRenderer>().Material = new Material("Grass", Color.Green);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Material = new Material("Grass", Color.Green);
+            var coarse = new MeshBuilder();
+            coarse.Ground(300f, 6f, cellsPerSide: 8);
+            far = coarse.Build("Ground far");
+            r.FarMesh = far;
         });
         var batches = new StaticBatches();
         long frame = 1;
         var w = Settle(batches, scene, ref frame);
         Assert.True(w.Chunks.Count >= 16, $"a 600 m ground should span many {StaticBatches.CellSize} m cells, got {w.Chunks.Count} chunks");
         Assert.Equal(Triangles(Members(scene)), Triangles(Chunks(w)));
+        // The stand-in is cut the same way: each chunk's far piece lies in the chunk's own cell.
+        var ground = scene.FindFirst<MeshRenderer>()!;
+        Assert.Equal(Triangles(new (Mesh, Matrix4x4, Material?[])[] { (far, Matrix4x4.Identity, ground.Materials) }),
+            Triangles(w.Chunks.Select(c => (c.FarMesh!, Matrix4x4.Identity, (Material?[])c.Materials))));
         foreach (var c in w.Chunks)
         {
-            var mesh = c.Mesh;
+            var cells = Cells(c.Mesh);
+            Assert.Single(cells);
+            var farCells = Cells(c.FarMesh!);
+            Assert.True(farCells.Count == 0 || farCells.SetEquals(cells));
+        }
+
+        static HashSet<(int, int)> Cells(Mesh mesh)
+        {
             var tris = mesh.SubMeshes[0];
             var cells = new HashSet<(int, int)>();
             for (int t = 0; t + 2 < tris.Length; t += 3)
@@ -144,7 +161,7 @@ public class StaticBatchTests
                 var centre = (mesh.Vertices[tris[t]] + mesh.Vertices[tris[t + 1]] + mesh.Vertices[tris[t + 2]]) / 3f;
                 cells.Add(((int)MathF.Floor(centre.X / StaticBatches.CellSize), (int)MathF.Floor(centre.Z / StaticBatches.CellSize)));
             }
-            Assert.Single(cells);
+            return cells;
         }
     }
 

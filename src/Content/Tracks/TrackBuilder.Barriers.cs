@@ -22,6 +22,7 @@ public static partial class TrackBuilder
         var banners = new MeshKit[c.Mats.Banners.Length];
         for (int i = 0; i < banners.Length; i++) banners[i] = new MeshKit();
         var tyres = new MeshKit();
+        var tyresFar = new MeshKit();
         int n = c.Path.Count;
         int run = 0;
         for (int side = -1; side <= 1; side += 2)
@@ -46,11 +47,17 @@ public static partial class TrackBuilder
             for (int s = 0; s < n; s += 15)
                 if (HasBarrier(c, s, side) && HasBarrier(c, s + 2, side) && MathF.Abs(SmoothedCurvature(c.Path, s, 3)) < 1f / 200f)
                     AddBanner(c, banners[(s / 15 + (side > 0 ? 1 : 0)) % banners.Length], s, side);
-            AddTyreWalls(c, parent, tyres, side);
+            AddTyreWalls(c, parent, tyres, tyresFar, side);
         }
         for (int i = 0; i < banners.Length; i++)
             if (banners[i].TriangleCount > 0) AddMesh(parent, "Banners " + i, banners[i].ToMesh("Banners " + i), c.Mats.Banners[i]);
-        if (tyres.TriangleCount > 0) AddMesh(parent, "Tyre walls", tyres.ToMesh("Tyre walls", uv: false), c.Mats.TyreRubber);
+        if (tyres.TriangleCount > 0)
+        {
+            var walls = AddMesh(parent, "Tyre walls", tyres.ToMesh("Tyre walls", uv: false), c.Mats.TyreRubber).GetComponent<MeshRenderer>()!;
+            // From across the track a row of stacks reads as a dark block.
+            walls.FarMesh = tyresFar.ToMesh("Tyre walls far", uv: false);
+            walls.FarDistance = 90f;
+        }
     }
 
     static void AddWall(Context c, SceneObject parent, string name, List<int> samples, int side)
@@ -160,7 +167,7 @@ public static partial class TrackBuilder
     }
 
     /// <summary>Tyre stacks in front of the barrier on the outside of tight bends.</summary>
-    static void AddTyreWalls(Context c, SceneObject parent, MeshKit mb, int side)
+    static void AddTyreWalls(Context c, SceneObject parent, MeshKit mb, MeshKit far, int side)
     {
         int n = c.Path.Count;
         int count = 0;
@@ -179,6 +186,9 @@ public static partial class TrackBuilder
                 mb.Cylinder(new Vector3(p.X, y, p.Z), new Vector3(p.X, y + 0.84f, p.Z), 0.44f, 8, capA: false);
             }
             var boxCentre = centre; boxCentre.Y = BarrierBase(c, s, side) + 0.42f;
+            far.Transform = MeshKit.Place(boxCentre, Facing(smp.Forward));
+            far.StandingBox(Vector3.Zero, new Vector3(0.8f, 0.84f, 2.8f));
+            far.Transform = Matrix4x4.Identity;
             AddBox(parent, boxCentre, Facing(smp.Forward), new Vector3(0.9f, 0.84f, 2.9f), "Tyre wall " + count++);
         }
     }

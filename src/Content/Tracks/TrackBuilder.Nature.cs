@@ -154,7 +154,7 @@ public static partial class TrackBuilder
         // Flat ground out to the hills, a little under the verges so they never fight over a pixel; one shared
         // vertex per grid point keeps it cheap to draw.
         var ground = new MeshKit();
-        float half = radius + 120f, cell = 25f;
+        float half = radius + 120f, cell = 48f;
         int cells = (int)MathF.Ceiling(2 * half / cell);
         float y = GroundLevel - 0.03f;
         var grid = new int[cells + 1, cells + 1];

@@ -71,9 +71,8 @@ internal sealed partial class StaticBatches
     {
         var batch = new Batch();
         var near = new Dictionary<BuilderKey, Builder>();
-        // Far stand-ins go with cell batches only: a mesh cut along the grid is drawn whole at every distance.
         bool anyFar = false;
-        if (!cutAlongGrid) foreach (var c in members) anyFar |= c.FarMesh != null;
+        foreach (var c in members) anyFar |= c.FarMesh != null;
         var far = anyFar ? new Dictionary<BuilderKey, Builder>() : null;
         float farDistance = 0f;
         foreach (var c in members)
@@ -84,7 +83,8 @@ internal sealed partial class StaticBatches
             var normalMatrix = Matrix4x4.Transpose(inverse);
             Append(near, c, c.Mesh!, normalMatrix, cutAlongGrid);
             if (far == null) continue;
-            Append(far, c, c.FarMesh ?? c.Mesh!, normalMatrix, false);
+            // A mesh cut along the grid has its stand-in cut the same way, each piece going with the cell's chunk.
+            Append(far, c, c.FarMesh ?? c.Mesh!, normalMatrix, cutAlongGrid);
             if (c.FarMesh != null) farDistance = MathF.Max(farDistance, c.FarDistance);
         }
         foreach (var (key, bld) in near)
