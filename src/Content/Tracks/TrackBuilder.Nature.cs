@@ -213,7 +213,8 @@ public static partial class TrackBuilder
         sun.Color = p.Sun;
         sun.Intensity = p.SunIntensity;
         sun.Shadows = ShadowType.Soft;
-        sun.ShadowResolution = ShadowResolution.High;
+        // The middle of the quality table's shadow resolutions; the chosen quality level sets its own.
+        sun.ShadowResolution = ShadowResolution.Medium;
         c.Track.Sun = sun;
     }
 }

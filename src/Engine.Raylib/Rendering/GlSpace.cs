@@ -74,5 +74,12 @@ internal struct Frustum
     public readonly bool Sees(Vector3 c, float r) =>
         D(_l, c) > -r && D(_r, c) > -r && D(_b, c) > -r && D(_t, c) > -r && D(_n, c) > -r && D(_f, c) > -r;
 
+    /// <summary>Whether a world box may be in view: for each plane, the box corner farthest inside it must be inside.</summary>
+    public readonly bool SeesBox(Vector3 min, Vector3 max) =>
+        Inside(_l, min, max) && Inside(_r, min, max) && Inside(_b, min, max) && Inside(_t, min, max) && Inside(_n, min, max) && Inside(_f, min, max);
+
+    static bool Inside(Vector4 p, Vector3 min, Vector3 max) =>
+        D(p, new Vector3(p.X >= 0 ? max.X : min.X, p.Y >= 0 ? max.Y : min.Y, p.Z >= 0 ? max.Z : min.Z)) >= 0f;
+
     static float D(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 }

@@ -80,10 +80,10 @@ internal sealed partial class SceneRenderer
         return (long)rect.W * rect.H * 2 < (long)whole.W * whole.H;
     }
 
-    /// <summary>World-space box around an item: its mesh's box carried through its pose.</summary>
+    /// <summary>World-space box around an item: its full mesh's box carried through its pose.</summary>
     static (Vector3 Min, Vector3 Max) WorldBox(in DrawItem it)
     {
-        Vector3 lo = it.Gpu.Min, hi = it.Gpu.Max;
+        Vector3 lo = it.Near.Min, hi = it.Near.Max;
         if (it.World.IsIdentity) return (lo, hi);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < 8; i++)

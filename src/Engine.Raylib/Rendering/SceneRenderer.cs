@@ -117,7 +117,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             float limit = c.LayerCullDistances.Length > it.Layer && c.LayerCullDistances[it.Layer] > 0f
                 ? MathF.Min(c.LayerCullDistances[it.Layer], far) : far;
             if (Vector3.Distance(it.Center, cam.Position) - it.Radius > limit) continue;
+            // Spheres round flat ground and long walls are loose: the box settles what the sphere lets through.
             if (!frustum.Sees(it.Center, it.Radius)) continue;
+            var (lo, hi) = WorldBox(it);
+            if (!frustum.SeesBox(lo, hi)) continue;
             _visible.Add(i);
             if (it.Renderer != null) _seen.Add(it.Renderer);
             else if (it.Batch is { } b && b.SeenFrame != _frame)
