@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Meshes;
 
@@ -86,10 +87,14 @@ public sealed partial class MeshKit
         for (int i = 0; i < segments; i++) FacingTriangle(c, ring[i], ring[(i + 1) % segments], _nrm[c]);
     }
 
-    /// <summary>Low-poly ball (latitude-longitude), smooth normals; <paramref name="scale"/> stretches it.</summary>
-    public void Ball(Vector3 center, Vector3 scale, int slices = 8, int stacks = 5)
+    /// <summary>
+    /// Low-poly ball (latitude-longitude), smooth normals; <paramref name="scale"/> stretches it. With
+    /// <paramref name="below"/> its colour runs from that at the bottom to the builder's at the top.
+    /// </summary>
+    public void Ball(Vector3 center, Vector3 scale, int slices = 8, int stacks = 5, Color? below = null)
     {
         var idx = new int[stacks + 1, slices + 1];
+        var above = Color;
         for (int s = 0; s <= stacks; s++)
         {
             float phi = MathF.PI * s / stacks;
@@ -100,6 +105,8 @@ public sealed partial class MeshKit
                 var n = s == 0 ? Vector3.UnitY : s == stacks ? -Vector3.UnitY
                     : new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
                 var p = center + n * scale;
+                // Shaded from the builder's colour at the top to the one below at the bottom, when one is given.
+                if (below is { } b) Color = Color.Lerp(b, above, n.Y * 0.5f + 0.5f);
                 idx[s, i] = Vertex(p, Vector3.Normalize(n / scale), new Vector2(i / (float)slices, s / (float)stacks));
             }
         }
@@ -111,6 +118,7 @@ public sealed partial class MeshKit
                 if (s > 0) FacingTriangle(a, b, c, outward);
                 if (s < stacks - 1) FacingTriangle(a, c, d, outward);
             }
+        Color = above;
     }
 
     /// <summary>A triangle of existing vertices, wound so its front faces <paramref name="facing"/> (builder output space).</summary>

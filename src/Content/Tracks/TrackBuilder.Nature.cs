@@ -65,7 +65,7 @@ public static partial class TrackBuilder
     }
 
     /// <summary>Beyond this distance a cluster of trees is drawn with its plain stand-ins, m.</summary>
-    public const float TreeFarDistance = 160f;
+    public const float TreeFarDistance = 120f;
 
     /// <summary>
     /// One tree (or cactus, pine, palm) at a ground point, in vertex colours, and into <paramref name="far"/> the
@@ -134,9 +134,10 @@ public static partial class TrackBuilder
                     mb.Ball(at + up * y + jitter, new Vector3(r, r * 0.75f, r), 6, 4);
                     middle += jitter / 3f;
                 }
-                // One ball round the three layers: from the lowest one's underside to the top one's crown.
-                far.Color = crown * 0.97f;
-                far.Ball(at + up * 4.3f * scale + middle, new Vector3(2.6f, 2.85f, 2.6f) * scale, 5, 3);
+                // One ball round the three layers, from the lowest one's underside to the top one's crown, and
+                // shaded like them: darker below, lighter on top.
+                far.Color = crown * 1.0f;
+                far.Ball(at + up * 4.3f * scale + middle, new Vector3(2.6f, 2.85f, 2.6f) * scale, 5, 3, below: crown * 0.7f);
                 break;
         }
         mb.Color = far.Color = Color.White;

@@ -146,6 +146,20 @@ public sealed class MeshKitTests
     }
 
     [Fact]
+    public void A_ball_can_be_shaded_from_a_colour_below_to_the_builder_colour_on_top()
+    {
+        var mb = new MeshKit { Color = Color.White };
+        mb.Ball(Vector3.Zero, Vector3.One, 6, 4, below: Color.Black);
+        Assert.Equal(Color.White, mb.Color); // the builder's colour is left as it was
+        var mesh = mb.ToMesh("ball", uv: false);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            float t = mesh.Vertices[i].Y * 0.5f + 0.5f;
+            Assert.InRange(mesh.Colors[i].R, t - 0.01f, t + 0.01f);
+        }
+    }
+
+    [Fact]
     public void Degenerate_faces_are_skipped()
     {
         var mb = new MeshKit();
