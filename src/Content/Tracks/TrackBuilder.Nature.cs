@@ -137,7 +137,7 @@ public static partial class TrackBuilder
                 // One ball round the three layers, from the lowest one's underside to the top one's crown, and
                 // shaded like them: darker below, lighter on top.
                 far.Color = crown * 1.0f;
-                far.Ball(at + up * 4.3f * scale + middle, new Vector3(2.6f, 2.85f, 2.6f) * scale, 5, 3, below: crown * 0.7f);
+                far.Ball(at + up * 4.3f * scale + middle, new Vector3(2.6f, 2.85f, 2.6f) * scale, 5, 4, below: crown * 0.7f);
                 break;
         }
         mb.Color = far.Color = Color.White;
