@@ -32,9 +32,9 @@ public static class Program
             stderr.WriteLine($"korvane: --scene: no scene named '{scene}' (try --list-scenes)");
             return 2;
         }
-        if (!o.Headless && !RaylibWindowHost.DisplayAvailable())
+        if (!o.Headless && DisplayProbe.WhyNot() is { } noDisplay)
         {
-            stderr.WriteLine("korvane: no display found (DISPLAY and WAYLAND_DISPLAY are not set); run on a desktop, under xvfb-run, or with --headless");
+            stderr.WriteLine($"korvane: no display found ({noDisplay}); run on a desktop, under xvfb-run, or with --headless");
             return 2;
         }
 

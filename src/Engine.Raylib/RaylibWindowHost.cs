@@ -17,11 +17,8 @@ public sealed class RunLimits
 /// <summary>Opens the window, runs the runtime's loop with the real frame time until it should stop, and closes it.</summary>
 public sealed class RaylibWindowHost
 {
-    /// <summary>True when a desktop display is reachable; the window library aborts the process without one.</summary>
-    public static bool DisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a desktop display is reachable; the window library crashes the process without one.</summary>
+    public static bool DisplayAvailable() => DisplayProbe.WhyNot() == null;
 
     /// <summary>Called once, right after the first frame has been shown (start-up timing).</summary>
     public Action? FirstFrameShown { get; init; }

@@ -77,11 +77,15 @@ public class CommandLineTests
         Assert.Contains("Nowhere", err.ToString());
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_and_exits_2()
+    [Theory]
+    [InlineData(null)]
+    // Set but nobody listening: the window library would crash rather than report it.
+    [InlineData(":187")]
+    public void Without_a_display_it_says_so_and_exits_2(string? display)
     {
         var dir = AppProcess.TempDir();
-        var r = AppProcess.Run(new[] { "--frames", "1", "--data-dir", dir }, removeDisplay: true);
+        var env = display == null ? null : new Dictionary<string, string> { ["DISPLAY"] = display };
+        var r = AppProcess.Run(new[] { "--frames", "1", "--data-dir", dir }, removeDisplay: display == null, env: env);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("display", r.Stderr);
         Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Korvane.Engine.Raylib;
+
+/// <summary>
+/// Whether a desktop display can really be reached. The window library does not stop when its platform fails to
+/// start: it goes on into GL set-up and crashes, so a set but dead DISPLAY has to be caught before it is called.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>Null when a display answers; otherwise why not, in a few words.</summary>
+    public static string? WhyNot()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(wayland) && string.IsNullOrEmpty(x11)) return "DISPLAY and WAYLAND_DISPLAY are not set";
+        if (!string.IsNullOrEmpty(wayland) && WaylandSocketExists(wayland)) return null;
+        if (string.IsNullOrEmpty(x11)) return $"no Wayland socket for WAYLAND_DISPLAY={wayland}";
+        return X11Answers(x11) switch
+        {
+            true => null,
+            false => $"the X display {x11} does not answer",
+            null => "libX11 is not installed",
+        };
+    }
+
+    static bool WaylandSocketExists(string name)
+    {
+        if (Path.IsPathRooted(name)) return File.Exists(name);
+        string? dir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(dir) && File.Exists(Path.Combine(dir, name));
+    }
+
+    /// <summary>Opens and closes a connection; null when the X library itself is missing.</summary>
+    static bool? X11Answers(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+            return TryOpen(open, close, display);
+        }
+        finally { NativeLibrary.Free(lib); }
+    }
+
+    static unsafe bool TryOpen(IntPtr open, IntPtr close, string display)
+    {
+        var name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            var dpy = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+            if (dpy == IntPtr.Zero) return false;
+            ((delegate* unmanaged<IntPtr, int>)close)(dpy);
+            return true;
+        }
+        finally { Marshal.FreeCoTaskMem(name); }
+    }
+}
