@@ -153,4 +153,43 @@ public class RendererLightingTests
         var right = p.Average(rx - 3, ry - 1, rx + 3, ry + 1);
         Assert.True(right.R < left.R * 0.75f, $"the floor under the slab's new place should be shaded and the old place lit: {right} against {left}");
     }
+
+    // Floor tiles that cast nothing themselves are only shadowed where a caster's box, carried along the sunlight,
+    // comes down on them: here a post on the near tile throws its shadow across onto the far one.
+    [Fact]
+    public void A_shadow_reaches_a_floor_tile_beyond_the_one_its_caster_stands_on()
+    {
+        if (!AppProcess.HasDisplay) return;
+        Picture Scene(bool post) => Render(s =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var tile = s.Create($"Tile {i}", new Vector3(0f, -1f, 6f + i * 8f));
+                var b = new MeshBuilder();
+                b.Ground(4f, 2f);
+                tile.AddComponent<MeshFilter>().Mesh = b.Build("Tile");
+                var r = tile.AddComponent<MeshRenderer>();
+                r.Material = new Material("Tile", new Color(0.5f, 0.5f, 0.5f));
+                r.CastShadows = false;
+            }
+            var sun = s.Create("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Shadows = ShadowType.Hard;
+            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 1.2f)));
+            if (!post) return;
+            // To one side, so the post itself does not hide the far end of its shadow.
+            var o = s.Create("Post", new Vector3(-2f, -1f, 8f));
+            var pb = new MeshBuilder();
+            pb.Box(new Vector3(0f, 2.5f, 0f), new Vector3(1f, 5f, 1f));
+            o.AddComponent<MeshFilter>().Mesh = pb.Build("Post");
+            o.AddComponent<MeshRenderer>().Material = new Material("Post", Color.White);
+        });
+        using var open = Scene(post: false);
+        using var shaded = Scene(post: true);
+        // The top of the post lands 5 m * 1.2 = 6 m beyond its foot, on the far tile.
+        var (x, y) = OnScreen(-2f, 13f);
+        var lit = open.Average(x - 2, y - 1, x + 2, y + 1);
+        var dark = shaded.Average(x - 2, y - 1, x + 2, y + 1);
+        Assert.True(dark.R < lit.R * 0.75f, $"the far tile should lie in the post's shadow: {dark} against {lit} without it");
+    }
 }

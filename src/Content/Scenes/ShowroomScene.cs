@@ -155,20 +155,24 @@ public static class ShowroomScene
         hr.Material = hm;
         hr.CastShadows = false;
 
-        var posts = new MeshBuilder();
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8f + 0.2f;
-            var c = new Vector3(MathF.Cos(a) * 9f, 0f, MathF.Sin(a) * 9f);
-            posts.CylinderY(c, 0.08f, 3.2f, 8);
-            posts.Box(c + new Vector3(0, 3.25f, 0), new Vector3(0.5f, 0.12f, 0.5f));
-        }
-        var postObj = scene.Create("Posts");
-        postObj.AddComponent<MeshFilter>().Mesh = posts.Build("Posts");
+        // One object per post: each throws its own thin shadow, and the renderer bounds them one by one.
+        var postBuilder = new MeshBuilder();
+        postBuilder.CylinderY(Vector3.Zero, 0.08f, 3.2f, 8);
+        postBuilder.Box(new Vector3(0, 3.25f, 0), new Vector3(0.5f, 0.12f, 0.5f));
+        var postMesh = postBuilder.Build("Post");
         var pm = new Material("Posts", new Color(0.2f, 0.2f, 0.22f));
         pm.SetFloat("_Glossiness", 0.5f);
         pm.SetFloat("_Metallic", 0.7f);
-        postObj.AddComponent<MeshRenderer>().Material = pm;
+        var postRoot = scene.Create("Posts");
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f + 0.2f;
+            var post = scene.Create($"Post {i + 1}");
+            post.Transform.SetParent(postRoot.Transform, false);
+            post.Transform.Position = new Vector3(MathF.Cos(a) * 9f, 0f, MathF.Sin(a) * 9f);
+            post.AddComponent<MeshFilter>().Mesh = postMesh;
+            post.AddComponent<MeshRenderer>().Material = pm;
+        }
     }
 
     static Texture ConcreteTexture()

@@ -12,7 +12,6 @@ internal sealed partial class SceneRenderer
         (int X, int Y, int W, int H) lightRect = default;
         if ((features & LitFeatures.Unlit) == 0)
         {
-            // Past the shadowed area's edge the lookups would all answer "lit".
             if (ReadsShadows(it)) features |= _lit.ShadowFeature;
             _lit.GatherPointLights(_lights, it.Center, it.Radius);
             if (_lit.PointCount > 0)
@@ -81,14 +80,15 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>World-space box around an item: its full mesh's box carried through its pose.</summary>
-    static (Vector3 Min, Vector3 Max) WorldBox(in DrawItem it)
+    static (Vector3 Min, Vector3 Max) WorldBox(in DrawItem it) => BoxThrough(it.Near.Min, it.Near.Max, it.World);
+
+    static (Vector3 Min, Vector3 Max) BoxThrough(Vector3 lo, Vector3 hi, in Matrix4x4 world)
     {
-        Vector3 lo = it.Near.Min, hi = it.Near.Max;
-        if (it.World.IsIdentity) return (lo, hi);
+        if (world.IsIdentity) return (lo, hi);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var w = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), it.World);
+            var w = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), world);
             min = Vector3.Min(min, w); max = Vector3.Max(max, w);
         }
         return (min, max);

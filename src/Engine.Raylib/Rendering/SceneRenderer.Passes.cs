@@ -12,12 +12,16 @@ internal sealed unsafe partial class SceneRenderer
         var vp = _shadow.ViewProjection;
         var frustum = Frustum.From(vp);
         _casters.Clear();
+        _casterBoxes.Clear();
+        _boxedFrame++;
+        _sunTravel = sun.Forward;
         var used = ShadowMap.TexelRect.Empty;
         for (int i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
             if (!it.CastShadows || !frustum.Sees(it.Center, it.Radius) || !ShadowInView(it, sun.Forward, view)) continue;
             _casters.Add(i);
+            AddCasterBoxes(it);
             used = used.Union(_shadow.Footprint(it.Center, it.Radius));
         }
         _shadow.Begin(used);
@@ -200,18 +204,39 @@ internal sealed unsafe partial class SceneRenderer
         return CornersRect(corners, out rect);
     }
 
+    /// <summary>
+    /// Screen rectangle round a box given as its eight corners, bit i of the index choosing x, y, z's high side.
+    /// What lies behind the near plane is cut off along the box's edges, so a box reaching past the eye still
+    /// gets the rectangle of its visible part.
+    /// </summary>
     bool CornersRect(ReadOnlySpan<Vector3> corners, out (int X, int Y, int W, int H) rect)
     {
         rect = default;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var corner in corners)
+        Span<Vector4> clip = stackalloc Vector4[8];
+        bool allIn = true;
+        for (int i = 0; i < 8; i++)
         {
-            var clip = Vector4.Transform(new Vector4(corner, 1f), _viewProjection);
-            // A corner behind the eye makes the projection meaningless: take the whole screen.
-            if (clip.W <= 1e-4f) { rect = (0, 0, _width, _height); return true; }
-            float x = clip.X / clip.W, y = clip.Y / clip.W;
-            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            clip[i] = Vector4.Transform(new Vector4(corners[i], 1f), _viewProjection);
+            allIn &= clip[i].Z + clip[i].W >= 0f;
         }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var a = clip[i];
+            float da = a.Z + a.W;
+            if (da >= 0f) Include(a);
+            if (allIn) continue;
+            // Each edge once, from its low corner: where it crosses the near plane.
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((i & bit) != 0) continue;
+                var b = clip[i | bit];
+                float db = b.Z + b.W;
+                if ((da >= 0f) == (db >= 0f)) continue;
+                Include(Vector4.Lerp(a, b, da / (da - db)));
+            }
+        }
+        if (minX > maxX) return false;
         int x0 = (int)MathF.Floor((Math.Clamp(minX, -1f, 1f) * 0.5f + 0.5f) * _width);
         int x1 = (int)MathF.Ceiling((Math.Clamp(maxX, -1f, 1f) * 0.5f + 0.5f) * _width);
         int y0 = (int)MathF.Floor((Math.Clamp(minY, -1f, 1f) * 0.5f + 0.5f) * _height);
@@ -219,6 +244,14 @@ internal sealed unsafe partial class SceneRenderer
         if (x1 <= x0 || y1 <= y0) return false;
         rect = (x0, y0, x1 - x0, y1 - y0);
         return true;
+
+        void Include(Vector4 v)
+        {
+            // On the near plane w is the near distance, never zero; guard against a degenerate projection all the same.
+            float w = MathF.Max(v.W, 1e-6f);
+            float x = v.X / w, y = v.Y / w;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
     }
 
     readonly List<(int Index, float Distance)> _effectOrder = new();

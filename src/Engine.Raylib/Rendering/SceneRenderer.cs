@@ -28,6 +28,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Comparison<int>? _byDrawKey;
     /// <summary>Vertices set up between hand-overs of the work so far to the rasteriser.</summary>
     const int FlushVertices = 12000;
+    /// <summary>Opaque draws handed over before the first hand-over; the count doubles after each.</summary>
+    const int FirstFlushDraws = 8;
     Log? _log;
     bool _blending;
     Vector3 _sortEye;
@@ -211,7 +213,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     void DrawOpaque(Vector3 eye)
     {
-        int sinceFlush = 0;
+        // The rasteriser idles until it is handed work: the first, nearest draws go to it early, while the rest
+        // are set up, and then ever more rarely, so the frame is not cut into many small scenes.
+        int sinceFlush = 0, drawn = 0, nextFlush = FirstFlushDraws;
         foreach (int i in _visible)
         {
             var it = _items[i];
@@ -223,14 +227,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
                 DrawLit(it, sm, m, opaque: true);
                 foreach (var part in it.Gpu.SubMeshes[sm]) sinceFlush += part.VertexCount;
-                if (sinceFlush >= FlushVertices) { NativeGl.Flush(); sinceFlush = 0; }
+                if (sinceFlush >= FlushVertices || ++drawn == nextFlush)
+                {
+                    NativeGl.Flush();
+                    sinceFlush = 0;
+                    if (drawn >= nextFlush) nextFlush *= 2;
+                }
             }
         }
     }
 
-    /// <summary>Whether an item is drawn with shadow lookups this pass.</summary>
+    /// <summary>
+    /// Whether an item is drawn with shadow lookups this pass: past the shadowed area's edge, or where no caster
+    /// stands between it and the sun, they would all answer "lit".
+    /// </summary>
     bool ReadsShadows(in DrawItem it) =>
-        it.ReceiveShadows && _lit.Shadow is { } sh && Vector3.Distance(it.Center, sh.Center) - it.Radius < sh.Radius;
+        it.ReceiveShadows && _lit.Shadow is { } sh && Vector3.Distance(it.Center, sh.Center) - it.Radius < sh.Radius && ShadowReaches(it);
 
     static void Clear(RenderSettings settings, Camera c)
     {
@@ -271,8 +283,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return t;
     }
 
-    static float DrawKey(in DrawItem it, Vector3 eye) =>
-        MathF.Max(0f, Vector3.Distance(it.Center, eye) - it.Radius) + it.Radius * 0.05f;
+    // Opaque draws go nearest centre first. Nearest surface first put the ground under the camera ahead of the car
+    // standing on it, so every ground pixel the car hides was shaded before the car overwrote it.
+    static float DrawKey(in DrawItem it, Vector3 eye) => Vector3.DistanceSquared(it.Center, eye);
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 

@@ -133,13 +133,8 @@ internal static partial class Shaders
             finalColor = vec4(color, fragBase.a);
         #endif
         #else
-            vec4 albedo = fragAlbedo;
-        #ifdef TEXTURED
-            albedo *= texture(texture0, fragUv);
-        #endif
-            float metal = surface.y;
         #if defined(POINT_ADD)
-            // Blocks of pixels no light reaches stop here, before any lighting work.
+            // Blocks of pixels no light reaches stop here, before the texture fetch and any lighting work.
             bool reached = false;
             for (int i = 0; i < POINT_COUNT; i++)
             {
@@ -147,6 +142,13 @@ internal static partial class Shaders
                 reached = reached || dot(d, d) < pointPos[i].w * pointPos[i].w;
             }
             if (!reached) discard;
+        #endif
+            vec4 albedo = fragAlbedo;
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragUv);
+        #endif
+            float metal = surface.y;
+        #if defined(POINT_ADD)
             // Added over the lit pass, which already drew the fog: only the share of these lights of the unfogged colour.
             vec3 color = pointLight(fragNormal) * albedo.rgb * ((1.0 - metal * 0.85) * (1.0 - fragHaze.a));
             finalColor = vec4(color, 1.0);

@@ -29,6 +29,8 @@ internal sealed partial class StaticBatches
         public int Present;
         public bool Dead;
         public long SeenFrame = -1;
+        /// <summary>The shadow pass that last took its members' boxes.</summary>
+        public long BoxedFrame = -1;
     }
 
     internal sealed class Chunk
