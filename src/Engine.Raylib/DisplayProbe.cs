@@ -17,13 +17,24 @@ public static class DisplayProbe
         if (string.IsNullOrEmpty(wayland) && string.IsNullOrEmpty(x11)) return "DISPLAY and WAYLAND_DISPLAY are not set";
         if (!string.IsNullOrEmpty(wayland) && WaylandSocketExists(wayland)) return null;
         if (string.IsNullOrEmpty(x11)) return $"no Wayland socket for WAYLAND_DISPLAY={wayland}";
-        return X11Answers(x11) switch
+        lock (Gate)
         {
-            true => null,
-            false => $"the X display {x11} does not answer",
-            null => "libX11 is not installed",
-        };
+            if (x11 == _answered) return null;
+            // A busy server can turn a connection away now and then: ask again before giving up on it.
+            for (int attempt = 0; ; attempt++)
+            {
+                var answers = X11Answers(x11);
+                if (answers == true) { _answered = x11; return null; }
+                if (answers == null) return "libX11 is not installed";
+                if (attempt == 2) return $"the X display {x11} does not answer";
+                Thread.Sleep(100);
+            }
+        }
     }
+
+    static readonly object Gate = new();
+    // The display that last answered: asked again for every window, it need not be dialled every time.
+    static string? _answered;
 
     static bool WaylandSocketExists(string name)
     {

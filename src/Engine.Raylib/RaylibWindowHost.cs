@@ -29,7 +29,7 @@ public sealed class RaylibWindowHost
     /// <summary>Runs until the window is closed, the game quits or a limit is reached. Returns the screenshot outcome.</summary>
     public bool Run(Runtime runtime, int width, int height, bool fullScreen, RunLimits limits, bool useMonitorSize = false)
     {
-        if (!DisplayAvailable()) throw new InvalidOperationException("No display to open a window on");
+        if (DisplayProbe.WhyNot() is { } noDisplay) throw new InvalidOperationException($"No display to open a window on: {noDisplay}");
         var app = runtime.Application;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -71,12 +71,38 @@ internal sealed partial class SceneRenderer
             var lo = Vector3.Max(c - new Vector3(s.W), bmin);
             var hi = Vector3.Min(c + new Vector3(s.W), bmax);
             if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
+            if (hi.Y - lo.Y < s.W * 0.25f && !TrimToDisc(c, s.W, lo, hi, ref r)) continue;
             x0 = Math.Min(x0, r.X); y0 = Math.Min(y0, r.Y); x1 = Math.Max(x1, r.X + r.W); y1 = Math.Max(y1, r.Y + r.H);
         }
         // No light's reach is on screen: nothing to add, and the base pass needs none either.
         if (x1 <= x0 || y1 <= y0) return true;
         rect = (x0, y0, x1 - x0, y1 - y0);
         return (long)rect.W * rect.H * 2 < (long)whole.W * whole.H;
+    }
+
+    /// <summary>
+    /// Over a flat stretch a light's reach is a disc, and the corners of the square round it are a good share of
+    /// its screen rectangle: cuts <paramref name="rect"/> to an octagon round the disc. False when nothing is left.
+    /// </summary>
+    bool TrimToDisc(Vector3 c, float range, Vector3 lo, Vector3 hi, ref (int X, int Y, int W, int H) rect)
+    {
+        float dy = c.Y < lo.Y ? lo.Y - c.Y : c.Y > hi.Y ? c.Y - hi.Y : 0f;
+        // The widest the sphere is anywhere in the slab, out to the octagon's corners.
+        float reach = MathF.Sqrt(MathF.Max(0f, range * range - dy * dy)) / MathF.Cos(MathF.PI / 8f);
+        Span<Vector3> points = stackalloc Vector3[16];
+        for (int k = 0; k < 8; k++)
+        {
+            float a = (k + 0.5f) * MathF.PI / 4f;
+            float x = c.X + MathF.Cos(a) * reach, z = c.Z + MathF.Sin(a) * reach;
+            points[k] = new Vector3(x, lo.Y, z);
+            points[k + 8] = new Vector3(x, hi.Y, z);
+        }
+        if (!PointsRect(points, out var d)) return true;
+        int x0 = Math.Max(rect.X, d.X), y0 = Math.Max(rect.Y, d.Y);
+        int x1 = Math.Min(rect.X + rect.W, d.X + d.W), y1 = Math.Min(rect.Y + rect.H, d.Y + d.H);
+        if (x1 <= x0 || y1 <= y0) return false;
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     /// <summary>World-space box around an item: its full mesh's box carried through its pose.</summary>

@@ -237,13 +237,7 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         if (minX > maxX) return false;
-        int x0 = (int)MathF.Floor((Math.Clamp(minX, -1f, 1f) * 0.5f + 0.5f) * _width);
-        int x1 = (int)MathF.Ceiling((Math.Clamp(maxX, -1f, 1f) * 0.5f + 0.5f) * _width);
-        int y0 = (int)MathF.Floor((Math.Clamp(minY, -1f, 1f) * 0.5f + 0.5f) * _height);
-        int y1 = (int)MathF.Ceiling((Math.Clamp(maxY, -1f, 1f) * 0.5f + 0.5f) * _height);
-        if (x1 <= x0 || y1 <= y0) return false;
-        rect = (x0, y0, x1 - x0, y1 - y0);
-        return true;
+        return ToPixels(minX, minY, maxX, maxY, out rect);
 
         void Include(Vector4 v)
         {
@@ -252,6 +246,33 @@ internal sealed unsafe partial class SceneRenderer
             float x = v.X / w, y = v.Y / w;
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
         }
+    }
+
+    /// <summary>Screen rectangle round a set of points; false when one lies behind the near plane or all off screen.</summary>
+    bool PointsRect(ReadOnlySpan<Vector3> points, out (int X, int Y, int W, int H) rect)
+    {
+        rect = default;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            var v = Vector4.Transform(new Vector4(p, 1f), _viewProjection);
+            if (v.Z + v.W < 0f || v.W <= 1e-6f) return false;
+            float x = v.X / v.W, y = v.Y / v.W;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        return ToPixels(minX, minY, maxX, maxY, out rect);
+    }
+
+    bool ToPixels(float minX, float minY, float maxX, float maxY, out (int X, int Y, int W, int H) rect)
+    {
+        rect = default;
+        int x0 = (int)MathF.Floor((Math.Clamp(minX, -1f, 1f) * 0.5f + 0.5f) * _width);
+        int x1 = (int)MathF.Ceiling((Math.Clamp(maxX, -1f, 1f) * 0.5f + 0.5f) * _width);
+        int y0 = (int)MathF.Floor((Math.Clamp(minY, -1f, 1f) * 0.5f + 0.5f) * _height);
+        int y1 = (int)MathF.Ceiling((Math.Clamp(maxY, -1f, 1f) * 0.5f + 0.5f) * _height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        rect = (x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     readonly List<(int Index, float Distance)> _effectOrder = new();

@@ -77,6 +77,8 @@ internal static partial class Shaders
         out vec3 fragSunLit;   // fogged sunlit colour added where the sun reaches
         #endif
         #endif
+        #elif defined(POINT_ADD)
+        out vec3 fragPointAlbedo; // the albedo the point lights light: diffuse share, through the fog
         #else
         out vec4 fragAlbedo;  // material colour times vertex colour
         out vec4 fragHaze;    // haze colour, fog amount
@@ -129,7 +131,10 @@ internal static partial class Shaders
             projWeight = clamp(dot(n, -projDir) * 1.5, 0.0, 1.0) * (1.0 - fog);
         #endif
             vec3 haze = hazeColor(viewDir);
-        #ifndef COMPACT
+        #if defined(POINT_ADD)
+            // Added over the lit pass, which already drew the fog: only these lights' share of the unfogged colour.
+            fragPointAlbedo = albedo.rgb * ((1.0 - surface.y * 0.85) * (1.0 - fog));
+        #elif !defined(COMPACT)
             fragAlbedo = albedo;
             fragHaze = vec4(haze, fog);
         #endif

@@ -46,6 +46,8 @@ internal static partial class Shaders
         in vec3 fragSunLit;
         #endif
         #endif
+        #elif defined(POINT_ADD)
+        in vec3 fragPointAlbedo;
         #else
         in vec4 fragAlbedo;
         in vec4 fragHaze;
@@ -142,17 +144,17 @@ internal static partial class Shaders
                 reached = reached || dot(d, d) < pointPos[i].w * pointPos[i].w;
             }
             if (!reached) discard;
+            vec3 albedo = fragPointAlbedo;
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragUv).rgb;
         #endif
+            finalColor = vec4(pointLight(fragNormal) * albedo, 1.0);
+        #else
             vec4 albedo = fragAlbedo;
         #ifdef TEXTURED
             albedo *= texture(texture0, fragUv);
         #endif
             float metal = surface.y;
-        #if defined(POINT_ADD)
-            // Added over the lit pass, which already drew the fog: only the share of these lights of the unfogged colour.
-            vec3 color = pointLight(fragNormal) * albedo.rgb * ((1.0 - metal * 0.85) * (1.0 - fragHaze.a));
-            finalColor = vec4(color, 1.0);
-        #else
         #ifdef UNLIT
             vec3 color = albedo.rgb + emission;
         #else
