@@ -64,6 +64,10 @@ public static partial class TrackBuilder
             }
     }
 
+    // Lighter or darker, still solid: a colour times a number scales its alpha too, and a crown a shade see-through
+    // is blended, drawn in the wrong order against what stands behind it.
+    static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
     /// <summary>Beyond this distance a cluster of trees is drawn with its plain stand-ins, m.</summary>
     public const float TreeFarDistance = 120f;
 
@@ -85,11 +89,11 @@ public static partial class TrackBuilder
                 for (int layer = 0; layer < 3; layer++)
                 {
                     float y = (1.6f + layer * 2.1f) * scale, r = (2.8f - layer * 0.75f) * scale;
-                    mb.Color = crown * (0.9f + 0.1f * layer);
+                    mb.Color = Shade(crown, 0.9f + 0.1f * layer);
                     mb.Cylinder(at + up * y, at + up * (y + 3.2f * scale), r, 8, 0f);
                     if (p.Snow) { mb.Color = new Color(0.95f, 0.97f, 1f); mb.Cylinder(at + up * (y + 2.2f * scale), at + up * (y + 3.25f * scale), r * 0.34f, 8, 0f, false); }
                 }
-                far.Color = crown * 0.95f;
+                far.Color = Shade(crown, 0.95f);
                 far.Cylinder(at + up * 1.6f * scale, at + up * (p.Snow ? 7.4f : 8.8f) * scale, 2.8f * scale, 5, 0f);
                 if (p.Snow) { far.Color = new Color(0.95f, 0.97f, 1f); far.Cylinder(at + up * 7.4f * scale, at + up * 8.8f * scale, 0.83f * scale, 5, 0f, false); }
                 break;
@@ -108,7 +112,7 @@ public static partial class TrackBuilder
                 }
                 break;
             case PlantKind.Palm:
-                mb.Color = far.Color = trunk * 1.2f;
+                mb.Color = far.Color = Shade(trunk, 1.2f);
                 var top = at + new Vector3(0.6f * scale, 7.5f * scale, 0);
                 mb.Cylinder(at, top, 0.28f * scale, 6, 0.18f * scale);
                 far.Cylinder(at, top, 0.28f * scale, 3, 0.18f * scale, capA: false, capB: false);
@@ -130,14 +134,14 @@ public static partial class TrackBuilder
                 {
                     float y = (3.4f + layer * 1.3f) * scale, r = (2.6f - layer * 0.55f) * scale;
                     var jitter = new Vector3(rnd.NextSingle() - 0.5f, 0, rnd.NextSingle() - 0.5f) * scale;
-                    mb.Color = crown * (0.85f + 0.12f * layer);
+                    mb.Color = Shade(crown, 0.85f + 0.12f * layer);
                     mb.Ball(at + up * y + jitter, new Vector3(r, r * 0.75f, r), 6, 4);
                     middle += jitter / 3f;
                 }
                 // One ball round the three layers, from the lowest one's underside to the top one's crown, and
                 // shaded like them: darker below, lighter on top.
-                far.Color = crown * 1.0f;
-                far.Ball(at + up * 4.3f * scale + middle, new Vector3(2.6f, 2.85f, 2.6f) * scale, 5, 4, below: crown * 0.7f);
+                far.Color = crown;
+                far.Ball(at + up * 4.3f * scale + middle, new Vector3(2.6f, 2.85f, 2.6f) * scale, 5, 4, below: Shade(crown, 0.7f));
                 break;
         }
         mb.Color = far.Color = Color.White;

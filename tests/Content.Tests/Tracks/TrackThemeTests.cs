@@ -35,6 +35,27 @@ public sealed class TrackThemeTests
         if (palette.Night) Assert.Contains(t.Root.GetComponentsInChildren<Light>(), l => l.Type == LightType.Point);
     }
 
+    // Vertex colours below full alpha make the renderer blend the whole batch, and blended crowns drawn before what
+    // stands behind them let the clear colour show through.
+    [Theory]
+    [InlineData(PlantKind.Broadleaf)]
+    [InlineData(PlantKind.Pine)]
+    [InlineData(PlantKind.Cactus)]
+    [InlineData(PlantKind.Palm)]
+    public void Plants_are_solid_near_and_far(PlantKind kind)
+    {
+        var palette = TrackPalette.For(TrackTheme.Meadow) with { Plants = kind };
+        var near = new Korvane.Content.Meshes.MeshKit();
+        var far = new Korvane.Content.Meshes.MeshKit();
+        var rnd = new Random(4);
+        for (int i = 0; i < 6; i++) TrackBuilder.Plant(near, far, palette, new System.Numerics.Vector3(i * 8f, 0f, 0f), 1f, rnd);
+        foreach (var mesh in new[] { near.ToMesh("near", uv: false), far.ToMesh("far", uv: false) })
+        {
+            Assert.NotEmpty(mesh.Colors);
+            Assert.All(mesh.Colors, c => Assert.True(c.A >= 1f, $"{kind} {mesh.Name}: vertex alpha {c.A}"));
+        }
+    }
+
     [Theory]
     [InlineData(TrackTheme.Snow, "Snowfall")]
     [InlineData(TrackTheme.Rain, "Rainfall")]
