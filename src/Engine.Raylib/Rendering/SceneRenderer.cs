@@ -28,7 +28,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Comparison<int>? _byDrawKey;
     /// <summary>Vertices set up between hand-overs of the work so far to the rasteriser.</summary>
     const int FlushVertices = 12000;
-    /// <summary>Opaque draws handed over before the first hand-over; the count doubles after each.</summary>
+    /// <summary>Opaque draws set up before the first hand-over; the count doubles after each.</summary>
     const int FirstFlushDraws = 8;
     Log? _log;
     bool _blending;
@@ -227,7 +227,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
                 DrawLit(it, sm, m, opaque: true);
                 foreach (var part in it.Gpu.SubMeshes[sm]) sinceFlush += part.VertexCount;
-                if (sinceFlush >= FlushVertices || ++drawn == nextFlush)
+                drawn++;
+                if (sinceFlush >= FlushVertices || drawn == nextFlush)
                 {
                     NativeGl.Flush();
                     sinceFlush = 0;
