@@ -6,7 +6,7 @@ namespace Korvane.App.Tests;
 /// <summary>Closed convex primitives must wind every triangle clockwise seen from outside, or the renderer culls them.</summary>
 public class PrimitiveWindingTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "cylinderX", "cylinderY", "cone", "loft", "ground" };
+    public static TheoryData<string> Shapes => new() { "box", "cylinderX", "cylinderY", "ringedCylinderY", "cone", "loft", "ground" };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -19,6 +19,7 @@ public class PrimitiveWindingTests
             case "box": b.Box(center, new Vector3(1f, 2f, 3f)); break;
             case "cylinderX": b.CylinderX(center, 0.5f, 0.3f, 12); break;
             case "cylinderY": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 12); break;
+            case "ringedCylinderY": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 12, topRings: 3); break;
             case "cone": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 9, 0.1f); break;
             case "ground":
                 b.Ground(10f, 2f, 6);
@@ -40,5 +41,31 @@ public class PrimitiveWindingTests
             Assert.True(Vector3.Dot(n, outward) > 0f, $"{shape}: triangle {i / 3} faces inward");
             Assert.True(Vector3.Dot(mesh.Normals[t[i]], Vector3.Normalize(n)) > 0.99f, $"{shape}: normal of triangle {i / 3} disagrees with its winding");
         }
+    }
+
+    [Fact]
+    public void A_ringed_top_covers_the_same_disc_as_a_plain_one()
+    {
+        static (float Area, int Triangles) Top(int rings)
+        {
+            var b = new MeshBuilder();
+            b.CylinderY(Vector3.Zero, 2f, 0.1f, 16, topRings: rings);
+            var mesh = b.Build("plate");
+            float area = 0f;
+            int count = 0;
+            for (int i = 0; i < mesh.Triangles.Length; i += 3)
+            {
+                Vector3 p0 = mesh.Vertices[mesh.Triangles[i]], p1 = mesh.Vertices[mesh.Triangles[i + 1]], p2 = mesh.Vertices[mesh.Triangles[i + 2]];
+                if (p0.Y < 0.09f || p1.Y < 0.09f || p2.Y < 0.09f) continue;
+                area += Vector3.Cross(p1 - p0, p2 - p0).Length() * 0.5f;
+                count++;
+            }
+            return (area, count);
+        }
+        var plain = Top(0);
+        var ringed = Top(4);
+        Assert.Equal(plain.Area, ringed.Area, 3);
+        // The fan alone, then each further ring in quads: vertices inside the disc for per-vertex lighting.
+        Assert.Equal(16 + 3 * 16 * 2, ringed.Triangles);
     }
 }

@@ -133,8 +133,11 @@ public sealed partial class MeshBuilder
         }
     }
 
-    /// <summary>A vertical cylinder (a turntable, a post), with caps.</summary>
-    public void CylinderY(Vector3 baseCenter, float radius, float height, int sides, float topRadius = -1f)
+    /// <summary>
+    /// A vertical cylinder (a turntable, a post), with caps; a cone's frustum when <paramref name="topRadius"/> differs. With <paramref name="topRings"/>
+    /// the top is built in rings instead of one fan, so lighting worked out at the vertices varies smoothly over it.
+    /// </summary>
+    public void CylinderY(Vector3 baseCenter, float radius, float height, int sides, float topRadius = -1f, int topRings = 0)
     {
         if (topRadius < 0f) topRadius = radius;
         var top = new Vector3[sides];
@@ -151,10 +154,37 @@ public sealed partial class MeshBuilder
             int j = (i + 1) % sides;
             Quad(bottom[j], top[j], top[i], bottom[i]);
         }
-        if (topRadius > 1e-4f) Polygon(top);
+        if (topRadius > 1e-4f)
+        {
+            if (topRings > 0) RingedDisc(baseCenter + new Vector3(0, height, 0), topRadius, sides, topRings);
+            else Polygon(top);
+        }
         var b = (Vector3[])bottom.Clone();
         Array.Reverse(b);
         Polygon(b);
+    }
+
+    /// <summary>A disc facing up: a fan round the centre, then rings of quads out to the rim.</summary>
+    void RingedDisc(Vector3 center, float radius, int sides, int rings)
+    {
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, Placement));
+        int start = _v.Count;
+        void Add(Vector3 p) { _v.Add(Vector3.Transform(p, Placement)); _n.Add(up); _uv.Add(Vector2.Zero); _c.Add(Tint); }
+        Add(center);
+        for (int k = 1; k <= rings; k++)
+            for (int i = 0; i < sides; i++)
+            {
+                float a = -i * MathF.Tau / sides;
+                Add(center + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radius * k / rings));
+            }
+        int Ring(int k, int i) => start + 1 + (k - 1) * sides + i % sides;
+        for (int i = 0; i < sides; i++) { _t.Add(start); _t.Add(Ring(1, i)); _t.Add(Ring(1, i + 1)); }
+        for (int k = 2; k <= rings; k++)
+            for (int i = 0; i < sides; i++)
+            {
+                _t.Add(Ring(k - 1, i)); _t.Add(Ring(k, i)); _t.Add(Ring(k, i + 1));
+                _t.Add(Ring(k - 1, i)); _t.Add(Ring(k, i + 1)); _t.Add(Ring(k - 1, i + 1));
+            }
     }
 
     /// <summary>

@@ -63,10 +63,11 @@ public static class ShowroomScene
         var tb = new MeshBuilder();
         tb.CylinderY(Vector3.Zero, 3.3f, 0.05f, 48, 3.25f);
         tb.Tint = new Color(0.7f, 0.7f, 0.74f);
-        tb.CylinderY(new Vector3(0, 0.05f, 0), 3.0f, 0.02f, 48);
+        // The plate's sheen is worked out at its vertices (a software renderer pays dearly for it per pixel): in rings.
+        tb.CylinderY(new Vector3(0, 0.05f, 0), 3.0f, 0.02f, 48, topRings: 6);
         table.AddComponent<MeshFilter>().Mesh = tb.Build("Turntable");
         var tableMat = new Material("Turntable", new Color(0.46f, 0.46f, 0.48f));
-        tableMat.SetFloat("_Glossiness", 0.6f);
+        tableMat.SetFloat("_Glossiness", 0.32f); // satin: broad enough a highlight for the vertices to carry
         tableMat.SetFloat("_Metallic", 0.2f);
         var tableRenderer = table.AddComponent<MeshRenderer>();
         tableRenderer.Material = tableMat;
