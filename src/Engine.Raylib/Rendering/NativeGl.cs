@@ -14,6 +14,8 @@ internal static unsafe class NativeGl
     static delegate* unmanaged<uint, void> _readBuffer;
     static delegate* unmanaged<uint, uint, void> _bindTexture;
     static delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    static delegate* unmanaged<int, uint*, void> _genTextures;
+    static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     static bool _loaded;
 
     static void Load()
@@ -29,6 +31,8 @@ internal static unsafe class NativeGl
         if (NativeLibrary.TryGetExport(lib, "glReadBuffer", out p)) _readBuffer = (delegate* unmanaged<uint, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glBindTexture", out p)) _bindTexture = (delegate* unmanaged<uint, uint, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out p)) _texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glGenTextures", out p)) _genTextures = (delegate* unmanaged<int, uint*, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out p)) _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)p;
     }
 
     /// <summary>Clears depth only; false when GL could not be reached.</summary>
@@ -38,6 +42,29 @@ internal static unsafe class NativeGl
         if (_clear == null) return false;
         _clear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>
+    /// A square 16-bit depth texture, clamped at its edges; 0 when GL could not be reached. Half the bytes of the
+    /// usual 24-in-32 format for a software rasteriser to clear, write and read back.
+    /// </summary>
+    public static uint CreateDepthTexture16(int size)
+    {
+        Load();
+        if (_genTextures == null || _texImage2D == null || _bindTexture == null || _texParameteri == null) return 0;
+        const uint Texture2D = 0x0DE1, DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
+        const int Nearest = 0x2600, ClampToEdge = 0x812F;
+        uint id = 0;
+        _genTextures(1, &id);
+        if (id == 0) return 0;
+        _bindTexture(Texture2D, id);
+        _texImage2D(Texture2D, 0, (int)DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        _texParameteri(Texture2D, 0x2801, Nearest);     // min filter
+        _texParameteri(Texture2D, 0x2800, Nearest);     // mag filter
+        _texParameteri(Texture2D, 0x2802, ClampToEdge); // wrap s
+        _texParameteri(Texture2D, 0x2803, ClampToEdge); // wrap t
+        _bindTexture(Texture2D, 0);
+        return id;
     }
 
     /// <summary>Hands what has been drawn so far to the driver without waiting, so a software rasteriser's

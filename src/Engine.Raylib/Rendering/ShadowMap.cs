@@ -36,17 +36,30 @@ internal sealed class ShadowMap : IDisposable
         Free();
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0) return false;
-        _depth = Rlgl.LoadTextureDepth(size, size, false);
-        if (HardwareCompare) NativeGl.EnableDepthCompare(_depth);
-        Rlgl.EnableFramebuffer(_fbo);
-        NativeGl.NoColorBuffers();
-        Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(_fbo);
-        Rlgl.DisableFramebuffer();
+        // 16 bits hold the sun's depth range to a few millimetres, well inside the lookups' bias.
+        bool ok = Attach(NativeGl.CreateDepthTexture16(size));
+        if (!ok)
+        {
+            if (_depth != 0) Rlgl.UnloadTexture(_depth);
+            ok = Attach(Rlgl.LoadTextureDepth(size, size, false));
+        }
         if (!ok) { Free(); return false; }
         Size = size;
         _cleared = false;
         return true;
+    }
+
+    bool Attach(uint depth)
+    {
+        _depth = depth;
+        if (depth == 0) return false;
+        if (HardwareCompare) NativeGl.EnableDepthCompare(depth);
+        Rlgl.EnableFramebuffer(_fbo);
+        NativeGl.NoColorBuffers();
+        Rlgl.FramebufferAttach(_fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(_fbo);
+        Rlgl.DisableFramebuffer();
+        return ok;
     }
 
     /// <summary>Fits the map around a point in front of the camera, snapped to whole texels so edges do not crawl.</summary>
