@@ -28,13 +28,14 @@ public class RendererLightingTests
         return new Picture(path);
     }
 
-    static void Floor(Scene s, float halfSize)
+    static SceneObject Floor(Scene s, float halfSize)
     {
         var o = s.Create("Floor", new Vector3(0f, -1f, 10f));
         var b = new MeshBuilder();
         b.Ground(halfSize, 2f);
         o.AddComponent<MeshFilter>().Mesh = b.Build("Floor");
         o.AddComponent<MeshRenderer>().Material = new Material("Floor", new Color(0.5f, 0.5f, 0.5f));
+        return o;
     }
 
     static float Redness((float R, float G, float B) c) => c.R - c.G;
@@ -70,6 +71,32 @@ public class RendererLightingTests
         var beyond = p.Average(bx - 2, by - 1, bx + 2, by + 1);
         Assert.True(Redness(beyond) < 0.03f, $"the lamp reaches past its range: {beyond}");
         Assert.True(beyond.G > 0.05f, $"the sample past the lamp's reach is not on the lit floor: {beyond}");
+    }
+
+    // A lamp mounted on a car lights the road, not the car: the subtree it ignores stays as the sun left it, in the
+    // pass that adds small lights over part of a big floor and in the one that lights a small floor per pixel.
+    [Theory]
+    [InlineData(400f, 2.5f)]
+    [InlineData(2f, 2.2f)]
+    public void A_point_light_leaves_the_object_it_ignores_unlit(float floorHalfSize, float range)
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            var floor = Floor(s, floorHalfSize);
+            var mount = s.Create("Mount", new Vector3(0f, -0.4f, 10f));
+            floor.Transform.SetParent(mount.Transform, keepWorld: true);
+            var lamp = mount.CreateChild("Lamp").AddComponent<Light>();
+            lamp.Type = LightType.Point;
+            lamp.Color = new Color(1f, 0f, 0f);
+            lamp.Intensity = 2f;
+            lamp.Range = range;
+            lamp.IgnoreObject = mount;
+        });
+        var (ux, uy) = OnScreen(0f, 10f);
+        var under = p.Average(ux - 3, uy - 2, ux + 3, uy + 2);
+        Assert.True(under.G > 0.05f, $"the sample under the lamp is not on the floor: {under}");
+        Assert.True(Redness(under) < 0.03f, $"the lamp lights the object it ignores: {under}");
     }
 
     [Fact]

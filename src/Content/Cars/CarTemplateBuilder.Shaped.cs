@@ -106,7 +106,7 @@ public sealed partial class CarTemplateBuilder
             var half = lens.Vertices.Where(v => side == 0 ? v.X <= 0f : v.X >= 0f).ToArray();
             var centre = half.Length > 0 ? half.Aggregate(Vector3.Zero, (a, v) => a + v) / half.Length : Vector3.Zero;
             var o = body.CreateChild(lightName + (side == 0 ? " L" : " R"), centre + new Vector3(0f, 0f, -0.05f));
-            lights[side] = AddLight(o, color, 0f, range);
+            lights[side] = AddLight(o, color, 0f, range, body.Transform.Parent?.Owner ?? body);
         }
         return lights;
     }

@@ -169,9 +169,9 @@ public sealed partial class CarTemplateBuilder
             float x = side == 0 ? -lampX : lampX;
             var lamp = body.CreateChild(side == 0 ? "Brake Lamp L" : "Brake Lamp R", new Vector3(x, lampY, tailZ - 0.01f));
             AddRenderer(lamp, CarMeshes.Box("brake lamp", new Vector3(0.35f, 0.12f, 0.04f), Vector3.Zero), brakeMaterial);
-            brakeLights[side] = AddLight(lamp, carSpec.BrakeLightColor, 0f, 4f);
+            brakeLights[side] = AddLight(lamp, carSpec.BrakeLightColor, 0f, 4f, root);
             var reverse = body.CreateChild(side == 0 ? "Reverse Light L" : "Reverse Light R", new Vector3(x * 0.6f, lampY - 0.12f, tailZ - 0.02f));
-            reverseLights[side] = AddLight(reverse, carSpec.ReverseLightColor, 0f, 6f);
+            reverseLights[side] = AddLight(reverse, carSpec.ReverseLightColor, 0f, 6f, root);
         }
 
         var models = root.CreateChild("Wheel Models");
@@ -199,9 +199,12 @@ public sealed partial class CarTemplateBuilder
         obj.AddComponent<MeshRenderer>().Material = material;
     }
 
-    static Light AddLight(SceneObject obj, Color color, float intensity, float range)
+    // The lamps light the road and what is behind, not their own car: its lit lamps are the emissive material,
+    // and a light on the body would have every panel shaded per pixel for a glow no one sees.
+    static Light AddLight(SceneObject obj, Color color, float intensity, float range, SceneObject car)
     {
         var light = obj.AddComponent<Light>();
+        light.IgnoreObject = car;
         light.Type = LightType.Point;
         light.Color = color;
         light.Intensity = intensity;

@@ -106,6 +106,7 @@ public static class ShowroomScene
             light.Color = new Color(1f, 0.08f, 0.05f);
             light.Intensity = 1.3f;
             light.Range = 3.2f;
+            light.IgnoreObject = car;
         }
         var neon = new SceneObject("Neon", car.Transform);
         neon.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);

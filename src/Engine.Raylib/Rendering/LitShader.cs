@@ -211,15 +211,16 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Picks the nearest point and spot lights that reach a bounding sphere; <see cref="PointCount"/> tells how many.</summary>
-    public void GatherPointLights(List<LightItem> lights, Vector3 center, float radius)
+    public void GatherPointLights(List<LightItem> lights, in DrawItem it)
     {
         int n = 0;
         foreach (var l in lights)
         {
             var light = l.Light;
             if (light.Type == LightType.Directional || light.Intensity <= 0f || light.Range <= 0f) continue;
-            float d = Vector3.Distance(l.Position, center);
-            if (d > light.Range + radius) continue;
+            float d = Vector3.Distance(l.Position, it.Center);
+            if (d > light.Range + it.Radius) continue;
+            if (light.IgnoreObject is { } ignored && SceneRenderer.Under(it, ignored)) continue;
             int slot = n;
             if (n == MaxPointLights)
             {

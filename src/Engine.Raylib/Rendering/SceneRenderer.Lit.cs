@@ -13,7 +13,7 @@ internal sealed partial class SceneRenderer
         if ((features & LitFeatures.Unlit) == 0)
         {
             if (ReadsShadows(it)) features |= _lit.ShadowFeature;
-            _lit.GatherPointLights(_lights, it.Center, it.Radius);
+            _lit.GatherPointLights(_lights, it);
             if (_lit.PointCount > 0)
             {
                 // Lights that touch only a corner of a big opaque surface are added over that corner alone.

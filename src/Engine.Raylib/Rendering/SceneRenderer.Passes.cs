@@ -160,7 +160,7 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Whether an item is drawn for the subtree of <paramref name="root"/> (any member, for a batch's chunk).</summary>
-    static bool Under(in DrawItem it, SceneObject root)
+    internal static bool Under(in DrawItem it, SceneObject root)
     {
         if (it.Obj != null) return it.Obj.Transform.IsChildOf(root.Transform);
         if (it.Batch == null) return false;

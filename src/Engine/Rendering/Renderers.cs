@@ -68,6 +68,11 @@ public sealed class Light : Component
     public float SpotAngle { get; set; } = 30f;
     public ShadowType Shadows { get; set; } = ShadowType.None;
     public ShadowResolution ShadowResolution { get; set; } = ShadowResolution.Medium;
+    /// <summary>
+    /// An object whose whole subtree this light never lights (point and spot): the car a lamp is mounted on, whose
+    /// own glow is the lamp's emissive material.
+    /// </summary>
+    public SceneObject? IgnoreObject { get; set; }
 }
 
 public enum RenderingPath { Forward, Deferred }
