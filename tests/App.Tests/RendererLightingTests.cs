@@ -181,6 +181,47 @@ public class RendererLightingTests
         Assert.True(right.R < left.R * 0.75f, $"the floor under the slab's new place should be shaded and the old place lit: {right} against {left}");
     }
 
+    // A big floor is drawn in parts, shadow lookups only round the caster's shadow: a lamp whose light spans the
+    // seam must light both sides once, just as on a floor drawn whole (no caster, no parts).
+    [Fact]
+    public void A_floor_drawn_in_parts_takes_a_lamp_across_the_seam_once()
+    {
+        if (!AppProcess.HasDisplay) return;
+        Picture Scene(bool slab) => Render(s =>
+        {
+            Floor(s, 400f);
+            s.Find("Floor")!.GetComponent<MeshRenderer>()!.CastShadows = false;
+            var sun = s.Create("Sun").AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Shadows = ShadowType.Hard;
+            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 0.15f)));
+            var lamp = s.Create("Lamp", new Vector3(-1.2f, -0.4f, 8.15f)).AddComponent<Light>();
+            lamp.Type = LightType.Point;
+            lamp.Color = new Color(1f, 0f, 0f);
+            lamp.Intensity = 2f;
+            lamp.Range = 2f;
+            if (!slab) return;
+            var box = s.Create("Slab", new Vector3(-2f, 0f, 8f));
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(1.6f, 0.3f, 1.6f));
+            box.AddComponent<MeshFilter>().Mesh = b.Build("Slab");
+            box.AddComponent<MeshRenderer>().Material = new Material("Slab", Color.White);
+        });
+        using var whole = Scene(slab: false);
+        using var parts = Scene(slab: true);
+        var (sx, sy) = OnScreen(-2.1f, 8.15f);
+        var (ox, oy) = OnScreen(-0.3f, 8.15f);
+        var shadowed = parts.Average(sx - 2, sy - 1, sx + 2, sy + 1);
+        var open = parts.Average(ox - 2, oy - 1, ox + 2, oy + 1);
+        var reference = whole.Average(ox - 2, oy - 1, ox + 2, oy + 1);
+        Assert.True(Redness(open) > 0.1f, $"the lamp does not light the floor beside the shadow: {open}");
+        Assert.True(MathF.Abs(Redness(open) - Redness(reference)) < 0.15f * Redness(reference),
+            $"the floor beside the shadow is lit {open}, drawn whole {reference}");
+        Assert.True(MathF.Abs(Redness(shadowed) - Redness(open)) < 0.3f * Redness(open),
+            $"the lamp lights the two sides of the seam differently: {shadowed} in the shadow, {open} beside it");
+        Assert.True(shadowed.G < open.G * 0.75f, $"the slab's shadow is missing: {shadowed} against {open}");
+    }
+
     // Floor tiles that cast nothing themselves are only shadowed where a caster's box, carried along the sunlight,
     // comes down on them: here a post on the near tile throws its shadow across onto the far one.
     [Fact]

@@ -5,14 +5,24 @@ namespace Korvane.Engine.Raylib.Rendering;
 
 internal sealed partial class SceneRenderer
 {
-    void DrawLit(in DrawItem it, int subMesh, Korvane.Engine.Rendering.Material m, bool opaque)
+    /// <summary>The screen part an object is being drawn in (scissored), or null while it is drawn whole.</summary>
+    (int X, int Y, int W, int H)? _part;
+
+    static (int X, int Y, int W, int H) Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.W, b.X + b.W), y1 = Math.Min(a.Y + a.H, b.Y + b.H);
+        return x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    void DrawLit(in DrawItem it, int subMesh, Korvane.Engine.Rendering.Material m, bool opaque, bool shadows = true)
     {
         var features = LitShader.MaterialFeatures(m);
         bool addPass = false;
         (int X, int Y, int W, int H) lightRect = default;
         if ((features & LitFeatures.Unlit) == 0)
         {
-            if (ReadsShadows(it)) features |= _lit.ShadowFeature;
+            if (shadows && ReadsShadows(it)) features |= _lit.ShadowFeature;
             _lit.GatherPointLights(_lights, it);
             if (_lit.PointCount > 0)
             {
@@ -45,10 +55,16 @@ internal sealed partial class SceneRenderer
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Additive);
             Rlgl.DisableDepthMask();
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(lightRect.X, lightRect.Y, lightRect.W, lightRect.H);
-            DirectDraw.Draw(add, it.Gpu.SubMeshes[subMesh], it.World, _viewProjection);
-            Rlgl.DisableScissorTest();
+            // Drawn in parts, the object's part bounds the light's corner as well.
+            var r = _part is { } part ? Intersect(lightRect, part) : lightRect;
+            if (r.W > 0 && r.H > 0)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(r.X, r.Y, r.W, r.H);
+                DirectDraw.Draw(add, it.Gpu.SubMeshes[subMesh], it.World, _viewProjection);
+            }
+            if (_part is { } p0) Rlgl.Scissor(p0.X, p0.Y, p0.W, p0.H);
+            else Rlgl.DisableScissorTest();
             Rlgl.EnableDepthMask();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             if (!_blending) Rlgl.DisableColorBlend();

@@ -76,4 +76,44 @@ internal sealed partial class SceneRenderer
             lo = Vector3.Min(lo, q); hi = Vector3.Max(hi, q);
         }
     }
+
+    /// <summary>Split only where the shadowed part leaves at least this share of the object's screen rectangle.</summary>
+    const float MinUnshadowedShare = 0.3f;
+
+    readonly List<(int X, int Y, int W, int H)> _parts = new();
+
+    /// <summary>
+    /// A big receiver is drawn in scissored parts: shadow lookups inside the screen rectangle round the shadow
+    /// volumes that reach it, none in the rest (the far floor toward the horizon, mostly). Lists the parts, the
+    /// shadowed one first; false when the object is better drawn whole.
+    /// </summary>
+    bool SplitByShadow(in DrawItem it)
+    {
+        _parts.Clear();
+        if (_sunTravel.Y > -0.05f || _lit.Shadow is not { } sh) return false;
+        var (rmin, rmax) = WorldBox(it);
+        if (!BoxRect(rmin, rmax, out var whole) || (long)whole.W * whole.H * 8 < (long)_width * _height) return false;
+        // The shadowed area ends at the map's reach as well.
+        var reach = new Vector3(sh.Radius);
+        var smin = Vector3.Max(rmin, sh.Center - reach);
+        var smax = Vector3.Min(rmax, sh.Center + reach);
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var (cmin, cmax) in _casterBoxes)
+        {
+            if (!CastInto(cmin, cmax, smin, smax, _sunTravel, out var lo, out var hi) || !BoxRect(lo, hi, out var r)) continue;
+            x0 = Math.Min(x0, r.X); y0 = Math.Min(y0, r.Y); x1 = Math.Max(x1, r.X + r.W); y1 = Math.Max(y1, r.Y + r.H);
+        }
+        var shaded = x1 > x0 ? Intersect((x0, y0, x1 - x0, y1 - y0), whole) : default;
+        if (shaded.W <= 0) return false;
+        if ((long)shaded.W * shaded.H > (long)(whole.W * (float)whole.H * (1f - MinUnshadowedShare))) return false;
+        _parts.Add(shaded);
+        // The rest of the object's rectangle in up to four bands round the shadowed one.
+        AddPart(whole.X, shaded.Y + shaded.H, whole.W, whole.Y + whole.H - shaded.Y - shaded.H);
+        AddPart(whole.X, whole.Y, whole.W, shaded.Y - whole.Y);
+        AddPart(whole.X, shaded.Y, shaded.X - whole.X, shaded.H);
+        AddPart(shaded.X + shaded.W, shaded.Y, whole.X + whole.W - shaded.X - shaded.W, shaded.H);
+        return true;
+
+        void AddPart(int x, int y, int w, int h) { if (w > 0 && h > 0) _parts.Add((x, y, w, h)); }
+    }
 }

@@ -220,12 +220,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var it = _items[i];
             var mats = it.Materials;
+            int split = -1;
             for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
             {
                 var m = mats[Math.Min(sm, mats.Length - 1)];
                 if (m == null) continue;
                 if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
-                DrawLit(it, sm, m, opaque: true);
+                if (split < 0) split = ReadsShadows(it) && SplitByShadow(it) ? 1 : 0;
+                if (split > 0)
+                {
+                    Rlgl.EnableScissorTest();
+                    for (int k = 0; k < _parts.Count; k++)
+                    {
+                        var r = _parts[k];
+                        _part = r;
+                        Rlgl.Scissor(r.X, r.Y, r.W, r.H);
+                        DrawLit(it, sm, m, opaque: true, shadows: k == 0);
+                    }
+                    _part = null;
+                    Rlgl.DisableScissorTest();
+                }
+                else DrawLit(it, sm, m, opaque: true);
                 foreach (var part in it.Gpu.SubMeshes[sm]) sinceFlush += part.VertexCount;
                 drawn++;
                 if (sinceFlush >= FlushVertices || drawn == nextFlush)

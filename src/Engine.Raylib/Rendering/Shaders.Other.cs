@@ -65,7 +65,9 @@ internal static partial class Shaders
         #ifdef PROJECTOR_TEXTURED
             float shape = texture(texture0, p.xy * 0.5 + 0.5).r;
         #else
-            float shape = pow(clamp(1.0 - length(p.xy), 0.0, 1.0), 1.6);
+            // A soft falloff to the rim, near enough the power 1.6 without a pow per pixel.
+            float rim = clamp(1.0 - length(p.xy), 0.0, 1.0);
+            float shape = rim * sqrt(rim);
         #endif
             // Weaker with depth through the box.
             shape *= (1.0 - smoothstep(0.6, 1.0, p.z)) * projWeight;
