@@ -38,6 +38,24 @@ public class RendererLightingTests
         return o;
     }
 
+    static void HardSun(Scene s, Vector3 travel)
+    {
+        var sun = s.Create("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Shadows = ShadowType.Hard;
+        sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(travel));
+    }
+
+    static SceneObject Block(Scene s, string name, Vector3 at, Vector3 size)
+    {
+        var o = s.Create(name, at);
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, size);
+        o.AddComponent<MeshFilter>().Mesh = b.Build(name);
+        o.AddComponent<MeshRenderer>().Material = new Material(name, Color.White);
+        return o;
+    }
+
     static float Redness((float R, float G, float B) c) => c.R - c.G;
 
     // Where a floor point (1 m below the eye) lands on screen with the 60 degree vertical field of view.
@@ -124,16 +142,9 @@ public class RendererLightingTests
         Picture Scene(bool caster) => Render(s =>
         {
             Floor(s, 400f);
-            var sun = s.Create("Sun").AddComponent<Light>();
-            sun.Type = LightType.Directional;
-            sun.Shadows = ShadowType.Hard;
-            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -0.6f, 1f)));
+            HardSun(s, new Vector3(0f, -0.6f, 1f));
             if (!caster) return;
-            var box = s.Create("Overhead", new Vector3(0f, 4f, -3f));
-            var b = new MeshBuilder();
-            b.Box(Vector3.Zero, new Vector3(3f, 1f, 3f));
-            box.AddComponent<MeshFilter>().Mesh = b.Build("Overhead");
-            box.AddComponent<MeshRenderer>().Material = new Material("Overhead", Color.White);
+            Block(s, "Overhead", new Vector3(0f, 4f, -3f), new Vector3(3f, 1f, 3f));
         });
         using var open = Scene(caster: false);
         using var shaded = Scene(caster: true);
@@ -162,15 +173,8 @@ public class RendererLightingTests
             Floor(s, 400f);
             // A floor that casts would cover the whole map and have it cleared every time.
             s.Find("Floor")!.GetComponent<MeshRenderer>()!.CastShadows = false;
-            var sun = s.Create("Sun").AddComponent<Light>();
-            sun.Type = LightType.Directional;
-            sun.Shadows = ShadowType.Hard;
-            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 0.15f)));
-            var box = s.Create("Slab", new Vector3(-2f, 0f, 8f));
-            var b = new MeshBuilder();
-            b.Box(Vector3.Zero, new Vector3(1.6f, 0.3f, 1.6f));
-            box.AddComponent<MeshFilter>().Mesh = b.Build("Slab");
-            box.AddComponent<MeshRenderer>().Material = new Material("Slab", Color.White);
+            HardSun(s, new Vector3(0f, -1f, 0.15f));
+            var box = Block(s, "Slab", new Vector3(-2f, 0f, 8f), new Vector3(1.6f, 0.3f, 1.6f));
             box.AddComponent<JumpOnFrame>().Frame = 3;
             box.GetComponent<JumpOnFrame>()!.To = new Vector3(2f, 0f, 8f);
         }, frames: 6);
@@ -191,21 +195,14 @@ public class RendererLightingTests
         {
             Floor(s, 400f);
             s.Find("Floor")!.GetComponent<MeshRenderer>()!.CastShadows = false;
-            var sun = s.Create("Sun").AddComponent<Light>();
-            sun.Type = LightType.Directional;
-            sun.Shadows = ShadowType.Hard;
-            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 0.15f)));
+            HardSun(s, new Vector3(0f, -1f, 0.15f));
             var lamp = s.Create("Lamp", new Vector3(-1.2f, -0.4f, 8.15f)).AddComponent<Light>();
             lamp.Type = LightType.Point;
             lamp.Color = new Color(1f, 0f, 0f);
             lamp.Intensity = 2f;
             lamp.Range = 2f;
             if (!slab) return;
-            var box = s.Create("Slab", new Vector3(-2f, 0f, 8f));
-            var b = new MeshBuilder();
-            b.Box(Vector3.Zero, new Vector3(1.6f, 0.3f, 1.6f));
-            box.AddComponent<MeshFilter>().Mesh = b.Build("Slab");
-            box.AddComponent<MeshRenderer>().Material = new Material("Slab", Color.White);
+            Block(s, "Slab", new Vector3(-2f, 0f, 8f), new Vector3(1.6f, 0.3f, 1.6f));
         });
         using var whole = Scene(slab: false);
         using var parts = Scene(slab: true);
@@ -240,10 +237,7 @@ public class RendererLightingTests
                 r.Material = new Material("Tile", new Color(0.5f, 0.5f, 0.5f));
                 r.CastShadows = false;
             }
-            var sun = s.Create("Sun").AddComponent<Light>();
-            sun.Type = LightType.Directional;
-            sun.Shadows = ShadowType.Hard;
-            sun.Transform.Rotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(0f, -1f, 1.2f)));
+            HardSun(s, new Vector3(0f, -1f, 1.2f));
             if (!post) return;
             // To one side, so the post itself does not hide the far end of its shadow.
             var o = s.Create("Post", new Vector3(-2f, -1f, 8f));
