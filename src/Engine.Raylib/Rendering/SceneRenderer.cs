@@ -220,14 +220,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var it = _items[i];
             var mats = it.Materials;
-            int split = -1;
+            bool? split = null;
             for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
             {
                 var m = mats[Math.Min(sm, mats.Length - 1)];
                 if (m == null) continue;
                 if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
-                if (split < 0) split = ReadsShadows(it) && SplitByShadow(it) ? 1 : 0;
-                if (split > 0)
+                split ??= ReadsShadows(it) && SplitByShadow(it);
+                if (split == true)
                 {
                     Rlgl.EnableScissorTest();
                     for (int k = 0; k < _parts.Count; k++)
