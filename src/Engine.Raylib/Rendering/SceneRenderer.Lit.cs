@@ -114,10 +114,9 @@ internal sealed partial class SceneRenderer
             points[k + 8] = new Vector3(x, hi.Y, z);
         }
         if (!PointsRect(points, out var d)) return true;
-        int x0 = Math.Max(rect.X, d.X), y0 = Math.Max(rect.Y, d.Y);
-        int x1 = Math.Min(rect.X + rect.W, d.X + d.W), y1 = Math.Min(rect.Y + rect.H, d.Y + d.H);
-        if (x1 <= x0 || y1 <= y0) return false;
-        rect = (x0, y0, x1 - x0, y1 - y0);
+        var cut = Intersect(rect, d);
+        if (cut.W <= 0) return false;
+        rect = cut;
         return true;
     }
 

@@ -140,10 +140,9 @@ internal sealed unsafe partial class SceneRenderer
                 var lo = Vector3.Max(itMin, boxMin);
                 var hi = Vector3.Min(itMax, boxMax);
                 if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
-                int x0 = Math.Max(r.X, whole.X), y0 = Math.Max(r.Y, whole.Y);
-                int x1 = Math.Min(r.X + r.W, whole.X + whole.W), y1 = Math.Min(r.Y + r.H, whole.Y + whole.H);
-                if (x1 <= x0 || y1 <= y0) continue;
-                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                var cut = Intersect(r, whole);
+                if (cut.W <= 0) continue;
+                Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
                 var mats = it.Materials;
                 for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
                 {
