@@ -40,4 +40,51 @@ public class ShadowReachTests
         Assert.Equal(0f, lo.Z, 3);
         Assert.Equal(1f, hi.Z, 3);
     }
+
+    [Fact]
+    public void A_slanting_posts_shadow_is_bounded_by_the_points_of_its_volume_on_the_floor()
+    {
+        // A thin post standing on the floor, sun slanting across both axes: the box round its shadow is nearly
+        // square while the shadow is a thin strip, so the points have to carry the shape.
+        Vector3 cmin = new(-0.1f, 0f, -0.1f), cmax = new(0.1f, 3f, 0.1f);
+        var travel = Vector3.Normalize(new Vector3(1f, -1f, -1f));
+        Span<Vector3> points = stackalloc Vector3[32];
+        int n = SceneRenderer.VolumeInSlab(cmin, cmax, 0f, 0f, travel, points);
+        var on = points[..n].ToArray();
+
+        Assert.All(on, p => Assert.Equal(0f, p.Y, 4));
+        // Each point is in the volume: back up the sunlight from it and the ray passes through the post.
+        Assert.All(on, p => Assert.True(RayBackHits(p, travel, cmin, cmax), $"{p} lies in the shadow volume"));
+        // The post's foot and the tip of its shadow are among them.
+        Assert.Contains(on, p => Vector3.Distance(p, new Vector3(-0.1f, 0f, -0.1f)) < 1e-4f);
+        Assert.Contains(on, p => Vector3.Distance(p, new Vector3(3.1f, 0f, -3.1f)) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_caster_reaching_into_a_thick_receiver_keeps_its_own_part_inside_it()
+    {
+        // A block whose lower half sits inside a 1 m slab: the slab holds the block's lower corners and where its
+        // sides pass through the slab's top, as well as the shadow carried down to both planes.
+        Vector3 cmin = new(0f, 0.5f, 0f), cmax = new(1f, 1.5f, 1f);
+        var travel = new Vector3(0f, -1f, 0f);
+        Span<Vector3> points = stackalloc Vector3[32];
+        int n = SceneRenderer.VolumeInSlab(cmin, cmax, 0f, 1f, travel, points);
+        var on = points[..n].ToArray();
+
+        Assert.All(on, p => Assert.InRange(p.Y, 0f, 1f));
+        Assert.Contains(on, p => p == new Vector3(1f, 0.5f, 1f));
+        Assert.Contains(on, p => p == new Vector3(1f, 1f, 1f));
+        Assert.Contains(on, p => p == new Vector3(0f, 0f, 0f));
+    }
+
+    static bool RayBackHits(Vector3 p, Vector3 travel, Vector3 min, Vector3 max)
+    {
+        for (float t = 0f; t < 10f; t += 0.001f)
+        {
+            var q = p - travel * t;
+            var pad = new Vector3(1e-3f);
+            if (Vector3.Clamp(q, min - pad, max + pad) == q) return true;
+        }
+        return false;
+    }
 }

@@ -178,7 +178,7 @@ internal sealed unsafe partial class SceneRenderer
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
             corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane), world);
-        return CornersRect(corners, out rect);
+        return HullRect(corners, out rect);
     }
 
     /// <summary>World-space box round a projector's volume.</summary>
@@ -200,36 +200,35 @@ internal sealed unsafe partial class SceneRenderer
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
             corners[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-        return CornersRect(corners, out rect);
+        return HullRect(corners, out rect);
     }
 
     /// <summary>
-    /// Screen rectangle round a box given as its eight corners, bit i of the index choosing x, y, z's high side.
-    /// What lies behind the near plane is cut off along the box's edges, so a box reaching past the eye still
-    /// gets the rectangle of its visible part.
+    /// Screen rectangle round the convex hull of some points. What lies behind the near plane is cut off: where the
+    /// segment between a point in front and one behind crosses it, so a volume reaching past the eye still gets the
+    /// rectangle of its visible part.
     /// </summary>
-    bool CornersRect(ReadOnlySpan<Vector3> corners, out (int X, int Y, int W, int H) rect)
+    bool HullRect(ReadOnlySpan<Vector3> points, out (int X, int Y, int W, int H) rect)
     {
         rect = default;
-        Span<Vector4> clip = stackalloc Vector4[8];
+        Span<Vector4> clip = stackalloc Vector4[points.Length];
         bool allIn = true;
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < points.Length; i++)
         {
-            clip[i] = Vector4.Transform(new Vector4(corners[i], 1f), _viewProjection);
+            clip[i] = Vector4.Transform(new Vector4(points[i], 1f), _viewProjection);
             allIn &= clip[i].Z + clip[i].W >= 0f;
         }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < clip.Length; i++)
         {
             var a = clip[i];
             float da = a.Z + a.W;
             if (da >= 0f) Include(a);
             if (allIn) continue;
-            // Each edge once, from its low corner: where it crosses the near plane.
-            for (int bit = 1; bit < 8; bit <<= 1)
+            // The hull's cut through the near plane is the hull of where every such pair crosses it.
+            for (int j = i + 1; j < clip.Length; j++)
             {
-                if ((i & bit) != 0) continue;
-                var b = clip[i | bit];
+                var b = clip[j];
                 float db = b.Z + b.W;
                 if ((da >= 0f) == (db >= 0f)) continue;
                 Include(Vector4.Lerp(a, b, da / (da - db)));

@@ -77,6 +77,31 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    const int MaxVolumePoints = 32;
+
+    /// <summary>
+    /// Points whose hull is the part of a caster's shadow volume (its box swept along <paramref name="travel"/>, which
+    /// points down) between heights <paramref name="bottom"/> and <paramref name="top"/>: the box's own corners and
+    /// vertical edges in that slab, and where the rays from its corners cross the slab's two planes.
+    /// </summary>
+    internal static int VolumeInSlab(Vector3 cmin, Vector3 cmax, float bottom, float top, Vector3 travel, Span<Vector3> points)
+    {
+        int n = 0;
+        float down = -travel.Y;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? cmin.X : cmax.X, (i & 2) == 0 ? cmin.Y : cmax.Y, (i & 4) == 0 ? cmin.Z : cmax.Z);
+            if (p.Y >= bottom && p.Y <= top) points[n++] = p;
+            foreach (float y in (ReadOnlySpan<float>)[top, bottom])
+            {
+                if (p.Y > y) points[n++] = (p + travel * ((p.Y - y) / down)) with { Y = y };
+                // Where the box itself passes through the plane: the top of the volume inside the slab.
+                if ((i & 2) == 0 && cmin.Y < y && cmax.Y > y) points[n++] = p with { Y = y };
+            }
+        }
+        return n;
+    }
+
     /// <summary>Split only where the shadowed part leaves at least this share of the object's screen rectangle.</summary>
     const float MinUnshadowedShare = 0.3f;
 
@@ -98,9 +123,15 @@ internal sealed partial class SceneRenderer
         var smin = Vector3.Max(rmin, sh.Center - reach);
         var smax = Vector3.Min(rmax, sh.Center + reach);
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        Span<Vector3> volume = stackalloc Vector3[MaxVolumePoints];
         foreach (var (cmin, cmax) in _casterBoxes)
         {
             if (!CastInto(cmin, cmax, smin, smax, _sunTravel, out var lo, out var hi) || !BoxRect(lo, hi, out var r)) continue;
+            // A slanting shadow's box is far bigger than the shadow: a post's, running past the eye, would fill the screen.
+            int n = VolumeInSlab(cmin, cmax, smin.Y, smax.Y, _sunTravel, volume);
+            if (!HullRect(volume[..n], out var hull)) continue;
+            r = Intersect(r, hull);
+            if (r.W <= 0) continue;
             x0 = Math.Min(x0, r.X); y0 = Math.Min(y0, r.Y); x1 = Math.Max(x1, r.X + r.W); y1 = Math.Max(y1, r.Y + r.H);
         }
         var shaded = x1 > x0 ? Intersect((x0, y0, x1 - x0, y1 - y0), whole) : default;

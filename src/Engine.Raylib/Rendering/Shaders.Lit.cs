@@ -89,7 +89,7 @@ internal static partial class Shaders
         #endif
         #endif
         #ifdef SHADOWS
-        out vec4 fragShadow;  // shadow-map coordinates 0..1, fade toward the edge of the shadowed area
+        out vec4 fragShadow;  // shadow-map coordinates 0..1; strength, faded toward the edge of the shadowed area
         #endif
         #if defined(SPECULAR) || defined(POINT_LIGHTS) || defined(POINT_ADD)
         out vec3 fragPos;
@@ -189,7 +189,9 @@ internal static partial class Shaders
         #ifdef SHADOWS
             // The projection of the sun is orthographic, so its coordinates interpolate exactly across a face.
             vec4 sc = lightVP * vec4(wp.xyz + n * (shadowParams.y * (1.5 - ndl)), 1.0);
-            fragShadow = vec4(sc.xyz * 0.5 + 0.5, clamp((length(wp.xyz - shadowCenter) / shadowRadius - 0.8) * 5.0, 0.0, 1.0));
+            // Interpolated, the distance can only come out too long: a pixel with any weight lies inside the map.
+            float fade = clamp((length(wp.xyz - shadowCenter) / shadowRadius - 0.8) * 5.0, 0.0, 1.0);
+            fragShadow = vec4(sc.xyz * 0.5 + 0.5, shadowParams.z * (1.0 - fade));
         #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -58,7 +58,7 @@ internal static partial class Shaders
         #endif
         #endif
         #ifdef SHADOWS
-        in vec4 fragShadow;
+        in vec4 fragShadow; // shadow-map coordinates, shadow weight
         #ifdef HARDWARE_COMPARE
         uniform sampler2DShadow shadowMap;
         #else
@@ -111,9 +111,9 @@ internal static partial class Shaders
             vec2 o = vec2(1.2, 0.6) * shadowParams.x;
             float lit = 0.5 * (shadowTap(s.xy - o, ref) + shadowTap(s.xy + o, ref));
         #endif
-            // Outside the map nothing is known: lit. Fade out toward the edge of the shadowed area instead of ending at a line.
-            bool outside = s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
-            return outside ? 1.0 : mix(mix(1.0, lit, shadowParams.z), 1.0, fragShadow.w);
+            // The weight is the strength, faded out toward the edge of the shadowed area; it is zero before a lookup
+            // could leave the map, so nothing outside it is ever read as shadow.
+            return 1.0 - fragShadow.w + fragShadow.w * lit;
         }
         #endif
 
