@@ -169,7 +169,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _blending = false;
         DirectDraw.Begin();
-        DrawOpaque(cam.Position);
+        DrawOpaque(cam.Position, shadows);
         DirectDraw.End();
         NativeGl.Flush();
         // The sky goes after opaque geometry so its pixels are only shaded where nothing covers them.
@@ -211,12 +211,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Opaque surfaces near to far. Work goes to the rasteriser's threads every few thousand vertices, so they shade
     /// while the rest is still being set up instead of all of it at the end of the frame.
     /// </summary>
-    void DrawOpaque(Vector3 eye)
+    void DrawOpaque(Vector3 eye, bool shadows)
+    {
+        // The driver finishes everything queued before a texture it is still drawing into is first sampled: the
+        // first draw that reads the shadow map waits until the map is done. Surfaces that read none (the far floor,
+        // the hills) go ahead of it, so the rasteriser has them to shade while the map is drawn and the wait is short.
+        _readers.Clear();
+        _others.Clear();
+        foreach (int i in _visible)
+            (shadows && ReadsShadows(_items[i]) ? _readers : _others).Add(i);
+        DrawOpaque(_others, eye);
+        DrawOpaque(_readers, eye);
+    }
+
+    readonly List<int> _readers = new(), _others = new();
+
+    void DrawOpaque(List<int> items, Vector3 eye)
     {
         // The rasteriser idles until it is handed work: the first, nearest draws go to it early, while the rest
         // are set up, and then ever more rarely, so the frame is not cut into many small scenes.
         int sinceFlush = 0, drawn = 0, nextFlush = FirstFlushDraws;
-        foreach (int i in _visible)
+        foreach (int i in items)
         {
             var it = _items[i];
             var mats = it.Materials;
