@@ -21,6 +21,8 @@ internal struct DrawItem
     public float Radius;
     public int Layer;
     public SceneObject? Obj;
+    /// <summary>Whether the current camera pass draws it with shadow lookups; settled once per pass.</summary>
+    public bool ReadsShadows;
 }
 
 internal struct LightItem

@@ -22,7 +22,7 @@ internal sealed partial class SceneRenderer
         (int X, int Y, int W, int H) lightRect = default;
         if ((features & LitFeatures.Unlit) == 0)
         {
-            if (shadows && ReadsShadows(it)) features |= _lit.ShadowFeature;
+            if (shadows && it.ReadsShadows) features |= _lit.ShadowFeature;
             _lit.GatherPointLights(_lights, it);
             if (_lit.PointCount > 0)
             {

@@ -208,63 +208,94 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Opaque surfaces near to far. Work goes to the rasteriser's threads every few thousand vertices, so they shade
-    /// while the rest is still being set up instead of all of it at the end of the frame.
+    /// Opaque surfaces near to far. Work goes to the rasteriser's threads every few draws, so they shade while the
+    /// rest is still being set up instead of all of it at the end of the frame.
     /// </summary>
     void DrawOpaque(Vector3 eye, bool shadows)
     {
-        // The driver finishes everything queued before a texture it is still drawing into is first sampled: the
-        // first draw that reads the shadow map waits until the map is done. Surfaces that read none (the far floor,
-        // the hills) go ahead of it, so the rasteriser has them to shade while the map is drawn and the wait is short.
-        _readers.Clear();
-        _others.Clear();
+        var items = CollectionsMarshal.AsSpan(_items);
         foreach (int i in _visible)
-            (shadows && ReadsShadows(_items[i]) ? _readers : _others).Add(i);
-        DrawOpaque(_others, eye);
-        DrawOpaque(_readers, eye);
+            // Asked once per pass: with many casters the answer is not cheap.
+            items[i].ReadsShadows = shadows && ReadsShadows(items[i]);
+
+        // The driver finishes all queued work when the shadow map is first sampled. A few of the nearest surfaces
+        // that read no shadows go ahead of those that do, so the rasteriser has them to shade while the map is
+        // drawn; not all of them, or far scenery would be shaded before the near surfaces that hide it.
+        var flush = new FlushPlan(FirstFlushDraws);
+        _deferred.Clear();
+        int next = 0, ahead = 0;
+        for (; next < _visible.Count && ahead < AheadOfShadowReaders; next++)
+        {
+            int i = _visible[next];
+            if (items[i].ReadsShadows) _deferred.Add(i);
+            else { DrawOpaque(i, eye, ref flush); ahead++; }
+        }
+        bool waited = false;
+        foreach (int i in _deferred) DrawAfterWait(i, ref flush, ref waited);
+        for (; next < _visible.Count; next++) DrawAfterWait(_visible[next], ref flush, ref waited);
+
+        void DrawAfterWait(int i, ref FlushPlan flush, ref bool waited)
+        {
+            // After that wait the rasteriser has nothing left: it gets the first reader's draw at once.
+            if (_items[i].ReadsShadows && !waited) { waited = true; flush.Restart(); }
+            DrawOpaque(i, eye, ref flush);
+        }
     }
 
-    readonly List<int> _readers = new(), _others = new();
+    const int AheadOfShadowReaders = 16;
+    readonly List<int> _deferred = new();
 
-    void DrawOpaque(List<int> items, Vector3 eye)
+    /// <summary>
+    /// When to hand work over: the rasteriser idles until it gets some, so the first, nearest draws go to it early,
+    /// while the rest are set up, and then ever more rarely, so the frame is not cut into many small scenes.
+    /// </summary>
+    internal struct FlushPlan(int first)
     {
-        // The rasteriser idles until it is handed work: the first, nearest draws go to it early, while the rest
-        // are set up, and then ever more rarely, so the frame is not cut into many small scenes.
-        int sinceFlush = 0, drawn = 0, nextFlush = FirstFlushDraws;
-        foreach (int i in items)
+        int _sinceFlush, _drawn, _step = first, _next = first;
+
+        /// <summary>The rasteriser has run dry: hand over after the next draw, and then again ever more rarely.</summary>
+        public void Restart() { _step = 1; _next = _drawn + 1; }
+
+        /// <summary>Counts a draw of so many vertices; true when the work so far should be handed over now.</summary>
+        public bool Drawn(int vertices)
         {
-            var it = _items[i];
-            var mats = it.Materials;
-            bool? split = null;
-            for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+            _sinceFlush += vertices;
+            _drawn++;
+            if (_sinceFlush < FlushVertices && _drawn < _next) return false;
+            _sinceFlush = 0;
+            if (_drawn >= _next) { _next = _drawn + _step; _step *= 2; }
+            return true;
+        }
+    }
+
+    void DrawOpaque(int i, Vector3 eye, ref FlushPlan flush)
+    {
+        var it = _items[i];
+        var mats = it.Materials;
+        bool? split = null;
+        for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
+        {
+            var m = mats[Math.Min(sm, mats.Length - 1)];
+            if (m == null) continue;
+            if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
+            split ??= it.ReadsShadows && SplitByShadow(it);
+            if (split == true)
             {
-                var m = mats[Math.Min(sm, mats.Length - 1)];
-                if (m == null) continue;
-                if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
-                split ??= ReadsShadows(it) && SplitByShadow(it);
-                if (split == true)
+                Rlgl.EnableScissorTest();
+                for (int k = 0; k < _parts.Count; k++)
                 {
-                    Rlgl.EnableScissorTest();
-                    for (int k = 0; k < _parts.Count; k++)
-                    {
-                        var r = _parts[k];
-                        _part = r;
-                        Rlgl.Scissor(r.X, r.Y, r.W, r.H);
-                        DrawLit(it, sm, m, opaque: true, shadows: k == 0);
-                    }
-                    _part = null;
-                    Rlgl.DisableScissorTest();
+                    var r = _parts[k];
+                    _part = r;
+                    Rlgl.Scissor(r.X, r.Y, r.W, r.H);
+                    DrawLit(it, sm, m, opaque: true, shadows: k == 0);
                 }
-                else DrawLit(it, sm, m, opaque: true);
-                foreach (var part in it.Gpu.SubMeshes[sm]) sinceFlush += part.VertexCount;
-                drawn++;
-                if (sinceFlush >= FlushVertices || drawn == nextFlush)
-                {
-                    NativeGl.Flush();
-                    sinceFlush = 0;
-                    if (drawn >= nextFlush) nextFlush *= 2;
-                }
+                _part = null;
+                Rlgl.DisableScissorTest();
             }
+            else DrawLit(it, sm, m, opaque: true);
+            int vertices = 0;
+            foreach (var part in it.Gpu.SubMeshes[sm]) vertices += part.VertexCount;
+            if (flush.Drawn(vertices)) NativeGl.Flush();
         }
     }
 
