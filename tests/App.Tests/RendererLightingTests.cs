@@ -254,4 +254,36 @@ public class RendererLightingTests
         var dark = shaded.Average(x - 2, y - 1, x + 2, y + 1);
         Assert.True(dark.R < lit.R * 0.75f, $"the far tile should lie in the post's shadow: {dark} against {lit} without it");
     }
+
+    // A plain projector (the neon under a car) lights an ellipse twice as long as it is wide; the pass is cut to
+    // the rectangle round that ellipse on the floor, and nothing inside it may be cut off, along either axis.
+    [Fact]
+    public void A_plain_projectors_glow_fills_its_ellipse_on_the_floor()
+    {
+        if (!AppProcess.HasDisplay) return;
+        using var p = Render(s =>
+        {
+            Floor(s, 400f);
+            var neon = s.Create("Neon", new Vector3(0f, -0.4f, 10f));
+            neon.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
+            var pj = neon.AddComponent<Projector>();
+            pj.Material = new Material("Neon", new Color(0.1f, 0.3f, 1f));
+            pj.OrthographicSize = 2f;
+            pj.AspectRatio = 0.5f;
+            pj.NearClipPlane = 0f;
+            pj.FarClipPlane = 1.2f;
+            pj.Intensity = 3f;
+        });
+        static float Blueness((float R, float G, float B) c) => c.B - c.R;
+        var floor = Blueness(At(p, 0f, 16f));
+        foreach (var (x, z) in new[] { (0f, 10f), (0.6f, 10f), (-0.6f, 10f), (0f, 11.2f), (0f, 8.8f) })
+            Assert.True(Blueness(At(p, x, z)) > floor + 0.05f, $"no glow at ({x}, {z}): {At(p, x, z)}");
+        Assert.True(Blueness(At(p, 1.3f, 10f)) < floor + 0.02f, "the glow spreads past its ellipse across the car");
+
+        static (float R, float G, float B) At(Picture p, float x, float z)
+        {
+            var (px, py) = OnScreen(x, z);
+            return p.Average(px - 1, py - 1, px + 1, py + 1);
+        }
+    }
 }

@@ -141,6 +141,9 @@ internal sealed unsafe partial class SceneRenderer
                 var hi = Vector3.Min(itMax, boxMax);
                 if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
                 var cut = Intersect(r, whole);
+                // A plain projector lights a disc: on a floor, the rectangle round its ellipse, not round the box.
+                if (m.MainTexture == null && cut.W > 0)
+                    cut = FootprintRect(pj.World, p, lo.Y, hi.Y, out var disc) ? Intersect(cut, disc) : default;
                 if (cut.W <= 0) continue;
                 Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
                 var mats = it.Materials;
@@ -179,6 +182,58 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < 8; i++)
             corners[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? -w : w, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? p.NearClipPlane : p.FarClipPlane), world);
         return HullRect(corners, out rect);
+    }
+
+    const int FootprintSides = 8;
+
+    /// <summary>
+    /// Screen rectangle round the part of a plain projector's footprint (the ellipse its falloff fills, swept through
+    /// its depth) between two heights; false when none of it lies there or on screen. An octagonal prism stands in
+    /// for the elliptic cylinder: it holds the ellipse, and its cut through a floor is exactly bounded by points.
+    /// </summary>
+    bool FootprintRect(Matrix4x4 world, Projector p, float bottom, float top, out (int X, int Y, int W, int H) rect)
+    {
+        float grow = 1f / MathF.Cos(MathF.PI / FootprintSides);
+        float h = MathF.Max(1e-3f, p.OrthographicSize) * grow, w = MathF.Max(1e-3f, p.OrthographicSize * p.AspectRatio) * grow;
+        Span<Vector3> near = stackalloc Vector3[FootprintSides], far = stackalloc Vector3[FootprintSides];
+        for (int k = 0; k < FootprintSides; k++)
+        {
+            float a = (k + 0.5f) * MathF.Tau / FootprintSides;
+            near[k] = Vector3.Transform(new Vector3(MathF.Cos(a) * w, MathF.Sin(a) * h, p.NearClipPlane), world);
+            far[k] = Vector3.Transform(new Vector3(MathF.Cos(a) * w, MathF.Sin(a) * h, p.FarClipPlane), world);
+        }
+        // Every vertex of the prism's cut lies on one of its edges: the sides and the two end polygons.
+        Span<Vector3> points = stackalloc Vector3[FootprintSides * 6];
+        int n = 0;
+        for (int k = 0; k < FootprintSides; k++)
+        {
+            int j = (k + 1) % FootprintSides;
+            n = ClipToHeights(near[k], far[k], bottom, top, points, n);
+            n = ClipToHeights(near[k], near[j], bottom, top, points, n);
+            n = ClipToHeights(far[k], far[j], bottom, top, points, n);
+        }
+        rect = default;
+        return n > 0 && HullRect(points[..n], out rect);
+    }
+
+    /// <summary>Adds the ends of the part of segment a..b between two heights, if there is one.</summary>
+    internal static int ClipToHeights(Vector3 a, Vector3 b, float bottom, float top, Span<Vector3> into, int n)
+    {
+        float t0 = 0f, t1 = 1f, dy = b.Y - a.Y;
+        if (MathF.Abs(dy) < 1e-9f)
+        {
+            if (a.Y < bottom || a.Y > top) return n;
+        }
+        else
+        {
+            float ta = (bottom - a.Y) / dy, tb = (top - a.Y) / dy;
+            t0 = MathF.Max(t0, MathF.Min(ta, tb));
+            t1 = MathF.Min(t1, MathF.Max(ta, tb));
+            if (t0 > t1) return n;
+        }
+        into[n++] = Vector3.Lerp(a, b, t0);
+        into[n++] = Vector3.Lerp(a, b, t1);
+        return n;
     }
 
     /// <summary>World-space box round a projector's volume.</summary>
