@@ -6,7 +6,7 @@ namespace Korvane.App.Tests;
 /// <summary>Closed convex primitives must wind every triangle clockwise seen from outside, or the renderer culls them.</summary>
 public class PrimitiveWindingTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "cylinderX", "cylinderY", "ringedCylinderY", "cone", "loft", "ground" };
+    public static TheoryData<string> Shapes => new() { "box", "cylinderX", "cylinderY", "ringedCylinderY", "holedCylinderY", "cone", "loft", "ground" };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -20,6 +20,7 @@ public class PrimitiveWindingTests
             case "cylinderX": b.CylinderX(center, 0.5f, 0.3f, 12); break;
             case "cylinderY": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 12); break;
             case "ringedCylinderY": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 12, topRings: 3); break;
+            case "holedCylinderY": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 12, topHole: 0.3f); break;
             case "cone": b.CylinderY(center - new Vector3(0, 0.5f, 0), 0.5f, 1f, 9, 0.1f); break;
             case "ground":
                 b.Ground(10f, 2f, 6);
@@ -67,5 +68,28 @@ public class PrimitiveWindingTests
         Assert.Equal(plain.Area, ringed.Area, 3);
         // The fan alone, then each further ring in quads: vertices inside the disc for per-vertex lighting.
         Assert.Equal(16 + 3 * 16 * 2, ringed.Triangles);
+    }
+
+    [Fact]
+    public void A_top_with_a_hole_covers_the_disc_less_the_hole()
+    {
+        static float TopArea(float hole)
+        {
+            var b = new MeshBuilder();
+            b.CylinderY(Vector3.Zero, 2f, 0.1f, 16, topHole: hole);
+            var mesh = b.Build("base");
+            float area = 0f;
+            for (int i = 0; i < mesh.Triangles.Length; i += 3)
+            {
+                Vector3 p0 = mesh.Vertices[mesh.Triangles[i]], p1 = mesh.Vertices[mesh.Triangles[i + 1]], p2 = mesh.Vertices[mesh.Triangles[i + 2]];
+                if (p0.Y < 0.09f || p1.Y < 0.09f || p2.Y < 0.09f) continue;
+                area += Vector3.Cross(p1 - p0, p2 - p0).Length() * 0.5f;
+            }
+            return area;
+        }
+        // A regular 16-gon of circumradius r has area 8 r^2 sin(2 pi / 16).
+        static float Polygon(float r) => 8f * r * r * MathF.Sin(MathF.Tau / 16f);
+        Assert.Equal(Polygon(2f), TopArea(0f), 3);
+        Assert.Equal(Polygon(2f) - Polygon(1.5f), TopArea(1.5f), 3);
     }
 }

@@ -137,7 +137,8 @@ public sealed partial class MeshBuilder
     /// A vertical cylinder (a turntable, a post), with caps; a cone's frustum when <paramref name="topRadius"/> differs. With <paramref name="topRings"/>
     /// the top is built in rings instead of one fan, so lighting worked out at the vertices varies smoothly over it.
     /// </summary>
-    public void CylinderY(Vector3 baseCenter, float radius, float height, int sides, float topRadius = -1f, int topRings = 0)
+    public void CylinderY(Vector3 baseCenter, float radius, float height, int sides, float topRadius = -1f, int topRings = 0,
+        float topHole = 0f)
     {
         if (topRadius < 0f) topRadius = radius;
         var top = new Vector3[sides];
@@ -156,7 +157,15 @@ public sealed partial class MeshBuilder
         }
         if (topRadius > 1e-4f)
         {
-            if (topRings > 0) RingedDisc(baseCenter + new Vector3(0, height, 0), topRadius, sides, topRings);
+            // A top with a hole is a ring: what stands on it hides the middle, which is then never drawn at all.
+            if (topHole > 0f && topHole < topRadius)
+                for (int i = 0; i < sides; i++)
+                {
+                    int j = (i + 1) % sides;
+                    var inner = baseCenter + new Vector3(0, height, 0);
+                    Quad(top[i], top[j], inner + (top[j] - inner) * (topHole / topRadius), inner + (top[i] - inner) * (topHole / topRadius));
+                }
+            else if (topRings > 0) RingedDisc(baseCenter + new Vector3(0, height, 0), topRadius, sides, topRings);
             else Polygon(top);
         }
         var b = (Vector3[])bottom.Clone();

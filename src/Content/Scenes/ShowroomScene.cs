@@ -61,12 +61,11 @@ public static class ShowroomScene
 
         var table = scene.Create("Turntable");
         var tb = new MeshBuilder();
-        // The plate's sheen is worked out at its vertices (a software renderer pays dearly for it per pixel): in rings.
-        // It goes first: the base's top under it then fails the depth test instead of being shaded and painted over.
+        // The base's top is a ring round the plate: under the plate it would only be painted over.
+        tb.CylinderY(Vector3.Zero, 3.3f, 0.05f, 48, 3.25f, topHole: 2.95f);
         tb.Tint = new Color(0.7f, 0.7f, 0.74f);
+        // The plate's sheen is worked out at its vertices (a software renderer pays dearly for it per pixel): in rings.
         tb.CylinderY(new Vector3(0, 0.05f, 0), 3.0f, 0.02f, 48, topRings: 6);
-        tb.Tint = Color.White;
-        tb.CylinderY(Vector3.Zero, 3.3f, 0.05f, 48, 3.25f);
         table.AddComponent<MeshFilter>().Mesh = tb.Build("Turntable");
         var tableMat = new Material("Turntable", new Color(0.46f, 0.46f, 0.48f));
         tableMat.SetFloat("_Glossiness", 0.32f); // satin: broad enough a highlight for the vertices to carry
