@@ -11,7 +11,7 @@ public static partial class CarCatalogue
     static readonly BodyItemGroup Bar = new("Item 2", new[] { BodyItem.None, BodyItem.BullBar });
 
     /// <summary>Light front-drive hatch: the first car every player owns.</summary>
-    public static readonly CarSpec Hatchback = FitToBody(new CarSpec
+    public static readonly CarDefinition Hatchback = FitToBody(new CarDefinition
     {
         Name = "Hatchback", DisplayName = "Korvane Pico", Price = 0, Style = CarStyle.Hatchback, EngineVoice = "Hatch",
         DriverNames = new[] { "Mia Torres", "Jonas Hale" },
@@ -27,7 +27,7 @@ public static partial class CarCatalogue
     });
 
     /// <summary>Rear-drive family saloon: steady, a touch quicker than the hatch.</summary>
-    public static readonly CarSpec Saloon = FitToBody(new CarSpec
+    public static readonly CarDefinition Saloon = FitToBody(new CarDefinition
     {
         Name = "Saloon", DisplayName = "Korvane Strada", Price = 3000, Style = CarStyle.Saloon, EngineVoice = "Saloon",
         DriverNames = new[] { "Lena Brandt", "Omar Reyes" },
@@ -43,7 +43,7 @@ public static partial class CarCatalogue
     });
 
     /// <summary>Heavy four-wheel-drive pickup on tall springs: slow to turn, hard to stop, never stuck.</summary>
-    public static readonly CarSpec Pickup = FitToBody(new CarSpec
+    public static readonly CarDefinition Pickup = FitToBody(new CarDefinition
     {
         Name = "Pickup", DisplayName = "Korvane Ridgeback", Price = 5000, Style = CarStyle.Pickup, EngineVoice = "Pickup",
         DriverNames = new[] { "Cody Marsh", "Ines Duarte" },
@@ -60,7 +60,7 @@ public static partial class CarCatalogue
     });
 
     /// <summary>Big rear-drive V8: brutal off the line, heavy in the bends.</summary>
-    public static readonly CarSpec Muscle = FitToBody(new CarSpec
+    public static readonly CarDefinition Muscle = FitToBody(new CarDefinition
     {
         Name = "Muscle", DisplayName = "Korvane Brute", Price = 8000, Style = CarStyle.Muscle, EngineVoice = "Muscle",
         DriverNames = new[] { "Rex Calder", "Dana Wolfe" },
@@ -76,7 +76,7 @@ public static partial class CarCatalogue
     });
 
     /// <summary>Low four-wheel-drive sports car: quick, planted, the best brakes of the road cars.</summary>
-    public static readonly CarSpec Sports = FitToBody(new CarSpec
+    public static readonly CarDefinition Sports = FitToBody(new CarDefinition
     {
         Name = "Sports", DisplayName = "Korvane Vento", Price = 12000, Style = CarStyle.Sports, EngineVoice = "Sports",
         DriverNames = new[] { "Sofia Marin", "Kenji Arata" },
@@ -94,7 +94,7 @@ public static partial class CarCatalogue
     });
 
     /// <summary>Open-wheel single-seater: light, fastest, grippiest, and the dearest.</summary>
-    public static readonly CarSpec Racer = FitToBody(new CarSpec
+    public static readonly CarDefinition Racer = FitToBody(new CarDefinition
     {
         Name = "Racer", DisplayName = "Korvane Apex", Price = 20000, Style = CarStyle.OpenWheel, EngineVoice = "Racer",
         DriverNames = new[] { "Luca Ferro", "Ayla Koenig" },

@@ -13,12 +13,12 @@ public static partial class CarCatalogue
     /// The plain box-bodied rear-drive reference car: the controller's tests and the driving test scene use it when
     /// no car is named. It is not in <see cref="All"/>.
     /// </summary>
-    public static readonly CarSpec Starter = new() { Name = "Korvane Sprint" };
+    public static readonly CarDefinition Starter = new() { Name = "Korvane Sprint" };
 
-    static CarSpec[]? s_all;
+    static CarDefinition[]? s_all;
 
     /// <summary>Every car of the garage, cheapest first; car 0 is owned from the first run.</summary>
-    public static IReadOnlyList<CarSpec> All => s_all ??= new[] { Hatchback, Saloon, Pickup, Muscle, Sports, Racer };
+    public static IReadOnlyList<CarDefinition> All => s_all ??= new[] { Hatchback, Saloon, Pickup, Muscle, Sports, Racer };
 
     /// <summary>The player's templates in garage order (index = stored car number), tagged "Player".</summary>
     public static IReadOnlyList<ObjectTemplate> PlayerTemplates(CarTemplateBuilder? builder = null)
@@ -35,14 +35,14 @@ public static partial class CarCatalogue
     }
 
     /// <summary>Looks a car up by its template name.</summary>
-    public static CarSpec Get(string name) =>
+    public static CarDefinition Get(string name) =>
         All.FirstOrDefault(c => c.Name == name) ?? throw new KeyNotFoundException($"no car named '{name}' in the catalogue");
 
     /// <summary>
     /// The car entry shaped like <paramref name="style"/>'s body: wheels where the body's arches are, the suspension
     /// resting so the body's ground line sits on the ground, and a collider round the body.
     /// </summary>
-    public static CarSpec FitToBody(CarSpec carSpec)
+    public static CarDefinition FitToBody(CarDefinition carSpec)
     {
         var style = carSpec.Style ?? throw new ArgumentException($"car '{carSpec.Name}' has no body style to fit");
         var d = CarVisuals.Dimensions(style);
@@ -69,4 +69,4 @@ public static partial class CarCatalogue
 }
 
 /// <summary>A computer car: which car, who drives it (its name in the standings) and the template to place it from.</summary>
-public sealed record ComputerCar(CarSpec Model, string DriverName, ObjectTemplate Template);
+public sealed record ComputerCar(CarDefinition Model, string DriverName, ObjectTemplate Template);

@@ -17,7 +17,7 @@ public sealed partial class CarTemplateBuilder
     /// Emitters and sounds: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks", the car
     /// audio with its sources, the "Nitro Sound" and, on shaped cars, the "Neon" underglow.
     /// </summary>
-    void AddEffects(SceneObject root, CarSpec carSpec, Look look)
+    void AddEffects(SceneObject root, CarDefinition carSpec, Look look)
     {
         var backward = Rotation.LookRotation(-Vector3.UnitZ);
         var flames = root.CreateChild("Exhaust Flames");
@@ -72,7 +72,7 @@ public sealed partial class CarTemplateBuilder
     }
 
     /// <summary>"Place Markers": one hidden label per place, in place order, floating above the roof.</summary>
-    void AddPlaceMarkers(SceneObject root, CarSpec carSpec, float roof)
+    void AddPlaceMarkers(SceneObject root, CarDefinition carSpec, float roof)
     {
         var markers = root.CreateChild("Place Markers", new Vector3(0f, roof + 0.7f, carSpec.BodyCenter.Z));
         for (int place = 1; place <= PlaceMarkers; place++)

@@ -7,7 +7,7 @@ namespace Korvane.Content.Cars;
 
 public sealed partial class CarTemplateBuilder
 {
-    Look BuildShaped(SceneObject root, CarSpec carSpec, CarStyle style)
+    Look BuildShaped(SceneObject root, CarDefinition carSpec, CarStyle style)
     {
         var mats = new CarMaterialSet(CarMaterialSet.PaintOf(carSpec.Paint, carSpec.Name + " paint"));
         var dims = CarVisuals.Dimensions(style);
@@ -46,7 +46,7 @@ public sealed partial class CarTemplateBuilder
     }
 
     /// <summary>"Wheel": the tyre and "Rims" holding one "Set N" per rim set, set 0 shown.</summary>
-    static SceneObject BuildWheel(CarSpec carSpec, CarMaterialSet mats)
+    static SceneObject BuildWheel(CarDefinition carSpec, CarMaterialSet mats)
     {
         var wheel = CarVisuals.BuildWheel(carSpec.RimSets[0], carSpec.WheelRadius, carSpec.WheelWidth, mats);
         var first = wheel.Transform.Find("Rim " + carSpec.RimSets[0])!.Owner;

@@ -22,10 +22,10 @@ public sealed partial class CarTemplateBuilder
     public const int DefaultPlaceMarkers = 8;
 
     /// <summary>Body geometry for a car. When set it replaces the body whatever the car's style.</summary>
-    public Func<CarSpec, Mesh>? BodyMesh { get; init; }
+    public Func<CarDefinition, Mesh>? BodyMesh { get; init; }
 
     /// <summary>Wheel geometry for a box-bodied car, centred on the hub, axle along X.</summary>
-    public Func<CarSpec, Mesh> WheelMesh { get; init; } = static carSpec => CarMeshes.Wheel(carSpec.Name + " wheel", carSpec.WheelRadius, carSpec.WheelWidth);
+    public Func<CarDefinition, Mesh> WheelMesh { get; init; } = static carSpec => CarMeshes.Wheel(carSpec.Name + " wheel", carSpec.WheelRadius, carSpec.WheelWidth);
 
     /// <summary>Place markers per car ("1st", "2nd", ...): at least the number of grid slots.</summary>
     public int PlaceMarkers { get; init; } = DefaultPlaceMarkers;
@@ -37,28 +37,28 @@ public sealed partial class CarTemplateBuilder
     /// Called last on every car built, with the car, its entry and its computer driver's name (null for the
     /// player's car): where race components that need the finished tree (place markers, emitters) are attached.
     /// </summary>
-    public Action<SceneObject, CarSpec, string?>? Attach { get; init; }
+    public Action<SceneObject, CarDefinition, string?>? Attach { get; init; }
 
     /// <summary>A template that builds a fresh car from its entry each time it is instantiated.</summary>
-    public ObjectTemplate Template(CarSpec carSpec, string tag = "Racer") => Template(carSpec, tag, null);
+    public ObjectTemplate Template(CarDefinition carSpec, string tag = "Racer") => Template(carSpec, tag, null);
 
     /// <summary>The player's car: tagged "Player".</summary>
-    public ObjectTemplate PlayerTemplate(CarSpec carSpec) => Template(carSpec, "Player", null);
+    public ObjectTemplate PlayerTemplate(CarDefinition carSpec) => Template(carSpec, "Player", null);
 
     /// <summary>A computer car driven by <paramref name="driverName"/> (the car's first driver when null): tagged "Racer".</summary>
-    public ObjectTemplate ComputerTemplate(CarSpec carSpec, string? driverName = null) =>
+    public ObjectTemplate ComputerTemplate(CarDefinition carSpec, string? driverName = null) =>
         Template(carSpec, "Racer", driverName ?? carSpec.DriverNames.FirstOrDefault());
 
-    ObjectTemplate Template(CarSpec carSpec, string tag, string? driver)
+    ObjectTemplate Template(CarDefinition carSpec, string tag, string? driver)
     {
         carSpec.Validate();
         return new ObjectTemplate(carSpec.Name, () => Build(carSpec, tag, driver));
     }
 
     /// <summary>Builds one dormant car tree; nothing runs until it joins a scene.</summary>
-    public SceneObject Build(CarSpec carSpec, string tag = "Racer") => Build(carSpec, tag, tag == "Player" ? null : carSpec.DriverNames.FirstOrDefault());
+    public SceneObject Build(CarDefinition carSpec, string tag = "Racer") => Build(carSpec, tag, tag == "Player" ? null : carSpec.DriverNames.FirstOrDefault());
 
-    SceneObject Build(CarSpec carSpec, string tag, string? driver)
+    SceneObject Build(CarDefinition carSpec, string tag, string? driver)
     {
         carSpec.Validate();
         if (PlaceMarkers < 1) throw new ArgumentException("a car needs at least one place marker");
@@ -150,7 +150,7 @@ public sealed partial class CarTemplateBuilder
     sealed record Look(SceneObject Body, Transform[] WheelModels, Light[] BrakeLights, Light[] ReverseLights, Material BrakeMaterial,
         (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof, Vector3 Bonnet);
 
-    Look BuildBoxed(SceneObject root, CarSpec carSpec)
+    Look BuildBoxed(SceneObject root, CarDefinition carSpec)
     {
         var paint = new Material(carSpec.Name + " paint", carSpec.Paint);
         paint.SetFloat("_Glossiness", 0.7f);
@@ -191,7 +191,7 @@ public sealed partial class CarTemplateBuilder
     }
 
     /// <summary>Where a wheel's hub hangs before the physics has placed it: the top of its travel less the travel.</summary>
-    static Vector3 WheelRest(CarSpec carSpec, int i) => carSpec.WheelMount(i) - new Vector3(0f, carSpec.SuspensionDistance, 0f);
+    static Vector3 WheelRest(CarDefinition carSpec, int i) => carSpec.WheelMount(i) - new Vector3(0f, carSpec.SuspensionDistance, 0f);
 
     static void AddRenderer(SceneObject obj, Mesh mesh, Material material)
     {

@@ -18,7 +18,7 @@ public readonly record struct TurnResult(float EntrySpeedMph, float HeadingChang
 /// </summary>
 public sealed class DriveTrial : IDisposable
 {
-    public DriveTrial(CarSpec? carSpec = null, float frameTime = 1f / 60f)
+    public DriveTrial(CarDefinition? carSpec = null, float frameTime = 1f / 60f)
     {
         Model = carSpec ?? CarCatalogue.Starter;
         Host = new HeadlessHost(frameTime);
@@ -32,7 +32,7 @@ public sealed class DriveTrial : IDisposable
         Host.Seconds(1.5f);
     }
 
-    public CarSpec Model { get; }
+    public CarDefinition Model { get; }
     public HeadlessHost Host { get; }
     public EasyCarController Car { get; }
     public RigidBody Body { get; }

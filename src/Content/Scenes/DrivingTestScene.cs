@@ -21,9 +21,9 @@ public static class DrivingTestScene
     public static readonly Vector3 StartPosition = new(0f, 0.35f, -RoadLength / 2f + 50f);
 
     /// <summary>Registers the scene with the car it should show (the starter car when none is given).</summary>
-    public static void Register(SceneManager scenes, CarSpec? car = null) => scenes.Register(Name, scene => Build(scene, car));
+    public static void Register(SceneManager scenes, CarDefinition? car = null) => scenes.Register(Name, scene => Build(scene, car));
 
-    public static void Build(Scene scene, CarSpec? car = null)
+    public static void Build(Scene scene, CarDefinition? car = null)
     {
         var asphalt = new Material("asphalt", Color.FromHex(0x3A3B3D));
         var grass = new Material("grass", Color.FromHex(0x4F7A32));

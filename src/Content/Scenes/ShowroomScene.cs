@@ -193,7 +193,7 @@ public static class ShowroomScene
                 int ix = (int)fx, iy = (int)fy;
                 float tx = fx - ix, ty = fy - iy;
                 float C(int i, int j) => coarse[(j % 16) * 17 + (i % 16)];
-                float n = Mathf.LerpUnclamped(Mathf.LerpUnclamped(C(ix, iy), C(ix + 1, iy), tx), Mathf.LerpUnclamped(C(ix, iy + 1), C(ix + 1, iy + 1), tx), ty);
+                float n = Scalar.Extrapolate(Scalar.Extrapolate(C(ix, iy), C(ix + 1, iy), tx), Scalar.Extrapolate(C(ix, iy + 1), C(ix + 1, iy + 1), tx), ty);
                 float v = 0.78f + n * 0.12f + (float)rng.NextDouble() * 0.10f;
                 if (x % 128 < 2 || y % 128 < 2) v *= 0.7f;
                 t.SetPixel(x, y, new Color(v, v * 0.985f, v * 0.96f));

@@ -75,7 +75,7 @@ public static partial class TrackBuilder
                     Vector3 At(float f, float offset, float y)
                     {
                         var p = Vector3.Lerp(c.Edge(s0, side, offset), c.Edge(s1, side, offset), f);
-                        p.Y = Mathf.Lerp(BarrierBase(c, s0, side), BarrierBase(c, s1, side), f) + y;
+                        p.Y = Scalar.Lerp(BarrierBase(c, s0, side), BarrierBase(c, s1, side), f) + y;
                         return p;
                     }
                     Vector3 In(float f, float y) => At(f, VergeWidth, y);

@@ -25,7 +25,7 @@ public static partial class RaceHud
         s.Arc(c, 42, 11, ScreenAngle(RevEnd), ScreenAngle(0.6f), new Color(0.9f, 0.15f, 0.1f, 0.45f));
         for (float f = 0.1f; f < RevEnd + 0.01f; f += 0.1f)
         {
-            float a = ScreenAngle(f) * Mathf.Deg2Rad;
+            float a = ScreenAngle(f) * Scalar.DegreesToRadians;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             s.Line(1.6f, new Color(1, 1, 1, 0.8f), c + d * 31, c + d * 36);
         }

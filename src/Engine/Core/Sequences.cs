@@ -90,7 +90,7 @@ public sealed class SequenceScheduler
         var s = new Sequence(owner, routine);
         if (!owner.Owner.ActiveInHierarchy || owner.Owner.Scene == null || owner.Destroyed)
         {
-            // Like an engine that refuses to run routines on inactive objects: nothing runs.
+            // An inactive object runs nothing, so a sequence asked of one is refused rather than left pending.
             _runtime.Log.Warning($"Sequence not started: '{owner.Owner.Name}' is inactive");
             s.IsRunning = false;
             return s;

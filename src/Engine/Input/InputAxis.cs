@@ -49,18 +49,18 @@ public sealed class InputAxis
         if (raw != 0f)
         {
             if (Snap && KeyValue != 0f && MathF.Sign(KeyValue) != MathF.Sign(raw)) KeyValue = 0f;
-            KeyValue = Mathf.MoveTowards(KeyValue, raw, Sensitivity * dt);
+            KeyValue = Scalar.StepTowards(KeyValue, raw, Sensitivity * dt);
         }
         else
         {
-            KeyValue = Mathf.MoveTowards(KeyValue, 0f, Gravity * dt);
+            KeyValue = Scalar.StepTowards(KeyValue, 0f, Gravity * dt);
         }
 
         float pad = 0f;
         if (input.GamepadConnected)
             foreach (var (axis, scale) in GamepadAxes)
                 pad += ApplyDeadZone(input.GetGamepadAxis(axis), axis) * scale;
-        PadValue = Mathf.Clamp(pad, -1f, 1f);
+        PadValue = Scalar.Clamp(pad, -1f, 1f);
     }
 
     float ApplyDeadZone(float v, GamepadAxis axis)

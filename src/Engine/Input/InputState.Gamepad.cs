@@ -27,7 +27,7 @@ public sealed partial class InputState
     public void SetGamepadAxis(GamepadAxis axis, float value)
     {
         float min = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
-        _padAxisRaw[(int)axis] = float.IsNaN(value) ? 0f : Mathf.Clamp(value, min, 1f);
+        _padAxisRaw[(int)axis] = float.IsNaN(value) ? 0f : Scalar.Clamp(value, min, 1f);
     }
 
     /// <summary>Device: a real acceleration sensor's reading in g; null hands the sensor back to emulation.</summary>
@@ -79,9 +79,9 @@ public sealed partial class InputState
         float target = 0f;
         foreach (var k in TiltRightKeys) if (GetKey(k)) { target += KeyTiltAmount; break; }
         foreach (var k in TiltLeftKeys) if (GetKey(k)) { target -= KeyTiltAmount; break; }
-        _keyTilt = Mathf.MoveTowards(_keyTilt, target, KeyTiltRate * dt);
-        float x = Mathf.Clamp(_keyTilt + GetGamepadAxis(GamepadAxis.RightX), -1f, 1f);
-        float y = Mathf.Clamp(GetGamepadAxis(GamepadAxis.RightY), -1f, 1f);
+        _keyTilt = Scalar.StepTowards(_keyTilt, target, KeyTiltRate * dt);
+        float x = Scalar.Clamp(_keyTilt + GetGamepadAxis(GamepadAxis.RightX), -1f, 1f);
+        float y = Scalar.Clamp(GetGamepadAxis(GamepadAxis.RightY), -1f, 1f);
         float z2 = 1f - x * x - y * y;
         Acceleration = new Vector3(x, y, z2 > 0f ? -MathF.Sqrt(z2) : 0f);
     }

@@ -14,7 +14,7 @@ public static class Rotation
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
     {
         if (axis.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Scalar.DegreesToRadians);
     }
 
     public static Quaternion Euler(float x, float y, float z) =>
@@ -29,7 +29,7 @@ public static class Rotation
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         // Entries of the column-vector matrix R = Ry * Rx * Rz.
         float r12 = 2f * (y * z - w * x);
-        float sx = Mathf.Clamp(-r12, -1f, 1f);
+        float sx = Scalar.Clamp(-r12, -1f, 1f);
         float ex = MathF.Asin(sx), ey, ez;
         if (MathF.Abs(sx) < 0.99999f)
         {
@@ -42,7 +42,7 @@ public static class Rotation
             ey = MathF.Atan2(-(2f * (x * z - w * y)), 1f - 2f * (y * y + z * z));
             ez = 0f;
         }
-        return new Vector3(Wrap360(ex * Mathf.Rad2Deg), Wrap360(ey * Mathf.Rad2Deg), Wrap360(ez * Mathf.Rad2Deg));
+        return new Vector3(Wrap360(ex * Scalar.RadiansToDegrees), Wrap360(ey * Scalar.RadiansToDegrees), Wrap360(ez * Scalar.RadiansToDegrees));
     }
 
     static float Wrap360(float a)
@@ -96,10 +96,10 @@ public static class Rotation
     public static float Angle(Quaternion a, Quaternion b)
     {
         float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return d > 0.999999f ? 0f : 2f * MathF.Acos(d) * Mathf.Rad2Deg;
+        return d > 0.999999f ? 0f : 2f * MathF.Acos(d) * Scalar.RadiansToDegrees;
     }
 
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Scalar.Clamp01(t));
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {

@@ -36,7 +36,7 @@ public static class Vectors
     {
         float den = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (den < 1e-15f) return 0f;
-        return MathF.Acos(Mathf.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * Mathf.Rad2Deg;
+        return MathF.Acos(Scalar.Clamp(Vector3.Dot(a, b) / den, -1f, 1f)) * Scalar.RadiansToDegrees;
     }
 
     /// <summary>Angle from a to b about axis, in degrees, positive when turning the engine's positive way.</summary>
@@ -50,12 +50,12 @@ public static class Vectors
     {
         float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
         var r = new Vector3(
-            Mathf.SmoothDamp(current.X, target.X, ref vx, smoothTime, deltaTime),
-            Mathf.SmoothDamp(current.Y, target.Y, ref vy, smoothTime, deltaTime),
-            Mathf.SmoothDamp(current.Z, target.Z, ref vz, smoothTime, deltaTime));
+            Scalar.SpringTowards(current.X, target.X, ref vx, smoothTime, deltaTime),
+            Scalar.SpringTowards(current.Y, target.Y, ref vy, smoothTime, deltaTime),
+            Scalar.SpringTowards(current.Z, target.Z, ref vz, smoothTime, deltaTime));
         velocity = new Vector3(vx, vy, vz);
         return r;
     }
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Scalar.Clamp01(t));
 }

@@ -29,7 +29,7 @@ public sealed partial class ParticleEffect
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
 
         // A direction inside the cone around +Z, uniform over the cap's solid angle.
-        float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * Mathf.Deg2Rad);
+        float cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * Scalar.DegreesToRadians);
         float cz = 1f - Next() * (1f - cosMax);
         float sz = MathF.Sqrt(MathF.Max(0f, 1f - cz * cz));
         float phi = Next() * MathF.Tau;
@@ -70,7 +70,7 @@ public sealed partial class ParticleEffect
         var keys = ColorOverLife;
         if (keys.Length == 0) return Color.White;
         if (keys.Length == 1) return keys[0];
-        float t = Mathf.Clamp01(p.Age / p.Lifetime) * (keys.Length - 1);
+        float t = Scalar.Clamp01(p.Age / p.Lifetime) * (keys.Length - 1);
         int i = Math.Min((int)t, keys.Length - 2);
         return Color.Lerp(keys[i], keys[i + 1], t - i);
     }
@@ -79,7 +79,7 @@ public sealed partial class ParticleEffect
     {
         if (keys.Length == 0) return 1f;
         if (keys.Length == 1) return keys[0];
-        t = Mathf.Clamp01(t) * (keys.Length - 1);
+        t = Scalar.Clamp01(t) * (keys.Length - 1);
         int i = Math.Min((int)t, keys.Length - 2);
         return keys[i] + (keys[i + 1] - keys[i]) * (t - i);
     }

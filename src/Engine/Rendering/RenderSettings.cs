@@ -61,7 +61,7 @@ public sealed class RenderSettings
         if (!FogEnabled) return 0f;
         return FogMode switch
         {
-            FogMode.Linear => FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Mathf.Clamp01((distance - FogStart) / (FogEnd - FogStart)),
+            FogMode.Linear => FogEnd <= FogStart ? (distance >= FogEnd ? 1f : 0f) : Scalar.Clamp01((distance - FogStart) / (FogEnd - FogStart)),
             FogMode.Exponential => 1f - MathF.Exp(-FogDensity * distance),
             _ => 1f - MathF.Exp(-(FogDensity * distance) * (FogDensity * distance)),
         };

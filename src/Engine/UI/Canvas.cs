@@ -69,7 +69,7 @@ public sealed class Canvas : Component
             if (reference.X <= 0 || reference.Y <= 0) return 1f;
             // Blend in log space so halfway between a wide and a tall screen is symmetric.
             float w = MathF.Log2(screen.X / reference.X), h = MathF.Log2(screen.Y / reference.Y);
-            return MathF.Pow(2f, w + (h - w) * Mathf.Clamp01(MatchWidthOrHeight));
+            return MathF.Pow(2f, w + (h - w) * Scalar.Clamp01(MatchWidthOrHeight));
         }
     }
 

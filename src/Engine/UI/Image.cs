@@ -29,7 +29,7 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fill;
-        set => _fill = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+        set => _fill = float.IsNaN(value) ? 0f : Scalar.Clamp01(value);
     }
 
     /// <summary>Corner radius of a solid-colour image, canvas units.</summary>
@@ -80,7 +80,7 @@ public sealed class Image : Graphic
     public static void RadialFan(FillOrigin origin, bool clockwise, float amount, List<Vector2> points)
     {
         points.Clear();
-        amount = Mathf.Clamp01(amount);
+        amount = Scalar.Clamp01(amount);
         if (amount <= 0f) return;
         float start = origin switch { FillOrigin.Bottom => -90f, FillOrigin.Right => 0f, FillOrigin.Top => 90f, _ => 180f };
         float sweep = amount * 360f * (clockwise ? -1f : 1f);
@@ -106,7 +106,7 @@ public sealed class Image : Graphic
 
     static Vector2 EdgePoint(float degrees)
     {
-        float a = degrees * Mathf.Deg2Rad;
+        float a = degrees * Scalar.DegreesToRadians;
         var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
         float m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
         return new Vector2(0.5f, 0.5f) + d * (0.5f / m);

@@ -35,7 +35,7 @@ public static class Shapes
             float a0 = -90f + 90f * k;
             for (int i = 0; i <= cornerSegments; i++)
             {
-                float a = (a0 + 90f * i / cornerSegments) * Mathf.Deg2Rad;
+                float a = (a0 + 90f * i / cornerSegments) * Scalar.DegreesToRadians;
                 into.Add(centres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         }
@@ -54,8 +54,8 @@ public static class Shapes
         float inner = MathF.Max(0f, radius - thickness * 0.5f), outer = radius + thickness * 0.5f;
         for (int i = 0; i < segments; i++)
         {
-            float a0 = (startDeg + (endDeg - startDeg) * i / segments) * Mathf.Deg2Rad;
-            float a1 = (startDeg + (endDeg - startDeg) * (i + 1) / segments) * Mathf.Deg2Rad;
+            float a0 = (startDeg + (endDeg - startDeg) * i / segments) * Scalar.DegreesToRadians;
+            float a1 = (startDeg + (endDeg - startDeg) * (i + 1) / segments) * Scalar.DegreesToRadians;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
             var p0 = centre + d0 * inner; var p1 = centre + d0 * outer;

@@ -28,8 +28,8 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>0 at the minimum, 1 at the maximum.</summary>
     public float NormalizedValue
     {
-        get => _max == _min ? 0f : Mathf.InverseLerp(_min, _max, _value);
-        set => Value = Mathf.Lerp(_min, _max, value);
+        get => _max == _min ? 0f : Scalar.FractionBetween(_min, _max, _value);
+        set => Value = Scalar.Lerp(_min, _max, value);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
@@ -38,7 +38,7 @@ public sealed class Slider : Selectable, IDragHandler
     {
         if (float.IsNaN(v)) v = _min;
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
-        v = Mathf.Clamp(v, lo, hi);
+        v = Scalar.Clamp(v, lo, hi);
         if (_whole) v = MathF.Round(v);
         bool changed = v != _value;
         _value = v;

@@ -272,7 +272,7 @@ public sealed class CarTemplateTests
 
     [Theory]
     [MemberData(nameof(BadSpecs))]
-    public void A_spec_the_garage_or_race_cannot_use_is_refused(CarSpec carSpec) =>
+    public void A_spec_the_garage_or_race_cannot_use_is_refused(CarDefinition carSpec) =>
         Assert.Throws<ArgumentException>(() => new CarTemplateBuilder().Template(carSpec));
 
     [Fact]

@@ -108,11 +108,11 @@ public class TransformTests
     [Fact]
     public void Helpers_take_the_short_way_round()
     {
-        Assert.Equal(20f, Mathf.DeltaAngle(350f, 10f), 3);
-        Assert.Equal(-20f, Mathf.DeltaAngle(10f, 350f), 3);
-        Assert.Equal(180f, Mathf.DeltaAngle(0f, 180f), 3);
+        Assert.Equal(20f, Scalar.AngleDifference(350f, 10f), 3);
+        Assert.Equal(-20f, Scalar.AngleDifference(10f, 350f), 3);
+        Assert.Equal(180f, Scalar.AngleDifference(0f, 180f), 3);
         float v = 0f, x = 0f;
-        for (int i = 0; i < 300; i++) x = Mathf.SmoothDamp(x, 10f, ref v, 0.3f, 1f / 60f);
+        for (int i = 0; i < 300; i++) x = Scalar.SpringTowards(x, 10f, ref v, 0.3f, 1f / 60f);
         Assert.Equal(10f, x, 2);
         Assert.Equal(90f, Vectors.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
     }

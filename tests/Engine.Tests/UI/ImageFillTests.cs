@@ -53,7 +53,7 @@ public class ImageFillTests
         float expected = start + (clockwise ? -1 : 1) * amount * 360f;
         var d = pts[^1] - new Vector2(0.5f, 0.5f);
         float got = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-        Assert.Equal(0f, Mathf.DeltaAngle(expected, got), 3);
+        Assert.Equal(0f, Scalar.AngleDifference(expected, got), 3);
         // every edge point lies on the square's border
         foreach (var p in pts.Skip(1))
             Assert.True(MathF.Abs(p.X - 0.5f) > 0.4999f || MathF.Abs(p.Y - 0.5f) > 0.4999f, $"{p} is inside the square");

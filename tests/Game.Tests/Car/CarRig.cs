@@ -20,10 +20,10 @@ sealed class CarRig : IDisposable
     public RigidBody Body { get; }
     public Camera Camera { get; }
     public PhysicsWheel[] Wheels => Car.Wheel_Colliders;
-    public CarSpec Model { get; }
+    public CarDefinition Model { get; }
 
     /// <summary>The starter car with round-number gear ratios and grip, so expected torques read plainly.</summary>
-    public static readonly CarSpec TestSpec = CarCatalogue.Starter with
+    public static readonly CarDefinition TestSpec = CarCatalogue.Starter with
     {
         GearRatios = new[] { 0f, 1f, 0.85f, 0.75f, 0.65f, 0.58f, 0.52f, 0.48f },
         ForwardFriction = new FrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1.5f),
@@ -34,7 +34,7 @@ sealed class CarRig : IDisposable
     /// <summary>A short silent loop, so sources have something to play.</summary>
     public static readonly AudioClip Tone = new("tone", new float[441], 1, 44100);
 
-    public CarRig(CarSpec? carSpec = null, string tag = "Racer", int difficulty = 0, int dynamicCamera = 0,
+    public CarRig(CarDefinition? carSpec = null, string tag = "Racer", int difficulty = 0, int dynamicCamera = 0,
         bool withChaseCameras = false, Action<EasyCarController>? configure = null)
     {
         Model = carSpec ?? TestSpec;

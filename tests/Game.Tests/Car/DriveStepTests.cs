@@ -6,7 +6,7 @@ public class DriveStepTests
 {
     const float P = 2000f;
 
-    static CarSpec WithDrive(DriveType drive) => CarRig.TestSpec with { DriveType = drive };
+    static CarDefinition WithDrive(DriveType drive) => CarRig.TestSpec with { DriveType = drive };
 
     [Theory]
     // drive, gear, reversing, speed, throttle, expected motor torque on wheels 0..3

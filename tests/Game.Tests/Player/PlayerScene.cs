@@ -63,7 +63,7 @@ sealed class PlayerScene : IDisposable
 static class Angles
 {
     /// <summary>Signed difference a − b folded into (−180, 180].</summary>
-    public static float Diff(float a, float b) => Mathf.DeltaAngle(b, a);
+    public static float Diff(float a, float b) => Scalar.AngleDifference(b, a);
 
     public static void Equal(float expected, float actual, float tolerance = 0.01f) =>
         Assert.True(MathF.Abs(Diff(actual, expected)) <= tolerance, $"expected {expected}°, got {actual}°");

@@ -88,7 +88,7 @@ public class ShakeTests
         rig.Host.Seconds(1f);
 
         // 20° of positive yaw turns the arm (0, 2, −10) from −Z toward −X.
-        float a = 20f * Mathf.Deg2Rad;
+        float a = 20f * Scalar.DegreesToRadians;
         var expected = new Vector3(5 - 10 * MathF.Sin(a), 2, 5 - 10 * MathF.Cos(a));
         Assert.True(Vector3.Distance(expected, rotator!.Transform.Position) < 0.01f, $"at {rotator.Transform.Position}");
         Angles.Equal(20f, rotator.Transform.EulerAngles.Y, 0.05f);

@@ -122,7 +122,7 @@ public partial class EasyCarAudio : Component
     protected override void Update()
     {
         if (engineSource == null) return;
-        float fraction = Mathf.Clamp01(5f * Time.DeltaTime);
+        float fraction = Scalar.Clamp01(5f * Time.DeltaTime);
         float pitch = engineSource.Pitch;
         engineSource.Pitch = pitch + (PitchTarget(m_vehicleController?.Revs ?? 0f) - pitch) * fraction;
     }

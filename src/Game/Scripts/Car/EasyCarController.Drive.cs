@@ -98,14 +98,14 @@ public partial class EasyCarController
     }
 
     void SetMotor(int wheel, float torque, float low, float high) =>
-        Wheel_Colliders[wheel].MotorTorque = Mathf.Clamp(torque, low, high);
+        Wheel_Colliders[wheel].MotorTorque = Scalar.Clamp(torque, low, high);
 
     void ApplySteering()
     {
         var left = Wheel_Colliders[0];
         var right = Wheel_Colliders[1];
         float angle = right.SteerAngle;
-        angle += (maxSteer * steerInput - angle) * Mathf.Clamp01(Time.DeltaTime * steerSensibility);
+        angle += (maxSteer * steerInput - angle) * Scalar.Clamp01(Time.DeltaTime * steerSensibility);
         // The usable angle falls in inverse proportion to speed above 10 mph; a standstill has no limit.
         float limit = maxSteer / (currentSpeed / 10f);
         angle = ClampSteer(angle, limit);

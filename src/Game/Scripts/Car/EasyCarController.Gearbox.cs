@@ -22,8 +22,8 @@ public partial class EasyCarController
         float w = 1f / numberOfGears;
         float lo = w * currentGear;
         float hi = w * (currentGear + 1);
-        float target = lo == hi ? 0f : Mathf.Clamp01((MathF.Abs(currentSpeed / nextGearSpeed) - lo) / (hi - lo));
-        GearFactor += (target - GearFactor) * Mathf.Clamp01(5f * Time.DeltaTime);
+        float target = lo == hi ? 0f : Scalar.Clamp01((MathF.Abs(currentSpeed / nextGearSpeed) - lo) / (hi - lo));
+        GearFactor += (target - GearFactor) * Scalar.Clamp01(5f * Time.DeltaTime);
     }
 
     /// <summary>Updates the gear factor, <c>Revs</c>, the shift torque cut, the limiter and the engine sound.</summary>
@@ -35,18 +35,18 @@ public partial class EasyCarController
         {
             if (Revs < 0.6f)
             {
-                Revs += (MathF.Abs(throttleInput) - Revs) * Mathf.Clamp01(10f * dt);
+                Revs += (MathF.Abs(throttleInput) - Revs) * Scalar.Clamp01(10f * dt);
             }
             else if (throttleInput != 1f)
             {
-                Revs += (MathF.Abs(throttleInput) - Revs) * Mathf.Clamp01(10f * dt);
+                Revs += (MathF.Abs(throttleInput) - Revs) * Scalar.Clamp01(10f * dt);
                 shaking = false;
                 vehicleAudio.stopRandom = true;
             }
             else
             {
                 // Rev limiter on the start line: bounce between 0.6 and 1 every 0.14 s.
-                Revs = 0.6f + 0.4f * Mathf.PingPong(Time.Now / 0.07f, 1f);
+                Revs = 0.6f + 0.4f * Scalar.TriangleWave(Time.Now / 0.07f, 1f);
                 shaking = true;
                 vehicleAudio.stopRandom = false;
                 if (exhaustFlame) vehicleAudio.Play_RandomFlame_Sound();
@@ -54,12 +54,12 @@ public partial class EasyCarController
         }
         else if (nitro_Mode)
         {
-            Revs += (1f - Revs) * Mathf.Clamp01(5f * dt);
+            Revs += (1f - Revs) * Scalar.Clamp01(5f * dt);
             MoveEnginePitch(0.95f * vehicleAudio.PitchMax, dt);
         }
         else if (changingGearUP)
         {
-            Revs += (0.3f - Revs) * Mathf.Clamp01(5f * dt);
+            Revs += (0.3f - Revs) * Scalar.Clamp01(5f * dt);
             enginePower = enginePowerTemp / 1.5f;
             MoveEngineVolume(0.1f, 2f * dt);
         }
@@ -67,7 +67,7 @@ public partial class EasyCarController
         {
             float g = (float)currentGear / numberOfGears;
             float target = ULerp(CurveFactor(g), 1f, GearFactor) * gearRatio[currentGear + 1];
-            Revs += (target - Revs) * Mathf.Clamp01((changingGearDown ? 100f : 1f) * dt);
+            Revs += (target - Revs) * Scalar.Clamp01((changingGearDown ? 100f : 1f) * dt);
             enginePower = enginePowerTemp;
             MoveEngineVolume(vehicleAudio.engineVolume, 2f * dt);
         }
@@ -112,13 +112,13 @@ public partial class EasyCarController
     void MoveEngineVolume(float target, float fraction)
     {
         var engine = vehicleAudio.engineSource;
-        if (engine != null) engine.Volume += (target - engine.Volume) * Mathf.Clamp01(fraction);
+        if (engine != null) engine.Volume += (target - engine.Volume) * Scalar.Clamp01(fraction);
     }
 
     void MoveEnginePitch(float target, float fraction)
     {
         var engine = vehicleAudio.engineSource;
-        if (engine != null) engine.Pitch += (target - engine.Pitch) * Mathf.Clamp01(fraction);
+        if (engine != null) engine.Pitch += (target - engine.Pitch) * Scalar.Clamp01(fraction);
     }
 
     Wait ShiftWait()

@@ -19,8 +19,8 @@ public partial class EasyCarController
         {
             float fov = mainCamera.FieldOfView;
             mainCamera.FieldOfView = nitro_Mode
-                ? fov + (nitroFOV - fov) * Mathf.Clamp01(dt)
-                : fov + (defaultFOV - fov) * Mathf.Clamp01(0.77f * dt);
+                ? fov + (nitroFOV - fov) * Scalar.Clamp01(dt)
+                : fov + (defaultFOV - fov) * Scalar.Clamp01(0.77f * dt);
         }
         if (nitro_Mode || !dynamicCamera) return;
         if (smoothFollow_1 != null) smoothFollow_1.daynamicCameraIntensity = PullCamera(smoothFollow_1.daynamicCameraIntensity, dt);
@@ -30,8 +30,8 @@ public partial class EasyCarController
     // During an upshift the chase camera closes in; otherwise it eases back to its rest distance.
     float PullCamera(float intensity, float dt) =>
         changingGearUP
-            ? intensity - dynamicCameraIntensity * Mathf.Clamp01(dt)
-            : intensity + (0f - intensity) * Mathf.Clamp01(3f * dt);
+            ? intensity - dynamicCameraIntensity * Scalar.Clamp01(dt)
+            : intensity + (0f - intensity) * Scalar.Clamp01(3f * dt);
 
     void UpdateWheelModels()
     {

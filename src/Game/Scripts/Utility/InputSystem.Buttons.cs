@@ -26,7 +26,7 @@ public partial class InputSystem
     {
         if (controlType != InputType.Mobile) return;
         float goal = state ? 1f : -1f;
-        steerInput += (goal - steerInput) * Mathf.Clamp01(SteerButtonRate * Time.DeltaTime);
+        steerInput += (goal - steerInput) * Scalar.Clamp01(SteerButtonRate * Time.DeltaTime);
     }
 
     public void SteerRelease()

@@ -61,12 +61,12 @@ public class SmoothFollow : Component
         rotationDamping = 3f * MathF.Min(1f, 3f * speed / 40f);
 
         float yaw = Transform.EulerAngles.Y;
-        yaw += Mathf.DeltaAngle(yaw, wantedYaw) * Mathf.Clamp01(rotationDamping * dt);
+        yaw += Scalar.AngleDifference(yaw, wantedYaw) * Scalar.Clamp01(rotationDamping * dt);
 
         float startHeight = Transform.Position.Y;
         var back = Vector3.Transform(Vector3.UnitZ, Rotation.AngleAxis(yaw, Vector3.UnitY));
         var position = lookPoint - back * (distance + daynamicCameraIntensity);
-        position.Y = startHeight + (lookPoint.Y + height - startHeight) * Mathf.Clamp01(heightDamping * dt);
+        position.Y = startHeight + (lookPoint.Y + height - startHeight) * Scalar.Clamp01(heightDamping * dt);
         Transform.Position = position;
         Transform.LookAt(lookPoint);
     }

@@ -57,8 +57,8 @@ public class SmoothFollow2 : Component
     {
         var carAngles = target!.EulerAngles;
         var angles = Transform.EulerAngles;
-        float x = Mathf.SmoothDampAngle(angles.X, carAngles.X + Angle, ref xVelocity, smooth, dt);
-        float y = Mathf.SmoothDampAngle(angles.Y, carAngles.Y, ref yVelocity, smooth, dt);
+        float x = Scalar.SpringTowardsAngle(angles.X, carAngles.X + Angle, ref xVelocity, smooth, dt);
+        float y = Scalar.SpringTowardsAngle(angles.Y, carAngles.Y, ref yVelocity, smooth, dt);
         var rotation = Rotation.Euler(x, y, 0f);
         Transform.Rotation = rotation;
 

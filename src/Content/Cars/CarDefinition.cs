@@ -9,7 +9,7 @@ namespace Korvane.Content.Cars;
 /// Everything that makes one car differ from another: a catalogue entry, not code. Lengths in metres
 /// (local to the car: +X right, +Y up, +Z forward), mass in kg, torques in N·m, speeds in mph.
 /// </summary>
-public sealed record CarSpec
+public sealed record CarDefinition
 {
     public required string Name { get; init; }
     /// <summary>What the garage shows; the template name when empty.</summary>

@@ -1,50 +1,50 @@
 namespace Korvane.Engine;
 
-/// <summary>Scalar helpers game code expects from an engine. Angles in degrees.</summary>
-public static class Mathf
+/// <summary>Scalar helpers over <see cref="MathF"/>: clamping, interpolation, angle wrapping, springs. Angles in degrees.</summary>
+public static class Scalar
 {
     public const float PI = MathF.PI;
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float DegreesToRadians = MathF.PI / 180f;
+    public const float RadiansToDegrees = 180f / MathF.PI;
     public const float Epsilon = 1e-6f;
 
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+    public static float Extrapolate(float a, float b, float t) => a + (b - a) * t;
+    public static float FractionBetween(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
     public static float Sign(float v) => v >= 0f ? 1f : -1f;
-    public static bool Approximately(float a, float b) =>
+    public static bool NearlyEqual(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-7f);
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
+    public static float StepTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + Sign(target - current) * maxDelta;
 
     /// <summary>t wrapped into [0, length).</summary>
-    public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+    public static float Wrap(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
-    public static float PingPong(float t, float length)
+    public static float TriangleWave(float t, float length)
     {
-        t = Repeat(t, length * 2f);
+        t = Wrap(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
 
     /// <summary>Shortest signed difference between two angles, in (-180, 180].</summary>
-    public static float DeltaAngle(float current, float target)
+    public static float AngleDifference(float current, float target)
     {
-        float d = Repeat(target - current, 360f);
+        float d = Wrap(target - current, 360f);
         if (d > 180f) d -= 360f;
         return d;
     }
 
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
+    public static float LerpAngle(float a, float b, float t) => a + AngleDifference(a, b) * Clamp01(t);
 
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
+    public static float StepTowardsAngle(float current, float target, float maxDelta)
     {
-        float d = DeltaAngle(current, target);
+        float d = AngleDifference(current, target);
         if (-maxDelta < d && d < maxDelta) return target;
-        return MoveTowards(current, current + d, maxDelta);
+        return StepTowards(current, current + d, maxDelta);
     }
 
     public static float SmoothStep(float from, float to, float t)
@@ -55,7 +55,7 @@ public static class Mathf
     }
 
     /// <summary>Critically damped spring toward target; velocity carries between calls.</summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+    public static float SpringTowards(float current, float target, ref float velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
@@ -78,10 +78,10 @@ public static class Mathf
         return output;
     }
 
-    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+    public static float SpringTowardsAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
-        target = current + DeltaAngle(current, target);
-        return SmoothDamp(current, target, ref velocity, smoothTime, deltaTime, maxSpeed);
+        target = current + AngleDifference(current, target);
+        return SpringTowards(current, target, ref velocity, smoothTime, deltaTime, maxSpeed);
     }
 }
