@@ -1,3 +1,4 @@
+using Korvane.Testing;
 using System.Globalization;
 using Korvane.Content.Cars;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Korvane.Engine;
 
 namespace Korvane.App;
@@ -56,5 +57,10 @@ internal sealed class AutopilotReport : Component
         Output.WriteLine(JsonSerializer.Serialize(new ResultLine(place, name, laps, Math.Round(time, 2))));
     }
 
-    sealed record ResultLine(int place, string name, int laps, double time);
+    // The report's field names are lower case: scripts read them.
+    sealed record ResultLine(
+        [property: JsonPropertyName("place")] int Place,
+        [property: JsonPropertyName("name")] string Name,
+        [property: JsonPropertyName("laps")] int Laps,
+        [property: JsonPropertyName("time")] double Time);
 }

@@ -15,10 +15,10 @@ public static partial class CarCatalogue
     /// </summary>
     public static readonly CarDefinition Starter = new() { Name = "Korvane Sprint" };
 
-    static CarDefinition[]? s_all;
+    static CarDefinition[]? _all;
 
     /// <summary>Every car of the garage, cheapest first; car 0 is owned from the first run.</summary>
-    public static IReadOnlyList<CarDefinition> All => s_all ??= new[] { Hatchback, Saloon, Pickup, Muscle, Sports, Racer };
+    public static IReadOnlyList<CarDefinition> All => _all ??= new[] { Hatchback, Saloon, Pickup, Muscle, Sports, Racer };
 
     /// <summary>The player's templates in garage order (index = stored car number), tagged "Player".</summary>
     public static IReadOnlyList<ObjectTemplate> PlayerTemplates(CarTemplateBuilder? builder = null)

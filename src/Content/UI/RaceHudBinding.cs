@@ -21,10 +21,10 @@ public sealed class RaceHudBinding : Component
     /// <summary>Shown in place of an empty driver name.</summary>
     public const string PlayerFallback = "You";
 
-    readonly StandingsHold hold = new();
-    string[] fresh = Array.Empty<string>();
-    bool raced;
-    bool panelWasShown;
+    readonly StandingsHold _hold = new();
+    string[] _fresh = Array.Empty<string>();
+    bool _raced;
+    bool _panelWasShown;
 
     /// <summary>True once the panel shows the result.</summary>
     public bool ShowingResult { get; private set; }
@@ -33,7 +33,7 @@ public sealed class RaceHudBinding : Component
     {
         if (Race == null || Race.IsDestroyed || Parts == null) return;
         var p = Parts;
-        if (p.RaceUI.ActiveSelf) raced = true;
+        if (p.RaceUI.ActiveSelf) _raced = true;
         var player = Player();
         int playerPlace = player?.currentPosition ?? -1;
         if (p.RaceUI.ActiveInHierarchy) playerPlace = SteadyLines(p, playerPlace);
@@ -44,11 +44,11 @@ public sealed class RaceHudBinding : Component
         bool panelShown = p.StartPanel.ActiveInHierarchy;
         if (panelShown)
         {
-            if (raced && !ShowingResult) ShowResult(playerPlace);
+            if (_raced && !ShowingResult) ShowResult(playerPlace);
             FillPanel(player?.RacerName);
-            if (!panelWasShown && !ShowingResult) EventSystem.For(Runtime).SetSelected(p.StartButton);
+            if (!_panelWasShown && !ShowingResult) EventSystem.For(Runtime).SetSelected(p.StartButton);
         }
-        panelWasShown = panelShown;
+        _panelWasShown = panelShown;
         if (p.SkipButton.Owner.ActiveInHierarchy && EventSystem.For(Runtime).Selected == null)
             EventSystem.For(Runtime).SetSelected(p.SkipButton);
     }
@@ -57,16 +57,16 @@ public sealed class RaceHudBinding : Component
     int SteadyLines(RaceHudParts p, int place)
     {
         int n = p.StandingRows.Length;
-        if (fresh.Length != n + 2) fresh = new string[n + 2];
+        if (_fresh.Length != n + 2) _fresh = new string[n + 2];
         for (int i = 0; i < n; i++)
         {
             string row = p.StandingRows[i].Value;
             // A driver who never typed a name is still the player.
-            fresh[i] = row.EndsWith("|   ", StringComparison.Ordinal) ? row + PlayerFallback : row;
+            _fresh[i] = row.EndsWith("|   ", StringComparison.Ordinal) ? row + PlayerFallback : row;
         }
-        fresh[n] = p.Position.Value;
-        fresh[n + 1] = place.ToString(CultureInfo.InvariantCulture);
-        var steady = hold.Steady(fresh, Time.Now);
+        _fresh[n] = p.Position.Value;
+        _fresh[n + 1] = place.ToString(CultureInfo.InvariantCulture);
+        var steady = _hold.Steady(_fresh, Time.Now);
         for (int i = 0; i < n; i++) p.StandingRows[i].Value = steady[i];
         p.Position.Value = steady[n];
         return int.Parse(steady[n + 1], CultureInfo.InvariantCulture);
@@ -101,14 +101,14 @@ public sealed class RaceHudBinding : Component
         if (ReferenceEquals(EventSystem.For(Runtime).Selected, p.StartButton)) EventSystem.For(Runtime).SetSelected(null);
     }
 
-    Car_Position? cachedPlayer;
+    Car_Position? _cachedPlayer;
 
     // Looked up again only when the car it found is gone or no longer the player's: a tag search walks the scene.
     Car_Position? Player()
     {
-        var c = cachedPlayer;
+        var c = _cachedPlayer;
         if (c != null && !c.IsDestroyed && c.Owner.CompareTag("Player")) return c;
-        return cachedPlayer = Runtime.FindWithTag("Player")?.GetComponent<Car_Position>();
+        return _cachedPlayer = Runtime.FindWithTag("Player")?.GetComponent<Car_Position>();
     }
 
     static string Ordinal(int n)

@@ -2,7 +2,7 @@ namespace Korvane.Content.UI;
 
 /// <summary>
 /// Steadies the place line and the standings rows: two cars side by side swap places in the standings many
-/// times a second, so a new order is shown only once it has held for <see cref="Hold"/> seconds (or at the
+/// times a second, so a new order is _shown only once it has held for <see cref="Hold"/> seconds (or at the
 /// latest after <see cref="MaxLag"/> seconds of steady change).
 /// </summary>
 public sealed class StandingsHold
@@ -12,23 +12,23 @@ public sealed class StandingsHold
     /// <summary>Longest the display may trail the race, seconds.</summary>
     public float MaxLag = 2f;
 
-    string[] shown = Array.Empty<string>();
-    string[] pending = Array.Empty<string>();
-    float pendingSince, behindSince = float.NaN;
+    string[] _shown = Array.Empty<string>();
+    string[] _pending = Array.Empty<string>();
+    float _pendingSince, _behindSince = float.NaN;
 
     /// <summary>The lines to display, given the lines the race wrote now, at game time <paramref name="now"/> (seconds).</summary>
     public IReadOnlyList<string> Steady(IReadOnlyList<string> fresh, float now)
     {
-        if (shown.Length != fresh.Count) { Take(ref shown, fresh); Take(ref pending, fresh); behindSince = float.NaN; return shown; }
-        if (Same(shown, fresh)) { Take(ref pending, fresh); behindSince = float.NaN; return shown; }
-        if (float.IsNaN(behindSince)) behindSince = now;
-        if (!Same(pending, fresh)) { Take(ref pending, fresh); pendingSince = now; }
-        if (now - pendingSince >= Hold || now - behindSince >= MaxLag)
+        if (_shown.Length != fresh.Count) { Take(ref _shown, fresh); Take(ref _pending, fresh); _behindSince = float.NaN; return _shown; }
+        if (Same(_shown, fresh)) { Take(ref _pending, fresh); _behindSince = float.NaN; return _shown; }
+        if (float.IsNaN(_behindSince)) _behindSince = now;
+        if (!Same(_pending, fresh)) { Take(ref _pending, fresh); _pendingSince = now; }
+        if (now - _pendingSince >= Hold || now - _behindSince >= MaxLag)
         {
-            Take(ref shown, fresh);
-            behindSince = float.NaN;
+            Take(ref _shown, fresh);
+            _behindSince = float.NaN;
         }
-        return shown;
+        return _shown;
     }
 
     static bool Same(string[] a, IReadOnlyList<string> b)

@@ -169,7 +169,7 @@ internal sealed partial class StaticBatches
     {
         foreach (var m in r.Materials) if (m != null && m.Transparent) return false;
         foreach (var c in obj.Components)
-            if ((c.Callbacks & ComponentCallbacks.Visibility) != 0) return false;
+            if (c.ListensForVisibility) return false;
         return true;
     }
 

@@ -121,8 +121,10 @@ public sealed partial class AudioMixer
         return buffer;
     }
 
-    internal void AttachOutput() => _outputs++;
-    internal void DetachOutput() { if (_outputs > 0) _outputs--; }
+    /// <summary>An audio device starts pulling this mixer's output (the backend calls it when it opens a stream).</summary>
+    public void AttachOutput() => _outputs++;
+    /// <summary>The device stopped pulling; with no device left the mixer only moves playheads on.</summary>
+    public void DetachOutput() { if (_outputs > 0) _outputs--; }
 
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Unregister(AudioSource s) => _sources.Remove(s);

@@ -15,6 +15,9 @@ public abstract class Component
     internal bool Destroyed;
     internal bool Enabled_Called; // OnEnable has run without a matching OnDisable
     internal ComponentCallbacks Callbacks;
+
+    /// <summary>Whether this component's type handles becoming visible or invisible (so a renderer must report visibility per object).</summary>
+    public bool ListensForVisibility => (Callbacks & ComponentCallbacks.Visibility) != 0;
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
 
     public SceneObject Owner { get; internal set; } = null!;

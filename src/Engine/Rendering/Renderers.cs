@@ -39,8 +39,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether any camera saw it last frame (kept by the renderer).</summary>
     public bool IsVisible { get; private set; }
 
-    /// <summary>The renderer reports what the cameras saw; a change tells the object's components.</summary>
-    internal void ReportVisible(bool visible)
+    /// <summary>The backend's renderer reports whether any camera saw this renderer this frame; a change tells the object's components.</summary>
+    public void ReportVisible(bool visible)
     {
         if (visible == IsVisible) return;
         IsVisible = visible;

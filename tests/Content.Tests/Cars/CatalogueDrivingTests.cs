@@ -1,3 +1,4 @@
+using Korvane.Testing;
 using System.Numerics;
 using Korvane.Content.Cars;
 using Xunit.Abstractions;
@@ -7,9 +8,9 @@ namespace Korvane.Content.Tests.Cars;
 /// <summary>Every catalogue car on the flat test road with real physics, against generous handling bounds.</summary>
 public sealed class CatalogueDrivingTests
 {
-    readonly ITestOutputHelper output;
+    readonly ITestOutputHelper _output;
 
-    public CatalogueDrivingTests(ITestOutputHelper output) => this.output = output;
+    public CatalogueDrivingTests(ITestOutputHelper output) => _output = output;
 
     public static IEnumerable<object[]> Cars => CarCatalogue.All.Select(c => new object[] { c.Name });
 
@@ -32,7 +33,7 @@ public sealed class CatalogueDrivingTests
         var carSpec = CarCatalogue.Get(name);
         using var trial = new DriveTrial(carSpec);
         var r = trial.StandingStart(seconds: 40f, holdSeconds: 8f);
-        output.WriteLine($"{name}: {r}");
+        _output.WriteLine($"{name}: {r}");
         Assert.InRange(r.SecondsTo60Mph, 4f, 8f);
         Assert.InRange(r.MinSpeedLastSecondsMph, carSpec.MaxSpeed * 0.95f, carSpec.MaxSpeed * 1.05f);
         Assert.InRange(r.MaxSpeedLastSecondsMph, carSpec.MaxSpeed * 0.95f, carSpec.MaxSpeed * 1.05f);
@@ -45,7 +46,7 @@ public sealed class CatalogueDrivingTests
     {
         using var trial = new DriveTrial(CarCatalogue.Get(name));
         float d = trial.BrakeDistance(70f);
-        output.WriteLine($"{name}: 70-0 mph in {d:0.0} m");
+        _output.WriteLine($"{name}: 70-0 mph in {d:0.0} m");
         Assert.InRange(d, 30f, 60f);
         Assert.True(Vector3.Dot(trial.Car.Transform.Up, Vector3.UnitY) > 0.95f);
     }
@@ -56,7 +57,7 @@ public sealed class CatalogueDrivingTests
     {
         using var trial = new DriveTrial(CarCatalogue.Get(name));
         var r = trial.Turn(atMph: 50f, seconds: 3f);
-        output.WriteLine($"{name}: {r}");
+        _output.WriteLine($"{name}: {r}");
         Assert.True(r.EntrySpeedMph >= 50f);
         Assert.True(r.HeadingChangeDegrees > 40f, $"turned {r.HeadingChangeDegrees}°");
         Assert.True(r.LowestUpDot > 0.85f, $"rolled to up·Y = {r.LowestUpDot}");
@@ -79,7 +80,7 @@ public sealed class CatalogueDrivingTests
             lowestUp = MathF.Min(lowestUp, Vector3.Dot(trial.Car.Transform.Up, Vector3.UnitY));
         }
         float turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, trial.Car.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
-        output.WriteLine($"{name}: turned {turned:0}°, lowest up·Y {lowestUp:0.000}");
+        _output.WriteLine($"{name}: turned {turned:0}°, lowest up·Y {lowestUp:0.000}");
         Assert.True(turned > 60f, $"turned only {turned}°");
         Assert.True(lowestUp > 0.9f, $"rolled to up·Y = {lowestUp}");
     }

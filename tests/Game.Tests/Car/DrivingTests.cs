@@ -1,3 +1,4 @@
+using Korvane.Testing;
 using Korvane.Content.Cars;
 using Korvane.Content.Scenes;
 using Xunit.Abstractions;
@@ -7,16 +8,16 @@ namespace Korvane.Game.Tests.Car;
 /// <summary>The starter car on the flat test road with real physics: generous bounds, exact figures in the benchmark.</summary>
 public class DrivingTests
 {
-    readonly ITestOutputHelper output;
+    readonly ITestOutputHelper _output;
 
-    public DrivingTests(ITestOutputHelper output) => this.output = output;
+    public DrivingTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
     public void A_standing_start_reaches_and_holds_top_speed_shifting_up_through_the_gears()
     {
         using var trial = new DriveTrial();
         var r = trial.StandingStart(seconds: 45f, holdSeconds: 10f);
-        output.WriteLine(r.ToString());
+        _output.WriteLine(r.ToString());
         float max = trial.Model.MaxSpeed;
         Assert.InRange(r.SecondsTo60Mph, 2.5f, 12f);
         Assert.InRange(r.MinSpeedLastSecondsMph, max * 0.95f, max * 1.05f);
@@ -30,7 +31,7 @@ public class DrivingTests
     {
         using var trial = new DriveTrial();
         var r = trial.Turn(atMph: 50f, seconds: 3f);
-        output.WriteLine(r.ToString());
+        _output.WriteLine(r.ToString());
         Assert.True(r.EntrySpeedMph >= 50f);
         Assert.True(r.HeadingChangeDegrees > 45f, $"turned {r.HeadingChangeDegrees}°");
         Assert.True(r.LowestUpDot > 0.8f, $"rolled to up·Y = {r.LowestUpDot}");
@@ -42,7 +43,7 @@ public class DrivingTests
     {
         using var trial = new DriveTrial();
         float distance = trial.BrakeDistance(70f);
-        output.WriteLine($"70-0 mph in {distance:0.0} m");
+        _output.WriteLine($"70-0 mph in {distance:0.0} m");
         Assert.InRange(distance, 15f, 90f);
         Assert.True(trial.SpeedMph < 3f);
     }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Korvane.Content.Cars;
 using Korvane.Content.Scenes;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
 
-namespace Korvane.Content.Cars;
+namespace Korvane.Testing;
 
 /// <summary>What a standing start at full throttle showed.</summary>
 public readonly record struct StandingStartResult(float SecondsTo60Mph, float TopSpeedMph, float MeanSpeedLastSecondsMph,
