@@ -26,7 +26,7 @@ internal static class ShowroomUi
         var wallet = UiKit.Panel(root, "Wallet", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(230, 64));
         wallet.RectTransform.Pivot = new Vector2(1, 1);
         UiKit.Icon(wallet.Owner, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(36, 0), 40);
-        var coins = UiKit.Label(wallet.Owner, "Coins", "12 500", UiKit.BodySize, TextAnchor.MiddleRight, bold: true);
+        var coins = UiKit.Label(wallet.Owner, "Coins", "", UiKit.BodySize, TextAnchor.MiddleRight, bold: true);
         coins.RectTransform.Stretch(Vector2.Zero, Vector2.One, 64, 0, 22, 0);
         var shelf = UiKit.Panel(root, "Awards", new Vector2(1, 1), new Vector2(-24, -100), new Vector2(230, 64));
         shelf.RectTransform.Pivot = new Vector2(1, 1);
@@ -48,6 +48,7 @@ internal static class ShowroomUi
 
         var panel = root.AddComponent<ShowroomPanel>();
         panel.Line = line;
+        panel.Coins = coins;
         panel.Value = value;
         panel.Speed = slider;
         panel.Reset = reset;
@@ -64,11 +65,19 @@ internal sealed class ShowroomPanel : Component
 
     public Text Line = null!;
     public Text Value = null!;
+    public Text Coins = null!;
     public Slider Speed = null!;
     public Button Reset = null!;
 
     /// <summary>Degrees per second chosen on the slider.</summary>
     public float TurntableSpeed;
+
+    protected override void Start()
+    {
+        // The wallet shows what the player has banked; the store is readied here when the showroom is opened first.
+        if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+        Coins.Value = SecureStashbook.GetInt("TotalScores").ToString("N0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', ' ');
+    }
 
     protected override void Update()
     {
