@@ -49,7 +49,7 @@ public static class DrivingTestScene
         camera.FarClipPlane = 1500f;
 
         var carSpec = car ?? CarCatalogue.Starter;
-        var root = new CarTemplateBuilder().Build(carSpec, "Player");
+        var root = new CarTemplateBuilder { Sounds = Sounds.SoundBank.Game }.Build(carSpec, "Player");
         root.Transform.SetPositionAndRotation(StartPosition, Quaternion.Identity);
         scene.Add(root);
     }
