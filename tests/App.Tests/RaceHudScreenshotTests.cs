@@ -21,6 +21,9 @@ public class RaceHudScreenshotTests
         TrackCatalog.Register(host.Runtime.Scenes);
         host.Runtime.Scenes.LoadNow("Track0");
         var parts = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        // Past the track's fly-by, as its skip button does.
+        host.Frames(1);
+        host.Scene.FindFirst<Start_Cutscene>()!.Skip_Cutscene();
         Assert.True(host.RunUntil(() => parts.StartPanel.ActiveInHierarchy, 3f));
         host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
         host.Seconds(7f);

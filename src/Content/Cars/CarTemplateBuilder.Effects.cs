@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvane.Engine;
-using Korvane.Engine.Audio;
 
 namespace Korvane.Content.Cars;
 
@@ -9,9 +8,6 @@ public sealed partial class CarTemplateBuilder
     /// <summary>Wheel-smoke emitters, in order: rear left, rear right (the start skid uses these two), front left, front right.</summary>
     public static readonly string[] WheelSmokeNames = { "Smoke RL", "Smoke RR", "Smoke FL", "Smoke FR" };
     static readonly int[] SmokeWheels = { 2, 3, 0, 1 };
-
-    // Stands in for every clip when no sound bank is given, so the sources are set up the same either way.
-    static readonly AudioClip Silence = new("silence", new float[64], 1, 44100);
 
     /// <summary>
     /// Emitters and sounds: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks", the car
@@ -54,19 +50,7 @@ public sealed partial class CarTemplateBuilder
         sparks.Transform.LocalRotation = Rotation.LookRotation(new Vector3(0f, 0.7f, -1f));
         CarEffects.Sparks(sparks);
 
-        var clips = Sounds is { } bank
-            ? new CarAudioClips(bank.Engines[carSpec.EngineVoice], bank.GearShift, bank.Impact, bank.StartSkid, bank.AsphaltSkid, bank.GrassSkid, bank.ExhaustPop)
-            : new CarAudioClips(Silence, Silence, Silence, Silence, Silence, Silence, Silence);
-        EasyCarAudio.Fit(root, clips, Children(smoke), Children(flames), sparks);
-
-        // The boost's roar, for the nitro components; heard in the world like the other car sounds.
-        var nitroSound = root.CreateChild("Nitro Sound", look.Exhausts[0]).AddComponent<AudioSource>();
-        nitroSound.Loop = true;
-        nitroSound.PlayOnAwake = false;
-        nitroSound.SpatialBlend = 1f;
-        nitroSound.MinDistance = 5f;
-        nitroSound.MaxDistance = 150f;
-        nitroSound.Clip = Sounds?.Nitro;
+        AddSounds(root, root.Tag, carSpec, look, Children(smoke), Children(flames), sparks);
 
         if (carSpec.Style is { } style) CarEffects.Neon(root.CreateChild("Neon"), root, style, carSpec.NeonColors[0]);
     }

@@ -8,7 +8,8 @@ namespace Korvane.Content.Scenes;
 
 /// <summary>
 /// A long flat straight for trying a car: road tagged "Road" with grass verges tagged "Ground" either side,
-/// a sun, a camera tagged "MainCamera" and one car (tagged "Player") at the start of the road, facing +Z.
+/// a sun, a camera tagged "MainCamera" and one car (tagged "Player", with the game's sounds) at the start of the
+/// road, facing +Z.
 /// </summary>
 public static class DrivingTestScene
 {
@@ -49,7 +50,7 @@ public static class DrivingTestScene
         camera.FarClipPlane = 1500f;
 
         var carSpec = car ?? CarCatalogue.Starter;
-        var root = new CarTemplateBuilder().Build(carSpec, "Player");
+        var root = new CarTemplateBuilder { Sounds = Sounds.SoundBank.Game }.Build(carSpec, "Player");
         root.Transform.SetPositionAndRotation(StartPosition, Quaternion.Identity);
         scene.Add(root);
     }

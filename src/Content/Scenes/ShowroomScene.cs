@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Content.Meshes;
+using Korvane.Content.Sounds;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
 
@@ -14,13 +15,14 @@ public sealed class Turntable : Component
     protected override void Update() => Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime);
 }
 
-/// <summary>A lit car on a turntable in the open, late in the afternoon.</summary>
+/// <summary>A lit car on a turntable in the open, late in the afternoon, with the music playing.</summary>
 public static class ShowroomScene
 {
     public const string Name = "Showroom";
 
     public static void Build(Scene scene)
     {
+        SoundBank.Prepare();
         var rs = scene.Runtime.Rendering;
         var horizon = new Color(0.90f, 0.82f, 0.70f);
         rs.SkyEnabled = true;
@@ -94,6 +96,9 @@ public static class ShowroomScene
         camObj.Transform.LookAt(new Vector3(0f, 0.55f, 0f));
 
         ShowroomUi.Build(scene);
+        var sounds = SoundBank.Game;
+        SceneSounds.AddMusic(scene, sounds);
+        SceneSounds.AddClicks(scene, sounds);
     }
 
     static void AddCarLights(SceneObject car)

@@ -1,36 +1,50 @@
 using System.Numerics;
 using Korvane.Content.Cars;
+using Korvane.Content.Sounds;
 using Korvane.Content.Tracks;
 using Korvane.Content.UI;
 using Korvane.Engine;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Scenes;
 
-/// <summary>A track scene: the built track, the scene's light and sky, the race with its camera views, and the HUD.</summary>
+/// <summary>
+/// A track scene: the built track, the scene's light and sky, the race with its camera views, the start fly-by,
+/// the HUD, and the race's sounds (the cars', the countdown's, the music and the buttons' clicks).
+/// </summary>
 public static class TrackScene
 {
     public static BuiltTrack Build(Scene scene, TrackDefinition def)
     {
+        // The sounds are made while the track is built; the cars need them from here on.
+        SoundBank.Prepare();
         var track = TrackBuilder.Build(scene, def);
         ApplyAtmosphere(scene.Runtime.Rendering, track);
-        RaceHud.Build(scene, EquipRace(scene, track));
+        var sounds = SoundBank.Game;
+        var race = EquipRace(scene, track, sounds);
+        AddCountdownBeep(scene, sounds);
+        AddFlyBy(scene, track, race);
+        RaceHud.Build(scene, race);
+        SceneSounds.AddMusic(scene, sounds);
+        SceneSounds.AddClicks(scene, sounds);
         return track;
     }
 
     /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
-    static Race_Manager EquipRace(Scene scene, BuiltTrack track)
+    static Race_Manager EquipRace(Scene scene, BuiltTrack track, SoundBank sounds)
     {
         var def = track.Definition;
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
-        var field = CarCatalogue.ComputerCars().Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
+        var cars = new CarTemplateBuilder { Sounds = sounds };
+        var field = CarCatalogue.ComputerCars(cars).Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
             Path = track.PathRoot,
             Grid = track.GridSlots.Select(s => s.Transform).ToArray(),
-            PlayerCars = CarCatalogue.PlayerTemplates(),
+            PlayerCars = CarCatalogue.PlayerTemplates(cars),
             RacerCars = field.Select(c => c.Template).ToArray(),
             RacerNames = field.Select(c => c.DriverName).ToArray(),
             LevelID = track.Definition.Index,
@@ -42,6 +56,43 @@ public static class TrackScene
             GroundLayers = track.SurfaceLayers,
             Breakables = track.Breakables.Select(b => new Race_Breakable(b.Trigger, b.Pieces)).ToArray(),
         });
+    }
+
+    /// <summary>The countdown's beep: heard flat, the same wherever the camera is.</summary>
+    static void AddCountdownBeep(Scene scene, SoundBank sounds)
+    {
+        var counter = scene.FindFirst<Start_Counter>(includeInactive: true);
+        if (counter == null) return;
+        var beep = counter.Owner.GetComponent<AudioSource>() ?? counter.Owner.AddComponent<AudioSource>();
+        beep.Clip = sounds.CountdownBeep;
+        beep.PlayOnAwake = false;
+        beep.Loop = false;
+        beep.Volume = SceneSounds.BeepVolume;
+        beep.SpatialBlend = 0f;
+    }
+
+    /// <summary>
+    /// "Start Cutscene": the track's fly-by shots, played over the waiting grid until the race is started. The HUD
+    /// gives it its banner and skip button.
+    /// </summary>
+    static void AddFlyBy(Scene scene, BuiltTrack track, Race_Manager race)
+    {
+        if (track.FlyBy.Count == 0) return;
+        var cutscene = scene.Create("Start Cutscene").AddComponent<Start_Cutscene>();
+        cutscene.cutsceneCamera = track.FlyBy.Select(shot => new Cutscene_Camera
+        {
+            camera = shot.Camera,
+            direction = shot.Drift switch
+            {
+                FlyByDrift.Up => Move_Direction.Up,
+                FlyByDrift.Side => Move_Direction.Side,
+                _ => Move_Direction.Forward,
+            },
+            duration = shot.Duration,
+            fieldOfView = shot.FieldOfView,
+            intensity = shot.Intensity,
+        }).ToArray();
+        race.startCutscene = true;
     }
 
     /// <summary>Sky, fog, ambient light and shadows from the track's palette; fog matches the horizon so the world fades into it.</summary>

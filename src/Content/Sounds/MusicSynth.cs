@@ -55,7 +55,8 @@ internal static class MusicSynth
 
         var x = new float[frames * 2];
         for (int i = 0; i < frames; i++) { x[2 * i] = l[i]; x[2 * i + 1] = r[i]; }
-        Synth.Normalize(x, 0.7f);
+        // Under the engines: at the first-run music volume the loop sits a few decibels below the player's engine.
+        Synth.Normalize(x, 0.5f);
         return new AudioClip("music", x, 2, Synth.Rate);
     }
 

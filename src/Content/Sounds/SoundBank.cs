@@ -67,6 +67,27 @@ public sealed class SoundBank
         SynthesisTime = clock.Elapsed;
     }
 
+    // Clips never change once made, so one bank serves every runtime of the process, races side by side included.
+    static readonly Lazy<SoundBank> s_game = new(() => Create(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The game's sounds: made on first use, once per process, shared by every scene and runtime.</summary>
+    public static SoundBank Game => s_game.Value;
+
+    /// <summary>
+    /// Starts making <see cref="Game"/> on a worker thread, so that a scene built meanwhile does not wait for the
+    /// synthesis; whoever reads <see cref="Game"/> first waits only for what is left of it.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (s_game.IsValueCreated) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            // A failure is kept by the lazy value and thrown again where the bank is read, on the game's thread.
+            try { _ = s_game.Value; }
+            catch (Exception) { }
+        });
+    }
+
     /// <summary>Synthesises every clip, with an engine loop per voice (the stock voices unless given).</summary>
     public static SoundBank Create(ulong salt = DefaultSeed, IEnumerable<EngineVoice>? voices = null) =>
         new(salt, voices ?? EngineVoice.All);

@@ -12,9 +12,13 @@ public class PlayerDrivesTrackTests
         using var host = new HeadlessHost(frameTime: 0.08f, throwOnException: false);
         SceneCatalog.RegisterAll(host.Runtime.Scenes);
         host.Runtime.Scenes.LoadNow("Track0");
-        host.Seconds(2f);
         var race = host.Runtime.FindFirst<Korvane.Race_Manager>()!;
         Assert.NotNull(race);
+        // The fly-by first: its skip button comes up after a few seconds, and skipping brings the start panel.
+        var skip = host.Runtime.FindFirst<Korvane.Start_Cutscene>()!.skipButton!;
+        Assert.True(host.RunUntil(() => skip.ActiveInHierarchy, maxSeconds: 10f));
+        skip.GetComponent<Korvane.Engine.UI.Button>()!.OnClick.Invoke();
+        host.Seconds(1f);
         host.Runtime.Input.SetKey(Key.F, true);
         host.Frames(2);
         host.Runtime.Input.SetKey(Key.F, false);

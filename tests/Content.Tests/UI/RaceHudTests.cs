@@ -26,7 +26,14 @@ public sealed class RaceHudTests
             Host.Frames(2);
         }
 
-        public void ToStartPanel() => Assert.True(Host.RunUntil(() => Parts.StartPanel.ActiveInHierarchy, 3f), "start panel never showed");
+        /// <summary>Skips the track's fly-by as soon as it offers the skip, as a player would, and waits for the start panel.</summary>
+        public void ToStartPanel()
+        {
+            var skip = Parts.SkipButton;
+            Assert.True(Host.RunUntil(() => skip.Owner.ActiveInHierarchy || Parts.StartPanel.ActiveInHierarchy, 10f), "the fly-by offered no skip");
+            if (!Parts.StartPanel.ActiveInHierarchy) skip.OnClick.Invoke();
+            Assert.True(Host.RunUntil(() => Parts.StartPanel.ActiveInHierarchy, 3f), "start panel never showed");
+        }
 
         public void Dispose() => Host.Dispose();
     }

@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.Audio;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Game.Tests.Race;
 
@@ -52,33 +53,64 @@ public class StartTests
         Assert.Equal(1, f.Manager.StartsRun);
     }
 
-    [Fact]
-    public void The_key_leaves_a_playing_cutscene_alone_and_the_button_ends_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_key_and_the_button_both_end_a_playing_cutscene_and_give_back_the_engine(bool withKey)
     {
-        Start_Cutscene MakeCutscene(Scene s)
-        {
-            var c = s.Create("Cutscene").AddComponent<Start_Cutscene>();
-            c.cutsceneCamera = new[] { new Cutscene_Camera { camera = s.Create("shot"), duration = 2f } };
-            return c;
-        }
         Start_Cutscene cutscene = null!;
-        using (var f = new RaceFixture(configure: m => m.startCutscene = true, addToScene: s => cutscene = MakeCutscene(s)))
+        using var f = new RaceFixture(configure: m => m.startCutscene = true, addToScene: s =>
         {
-            f.Host.Seconds(2.2f);
-            Assert.True(f.Manager.CanStart);
-            f.PressStartKey();
-            f.Host.Frames(2);
-            Assert.False(cutscene.Owner.IsDestroyed);
-        }
-        using (var f = new RaceFixture(configure: m => m.startCutscene = true, addToScene: s => cutscene = MakeCutscene(s)))
+            cutscene = s.Create("Cutscene").AddComponent<Start_Cutscene>();
+            cutscene.cutsceneCamera = new[] { new Cutscene_Camera { camera = s.Create("shot"), duration = 2f } };
+        });
+        var audio = f.CarObject(0).GetComponent<EasyCarAudio>()!;
+        audio.engineStartVolume = 0.4f;
+        f.Host.Seconds(2.2f);
+        Assert.True(f.Manager.CanStart);
+        Assert.Equal(0f, audio.engineSource!.Volume);
+
+        if (withKey) f.PressStartKey();
+        else
         {
-            var audio = f.CarObject(0).GetComponent<EasyCarAudio>()!;
-            audio.engineStartVolume = 0.4f;
             f.Manager.StartRace_Button();
-            Assert.Equal(0.4f, audio.engineSource!.Volume, 3);
             f.Host.Frames(1);
-            Assert.True(cutscene.Owner.IsDestroyed);
         }
+        Assert.True(cutscene.Owner.IsDestroyed);
+        Assert.Equal(0.4f, audio.engineSource.Volume, 3);
+        Assert.Equal(1, f.Manager.StartsRun);
+    }
+
+    sealed class StartAtOnce : Component
+    {
+        protected override void Update()
+        {
+            Runtime.FindFirst<Race_Manager>()!.StartRace_Button();
+            Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_start_in_the_first_frame_leaves_the_race_camera_on_and_no_shot_showing()
+    {
+        Start_Cutscene cutscene = null!;
+        Camera raceCamera = null!;
+        SceneObject shot = null!;
+        // The cutscene switches the race camera off at the end of its first frame; a start before then wins.
+        using var f = new RaceFixture(configure: m => m.startCutscene = true, addToScene: s =>
+        {
+            var follow = s.Create("Main Camera").AddComponent<SmoothFollow2>();
+            raceCamera = follow.Owner.CreateChild("Lens").AddComponent<Camera>();
+            shot = s.Create("shot");
+            shot.AddComponent<Camera>();
+            cutscene = s.Create("Cutscene").AddComponent<Start_Cutscene>();
+            cutscene.cutsceneCamera = new[] { new Cutscene_Camera { camera = shot, duration = 2f } };
+            s.Create("Starter").AddComponent<StartAtOnce>();
+        });
+        Assert.True(f.Manager.StartRequested);
+        Assert.True(cutscene.Owner.IsDestroyed);
+        Assert.True(raceCamera.Enabled);
+        Assert.False(shot.ActiveSelf);
     }
 
     [Theory]

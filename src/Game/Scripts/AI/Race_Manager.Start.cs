@@ -18,6 +18,16 @@ public partial class Race_Manager
         dontGetKey = true;
     }
 
+    // Whichever way the race is started (the key, too), a fly-by still playing ends as the button ends it:
+    // otherwise its cameras keep the screen and the player's engine stays muted through the race.
+    void End_Cutscene()
+    {
+        var cutscene = Runtime.FindFirst<Start_Cutscene>();
+        if (cutscene == null || cutscene.Ended) return;
+        Set_Engine_Start_Volume();
+        cutscene.Start_Race();
+    }
+
     /// <summary>Runs the start timeline without any guard.</summary>
     public void StartRace() => StartSequence(StartRaceDelay());
 
@@ -36,6 +46,7 @@ public partial class Race_Manager
     IEnumerator StartRaceDelay()
     {
         StartsRun++;
+        End_Cutscene();
         Set_Player_Control(true);
         startUI?.Hide();
         raceUI?.Show();

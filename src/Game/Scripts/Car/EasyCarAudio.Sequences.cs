@@ -20,7 +20,13 @@ public partial class EasyCarAudio
     /// half the mass for <see cref="startSkidDuration"/> seconds, then the race counts as started.</summary>
     public IEnumerator StartSkid()
     {
-        startSkidSource?.Play();
+        if (startSkidSource != null)
+        {
+            // The whole grid screeches at once: each car a little off the others' pitch, or the copies of one
+            // clip add up in phase into a single, far too loud screech.
+            startSkidSource.Pitch = 0.94f + 0.12f * drawUnit();
+            startSkidSource.Play();
+        }
         SetSmoke(true);
         var body = GetComponent<RigidBody>();
         // Overlapping skids share one halving, so the mass always comes back to what it was before the first.

@@ -94,6 +94,9 @@ public partial class EasyCarAudio : Component
             engineSource.Clip = engineSound;
             engineSource.Loop = true;
             engineSource.Volume = engineVolume;
+            // Each engine from its own point of the loop: cars sharing a clip would otherwise start in phase and
+            // sum to one loud, hollow engine.
+            if (engineSound != null) engineSource.Time = Random.Shared.NextSingle() * engineSound.Length;
             engineSource.Play();
         }
         SetUp(collisionSource, collisionClip, collisionVolume, loop: false);

@@ -39,8 +39,13 @@ public class Start_Cutscene : Component
     int currentCamera;
     Camera? mainCamera;
     Sequence? animation;
+    bool ended;
 
-    protected override void Start() => StartSequence(Begin());
+    protected override void Start()
+    {
+        // Ended before it began: nothing may be shown, the race camera is the race's.
+        if (!ended) StartSequence(Begin());
+    }
 
     IEnumerator Begin()
     {
@@ -48,13 +53,21 @@ public class Start_Cutscene : Component
         Hide_Shot_Cameras();
         animation = StartSequence(Play_Animation());
         yield return Wait.EndOfFrame;
+        // Started in the first frame: the object goes only after this, and the race camera must stay on.
+        if (ended) yield break;
 
         Mute_Player_Engine();
         mainCamera = Find_Main_Camera();
         if (mainCamera != null) mainCamera.Enabled = false;
         banner?.Show();
         if (trackName != null) trackName.Value = Runtime.FindFirst<Race_Manager>()?.trackName ?? "";
-        if (detailInfo != null) detailInfo.Value = "Driver Name: " + SecureStashbook.GetString("Player_Name");
+        if (detailInfo != null)
+        {
+            string name = SecureStashbook.GetString("Player_Name");
+            detailInfo.Value = "Driver Name: " + name;
+            // No name typed yet: a bare "Driver Name:" under the title reads as a fault, so the line stays off.
+            detailInfo.Owner.SetActive(name.Length > 0);
+        }
         yield return Wait.Seconds(skipDelay);
 
         skipButton?.Show();
@@ -105,9 +118,11 @@ public class Start_Cutscene : Component
         skipButton?.Hide();
     }
 
-    /// <summary>Ends the cutscene: race camera back on, this object gone.</summary>
+    /// <summary>Ends the cutscene: race camera back on, this object gone. Once is enough; later calls do nothing.</summary>
     public void Start_Race()
     {
+        if (ended) return;
+        ended = true;
         StopSequence(animation);
         Hide_Shot_Cameras();
         if (mainCamera != null) mainCamera.Enabled = true;
@@ -121,9 +136,15 @@ public class Start_Cutscene : Component
 
     Camera? Find_Main_Camera() => Runtime.FindFirst<SmoothFollow2>()?.GetComponentInChildren<Camera>();
 
-    // The player's engine sound belongs to the car audio.
+    // The fly-by is heard without the player's engine; the race manager gives it back its start volume.
+    void Mute_Player_Engine()
+    {
+        var engine = Runtime.FindWithTag("Player")?.GetComponent<EasyCarAudio>()?.engineSource;
+        if (engine != null) engine.Volume = 0f;
+    }
 
-    void Mute_Player_Engine() { }
+    /// <summary>True once <see cref="Start_Race"/> has ended the cutscene (its object goes at the end of the frame).</summary>
+    public bool Ended => ended;
 
     internal int CurrentCamera => currentCamera;
 }
