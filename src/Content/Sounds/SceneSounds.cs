@@ -21,7 +21,7 @@ public static class SceneSounds
         // Starts at its volume, not at full for the first frame.
         source.PlayOnAwake = false;
         var music = o.AddComponent<SceneMusic>();
-        music.music = source;
+        music.Source = source;
         return music;
     }
 
@@ -52,7 +52,7 @@ public sealed class SceneMusic : Component
     /// </summary>
     public const float FirstRunVolume = 0.7f;
 
-    public AudioSource? music;
+    public AudioSource? Source;
 
     // A scene opened directly never passed the first scene, which readies the preference store.
     protected override void Awake()
@@ -62,9 +62,9 @@ public sealed class SceneMusic : Component
 
     protected override void Start()
     {
-        if (music == null) return;
-        music.Volume = StoredVolume();
-        if (!music.IsPlaying) music.Play();
+        if (Source == null) return;
+        Source.Volume = StoredVolume();
+        if (!Source.IsPlaying) Source.Play();
     }
 
     /// <summary>The stored "Music", 0 to 1; <see cref="FirstRunVolume"/> while none is stored.</summary>
@@ -73,6 +73,6 @@ public sealed class SceneMusic : Component
     /// <summary>For a volume slider: sets the music's volume now.</summary>
     public void Update_MusicVolume(float volume)
     {
-        if (music != null) music.Volume = volume;
+        if (Source != null) Source.Volume = volume;
     }
 }

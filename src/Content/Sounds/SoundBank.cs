@@ -68,10 +68,10 @@ public sealed class SoundBank
     }
 
     // Clips never change once made, so one bank serves every runtime of the process, races side by side included.
-    static readonly Lazy<SoundBank> s_game = new(() => Create(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<SoundBank> SharedBank = new(() => Create(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The game's sounds: made on first use, once per process, shared by every scene and runtime.</summary>
-    public static SoundBank Game => s_game.Value;
+    public static SoundBank Game => SharedBank.Value;
 
     /// <summary>
     /// Starts making <see cref="Game"/> on a worker thread, so that a scene built meanwhile does not wait for the
@@ -79,11 +79,11 @@ public sealed class SoundBank
     /// </summary>
     public static void Prepare()
     {
-        if (s_game.IsValueCreated) return;
+        if (SharedBank.IsValueCreated) return;
         ThreadPool.QueueUserWorkItem(static _ =>
         {
             // A failure is kept by the lazy value and thrown again where the bank is read, on the game's thread.
-            try { _ = s_game.Value; }
+            try { _ = SharedBank.Value; }
             catch (Exception) { }
         });
     }

@@ -45,7 +45,7 @@ public sealed class SceneSoundTests
         // The driving test is a bare straight for trying a car: its engine is all there is to hear.
         if (name != DrivingTestScene.Name)
         {
-            var music = scene.FindFirst<SceneMusic>()?.music;
+            var music = scene.FindFirst<SceneMusic>()?.Source;
             Assert.True(music is { IsPlaying: true }, $"{name}: no music playing");
             Assert.True(AudioLevels.Measure(music!.Clip!.Samples).Rms > 0.05f);
             Assert.Equal(SceneMusic.FirstRunVolume, music.Volume);
@@ -116,7 +116,7 @@ public sealed class SceneSoundTests
         SceneMusic music = null!;
         host.Load("Music", s => music = SceneSounds.AddMusic(s, SoundBank.Game));
         host.Frames(1);
-        Assert.True(music.music!.IsPlaying);
-        Assert.Equal(expected, music.music.Volume, 3);
+        Assert.True(music.Source!.IsPlaying);
+        Assert.Equal(expected, music.Source.Volume, 3);
     }
 }
