@@ -19,22 +19,25 @@ public static class DisplayProbe
         if (string.IsNullOrEmpty(x11)) return $"no Wayland socket for WAYLAND_DISPLAY={wayland}";
         lock (Gate)
         {
-            if (x11 == _answered) return null;
-            // A busy server can turn a connection away now and then: ask again before giving up on it.
+            if (x11 == _held) return null;
+            // A busy server, or one resetting after its last client left, turns connections away for a moment.
             for (int attempt = 0; ; attempt++)
             {
-                var answers = X11Answers(x11);
-                if (answers == true) { _answered = x11; return null; }
+                var answers = Connect(x11);
+                if (answers == true) { _held = x11; return null; }
                 if (answers == null) return "libX11 is not installed";
-                if (attempt == 2) return $"the X display {x11} does not answer";
-                Thread.Sleep(100);
+                if (attempt == 9) return $"the X display {x11} does not answer";
+                Thread.Sleep(50 * (attempt + 1));
             }
         }
     }
 
     static readonly object Gate = new();
-    // The display that last answered: asked again for every window, it need not be dialled every time.
-    static string? _answered;
+    // The display that answered, still connected. An X server whose last client leaves resets itself, and a
+    // window opened during the reset cannot connect, which the window library does not survive; a connection
+    // held for the life of the process keeps the server from resetting under the next window.
+    static string? _held;
+    static IntPtr _connection;
 
     static bool WaylandSocketExists(string name)
     {
@@ -43,29 +46,34 @@ public static class DisplayProbe
         return !string.IsNullOrEmpty(dir) && File.Exists(Path.Combine(dir, name));
     }
 
-    /// <summary>Opens and closes a connection; null when the X library itself is missing.</summary>
-    static bool? X11Answers(string display)
+    /// <summary>Opens a connection and keeps it; null when the X library itself is missing.</summary>
+    static bool? Connect(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            return TryOpen(open, close, display);
+            NativeLibrary.Free(lib);
+            return null;
         }
-        finally { NativeLibrary.Free(lib); }
+        var dpy = Open(open, display);
+        if (dpy == IntPtr.Zero)
+        {
+            NativeLibrary.Free(lib);
+            return false;
+        }
+        // A connection to a display asked for before is no longer needed; the library stays loaded with the new one.
+        if (_connection != IntPtr.Zero) Close(close, _connection);
+        _connection = dpy;
+        return true;
     }
 
-    static unsafe bool TryOpen(IntPtr open, IntPtr close, string display)
+    static unsafe IntPtr Open(IntPtr open, string display)
     {
         var name = Marshal.StringToCoTaskMemUTF8(display);
-        try
-        {
-            var dpy = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-            if (dpy == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(dpy);
-            return true;
-        }
+        try { return ((delegate* unmanaged<IntPtr, IntPtr>)open)(name); }
         finally { Marshal.FreeCoTaskMem(name); }
     }
+
+    static unsafe void Close(IntPtr close, IntPtr dpy) => ((delegate* unmanaged<IntPtr, int>)close)(dpy);
 }

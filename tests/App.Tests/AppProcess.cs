@@ -7,10 +7,6 @@ internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     public static Result Run(IEnumerable<string> args, bool removeDisplay = false, int timeoutMs = 120_000, IReadOnlyDictionary<string, string>? env = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "korvane.dll");

@@ -11,10 +11,10 @@ public class RaceHudScreenshotTests
 {
     const int W = 960, H = 540;
 
-    [Fact]
+    [SkippableFact]
     public void Race_hud_draws_its_place_panel_and_gauge_over_the_track()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         SecureStashbook.Init();
         SecureStashbook.SetInt("ShowPositionUI", 3);
@@ -31,16 +31,16 @@ public class RaceHudScreenshotTests
 
         var dir = AppProcess.TempDir();
         string with = Path.Combine(dir, "hud.png"), without = Path.Combine(dir, "bare.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = with }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = with }));
         parts.Hud.Owner.Hide();
         parts.Menus.Owner.Hide();
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = without }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = without }));
 
         // A later window in the same process draws its text as the first did (fonts belong to one GL context).
         string again = Path.Combine(dir, "again.png");
         parts.Hud.Owner.Show();
         parts.Menus.Owner.Show();
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = again }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = again }));
 
         using var a = new Picture(with);
         using var b = new Picture(without);

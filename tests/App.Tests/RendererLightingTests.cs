@@ -6,7 +6,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.App.Tests;
 
-/// <summary>Point lights, shadows and blending as a real window draws them (a no-op without a display).</summary>
+/// <summary>Point lights, shadows and blending as a real window draws them (skipped without a display).</summary>
 [Collection("Window")]
 public class RendererLightingTests
 {
@@ -24,7 +24,7 @@ public class RendererLightingTests
             build(s);
         });
         var path = Path.Combine(AppProcess.TempDir(), "frame.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = frames, ScreenshotPath = path }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = frames, ScreenshotPath = path }));
         return new Picture(path);
     }
 
@@ -67,12 +67,12 @@ public class RendererLightingTests
 
     // A floor far bigger than the light's reach is lit by an extra pass over the light's corner of the screen; one
     // hardly bigger than the reach is lit in its own pass. Both must light the same way.
-    [Theory]
+    [SkippableTheory]
     [InlineData(400f, 2.5f, 0.6f, -2.9f, 10f)]
     [InlineData(2f, 2.2f, 0.4f, -1.85f, 8.15f)]
     public void A_point_light_reddens_the_floor_under_it_and_nothing_beyond_its_range(float floorHalfSize, float range, float height, float beyondX, float beyondZ)
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             Floor(s, floorHalfSize);
@@ -93,12 +93,12 @@ public class RendererLightingTests
 
     // A lamp mounted on a car lights the road, not the car: the subtree it ignores stays as the sun left it, in the
     // pass that adds small lights over part of a big floor and in the one that lights a small floor per pixel.
-    [Theory]
+    [SkippableTheory]
     [InlineData(400f, 2.5f)]
     [InlineData(2f, 2.2f)]
     public void A_point_light_leaves_the_object_it_ignores_unlit(float floorHalfSize, float range)
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             var floor = Floor(s, floorHalfSize);
@@ -117,10 +117,10 @@ public class RendererLightingTests
         Assert.True(Redness(under) < 0.03f, $"the lamp lights the object it ignores: {under}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_opaque_material_with_alpha_still_shows_what_is_behind_it()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             var front = s.Create("Front", new Vector3(0f, 0f, 6f));
@@ -135,10 +135,10 @@ public class RendererLightingTests
     }
 
     // The sun travels forward and down, so a box above and behind the eye, never seen itself, shades the floor ahead.
-    [Fact]
+    [SkippableFact]
     public void A_caster_out_of_sight_still_throws_its_shadow_into_view()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         Picture Scene(bool caster) => Render(s =>
         {
             Floor(s, 400f);
@@ -164,10 +164,10 @@ public class RendererLightingTests
 
     // The map is cleared only around what cast a shadow last time and casts one now: a caster that moves away
     // must take its shadow along and leave no dark patch behind.
-    [Fact]
+    [SkippableFact]
     public void A_caster_that_moves_takes_its_shadow_along()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             Floor(s, 400f);
@@ -187,10 +187,10 @@ public class RendererLightingTests
 
     // A big floor is drawn in parts, shadow lookups only round the caster's shadow: a lamp whose light spans the
     // seam must light both sides once, just as on a floor drawn whole (no caster, no parts).
-    [Fact]
+    [SkippableFact]
     public void A_floor_drawn_in_parts_takes_a_lamp_across_the_seam_once()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         Picture Scene(bool slab) => Render(s =>
         {
             Floor(s, 400f);
@@ -221,10 +221,10 @@ public class RendererLightingTests
 
     // Floor tiles that cast nothing themselves are only shadowed where a caster's box, carried along the sunlight,
     // comes down on them: here a post on the near tile throws its shadow across onto the far one.
-    [Fact]
+    [SkippableFact]
     public void A_shadow_reaches_a_floor_tile_beyond_the_one_its_caster_stands_on()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         Picture Scene(bool post) => Render(s =>
         {
             for (int i = 0; i < 2; i++)
@@ -257,10 +257,10 @@ public class RendererLightingTests
 
     // A plain projector (the neon under a car) lights an ellipse twice as long as it is wide; the pass is cut to
     // the rectangle round that ellipse on the floor, and nothing inside it may be cut off, along either axis.
-    [Fact]
+    [SkippableFact]
     public void A_plain_projectors_glow_fills_its_ellipse_on_the_floor()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             Floor(s, 400f);

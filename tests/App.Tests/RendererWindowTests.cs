@@ -6,7 +6,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.App.Tests;
 
-/// <summary>What the renderer draws, read back from a real window (a no-op without a display).</summary>
+/// <summary>What the renderer draws, read back from a real window (skipped without a display).</summary>
 [Collection("Window")]
 public class RendererWindowTests
 {
@@ -55,7 +55,7 @@ public class RendererWindowTests
             build(s);
         });
         var path = Path.Combine(AppProcess.TempDir(), "frame.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = frames, ScreenshotPath = path }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = frames, ScreenshotPath = path }));
         return new Picture(path);
     }
 
@@ -65,10 +65,10 @@ public class RendererWindowTests
     static bool IsRed((float R, float G, float B) c) => c.R > 0.35f && c.R > 2f * c.G && c.R > 2f * c.B;
     static bool IsGreen((float R, float G, float B) c) => c.G > 0.35f && c.G > 2f * c.R && c.G > 2f * c.B;
 
-    [Fact]
+    [SkippableFact]
     public void Faces_toward_the_camera_are_drawn_and_lit_and_the_world_is_not_mirrored()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             Box(s, "Front", new Vector3(0f, 0f, 8f), 3f, Color.White);
@@ -80,10 +80,10 @@ public class RendererWindowTests
         Assert.Equal(0, p.Count(0, 0, W / 2, H, IsGreen));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_render_pose_moves_the_whole_subtree_and_layer_distances_cull()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             var body = Box(s, "Body", new Vector3(3f, 0f, 8f), 1.2f, Color.Red);
@@ -102,14 +102,14 @@ public class RendererWindowTests
 
     // A white box whose far stand-in is green: the stand-in shows only past its distance, drawn on its own (the
     // first frames) and merged into a still batch (later ones).
-    [Theory]
+    [SkippableTheory]
     [InlineData(20f, 2, false)]
     [InlineData(80f, 2, true)]
     [InlineData(20f, 12, false)]
     [InlineData(80f, 12, true)]
     public void A_far_stand_in_is_drawn_only_beyond_its_distance(float distance, int frames, bool far)
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             var o = Box(s, "Tree", new Vector3(0f, 0f, distance), distance / 5f, Color.White);
@@ -124,10 +124,10 @@ public class RendererWindowTests
         Assert.True(centre.R + centre.G + centre.B > 0.5f, $"the box should be lit, got {centre}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Renderers_tell_their_object_when_cameras_start_and_stop_seeing_them()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         Watcher inView = null!, behind = null!;
         using var p = Render(s =>
         {
@@ -147,14 +147,14 @@ public class RendererWindowTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_requested_resolution_is_applied_and_reported_back()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var host = new HeadlessHost();
         host.Load("Size", s => s.Create("Asker").AddComponent<AskForSize>());
         var path = Path.Combine(AppProcess.TempDir(), "size.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 6, ScreenshotPath = path }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 6, ScreenshotPath = path }));
         var app = host.Runtime.Application;
         Assert.Null(app.PendingResolution);
         Assert.Equal((400, 240), (app.ScreenWidth, app.ScreenHeight));
@@ -162,10 +162,10 @@ public class RendererWindowTests
         Assert.Equal((400, 240), (p.Width, p.Height));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Unlit_colours_come_through_exactly_and_transparent_ones_blend_over_what_is_behind()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             var left = Box(s, "Unlit", new Vector3(-2f, 0f, 8f), 1.5f, new Color(0.2f, 0.9f, 0.3f));
@@ -207,10 +207,10 @@ public class RendererWindowTests
 
     static bool IsWhite((float R, float G, float B) c) => c.R > 0.6f && c.G > 0.6f && c.B > 0.6f;
 
-    [Fact]
+    [SkippableFact]
     public void Merged_scenery_that_moves_hides_or_goes_away_is_drawn_as_it_is_in_that_very_frame()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         Disturber d = null!;
         using var host = new HeadlessHost();
         host.Load("Batched", s =>
@@ -227,7 +227,7 @@ public class RendererWindowTests
             Box(s, "Kept", new Vector3(0f, 2f, 8f), 1f, Color.White);
         });
         var path = Path.Combine(AppProcess.TempDir(), "batched.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 8, ScreenshotPath = path }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 8, ScreenshotPath = path }));
         using var p = new Picture(path);
         Assert.True(d.BatchesBefore > 0, "the still boxes should have been merged before they were disturbed");
         Assert.Equal(0, p.Count(0, 0, W, H, IsRed));

@@ -5,16 +5,16 @@ using Korvane.Engine.UI;
 
 namespace Korvane.App.Tests;
 
-/// <summary>Opens real windows; runs only where a display exists (CI runs it under xvfb-run) and passes as a no-op elsewhere.</summary>
+/// <summary>Opens real windows; runs only where a display exists (CI runs it under xvfb-run) and is skipped elsewhere.</summary>
 [Collection("Window")]
 public class ScreenshotTests
 {
     const int W = 640, H = 360;
 
-    [Fact]
+    [SkippableFact]
     public void Showroom_screenshot_shows_sky_ground_and_car()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         var dir = AppProcess.TempDir();
         var shot = Path.Combine(dir, "showroom.png");
         var r = AppProcess.Run(new[] { "--scene", "Showroom", "--windowed", $"{W}x{H}", "--frames", "20", "--screenshot", shot, "--data-dir", dir });
@@ -36,10 +36,10 @@ public class ScreenshotTests
         Assert.NotEqual(sky, middle);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Start_up_timing_is_printed_once_after_the_first_frame_only_when_asked_for()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         var dir = AppProcess.TempDir();
         var args = new[] { "--windowed", $"{W}x{H}", "--frames", "3", "--data-dir", dir };
         var asked = AppProcess.Run(args, env: new Dictionary<string, string> { ["KORVANE_PRINT_FIRST_FRAME_MS"] = "1" });
@@ -55,16 +55,16 @@ public class ScreenshotTests
         Assert.DoesNotContain("first-frame-ms", quiet.Stdout);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Showroom_text_stands_out_from_what_is_behind_it()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var host = new HeadlessHost();
         host.Load(ShowroomScene.Name, ShowroomScene.Build);
         host.Runtime.Time.TimeScale = 0f; // freeze the turntable so only the text differs
         var dir = AppProcess.TempDir();
         string with = Path.Combine(dir, "with.png"), without = Path.Combine(dir, "without.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = with }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = with }));
 
         var texts = host.Scene.Objects.SelectMany(o => o.Components.OfType<Text>())
             .Where(t => t.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(t.Value)).ToList();
@@ -72,7 +72,7 @@ public class ScreenshotTests
         // Boxes in image rows (top first), taken while the window's size is still the one drawn.
         var boxes = texts.Select(t => (t.Value, Box: t.RectTransform.ScreenRect)).ToList();
         foreach (var t in texts) t.Enabled = false;
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = without }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = without }));
 
         using var a = new Picture(with);
         using var b = new Picture(without);
