@@ -12,11 +12,14 @@ public class AutopilotRaceTests
         try
         {
             var output = new StringWriter();
+            var errors = new StringWriter();
             int status = Program.Run(new[] { "--headless", "--autopilot", "--scene", "Track2", "--data-dir", dir },
-                output, new StringWriter());
+                output, errors);
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
             Assert.Equal(0, status);
+            // The log's errors (a car fallen through the road among them) are echoed to stderr.
+            Assert.DoesNotContain("[Error]", errors.ToString());
             Assert.Equal(6, lines.Length);
             double lastTime = 0;
             for (int i = 0; i < lines.Length; i++)
@@ -54,6 +57,7 @@ public class AutopilotRaceTests
 
         Assert.True(first.ExitCode == 0, first.Stderr);
         Assert.True(second.ExitCode == 0, second.Stderr);
+        Assert.DoesNotContain("[Error]", first.Stderr);
         var lines = first.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(6, lines.Length);
         Assert.Equal(first.Stdout, second.Stdout);
