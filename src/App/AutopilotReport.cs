@@ -13,6 +13,9 @@ internal sealed class AutopilotReport : Component
     readonly List<(Car_Position Car, double Time)> _finished = new();
     Race_Manager? _race;
     double _startTime = -1;
+    // The field, found once when the race starts; a car's flag says it is in _finished.
+    List<Car_Position> _cars = new();
+    bool[] _done = Array.Empty<bool>();
 
     public TextWriter Output = TextWriter.Null;
 
@@ -25,27 +28,39 @@ internal sealed class AutopilotReport : Component
     protected override void Update()
     {
         if (Done) return;
-        if (_race == null || _race.IsDestroyed) _race = Runtime.FindFirst<Race_Manager>();
-        if (_race == null) return;
+        if (_race == null || _race.IsDestroyed)
+        {
+            // A new scene (or none yet): everything found in the last one is gone with it.
+            _race = Runtime.FindFirst<Race_Manager>();
+            _startTime = -1;
+            if (_race == null) return;
+        }
         if (_startTime < 0)
         {
             var driver = Runtime.FindFirst<Car_AI>(includeInactive: true);
             if (driver == null || !driver.raceStarted) return;
             _startTime = Time.GameTime;
+            _cars = Runtime.Scene.FindAll<Car_Position>(includeInactive: true);
+            _done = new bool[_cars.Count];
+            _finished.Clear();
         }
-        var cars = Runtime.Scene.FindAll<Car_Position>(includeInactive: true);
-        foreach (var car in cars)
-            if (car.currentLap > _race.totalLaps && !_finished.Exists(f => f.Car == car))
-                _finished.Add((car, Time.GameTime - _startTime));
-        bool allDone = cars.Count > 0 && _finished.Count == cars.Count;
-        if (!allDone && Time.GameTime - _startTime < TimeLimit) return;
+        double now = Time.GameTime - _startTime;
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            if (_done[i] || _cars[i].IsDestroyed || _cars[i].currentLap <= _race.totalLaps) continue;
+            _done[i] = true;
+            _finished.Add((_cars[i], now));
+        }
+        bool allDone = _cars.Count > 0 && _finished.Count == _cars.Count;
+        if (!allDone && now < TimeLimit) return;
 
         int place = 1;
         foreach (var (car, time) in _finished) Print(place++, car, _race.totalLaps, time);
         // Cars still out there follow in race order, with the laps they completed.
-        foreach (var car in cars.OrderBy(c => c.currentPosition))
-            if (!_finished.Exists(f => f.Car == car))
-                Print(place++, car, Math.Max(0, car.currentLap - 1), Time.GameTime - _startTime);
+        var rest = new List<Car_Position>();
+        for (int i = 0; i < _cars.Count; i++) if (!_done[i]) rest.Add(_cars[i]);
+        foreach (var car in rest.OrderBy(c => c.currentPosition))
+            Print(place++, car, Math.Max(0, car.currentLap - 1), now);
         Succeeded = allDone;
         Done = true;
         Runtime.Application.Quit();

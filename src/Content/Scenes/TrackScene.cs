@@ -51,7 +51,7 @@ public static class TrackScene
             TrackName = track.Definition.Title,
             TotalLaps = track.Definition.Laps,
             ViewsAt = back.Position + back.Up * 4.5f + back.Right * 2f,
-            SpeedZones = track.SpeedZones.SelectMany(z => z.Volumes.Select(v => new Race_SpeedZone(v, z.PlayerSpeed, z.RacerSpeed))).ToArray(),
+            SpeedZones = track.SpeedZones.SelectMany(z => z.Volumes.Select(v => new Race_SpeedZone(v, z.PlayerSpeed, z.RacerSpeed, z.Zone))).ToArray(),
             WrongWayGates = track.WrongWayRoot,
             GroundLayers = track.SurfaceLayers,
             Breakables = track.Breakables.Select(b => new Race_Breakable(b.Trigger, b.Pieces)).ToArray(),

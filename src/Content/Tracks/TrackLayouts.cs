@@ -35,7 +35,8 @@ public static class TrackLayouts
         {
             // Long enough for the fastest car to be down to the limit where the bend tightens.
             new SpeedZoneDefinition(new TrackSpan(160f, 305f), 35f, 35f),   // hairpin
-            new SpeedZoneDefinition(new TrackSpan(530f, 120f), 55f, 55f),   // fast left
+            // The fast left stops short of the S-bend: the two limits never overlap.
+            new SpeedZoneDefinition(new TrackSpan(530f, 110f), 55f, 55f),   // fast left
             new SpeedZoneDefinition(new TrackSpan(650f, 160f), 46f, 46f),   // S-bend
             new SpeedZoneDefinition(new TrackSpan(1250f, 180f), 44f, 44f),  // last corner
         },

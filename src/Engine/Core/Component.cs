@@ -13,6 +13,7 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool Destroyed;
+    internal bool DestroyQueued; // waiting in the runtime's queue for the end of the frame
     internal bool Enabled_Called; // OnEnable has run without a matching OnDisable
     internal ComponentCallbacks Callbacks;
 

@@ -83,22 +83,27 @@ internal sealed class Dispatcher
         if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; _holes = true; }
         if (c.FixedSlot >= 0) { _fixed[c.FixedSlot] = null; _holes = true; }
         if (c.LateSlot >= 0) { _late[c.LateSlot] = null; _holes = true; }
-        _pendingStart.Remove(c);
+        // Left in the pending list: the next pass drops it, rather than each destroy searching the list.
     }
 
     public void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        // Starts may create objects; those wait for the next pass.
+        // The ones that can start now leave the list in one sweep; the rest keep their order. Starts may create
+        // objects; those wait for the next pass.
         _startBatch.Clear();
+        int kept = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
+            if (c.Destroyed || c.Started) continue;
             if (c.IsActiveAndEnabled) _startBatch.Add(c);
+            else _pendingStart[kept++] = c;
         }
-        foreach (var c in _startBatch)
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+        for (int i = 0; i < _startBatch.Count; i++)
         {
-            _pendingStart.Remove(c);
+            var c = _startBatch[i];
             if (c.Destroyed || c.Started) continue;
             c.Started = true;
             if (c.Callbacks.HasFlag(ComponentCallbacks.Start)) Invoke(c, static x => x.Start());

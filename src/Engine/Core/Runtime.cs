@@ -228,7 +228,8 @@ public sealed class Runtime : IDisposable
 
     public void Destroy(Component component)
     {
-        if (component.Destroyed || _componentDestroyQueue.Contains(component)) return;
+        if (component.Destroyed || component.DestroyQueued) return;
+        component.DestroyQueued = true;
         _componentDestroyQueue.Add(component);
     }
 

@@ -41,7 +41,10 @@ public sealed class Wait
     public static Wait Until(Func<bool> condition) => new(Kind.Until, 0f, condition);
 }
 
-/// <summary>A running timed sequence. Yielding a sequence waits until it ends.</summary>
+/// <summary>
+/// A running timed sequence. Yielding a sequence waits until it ends. A sequence that is stopped (or whose owner
+/// is destroyed or deactivated) disposes its routines at once, innermost first, so their <c>finally</c> blocks run.
+/// </summary>
 public sealed class Sequence
 {
     internal readonly Component Owner;
@@ -51,16 +54,46 @@ public sealed class Sequence
     internal Func<bool>? Condition;
     internal Sequence? Awaited;
     internal long ParkedFrame;
+    /// <summary>Inside its own step: a stop asked from within is carried out when the step returns.</summary>
+    internal bool Executing;
+    readonly Runtime? _runtime;
 
-    internal Sequence(Component owner, IEnumerator routine)
+    internal Sequence(Component owner, IEnumerator routine, Runtime? runtime = null)
     {
         Owner = owner;
+        _runtime = runtime;
         Frames.Push(routine);
     }
 
-    public bool IsRunning { get; internal set; } = true;
+    public bool IsRunning { get; private set; } = true;
 
-    public void Stop() => IsRunning = false;
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        if (!Executing) Unwind();
+    }
+
+    /// <summary>Ends it without a stop of its own (refused, failed, finished): whatever routines are left are disposed.</summary>
+    internal void End()
+    {
+        IsRunning = false;
+        Unwind();
+    }
+
+    void Unwind()
+    {
+        Exception? failed = null;
+        while (Frames.Count > 0)
+        {
+            // A finally block that throws must not keep the routines below it from being disposed.
+            try { (Frames.Pop() as IDisposable)?.Dispose(); }
+            catch (Exception e) { failed ??= e; }
+        }
+        if (failed == null) return;
+        if (_runtime != null) _runtime.ReportException(Owner, failed);
+        else throw failed;
+    }
 }
 
 /// <summary>Runs every timed sequence of a runtime at the two resume points of the frame.</summary>
@@ -87,12 +120,12 @@ public sealed class SequenceScheduler
 
     internal Sequence Start(Component owner, IEnumerator routine)
     {
-        var s = new Sequence(owner, routine);
+        var s = new Sequence(owner, routine, _runtime);
         if (!owner.Owner.ActiveInHierarchy || owner.Owner.Scene == null || owner.Destroyed)
         {
             // An inactive object runs nothing, so a sequence asked of one is refused rather than left pending.
             _runtime.Log.Warning($"Sequence not started: '{owner.Owner.Name}' is inactive");
-            s.IsRunning = false;
+            s.End();
             return s;
         }
         Advance(s);
@@ -101,20 +134,34 @@ public sealed class SequenceScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var s in _frameWaiters) if (s.Owner == owner) s.IsRunning = false;
-        foreach (var s in _endWaiters) if (s.Owner == owner) s.IsRunning = false;
+        Stop(_frameWaiters, owner, null);
+        Stop(_endWaiters, owner, null);
+        // Those taken out to resume in this pass and not reached yet.
+        Stop(_swap, owner, null);
     }
 
     internal void StopAllOf(SceneObject obj)
     {
-        foreach (var s in _frameWaiters) if (s.Owner.Owner == obj) s.IsRunning = false;
-        foreach (var s in _endWaiters) if (s.Owner.Owner == obj) s.IsRunning = false;
+        Stop(_frameWaiters, null, obj);
+        Stop(_endWaiters, null, obj);
+        Stop(_swap, null, obj);
+    }
+
+    // By index: a finally block run by a stop may start or stop other sequences.
+    static void Stop(List<Sequence> list, Component? owner, SceneObject? obj)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if ((owner == null || s.Owner == owner) && (obj == null || s.Owner.Owner == obj)) s.Stop();
+        }
     }
 
     internal void StopEverything()
     {
-        foreach (var s in _frameWaiters) s.IsRunning = false;
-        foreach (var s in _endWaiters) s.IsRunning = false;
+        Stop(_frameWaiters, null, null);
+        Stop(_endWaiters, null, null);
+        Stop(_swap, null, null);
         _frameWaiters.Clear();
         _endWaiters.Clear();
     }
@@ -154,19 +201,38 @@ public sealed class SequenceScheduler
     bool SafeCondition(Sequence s)
     {
         try { return s.Condition!(); }
-        catch (Exception e) { _runtime.ReportException(s.Owner, e); s.IsRunning = false; return false; }
+        catch (Exception e) { s.End(); _runtime.ReportException(s.Owner, e); return false; }
     }
 
     void Advance(Sequence s)
     {
         s.Awaited = null;
+        bool executing = s.Executing;
+        s.Executing = true;
+        try { Step(s); }
+        finally
+        {
+            s.Executing = executing;
+            // Stopped from inside its own step, or failed: what is left of it is disposed now.
+            if (!s.IsRunning && !executing) s.End();
+        }
+    }
+
+    void Step(Sequence s)
+    {
         while (s.IsRunning)
         {
-            if (s.Frames.Count == 0) { s.IsRunning = false; return; }
+            if (s.Frames.Count == 0) { s.End(); return; }
             var top = s.Frames.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch (Exception e) { _runtime.ReportException(s.Owner, e); s.IsRunning = false; return; }
+            catch (Exception e)
+            {
+                // The routines it was nested in are disposed before the failure is reported.
+                s.End();
+                _runtime.ReportException(s.Owner, e);
+                return;
+            }
             if (!more) { s.Frames.Pop(); continue; }
             switch (top.Current)
             {

@@ -4,6 +4,9 @@ using Jitter2.Dynamics;
 namespace Korvane.Engine.Physics;
 
 // Trigger and contact callbacks: gathered after the world step, diffed against the last step, then delivered.
+// The broad phase hands pairs over in the order of its own pair table, whose layout follows tree boxes padded by
+// an unseeded random factor: it differs from one run to the next. So events are put in an order of their own,
+// by the colliders' creation numbers, before anything sees them; a race then replays the same way every time.
 public sealed partial class PhysicsWorld
 {
     HashSet<TriggerPair> _triggersNow = new(), _triggersBefore = new();
@@ -11,9 +14,35 @@ public sealed partial class PhysicsWorld
     readonly List<ContactState> _ended = new();
     readonly List<(int Kind, TriggerPair Pair)> _triggerEvents = new();
     readonly List<(int Kind, ContactState State)> _contactEvents = new();
+    readonly List<ArbiterEntry> _arbiters = new();
     readonly Stack<ContactState> _statePool = new();
 
-    const int Enter = 0, Stay = 1, Exit = 2;
+    // Exits sort first: a car moving from one volume into the next leaves the first before it enters the second.
+    const int Exit = 0, Enter = 1, Stay = 2;
+
+    /// <summary>An arbiter of this step, keyed so that the points of a pair are gathered in a fixed order.</summary>
+    readonly record struct ArbiterEntry(Arbiter Arbiter, Collider A, Collider B, bool AIsBody1, ulong LowShape, ulong HighShape);
+
+    static readonly Comparison<ArbiterEntry> ArbiterOrder = static (x, y) =>
+    {
+        int c = x.A.Id.CompareTo(y.A.Id);
+        if (c == 0) c = x.B.Id.CompareTo(y.B.Id);
+        if (c == 0) c = x.LowShape.CompareTo(y.LowShape);
+        return c != 0 ? c : x.HighShape.CompareTo(y.HighShape);
+    };
+
+    static readonly Comparison<(int Kind, TriggerPair Pair)> TriggerOrder = static (x, y) =>
+    {
+        int c = x.Kind == Exit ? (y.Kind == Exit ? 0 : -1) : (y.Kind == Exit ? 1 : 0);
+        if (c == 0) c = x.Pair.Trigger.Id.CompareTo(y.Pair.Trigger.Id);
+        return c != 0 ? c : x.Pair.Other.Id.CompareTo(y.Pair.Other.Id);
+    };
+
+    static readonly Comparison<(int Kind, ContactState State)> ContactOrder = static (x, y) =>
+    {
+        int c = x.State.A.Id.CompareTo(y.State.A.Id);
+        return c != 0 ? c : x.State.B.Id.CompareTo(y.State.B.Id);
+    };
 
     sealed class ContactState
     {
@@ -25,6 +54,7 @@ public sealed partial class PhysicsWorld
 
     void CollectContacts()
     {
+        _arbiters.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var j = _bodies[i].J!;
@@ -37,23 +67,32 @@ public sealed partial class PhysicsWorld
                 if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 if (c1.Host != arb.Body1) (c1, c2) = (c2, c1);
                 var key = new ColliderPair(c1, c2);
-                if (!_contacts.TryGetValue(key, out var st))
-                {
-                    st = _statePool.Count > 0 ? _statePool.Pop() : new ContactState();
-                    st.A = c1; st.B = c2; st.Active = false; st.Seen = 0;
-                    _contacts.Add(key, st);
-                }
-                if (st.Seen != StepCount)
-                {
-                    st.Seen = StepCount;
-                    st.ForA.PointList.Clear(); st.ForB.PointList.Clear();
-                    st.ForA.Impulse = st.ForB.Impulse = 0f;
-                }
-                else if (st.ForA.PointList.Count >= 16) continue;
-                bool aIsBody1 = st.A == c1;
-                AddPoints(ref cd, arb.Body1, arb.Body2, aIsBody1 ? st.ForA : st.ForB, aIsBody1 ? st.ForB : st.ForA);
+                ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+                _arbiters.Add(new ArbiterEntry(arb, key.A, key.B, key.A == c1, Math.Min(k1, k2), Math.Max(k1, k2)));
             }
         }
+        if (_arbiters.Count > 1) _arbiters.Sort(ArbiterOrder);
+        for (int i = 0; i < _arbiters.Count; i++)
+        {
+            var e = _arbiters[i];
+            var key = new ColliderPair(e.A, e.B);
+            if (!_contacts.TryGetValue(key, out var st))
+            {
+                st = _statePool.Count > 0 ? _statePool.Pop() : new ContactState();
+                st.A = e.A; st.B = e.B; st.Active = false; st.Seen = 0;
+                _contacts.Add(key, st);
+            }
+            if (st.Seen != StepCount)
+            {
+                st.Seen = StepCount;
+                st.ForA.PointList.Clear(); st.ForB.PointList.Clear();
+                st.ForA.Impulse = st.ForB.Impulse = 0f;
+            }
+            else if (st.ForA.PointList.Count >= 16) continue;
+            ref var cd = ref e.Arbiter.Handle.Data;
+            AddPoints(ref cd, e.Arbiter.Body1, e.Arbiter.Body2, e.AIsBody1, st.ForA, st.ForB);
+        }
+        _arbiters.Clear();
         _ended.Clear();
         foreach (var st in _contacts.Values)
         {
@@ -73,21 +112,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static void AddPoints(ref ContactData cd, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2, Contact first, Contact second)
+    /// <summary>
+    /// Adds an arbiter's points to the contact as each side sees it. The point is taken on A's surface whichever
+    /// body Jitter made body 1, so the same touch reports the same point in every run.
+    /// </summary>
+    static void AddPoints(ref ContactData cd, Jitter2.Dynamics.RigidBody body1, Jitter2.Dynamics.RigidBody body2, bool aIsBody1,
+        Contact forA, Contact forB)
     {
         var p1 = body1.Position.ToN();
+        var p2 = body2.Position.ToN();
+        var forBody1 = aIsBody1 ? forA : forB;
+        var forBody2 = aIsBody1 ? forB : forA;
         for (int k = 0; k < 4; k++)
         {
             if ((cd.UsageMask & (1u << k)) == 0) continue;
             ref var c = ref k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3;
-            var point = p1 + c.RelativePosition1.ToN();
+            var on1 = p1 + c.RelativePosition1.ToN();
+            var on2 = p2 + c.RelativePosition2.ToN();
+            var point = aIsBody1 ? on1 : on2;
             // Jitter's normal points from body 1 toward body 2; ours points toward the receiving side.
             var n = -Vector3.Normalize(c.Normal.ToN());
-            float depth = MathF.Max(0f, Vector3.Dot(p1 + c.RelativePosition1.ToN() - (body2.Position.ToN() + c.RelativePosition2.ToN()), -n));
-            first.PointList.Add(new ContactPoint { Point = point, Normal = n, Penetration = depth });
-            second.PointList.Add(new ContactPoint { Point = point, Normal = -n, Penetration = depth });
-            first.Impulse += c.Impulse;
-            second.Impulse += c.Impulse;
+            float depth = MathF.Max(0f, Vector3.Dot(on1 - on2, -n));
+            forBody1.PointList.Add(new ContactPoint { Point = point, Normal = n, Penetration = depth });
+            forBody2.PointList.Add(new ContactPoint { Point = point, Normal = -n, Penetration = depth });
+            forBody1.Impulse += c.Impulse;
+            forBody2.Impulse += c.Impulse;
         }
     }
 
@@ -118,6 +167,8 @@ public sealed partial class PhysicsWorld
         foreach (var p in _triggersBefore) if (!_triggersNow.Contains(p)) _triggerEvents.Add((Exit, p));
         (_triggersBefore, _triggersNow) = (_triggersNow, _triggersBefore);
         _triggersNow.Clear();
+        if (_triggerEvents.Count > 1) _triggerEvents.Sort(TriggerOrder);
+        if (_contactEvents.Count > 1) _contactEvents.Sort(ContactOrder);
 
         for (int i = 0; i < _triggerEvents.Count; i++)
         {

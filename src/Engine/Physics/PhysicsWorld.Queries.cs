@@ -93,7 +93,13 @@ public sealed partial class PhysicsWorld
             });
         }
         _candidates.Clear();
-        _hitBuffer.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // The tree hands candidates over in no fixed order: equal distances are told apart by creation, then triangle.
+        _hitBuffer.Sort(static (a, b) =>
+        {
+            int c = a.Distance.CompareTo(b.Distance);
+            if (c == 0) c = a.Collider.Id.CompareTo(b.Collider.Id);
+            return c != 0 ? c : a.TriangleIndex.CompareTo(b.TriangleIndex);
+        });
     }
 
     /// <summary>Colliders overlapping a sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
@@ -154,6 +160,7 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(in support, in s, in qr, in bo, in qc, in bp)) results.Add(c);
         }
         _candidates.Clear();
+        if (results.Count > 1) results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
     }
 

@@ -81,11 +81,16 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
     {
         var t = fixture.Tracks[name];
         foreach (var z in t.SpeedZones)
+        {
+            var head = z.Volumes[0].GetComponent<Speed_Limiter>()!;
             Assert.All(z.Volumes, v =>
             {
                 var limiter = v.GetComponent<Speed_Limiter>()!;
                 Assert.Equal((z.PlayerSpeed, z.RacerSpeed), (limiter.playerSpeed, limiter.racerSpeed));
+                // Every box of a zone counts the cars inside with the zone's first box.
+                Assert.Same(head, limiter.zone ?? limiter);
             });
+        }
         if (t.WrongWayRoot != null)
         {
             Assert.NotNull(t.WrongWayRoot.GetComponent<WrongWay_Manager>());
@@ -104,6 +109,21 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
             Assert.Equal(0, mask & t.SurfaceLayers);
             Assert.NotEqual(0, mask & 1);
         });
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void No_stretch_of_road_lies_in_two_speed_zones(string name)
+    {
+        var t = fixture.Tracks[name];
+        for (float d = 0; d < t.Path.Length; d += 0.5f)
+            foreach (float lateral in new[] { -t.HalfWidth, 0f, t.HalfWidth })
+            {
+                var smp = t.Path.At(d);
+                var p = smp.Position + smp.Right * lateral + smp.Up * 0.6f;
+                int zones = t.SpeedZones.Count(z => z.Volumes.Any(v => Inside(v, p)));
+                Assert.True(zones <= 1, $"{t.Path.Wrap(d - t.StartDistance):0.0} m from the line, {lateral:0} m across, lies in {zones} zones");
+            }
     }
 
     static bool Inside(SceneObject volume, Vector3 world)

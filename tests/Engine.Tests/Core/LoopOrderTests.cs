@@ -198,4 +198,31 @@ public class LoopOrderTests
         Assert.Equal(2, u.Updates);
         Assert.True(host.Log.Contains("boom", LogLevel.Error));
     }
+
+    [Fact]
+    public void Components_start_once_in_the_order_they_woke_and_ones_waiting_or_destroyed_meanwhile_are_kept_apart()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost();
+        var scene = host.Load("t", _ => { });
+        var all = Enumerable.Range(0, 6).Select(i => { var r = Recorder.Spawn(scene, "o" + i, journal); r.Id = "r" + i; return r; }).ToArray();
+        all[1].Enabled = false;
+        all[3].Owner.SetActive(false);
+        // Waiting to start on a switched-off object when it is destroyed, twice over: it goes once, never started.
+        all[4].Owner.SetActive(false);
+        host.Runtime.Destroy(all[4]);
+        host.Runtime.Destroy(all[4]);
+        journal.Clear();
+        host.Frames(1);
+        Assert.Equal(new[] { "r0.Start", "r2.Start", "r5.Start" }, journal.Where(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+        Assert.Single(journal, "r4.OnDestroy");
+
+        journal.Clear();
+        all[3].Owner.SetActive(true);
+        all[4].Owner.SetActive(true);
+        all[1].Enabled = true;
+        host.Frames(2);
+        Assert.Equal(new[] { "r1.Start", "r3.Start" }, journal.Where(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+        Assert.DoesNotContain("r4.OnDestroy", journal);
+    }
 }

@@ -139,4 +139,119 @@ public class SequenceTests
         Assert.False(t.Done);
         Assert.True(host.Log.Contains("inactive", LogLevel.Warning));
     }
+
+    /// <summary>A routine nested in another, both with a finally block, the inner one waiting long.</summary>
+    sealed class Guarded : Component
+    {
+        public readonly List<string> Cleaned = new();
+        public Sequence? Running;
+        public bool StopFromInside;
+
+        public void Begin() => Running = StartSequence(Outer());
+
+        IEnumerator Outer()
+        {
+            try { yield return Inner(); }
+            finally { Cleaned.Add("outer"); }
+        }
+
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return Wait.Seconds(0.05f);
+                if (StopFromInside) Running!.Stop();
+                yield return Wait.Seconds(100f);
+            }
+            finally { Cleaned.Add("inner"); }
+        }
+    }
+
+    public enum Ending { Stopped, StopAll, StoppedFromInside, ObjectDestroyed, ComponentDestroyed, Deactivated }
+
+    [Theory]
+    [InlineData(Ending.Stopped)]
+    [InlineData(Ending.StopAll)]
+    [InlineData(Ending.StoppedFromInside)]
+    [InlineData(Ending.ObjectDestroyed)]
+    [InlineData(Ending.ComponentDestroyed)]
+    [InlineData(Ending.Deactivated)]
+    public void A_sequence_that_ends_before_its_routines_do_runs_their_finally_blocks_innermost_first(Ending ending)
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        var g = host.Load("t", _ => { }).Create("g").AddComponent<Guarded>();
+        g.StopFromInside = ending == Ending.StoppedFromInside;
+        g.Begin();
+        host.Seconds(0.02f);
+        Assert.Empty(g.Cleaned);
+        switch (ending)
+        {
+            case Ending.Stopped: g.StopSequence(g.Running); break;
+            case Ending.StopAll: g.StopAllSequences(); break;
+            case Ending.ObjectDestroyed: host.Runtime.Destroy(g.Owner); break;
+            case Ending.ComponentDestroyed: host.Runtime.Destroy(g); break;
+            case Ending.Deactivated: g.Owner.SetActive(false); break;
+        }
+        host.Seconds(0.1f);
+        Assert.Equal(new[] { "inner", "outer" }, g.Cleaned);
+        Assert.False(g.Running!.IsRunning);
+        Assert.Equal(0, host.Runtime.Sequences.Count);
+    }
+
+    sealed class Failing : Component
+    {
+        public bool Cleaned;
+        public void Begin() => StartSequence(Outer());
+
+        IEnumerator Outer()
+        {
+            try { yield return Inner(); }
+            finally { Cleaned = true; }
+        }
+
+        static IEnumerator Inner()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_throws_still_lets_the_routines_around_it_clean_up()
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f, throwOnException: false);
+        var f = host.Load("t", _ => { }).Create("f").AddComponent<Failing>();
+        f.Begin();
+        host.Frames(3);
+        Assert.True(f.Cleaned);
+        Assert.True(host.Log.Contains("boom", LogLevel.Error));
+    }
+
+    sealed class Switcher : Component
+    {
+        public Guarded Other = null!;
+        public void Begin() => StartSequence(Run());
+
+        IEnumerator Run()
+        {
+            yield return null;
+            Other.Owner.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_sequence_that_switches_another_object_off_stops_that_objects_sequences_in_the_same_pass()
+    {
+        using var host = new HeadlessHost(frameTime: 0.01f);
+        var scene = host.Load("t", _ => { });
+        // The switcher resumes first; the other object's sequence waits in the same pass.
+        var switcher = scene.Create("switch").AddComponent<Switcher>();
+        var g = scene.Create("g").AddComponent<Guarded>();
+        switcher.Other = g;
+        switcher.Begin();
+        g.Begin();
+        host.Frames(3);
+        Assert.Equal(new[] { "inner", "outer" }, g.Cleaned);
+        Assert.False(g.Running!.IsRunning);
+    }
 }

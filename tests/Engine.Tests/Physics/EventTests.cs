@@ -140,4 +140,83 @@ public class EventTests
         Assert.Equal("enter", bodyLog.Events[0]);
         Assert.Equal("Wall", sensorLog.LastOther!.Name);
     }
+
+    sealed class OrderLog : Component
+    {
+        public List<string> Shared = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Shared.Add($"enter {Name} {other.Name}");
+        protected internal override void OnTriggerStay(Collider other) => Shared.Add($"stay {Name} {other.Name}");
+        protected internal override void OnTriggerExit(Collider other) => Shared.Add($"exit {Name} {other.Name}");
+        protected internal override void OnContactBegin(Contact c) => Shared.Add($"begin {Name} {c.Collider.Name}");
+    }
+
+    // Volumes scattered so that where they sit says nothing about when they were made; balls overlap several each.
+    static List<List<string>> TriggerSteps()
+    {
+        using var s = new PhysicsScene();
+        var log = new List<string>();
+        var rnd = new Random(5);
+        for (int i = 0; i < 12; i++)
+        {
+            var o = s.Scene.Create("T" + i, new Vector3(rnd.Next(-6, 7), 0f, rnd.Next(-6, 7)));
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(9f, 4f, 9f);
+            box.IsTrigger = true;
+            o.AddComponent<OrderLog>().Shared = log;
+        }
+        var balls = Enumerable.Range(0, 4).Select(i => s.Ball(new Vector3(rnd.Next(-5, 6), 0f, rnd.Next(-5, 6)), gravity: false)).ToArray();
+        for (int i = 0; i < balls.Length; i++) balls[i].Owner.Name = "B" + i;
+        var steps = new List<List<string>>();
+        void Step() { log.Clear(); s.Steps(1); steps.Add(log.ToList()); }
+        Step();
+        Step();
+        // Some leave some volumes and enter others in one step.
+        foreach (var b in balls) b.Teleport(b.Position + new Vector3(4f, 0f, -3f), Quaternion.Identity);
+        Step();
+        return steps;
+    }
+
+    static int Rank(string e) => e.StartsWith("exit", StringComparison.Ordinal) ? 0 : 1;
+    static int Number(string name) => int.Parse(name.AsSpan(1));
+
+    [Fact]
+    public void Trigger_events_come_exits_first_then_by_the_order_the_colliders_were_made()
+    {
+        var steps = TriggerSteps();
+        Assert.NotEmpty(steps[0]);
+        Assert.Contains(steps[2], e => e.StartsWith("exit", StringComparison.Ordinal));
+        Assert.Contains(steps[2], e => e.StartsWith("enter", StringComparison.Ordinal));
+        foreach (var step in steps)
+        {
+            var sorted = step.OrderBy(Rank).ThenBy(e => Number(e.Split(' ')[1])).ThenBy(e => Number(e.Split(' ')[2])).ToList();
+            Assert.Equal(sorted, step);
+        }
+        // A new world (its broad phase laid out afresh) delivers the same events in the same order.
+        Assert.Equal(steps, TriggerSteps());
+    }
+
+    [Fact]
+    public void Contacts_that_begin_in_one_step_come_in_the_order_the_colliders_were_made()
+    {
+        using var s = new PhysicsScene();
+        var log = new List<string>();
+        int[] across = { 3, 0, 5, 1, 4, 2 };
+        var walls = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var w = s.Wall(new Vector3(across[i] * 4f, 0f, 3f), new Vector3(1.5f, 2f, 0.5f));
+            w.Name = "W" + i;
+            w.AddComponent<OrderLog>().Shared = log;
+            walls.Add(w);
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = s.Ball(new Vector3(walls[5 - i].Transform.Position.X, 0f, 2.3f), radius: 0.5f, gravity: false);
+            ball.Owner.Name = "B" + i;
+            ball.Velocity = new Vector3(0f, 0f, 3f);
+        }
+        // They all reach their walls in the same step.
+        for (int i = 0; i < 25 && log.Count == 0; i++) s.Steps(1);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => $"begin W{i} B{5 - i}"), log);
+    }
 }

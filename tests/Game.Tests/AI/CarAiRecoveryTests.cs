@@ -110,12 +110,16 @@ public class CarAiRecoveryTests
     }
 
     [Fact]
-    public void A_car_whose_target_is_the_first_waypoint_is_never_moved()
+    public void A_car_whose_target_is_the_first_waypoint_is_put_back_on_the_last_one_of_the_closed_path()
     {
         using var f = Respawnable(0f, target: 0);
-        var start = f.Car.Transform.Position;
-        f.Host.Seconds(9f);
-        Assert.Equal(start, f.Car.Transform.Position);
+        Assert.True(f.Host.RunUntil(() => f.Driver.Respawns == 1, maxSeconds: 4.5f));
+        Assert.Equal(new Vector3(-40, 4, 100), f.Car.Transform.Position);
+        // Facing the first waypoint, (10, 0, 50), at the car's own height.
+        var toTarget = Vector3.Normalize(new Vector3(50, 0, -50));
+        Assert.Equal(toTarget.X, f.Car.Transform.Forward.X, 4);
+        Assert.Equal(toTarget.Z, f.Car.Transform.Forward.Z, 4);
+        Assert.Equal(1f, f.Car.Transform.Up.Y, 4);
     }
 
     [Fact]

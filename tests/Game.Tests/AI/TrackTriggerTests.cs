@@ -69,6 +69,70 @@ public class TrackTriggerTests
         Assert.Equal(99f, controller.maxSpeed);
     }
 
+    // Two boxes of one zone, as a bend is built: the second counts with the first.
+    static (Speed_Limiter First, Speed_Limiter Second) Two_Box_Zone(Scene s, float overlap)
+    {
+        var first = s.Volume("Limit 0", new Vector3(0, 0, 10), new Vector3(20, 10, 12)).AddComponent<Speed_Limiter>();
+        var second = s.Volume("Limit 1", new Vector3(0, 0, 22 - overlap), new Vector3(20, 10, 12)).AddComponent<Speed_Limiter>();
+        foreach (var l in new[] { first, second }) { l.playerSpeed = 30f; l.racerSpeed = 45f; }
+        second.zone = first;
+        return (first, second);
+    }
+
+    [Fact]
+    public void A_car_driven_across_the_seam_of_a_two_box_zone_keeps_its_limit_until_it_has_left_both()
+    {
+        using var s = Empty();
+        var (first, _) = Two_Box_Zone(s, overlap: 1f);
+        var car = s.Car("Racer", new Vector3(0, 0, -6), velocity: new Vector3(0, 0, 15));
+        var controller = car.GetComponent<EasyCarController>()!;
+        controller.maxSpeed = controller.originalMaxSpeed = 74f;
+        var seen = new List<(float Z, float Max, int Inside)>();
+        for (int i = 0; i < 150 && car.Transform.Position.Z < 45f; i++)
+        {
+            s.Host.Frames(1);
+            seen.Add((car.Transform.Position.Z, controller.maxSpeed, first.Count_Inside(car)));
+        }
+        int from = seen.FindIndex(f => f.Max == 45f), to = seen.FindLastIndex(f => f.Max == 45f);
+        Assert.True(from >= 0, "the zone never capped the car");
+        Assert.True(to - from > 40, $"capped for only {to - from} frames");
+        for (int i = from; i <= to; i++)
+            Assert.True(seen[i].Max == 45f, $"the cap lapsed at z {seen[i].Z:0.00}, {seen[i].Inside} boxes holding the car");
+        // Both boxes held it at once somewhere over the seam.
+        Assert.Contains(seen, f => f.Inside == 2);
+        Assert.Equal(74f, seen[^1].Max);
+        Assert.Equal(0, seen[^1].Inside);
+    }
+
+    [Fact]
+    public void Leaving_one_box_while_inside_the_next_keeps_the_limit_whatever_order_the_boxes_hear_it()
+    {
+        using var s = Empty();
+        var (first, second) = Two_Box_Zone(s, overlap: 1f);
+        var car = s.Car("Player", new Vector3(0, 50, 0));
+        var controller = car.GetComponent<EasyCarController>()!;
+        controller.maxSpeed = controller.originalMaxSpeed = 74f;
+        first.Car_Entered(car);
+        first.Car_Stays(car);
+        second.Car_Entered(car);
+        // The second box hears the car stay before the first hears it leave, in the same step.
+        second.Car_Stays(car);
+        first.Car_Exited(car);
+        Assert.Equal(30f, controller.maxSpeed);
+        second.Car_Stays(car);
+        second.Car_Exited(car);
+        Assert.Equal(74f, controller.maxSpeed);
+        Assert.Equal(0, first.Count_Inside(car));
+
+        // A box of a zone of its own lets the car go when it leaves, whatever else holds it.
+        var alone = s.Volume("Alone", new Vector3(0, 50, 0), new Vector3(4, 4, 4)).AddComponent<Speed_Limiter>();
+        alone.playerSpeed = 20f;
+        first.Car_Entered(car);
+        alone.Car_Entered(car);
+        alone.Car_Exited(car);
+        Assert.Equal(74f, controller.maxSpeed);
+    }
+
     static (Scene Scene, WrongWay_Manager Manager, SceneObject[] Gates) Gates(int count = 3)
     {
         var s = Empty();

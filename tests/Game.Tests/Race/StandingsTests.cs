@@ -30,13 +30,12 @@ public class StandingsTests
     }
 
     [Fact]
-    public void Missing_position_and_lap_texts_are_reported_every_frame()
+    public void Missing_position_and_lap_texts_are_reported_once_not_every_frame()
     {
         using var f = new RaceFixture(configure: m => { m.playerInfo = null; m.lapInfo = null; });
-        f.Host.Log.Clear();
-        f.Host.Frames(3);
-        Assert.Equal(3, f.Host.Log.Entries.Count(e => e.Message == "Please add -Position Info- text object in the -Race Manager- component"));
-        Assert.Equal(3, f.Host.Log.Entries.Count(e => e.Message == "Please add -Lap Info- text object in the -Race Manager- component"));
+        f.Host.Frames(30);
+        Assert.Equal(1, f.Host.Log.Entries.Count(e => e.Message == "Please add -Position Info- text object in the -Race Manager- component"));
+        Assert.Equal(1, f.Host.Log.Entries.Count(e => e.Message == "Please add -Lap Info- text object in the -Race Manager- component"));
     }
 
     [Fact]
@@ -53,15 +52,41 @@ public class StandingsTests
         Assert.Equal("Pos : 3 / 4", f.PlayerInfo.Value);
     }
 
+    // Laps where a 32-bit float of the progress text steps by 8, 16, 32 and 128 units.
+    [Theory]
+    [InlineData(1, 41f, 43f)]
+    [InlineData(2, 41f, 52f)]
+    [InlineData(5, 100f, 140f)]
+    [InlineData(11, 20f, 80f)]
+    public void Cars_metres_apart_on_one_lap_and_checkpoint_are_told_apart_the_nearer_one_ahead(int lap, float nearer, float farther)
+    {
+        // Reported as numbers, as the trackers do.
+        using (var f = new RaceFixture())
+        {
+            f.Manager.Update_Position(0, lap, 7, nearer);
+            f.Manager.Update_Position(1, lap, 7, farther);
+            Assert.Equal(new[] { "Ann", "Bo", "Cy" }, f.Manager.Standings.Select(p => p.Name));
+            Assert.Equal(0, f.Tracker(0).currentPosition);
+        }
+        // Reported as progress texts: read in full, not as a float.
+        using (var f = new RaceFixture())
+        {
+            f.Manager.Update_Position(0, Car_Position.Progress_Text(lap, 7, nearer));
+            f.Manager.Update_Position(1, Car_Position.Progress_Text(lap, 7, farther));
+            Assert.Equal(new[] { "Ann", "Bo", "Cy" }, f.Manager.Standings.Select(p => p.Name));
+            Assert.Equal((lap, 7), (f.Manager.Entries[0].Lap, f.Manager.Entries[0].Checkpoint));
+            Assert.Equal(nearer, f.Manager.Entries[0].Distance, 2);
+        }
+    }
+
     [Fact]
-    public void On_a_counted_lap_a_float_cannot_tell_apart_cars_a_few_metres_apart_and_the_later_car_leads()
+    public void Laps_and_checkpoints_past_the_texts_digits_still_count_in_full()
     {
         using var f = new RaceFixture();
-        // Lap 2, checkpoint 1: the value is near 2e8 where floats step by 16.
-        f.Manager.Update_Position(0, Car_Position.Progress_Text(2, 1, 41f));
-        f.Manager.Update_Position(1, Car_Position.Progress_Text(2, 1, 43f));
-        Assert.Equal(f.Manager.Entries[0].Position, f.Manager.Entries[1].Position);
-        Assert.Equal(new[] { "Bo", "Ann", "Cy" }, f.Manager.Standings.Select(p => p.Name));
+        f.Manager.Update_Position(0, 2, 1200, 5f);
+        f.Manager.Update_Position(1, 2, 999, 1f);
+        f.Manager.Update_Position(2, 1, 1500, 1f);
+        Assert.Equal(new[] { "Ann", "Bo", "Cy" }, f.Manager.Standings.Select(p => p.Name));
     }
 
     [Fact]
@@ -93,14 +118,27 @@ public class StandingsTests
     }
 
     [Fact]
-    public void A_computer_car_with_the_player_name_gives_the_worse_place_to_the_line_and_the_better_to_the_finish()
+    public void A_computer_car_with_the_player_name_is_a_car_of_its_own_and_the_player_keeps_its_place()
     {
         using var f = new RaceFixture(playerName: "Ann", racers: new[] { "Bo", "Ann" });
+        foreach (var t in f.Manager.Cars) t.displayPosition = true;
         f.Manager.Update_Position(0, "0100199000");
         f.Manager.Update_Position(1, "0100099000");
         f.Manager.Update_Position(2, "0000099000");
-        Assert.Equal(2, f.Tracker(0).currentPosition);
+        Assert.Equal(0, f.Tracker(0).currentPosition);
+        f.Host.Frames(1);
+        Assert.Equal("Pos : 1 / 3", f.PlayerInfo.Value);
+        // Each car shows its own place, the namesake third.
+        Assert.True(f.Tracker(0).localPositions[0]!.ActiveSelf);
+        Assert.True(f.Tracker(2).localPositions[2]!.ActiveSelf);
+        Assert.Single(f.Tracker(2).localPositions, m => m!.ActiveSelf);
         f.Manager.Finish_Race();
         Assert.Equal(0, f.Manager.FinishPlace);
+
+        // The namesake ahead does not take the player's place either.
+        f.Manager.Update_Position(2, "0200099000");
+        Assert.Equal(1, f.Tracker(0).currentPosition);
+        f.Manager.Finish_Race();
+        Assert.Equal(1, f.Manager.FinishPlace);
     }
 }

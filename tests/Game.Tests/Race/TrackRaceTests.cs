@@ -63,6 +63,9 @@ public class TrackRaceTests
 
         string state = string.Join(", ", cars.Select((c, i) =>
             $"{c.RacerName}: lap {c.currentLap} cp {c.currentCheckpoint}, crawled {longest[i]:0.0} s"));
+        // A car that fell through the road or left the world says so in the log (debug and test builds).
+        var errors = host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message.Split('\n')[0]).ToArray();
+        Assert.True(errors.Length == 0, "errors in the race: " + string.Join(" | ", errors.Take(5)));
         Assert.True(done, $"not every car finished {race.totalLaps} laps in {RaceLimit} s: {state}");
         Assert.True(race.StartRequested);
         Assert.All(longest, l => Assert.True(l <= LongestCrawl, state));

@@ -61,11 +61,12 @@ public partial class Car_AI
         ClearRespawnChecks();
     }
 
-    /// <summary>Back onto the previous waypoint, upright and facing the current one. Target 0 has no previous one.</summary>
+    /// <summary>Back onto the previous waypoint, upright and facing the current one. The path is closed: before target 0 comes the last.</summary>
     void Respawn()
     {
-        if (currentWaypoint <= 0 || currentWaypoint >= waypoints.Count) return;
-        var from = waypoints[currentWaypoint - 1].Position;
+        if (currentWaypoint < 0 || currentWaypoint >= waypoints.Count) return;
+        int previous = currentWaypoint == 0 ? waypoints.Count - 1 : currentWaypoint - 1;
+        var from = waypoints[previous].Position;
         var position = new Vector3(from.X, from.Y + respawnYOffset, from.Z);
         var target = waypoints[currentWaypoint].Position;
         target.Y = position.Y;

@@ -9,7 +9,7 @@ namespace Korvane;
 /// A car's race progress: lap, last checkpoint and distance to the next one, reported to the race
 /// manager as one progress text every <see cref="updateInterval"/>. Also shows the place marker.
 /// </summary>
-public class Car_Position : Component
+public partial class Car_Position : Component
 {
     public int RacerID;
     public string RacerName = "";
@@ -65,14 +65,18 @@ public class Car_Position : Component
         {
             yield return Wait.Seconds(updateInterval);
             nextCheckpointDistance = nextCheckpoint == null ? 0f : Vector3.Distance(Transform.Position, nextCheckpoint.Position);
+#if DEBUG
+            Check_Car();
+#endif
             totalPoints = Progress_Text(currentLap, currentCheckpoint, nextCheckpointDistance);
-            race_Manager?.Update_Position(RacerID, totalPoints);
+            // The parts go as numbers: read back as one number, the text cannot tell apart cars metres apart.
+            race_Manager?.Update_Position(RacerID, currentLap, currentCheckpoint, nextCheckpointDistance);
         }
     }
 
     /// <summary>
     /// Lap (two digits at least), checkpoint (three at least) and closeness to the next checkpoint, run
-    /// together so that the text read as a number grows with progress.
+    /// together so that the text read as a number grows with progress. Shown, not compared.
     /// </summary>
     public static string Progress_Text(int lap, int checkpoint, float distance) =>
         lap.ToString("00", CultureInfo.CurrentCulture) +

@@ -10,12 +10,18 @@ public partial class Race_Manager
     /// <summary>Rows of the start and result panel's standings list.</summary>
     public int panelRows;
 
+    // A missing text is said once, not every frame.
+    bool positionInfoMissingSaid, lapInfoMissingSaid;
+
     void Update_Texts()
     {
         if (playerInfo != null)
             playerInfo.Value = "Pos : " + Number((playerPosition?.currentPosition ?? 0) + 1) + " / " + Number(carPositions.Length);
-        else
+        else if (!positionInfoMissingSaid)
+        {
+            positionInfoMissingSaid = true;
             Runtime.Log.Info("Please add -Position Info- text object in the -Race Manager- component");
+        }
 
         if (lapInfo != null)
         {
@@ -24,8 +30,11 @@ public partial class Race_Manager
                 ? "Lap : 1 / " + Number(totalLaps)
                 : "Lap : " + Number(lap) + " / " + Number(totalLaps);
         }
-        else
+        else if (!lapInfoMissingSaid)
+        {
+            lapInfoMissingSaid = true;
             Runtime.Log.Info("Please add -Lap Info- text object in the -Race Manager- component");
+        }
 
         for (int i = 0; i < racerInfo.Length && i < sortedPositions.Count; i++)
         {

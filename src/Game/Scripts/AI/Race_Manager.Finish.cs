@@ -22,9 +22,7 @@ public partial class Race_Manager
 
         Update_Positions_Display();
 
-        int place = 3;
-        for (int k = 0; k < 3 && k < sortedPositions.Count; k++)
-            if (sortedPositions[k].Name == playerName) { place = k; break; }
+        int place = Math.Min(Player_Place(), 3);
         FinishPlace = place;
         Update_Award(place, levelID);
         Set_Total_Coins_Text();

@@ -14,10 +14,25 @@ public partial class Race_Manager : Component
     /// <summary>One car's line in the standings; shared between the grid-ordered and the sorted list.</summary>
     public sealed class Racer_Position
     {
+        /// <summary>The car's <c>RacerID</c>: the standings tell cars apart by it, never by name.</summary>
         public int ID;
         public string Name = "";
-        /// <summary>Progress value parsed from the car's progress text; larger is further ahead.</summary>
-        public float Position;
+        public int Lap;
+        public int Checkpoint;
+        /// <summary>Metres to the next checkpoint at the last report; nearer is further ahead. Infinite before any report.</summary>
+        public float Distance = float.PositiveInfinity;
+
+        /// <summary>
+        /// Ahead of <paramref name="other"/>: more laps, then a later checkpoint, then nearer the next one; level
+        /// cars go to the later one on the grid.
+        /// </summary>
+        public bool Is_Ahead_Of(Racer_Position other)
+        {
+            if (Lap != other.Lap) return Lap > other.Lap;
+            if (Checkpoint != other.Checkpoint) return Checkpoint > other.Checkpoint;
+            if (Distance != other.Distance) return Distance < other.Distance;
+            return ID > other.ID;
+        }
     }
 
     public int levelID;
@@ -121,7 +136,7 @@ public partial class Race_Manager : Component
             racerNames[i] = i == 0
                 ? SecureStashbook.GetString("Player_Name")
                 : racerCarTemplates[i].PrototypeComponent<Car_Position>()?.RacerName ?? "";
-            var record = new Racer_Position { Name = racerNames[i], Position = 0f };
+            var record = new Racer_Position { ID = i, Name = racerNames[i] };
             positions.Add(record);
             sortedPositions.Add(record);
         }
@@ -137,40 +152,68 @@ public partial class Race_Manager : Component
         Update_Texts();
     }
 
-    /// <summary>A car's progress report: re-sorts the standings and moves the place markers.</summary>
+    /// <summary>
+    /// A car's progress report as its progress text (lap, checkpoint and closeness run together). The text is read
+    /// in full precision and split back into its parts; trackers report the parts themselves.
+    /// </summary>
     public void Update_Position(int racerID, string totalPoints)
     {
         if (racerID < 0 || racerID >= positions.Count) return;
-        if (!float.TryParse(totalPoints, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float value))
+        if (!double.TryParse(totalPoints, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out double value)
+            || !(value >= 0) || double.IsInfinity(value))
         {
             Runtime.Log.Warning($"Progress of car {racerID} unreadable: '{totalPoints}'");
             return;
         }
-        positions[racerID].Position = value;
+        double lap = Math.Floor(value / LapUnit);
+        double rest = value - lap * LapUnit;
+        double checkpoint = Math.Floor(rest / CheckpointUnit);
+        double closeness = rest - checkpoint * CheckpointUnit;
+        Update_Position(racerID, (int)Math.Min(lap, int.MaxValue), (int)checkpoint, (float)(CheckpointUnit - closeness));
+    }
+
+    const double LapUnit = 1e8, CheckpointUnit = 1e5;
+
+    /// <summary>A car's progress report: re-sorts the standings and moves the place markers.</summary>
+    /// <param name="distance">Metres from the car to its next checkpoint.</param>
+    public void Update_Position(int racerID, int lap, int checkpoint, float distance)
+    {
+        if (racerID < 0 || racerID >= positions.Count) return;
+        var record = positions[racerID];
+        record.Lap = lap;
+        record.Checkpoint = checkpoint;
+        record.Distance = float.IsNaN(distance) ? float.PositiveInfinity : distance;
 
         Sort_Standings();
 
-        if (playerPosition != null)
-            for (int k = 0; k < sortedPositions.Count; k++)
-                if (sortedPositions[k].Name == playerPosition.RacerName) playerPosition.currentPosition = k;
-
-        for (int i = 0; i < carPositions.Length; i++)
-            for (int k = 0; k < carPositions.Length && k < sortedPositions.Count; k++)
-                if (carPositions[i].RacerName == sortedPositions[k].Name) carPositions[i].Update_Position(k);
+        for (int k = 0; k < sortedPositions.Count; k++)
+        {
+            int id = sortedPositions[k].ID;
+            if (playerPosition != null && id == playerPosition.RacerID) playerPosition.currentPosition = k;
+            if (id < carPositions.Length) carPositions[id].Update_Position(k);
+        }
     }
 
-    // Stable ascending, then reversed: ties go to the later car on the grid. Insertion sort into the same
-    // list: a handful of cars, re-sorted on every report, and nothing allocated.
+    // Descending, ties to the later car on the grid. Insertion sort into the same list: a handful of cars,
+    // re-sorted on every report, and nothing allocated.
     void Sort_Standings()
     {
         sortedPositions.Clear();
         foreach (var record in positions)
         {
             int at = sortedPositions.Count;
-            while (at > 0 && sortedPositions[at - 1].Position > record.Position) at--;
+            while (at > 0 && record.Is_Ahead_Of(sortedPositions[at - 1])) at--;
             sortedPositions.Insert(at, record);
         }
-        sortedPositions.Reverse();
+    }
+
+    /// <summary>The player's place in the standings (0 = first), found by the player's car id.</summary>
+    int Player_Place()
+    {
+        int id = playerPosition?.RacerID ?? 0;
+        for (int k = 0; k < sortedPositions.Count; k++)
+            if (sortedPositions[k].ID == id) return k;
+        return int.MaxValue;
     }
 
     internal IReadOnlyList<Racer_Position> Standings => sortedPositions;

@@ -40,8 +40,11 @@ public sealed class Race_Track
     public IReadOnlyList<Race_Breakable> Breakables { get; init; } = Array.Empty<Race_Breakable>();
 }
 
-/// <summary>A trigger volume that caps top speed: the player's car and computer cars, mph.</summary>
-public sealed record Race_SpeedZone(SceneObject Volume, float PlayerSpeed, float RacerSpeed);
+/// <summary>
+/// A trigger volume that caps top speed: the player's car and computer cars, mph. Volumes given the same
+/// <paramref name="Zone"/> object are the boxes of one zone and count the cars inside together.
+/// </summary>
+public sealed record Race_SpeedZone(SceneObject Volume, float PlayerSpeed, float RacerSpeed, SceneObject? Zone = null);
 
 /// <summary>A trigger volume and the static pieces it knocks loose.</summary>
 public sealed record Race_Breakable(SceneObject Trigger, IReadOnlyList<SceneObject> Pieces);
@@ -104,11 +107,16 @@ public static class Race_Setup
 
     static void EquipTriggers(Race_Track track)
     {
+        // The first box of each zone keeps the zone's count.
+        var heads = new Dictionary<SceneObject, Speed_Limiter>();
         foreach (var zone in track.SpeedZones)
         {
             var limiter = zone.Volume.GetComponent<Speed_Limiter>() ?? zone.Volume.AddComponent<Speed_Limiter>();
             limiter.playerSpeed = zone.PlayerSpeed;
             limiter.racerSpeed = zone.RacerSpeed;
+            if (zone.Zone == null) continue;
+            if (heads.TryGetValue(zone.Zone, out var head)) limiter.zone = head;
+            else heads[zone.Zone] = limiter;
         }
         if (track.WrongWayGates is { } gates)
         {
