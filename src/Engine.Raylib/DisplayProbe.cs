@@ -35,6 +35,16 @@ public static class DisplayProbe
     static readonly object Gate = new();
     // The display that last answered: asked again for every window, it need not be dialled every time.
     static string? _answered;
+    static (int Width, int Height)? _screen;
+
+    /// <summary>
+    /// The X screen's size in pixels as the last display check found it, known before a window is opened; null off
+    /// X11 or before a check. Asked in the same connection: loading the X library once more is not free of risk.
+    /// </summary>
+    public static (int Width, int Height)? X11ScreenSize()
+    {
+        lock (Gate) return _answered != null && _answered == Environment.GetEnvironmentVariable("DISPLAY") ? _screen : null;
+    }
 
     static bool WaylandSocketExists(string name)
     {
@@ -51,50 +61,30 @@ public static class DisplayProbe
         {
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
                 !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            return TryOpen(open, close, display);
+            NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screen);
+            NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var width);
+            NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var height);
+            return TryOpen(open, close, screen, width, height, display);
         }
         finally { NativeLibrary.Free(lib); }
     }
 
-    static unsafe bool TryOpen(IntPtr open, IntPtr close, string display)
+    static unsafe bool TryOpen(IntPtr open, IntPtr close, IntPtr screen, IntPtr width, IntPtr height, string display)
     {
         var name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
             var dpy = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
             if (dpy == IntPtr.Zero) return false;
+            _screen = null;
+            if (screen != IntPtr.Zero && width != IntPtr.Zero && height != IntPtr.Zero)
+            {
+                int n = ((delegate* unmanaged<IntPtr, int>)screen)(dpy);
+                int w = ((delegate* unmanaged<IntPtr, int, int>)width)(dpy, n), h = ((delegate* unmanaged<IntPtr, int, int>)height)(dpy, n);
+                if (w > 0 && h > 0) _screen = (w, h);
+            }
             ((delegate* unmanaged<IntPtr, int>)close)(dpy);
             return true;
-        }
-        finally { Marshal.FreeCoTaskMem(name); }
-    }
-    /// <summary>The X screen's size in pixels, known before a window is opened; null off X11 or when it cannot be asked.</summary>
-    public static (int Width, int Height)? X11ScreenSize()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(x11) || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close) ||
-                !NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screen) || !NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var width) ||
-                !NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var height)) return null;
-            return ScreenSize(open, close, screen, width, height, x11);
-        }
-        finally { NativeLibrary.Free(lib); }
-    }
-
-    static unsafe (int, int)? ScreenSize(IntPtr open, IntPtr close, IntPtr screen, IntPtr width, IntPtr height, string display)
-    {
-        var name = Marshal.StringToCoTaskMemUTF8(display);
-        try
-        {
-            var dpy = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-            if (dpy == IntPtr.Zero) return null;
-            int n = ((delegate* unmanaged<IntPtr, int>)screen)(dpy);
-            int w = ((delegate* unmanaged<IntPtr, int, int>)width)(dpy, n), h = ((delegate* unmanaged<IntPtr, int, int>)height)(dpy, n);
-            ((delegate* unmanaged<IntPtr, int>)close)(dpy);
-            return w > 0 && h > 0 ? (w, h) : null;
         }
         finally { Marshal.FreeCoTaskMem(name); }
     }
