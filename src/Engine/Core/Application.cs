@@ -26,7 +26,7 @@ public sealed class Application
     public string Title { get; set; } = "";
 
     /// <summary>Debug keys and tools are on for this run (the app's --debug).</summary>
-    public bool DebugTools { get; internal set; }
+    public bool DebugTools { get; set; }
 
     /// <summary>How links are opened; tests replace it. Receives the program and its argument list.</summary>
     public Action<string, IReadOnlyList<string>> Launcher { get; set; } = DefaultLauncher;
