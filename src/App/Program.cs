@@ -9,48 +9,109 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole program; exit status 0 on success, 1 when a run failed, 2 for a bad command line or no display.</summary>
-    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? environment = null)
     {
-        if (!CommandLine.TryParse(args, out var o, out var error))
+        environment ??= Environment.GetEnvironmentVariable;
+        // A closed or full error stream leaves nothing to report to; a failed write to the output ends the run.
+        var err = new GuardedWriter(stderr);
+        var output = new GuardedWriter(stdout);
+        if (!CommandLine.TryParse(args, out var o, out var error)) return Refuse(err, error!);
+        if (o.Help)
         {
-            stderr.WriteLine($"korvane: {error}");
-            return 2;
+            output.WriteLine(CommandLine.Usage);
+            return Finish(output, err, 0);
         }
-        if (o.Help) { stdout.WriteLine(CommandLine.Usage); return 0; }
-
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = o.DataDirectory });
-        runtime.Log.Echo = stderr;
-        SceneCatalog.RegisterAll(runtime.Scenes);
         if (o.ListScenes)
         {
-            foreach (var name in runtime.Scenes.Names) stdout.WriteLine(name);
-            return 0;
+            foreach (var name in SceneCatalog.Names(includeTools: o.Debug)) output.WriteLine(name);
+            return Finish(output, err, 0);
         }
         string scene = o.Scene ?? SceneCatalog.FirstScene;
-        if (!runtime.Scenes.Has(scene))
-        {
-            stderr.WriteLine($"korvane: --scene: no scene named '{scene}' (try --list-scenes)");
-            return 2;
-        }
+        if (WhyNotRun(o, scene, environment) is { } problem) return Refuse(err, problem);
         if (!o.Headless && DisplayProbe.WhyNot() is { } noDisplay)
-        {
-            stderr.WriteLine($"korvane: no display found ({noDisplay}); run on a desktop, under xvfb-run, or with --headless");
-            return 2;
-        }
+            return Refuse(err, $"no display found ({noDisplay}); run on a desktop, under xvfb-run, or with --headless");
 
-        runtime.Scenes.LoadNow(scene);
-        AutopilotReport? report = null;
-        if (o.Autopilot)
+        // The log speaks to the error stream before the preferences are read, so a damaged file is never passed over in silence.
+        var log = new Log { Echo = err };
+        using var runtime = new Runtime(new RuntimeOptions
         {
-            var autopilot = runtime.Scenes.Persistent.Create("Autopilot");
-            autopilot.AddComponent<Race_Autopilot>();
-            report = autopilot.AddComponent<AutopilotReport>();
-            report.Output = stdout;
-        }
-        int status = o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, stdout, stderr);
+            DataDirectory = o.DataDirectory,
+            DataDirectoryVariable = Product.DataDirectoryVariable,
+            DataFolderName = Product.DataFolderName,
+            Title = Product.Title,
+            Log = log,
+            DebugTools = o.Debug,
+        });
+        output.Failed += runtime.Application.Quit;
+        SceneCatalog.RegisterAll(runtime.Scenes);
+        runtime.Scenes.LoadNow(scene);
+        var report = Prepare(runtime, o, output);
+
+        int status = o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, output, err);
         // A race that was watched to its end but where not every car made it home is a failed run.
         if (status == 0 && report is { Done: true, Succeeded: false }) status = 1;
-        return status;
+        return Finish(output, err, status);
+    }
+
+    /// <summary>
+    /// What a run adds on top of its first scene: the autopilot, and for a headless run the results it prints and
+    /// the quit at the finish (a window stays on the result panel); a notice when the saved progress was damaged.
+    /// </summary>
+    internal static AutopilotReport? Prepare(Runtime runtime, AppOptions o, TextWriter output)
+    {
+        if (!o.Headless && runtime.Prefs.Damage is { } damage) SaveDamageNotice.Show(runtime, damage);
+        if (!o.Autopilot) return null;
+        var autopilot = runtime.Scenes.Persistent.Create("Autopilot");
+        autopilot.AddComponent<Race_Autopilot>();
+        if (!o.Headless) return null;
+        var report = autopilot.AddComponent<AutopilotReport>();
+        report.Output = output;
+        return report;
+    }
+
+    /// <summary>Why the options cannot make a run that works and ends, or null.</summary>
+    static string? WhyNotRun(AppOptions o, string scene, Func<string, string?> environment)
+    {
+        if (!SceneCatalog.Has(scene)) return $"--scene: no scene named {CommandLine.Quote(scene)} (try --list-scenes)";
+        if (SceneCatalog.IsToolScene(scene) && !o.Debug) return $"--scene: {scene} is a test scene; it needs --debug";
+        if (o.Headless && !o.Bounded)
+        {
+            if (o.Autopilot && !SceneCatalog.HasRace(scene))
+                return $"--autopilot: {scene} has no race to finish, so this headless run would never end; add --seconds or --frames";
+            if (!o.Autopilot)
+                return "--headless: nothing would end this run; add --seconds or --frames, or --autopilot on a track";
+        }
+        if (o.DataDirectory == null && environment(Product.DataDirectoryVariable) is { Length: > 0 } fromEnv && !CommandLine.ValidText(fromEnv))
+            return $"{Product.DataDirectoryVariable}: {CommandLine.Quote(fromEnv)} is not valid UTF-8 text";
+        if (o.ScreenshotPath != null && ScreenshotFolderProblem(o.ScreenshotPath) is { } shot) return $"--screenshot: {shot}";
+        return null;
+    }
+
+    /// <summary>The screenshot's folder must exist, or at least the one it is to be made in: a typo must not grow a tree of folders.</summary>
+    static string? ScreenshotFolderProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder == null || Directory.Exists(folder)) return null;
+        if (File.Exists(folder)) return $"{CommandLine.Quote(folder)} is a file, not a folder";
+        string? parent = Path.GetDirectoryName(folder);
+        if (parent != null && Directory.Exists(parent)) return null;
+        return $"the folder {CommandLine.Quote(parent ?? folder)} does not exist";
+    }
+
+    static int Refuse(TextWriter err, string message)
+    {
+        err.WriteLine($"korvane: {message}");
+        return 2;
+    }
+
+    /// <summary>A run whose output could not be written failed, whatever else went well.</summary>
+    static int Finish(GuardedWriter output, TextWriter err, int status)
+    {
+        output.Flush();
+        if (output.Failure is not { } failure) return status;
+        err.WriteLine($"korvane: could not write to standard output ({failure})");
+        return 1;
     }
 
     static int RunHeadless(Runtime runtime, AppOptions o)

@@ -38,6 +38,16 @@ public static class DisplayProbe
     // held for the life of the process keeps the server from resetting under the next window.
     static string? _held;
     static IntPtr _connection;
+    static (int Width, int Height)? _screen;
+
+    /// <summary>
+    /// The X screen's size in pixels as the display check found it, known before a window is opened; null off
+    /// X11 or before a check. Read on the held connection: loading the X library once more is not free of risk.
+    /// </summary>
+    public static (int Width, int Height)? X11ScreenSize()
+    {
+        lock (Gate) return _held != null && _held == Environment.GetEnvironmentVariable("DISPLAY") ? _screen : null;
+    }
 
     static bool WaylandSocketExists(string name)
     {
@@ -65,6 +75,7 @@ public static class DisplayProbe
         // A connection to a display asked for before is no longer needed; the library stays loaded with the new one.
         if (_connection != IntPtr.Zero) Close(close, _connection);
         _connection = dpy;
+        _screen = ScreenSize(lib, dpy);
         return true;
     }
 
@@ -73,6 +84,16 @@ public static class DisplayProbe
         var name = Marshal.StringToCoTaskMemUTF8(display);
         try { return ((delegate* unmanaged<IntPtr, IntPtr>)open)(name); }
         finally { Marshal.FreeCoTaskMem(name); }
+    }
+
+    static unsafe (int, int)? ScreenSize(IntPtr lib, IntPtr dpy)
+    {
+        if (!NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screen) ||
+            !NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var width) ||
+            !NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var height)) return null;
+        int n = ((delegate* unmanaged<IntPtr, int>)screen)(dpy);
+        int w = ((delegate* unmanaged<IntPtr, int, int>)width)(dpy, n), h = ((delegate* unmanaged<IntPtr, int, int>)height)(dpy, n);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
 
     static unsafe void Close(IntPtr close, IntPtr dpy) => ((delegate* unmanaged<IntPtr, int>)close)(dpy);

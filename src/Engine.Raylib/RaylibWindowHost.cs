@@ -31,6 +31,8 @@ public sealed class RaylibWindowHost
     {
         if (DisplayProbe.WhyNot() is { } noDisplay) throw new InvalidOperationException($"No display to open a window on: {noDisplay}");
         var app = runtime.Application;
+        // Asked before the window opens where the screen can be, so an oversized window never costs its framebuffer.
+        if (!fullScreen && DisplayProbe.X11ScreenSize() is var (sw, sh)) (width, height) = FitScreen(width, height, sw, sh, runtime.Log);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // A busy X server or GL driver can refuse a context now and then; a couple of retries ride that out.
@@ -50,6 +52,13 @@ public sealed class RaylibWindowHost
             int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
             if (useMonitorSize && mw > 0 && mh > 0) { width = mw; height = mh; }
             WindowState.Apply(width, height, true, runtime.Log);
+        }
+        else
+        {
+            // A window larger than its monitor would hang off the edges.
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var (fw, fh) = FitScreen(width, height, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor), runtime.Log);
+            if ((fw, fh) != (width, height)) WindowState.Apply(fw, fh, false, runtime.Log);
         }
         app.FullScreen = fullScreen;
         bool shot = limits.ScreenshotPath == null;
@@ -89,5 +98,13 @@ public sealed class RaylibWindowHost
             Raylib_cs.Raylib.CloseWindow();
         }
         return shot;
+    }
+
+    static (int Width, int Height) FitScreen(int width, int height, int screenWidth, int screenHeight, Log log)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        int w = Math.Min(width, screenWidth), h = Math.Min(height, screenHeight);
+        log.Warning($"window: {width}x{height} does not fit the {screenWidth}x{screenHeight} screen; using {w}x{h}");
+        return (w, h);
     }
 }

@@ -5,18 +5,32 @@ namespace Korvane.Content.Scenes;
 /// <summary>Every scene the game can open, by name.</summary>
 public static class SceneCatalog
 {
-    static readonly (string Name, Action<Scene> Build)[] Entries =
+    static readonly (string Name, Action<Scene> Build, bool Tool)[] Entries =
     {
-        ("Showroom", ShowroomScene.Build),
-        (DrivingTestScene.Name, scene => DrivingTestScene.Build(scene)),
+        ("Showroom", ShowroomScene.Build, false),
+        // A flat pad for tuning the handling: a tool, not a place a player goes.
+        (DrivingTestScene.Name, scene => DrivingTestScene.Build(scene), true),
     };
 
     /// <summary>What the game opens with: a race on the first track.</summary>
     public static string FirstScene => Tracks.TrackCatalog.SceneNames[0];
 
+    /// <summary>Every scene name in listing order; test and tool scenes only when <paramref name="includeTools"/> is set.</summary>
+    public static IReadOnlyList<string> Names(bool includeTools) =>
+        Entries.Where(e => includeTools || !e.Tool).Select(e => e.Name).Concat(Tracks.TrackCatalog.SceneNames).ToArray();
+
+    /// <summary>True for a scene of the game, tool scenes included.</summary>
+    public static bool Has(string name) => Names(includeTools: true).Contains(name, StringComparer.Ordinal);
+
+    /// <summary>True for a test or tool scene (only opened with the debug tools on).</summary>
+    public static bool IsToolScene(string name) => Entries.Any(e => e.Tool && e.Name == name);
+
+    /// <summary>True for a scene that holds a race, which ends by itself when every car is home.</summary>
+    public static bool HasRace(string name) => Tracks.TrackCatalog.SceneNames.Contains(name, StringComparer.Ordinal);
+
     public static void RegisterAll(SceneManager scenes)
     {
-        foreach (var (name, build) in Entries) scenes.Register(name, build);
+        foreach (var (name, build, _) in Entries) scenes.Register(name, build);
         Tracks.TrackCatalog.Register(scenes);
     }
 }

@@ -22,7 +22,11 @@ public sealed class Application
 
     public bool QuitRequested { get; private set; }
 
-    public string Title { get; set; } = "Korvane Racing";
+    /// <summary>Window title; the app sets it (<see cref="RuntimeOptions.Title"/>).</summary>
+    public string Title { get; set; } = "";
+
+    /// <summary>Debug keys and tools are on for this run (the app's --debug).</summary>
+    public bool DebugTools { get; set; }
 
     /// <summary>How links are opened; tests replace it. Receives the program and its argument list.</summary>
     public Action<string, IReadOnlyList<string>> Launcher { get; set; } = DefaultLauncher;

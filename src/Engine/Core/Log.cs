@@ -34,7 +34,9 @@ public sealed class Log
         _entries.Add(e);
         if (Echo != null && level >= EchoLevel)
         {
-            try { Echo.WriteLine($"[{level}] {message}"); } catch (IOException) { }
+            // A closed or full console must not take the game down with it.
+            try { Echo.WriteLine($"[{level}] {message}"); }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
         Written?.Invoke(e);
     }

@@ -19,14 +19,40 @@ public interface IBackend
 
 public sealed class RuntimeOptions
 {
-    /// <summary>Folder for preferences; null uses $KORVANE_DATA_DIR or the per-user config folder.</summary>
+    /// <summary>Folder for preferences; null uses the folder named by <see cref="DataDirectoryVariable"/>, else the per-user config folder plus <see cref="DataFolderName"/>.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>Environment variable that may name the preference folder when <see cref="DataDirectory"/> is null; null for none.</summary>
+    public string? DataDirectoryVariable { get; init; }
+
+    /// <summary>The app's folder inside the per-user config folder; needed when <see cref="DataDirectory"/> is null.</summary>
+    public string? DataFolderName { get; init; }
+
+    /// <summary>Window title the backend shows.</summary>
+    public string Title { get; init; } = "";
+
+    /// <summary>
+    /// The log to use, so the app can point its echo at the console before anything is said (the preferences speak
+    /// while the runtime is being made); null makes a new one.
+    /// </summary>
+    public Log? Log { get; init; }
+
+    /// <summary>Debug keys and tools are on (<see cref="Application.DebugTools"/>).</summary>
+    public bool DebugTools { get; init; }
 
     /// <summary>Rethrow exceptions from components instead of logging them (tests want the failure).</summary>
     public bool ThrowOnException { get; init; }
 
     /// <summary>Audio sample rate of the mixer, Hz.</summary>
     public int SampleRate { get; init; } = 44100;
+
+    internal string ResolveDataDirectory()
+    {
+        if (DataDirectory != null) return DataDirectory;
+        if (string.IsNullOrEmpty(DataFolderName))
+            throw new ArgumentException($"{nameof(RuntimeOptions)} needs a {nameof(DataDirectory)} or a {nameof(DataFolderName)}");
+        return PreferenceStore.DefaultDirectory(DataFolderName, DataDirectoryVariable);
+    }
 }
 
 /// <summary>
@@ -46,14 +72,14 @@ public sealed class Runtime : IDisposable
     {
         options ??= new RuntimeOptions();
         ThrowOnException = options.ThrowOnException;
-        Log = new Log();
+        Log = options.Log ?? new Log();
         Time = new Time();
-        Application = new Application(Log);
+        Application = new Application(Log) { Title = options.Title, DebugTools = options.DebugTools };
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer(options.SampleRate);
         Sequences = new SequenceScheduler(this);
-        Prefs = new PreferenceStore(options.DataDirectory ?? PreferenceStore.DefaultDirectory(), Log);
+        Prefs = new PreferenceStore(options.ResolveDataDirectory(), Log);
         Rendering = new RenderSettings();
         Scenes = new SceneManager(this);
         _current = this;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -9,12 +10,18 @@ public sealed partial class PreferenceStore
     const string TempSuffix = ".tmp";
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    string? _pendingQuarantine;
-    string? _loggedFailure;
+    /// <summary>Largest file read, bytes; anything bigger is not ours (a few hundred keys take a few kB).</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    // The damaged file could not be moved aside: nothing is written this run, so it is not replaced.
+    bool _keepOffDamagedFile;
     int _failedWrites;
 
     /// <summary>Test seam: runs after the temporary file is complete and flushed, just before it replaces the real one.</summary>
     internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Set when the file found at start could not be read; the store then started empty.</summary>
+    public PreferenceDamage? Damage { get; private set; }
 
     void Load()
     {
@@ -24,21 +31,46 @@ public sealed partial class PreferenceStore
             return;
         }
         RemoveLeftoverTemps();
-        if (System.IO.Directory.Exists(FilePath)) { MoveAside("is a folder, not a file"); return; }
-        if (!File.Exists(FilePath)) return;
-
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        // Every way the file can fail to read counts as damage: the game starts, and the file is kept.
+        string? reason;
+        List<KeyValuePair<string, string>>? values = null;
+        try
         {
-            MoveAside($"could not be read ({e.Message})");
-            return;
+            reason = TryRead(out var bytes);
+            if (reason == null && bytes == null) return;
+            if (reason == null) TryParse(bytes!, out values, out reason);
         }
-        if (!TryParse(bytes, out var values, out var reason)) { MoveAside(reason); return; }
-        foreach (var (k, v) in values) _values[k] = v;
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            reason = $"could not be read ({e.GetType().Name}: {e.Message})";
+        }
+        if (reason != null) { MoveAside(reason); return; }
+        foreach (var (k, v) in values!) _values[k] = v;
     }
 
-    static bool TryParse(byte[] bytes, out List<KeyValuePair<string, string>> values, out string reason)
+    /// <summary>Reads the file if it is a plain file of a sane size; null with no bytes when there is none.</summary>
+    string? TryRead(out byte[]? bytes)
+    {
+        bytes = null;
+        if (System.IO.Directory.Exists(FilePath)) return "is a folder, not a file";
+        var entry = new FileInfo(FilePath);
+        if (!entry.Exists) return null;
+        // A link is followed only to a plain file; devices, pipes and sockets report no size, so they never pass.
+        var target = entry.LinkTarget == null ? entry : File.ResolveLinkTarget(FilePath, returnFinalTarget: true) as FileInfo;
+        if (target == null || !target.Exists) return "is a link to nothing";
+        if (target.Length == 0) return "is empty or not a regular file";
+        if (target.Length > MaxFileBytes) return $"is larger than {MaxFileBytes >> 20} MB";
+        using var fs = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[Math.Min(MaxFileBytes + 1, target.Length + 1)];
+        int read = 0, n;
+        while (read < buffer.Length && (n = fs.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+        // It may have grown since it was measured.
+        if (read > MaxFileBytes) return $"is larger than {MaxFileBytes >> 20} MB";
+        bytes = buffer[..read];
+        return null;
+    }
+
+    static bool TryParse(byte[] bytes, out List<KeyValuePair<string, string>> values, out string? reason)
     {
         values = new();
         ReadOnlySpan<byte> data = bytes;
@@ -53,46 +85,69 @@ public sealed partial class PreferenceStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { reason = "does not hold a JSON object"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String) { reason = $"holds a value that is not text under key \"{p.Name}\""; return false; }
-                values.Add(new(p.Name, p.Value.GetString()!));
+                // An escaped lone surrogate is valid JSON but no string .NET can hold.
+                string name = p.Name;
+                if (p.Value.ValueKind != JsonValueKind.String) { reason = $"holds a value that is not text under key \"{name}\""; return false; }
+                values.Add(new(name, p.Value.GetString()!));
             }
         }
         catch (JsonException e) { reason = $"is not valid JSON ({e.Message})"; return false; }
-        reason = "";
+        catch (InvalidOperationException e) { reason = $"holds text that is not valid Unicode ({e.Message})"; return false; }
+        reason = null;
         return true;
     }
 
-    /// <summary>Keeps an unreadable file under a new name so nothing is lost, and starts empty.</summary>
+    /// <summary>Keeps an unreadable file under a new name so nothing is lost, and starts empty. Tried once per run.</summary>
     void MoveAside(string reason)
     {
         if (TryMoveAside(out var target, out var error))
         {
+            Damage = new PreferenceDamage(reason, target);
             _log.Warning($"Preferences: '{FilePath}' {reason}; moved it to '{target}' and started with empty preferences");
             return;
         }
-        _pendingQuarantine = reason;
+        Damage = new PreferenceDamage(reason, null);
+        _keepOffDamagedFile = true;
         _log.Error($"Preferences: '{FilePath}' {reason} and could not be moved aside ({error}); started with empty " +
-                   "preferences, which will not be written over it until it can be moved");
+                   "preferences, which will not be saved this run so that the file is not written over");
     }
 
     bool TryMoveAside(out string target, out string error)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         target = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target) || System.IO.Directory.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
-        try
-        {
-            if (System.IO.Directory.Exists(FilePath)) System.IO.Directory.Move(FilePath, target);
-            else File.Move(FilePath, target);
-            error = "";
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            error = e.Message;
-            return false;
-        }
+        for (int n = 1; Path.Exists(target) || new FileInfo(target).LinkTarget != null; n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
+        return TryRename(FilePath, target, out error);
     }
+
+    /// <summary>
+    /// Renames within one folder and nothing else: where the rename is refused (a shared sticky folder), the library's
+    /// move would fall back to copying and leave a copy behind every time.
+    /// </summary>
+    static bool TryRename(string from, string to, out string error)
+    {
+        error = "";
+        if (OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (System.IO.Directory.Exists(from)) System.IO.Directory.Move(from, to);
+                else File.Move(from, to);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                error = e.Message;
+                return false;
+            }
+        }
+        if (rename(from, to) == 0) return true;
+        error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+        return false;
+    }
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    static extern int rename(string oldPath, string newPath);
 
     void RemoveLeftoverTemps()
     {
@@ -133,13 +188,6 @@ public sealed partial class PreferenceStore
         string? tmp = null;
         try
         {
-            if (_pendingQuarantine != null)
-            {
-                if (!TryMoveAside(out var target, out var moveError))
-                    throw new IOException($"the unreadable '{FileName}' is still in the way ({moveError})");
-                _log.Warning($"Preferences: moved the unreadable '{FilePath}' to '{target}'");
-                _pendingQuarantine = null;
-            }
             byte[] data = Serialize();
             System.IO.Directory.CreateDirectory(Directory);
             tmp = Path.Combine(Directory, $"{FileName}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}");
@@ -160,22 +208,18 @@ public sealed partial class PreferenceStore
         }
         _dirty = false;
         LastWriteFailed = false;
-        if (_failedWrites > 0) _log.Info($"Preferences: saved to '{FilePath}' after {_failedWrites} failed attempt(s)");
+        if (_failedWrites > 0) _log.Warning($"Preferences: saved to '{FilePath}' again after {_failedWrites} failed attempt(s)");
         _failedWrites = 0;
-        _loggedFailure = null;
         return true;
     }
 
     void WriteFailed(Exception e)
     {
         LastWriteFailed = true;
-        _failedWrites++;
-        string message = $"Preferences: could not save to '{FilePath}' ({e.GetType().Name}: {e.Message}); " +
-                         "the values are kept in memory and the save will be tried again";
-        // One line per distinct failure, so a full disk does not flood the log every few seconds.
-        if (message == _loggedFailure) return;
-        _loggedFailure = message;
-        _log.Error(message);
+        // Only the first failure of a run of them is logged: a full disk must not add a line every few seconds.
+        if (_failedWrites++ > 0) return;
+        _log.Error($"Preferences: could not save to '{FilePath}' ({e.GetType().Name}: {e.Message}); " +
+                   "the values are kept in memory and saving will be retried");
     }
 
     static void TryDelete(string path)
@@ -184,3 +228,6 @@ public sealed partial class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>A preference file that could not be read at start: why, and where it was kept (null when it could not be moved).</summary>
+public sealed record PreferenceDamage(string Reason, string? KeptAs);

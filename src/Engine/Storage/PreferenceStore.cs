@@ -4,7 +4,7 @@ namespace Korvane.Engine.Storage;
 /// Durable key-value store of text: every key holds one text value. Lives in memory and is written to
 /// <see cref="FileName"/> in <see cref="Directory"/> at <see cref="Save"/>, at scene loads, at quit and
 /// within about a second of a change. Never throws out of the game loop: a file that cannot be read is
-/// moved aside and reported, a write that fails is logged and retried while the data stays in memory.
+/// moved aside and reported, a write that fails is logged once and retried while the data stays in memory.
 /// </summary>
 public sealed partial class PreferenceStore
 {
@@ -14,14 +14,18 @@ public sealed partial class PreferenceStore
     /// <summary>Shortest gap between two timed writes, real seconds; so any change is on disk within about this long.</summary>
     public const double WriteInterval = 1.0;
 
-    /// <summary>Wait before a timed write tries again after a failure, real seconds.</summary>
+    /// <summary>Wait before a timed write tries again after a first failure, real seconds; it doubles with every further failure.</summary>
     public const double RetryDelay = 5.0;
+
+    /// <summary>Longest wait between two timed retries of a failing write, real seconds.</summary>
+    public const double MaxRetryDelay = 60.0;
 
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     readonly Log _log;
     bool _dirty;
     double _lastTick;
     double _nextWriteAt;
+    double _retryDelay = RetryDelay;
 
     /// <summary>Opens the store kept in <paramref name="directory"/> and reads what it holds; the folder is made at the first write.</summary>
     public PreferenceStore(string directory, Log log)
@@ -60,16 +64,21 @@ public sealed partial class PreferenceStore
     /// <summary>True when the latest write failed (the data is still held in memory and will be written later).</summary>
     public bool LastWriteFailed { get; private set; }
 
-    /// <summary>
-    /// The data folder: <c>$KORVANE_DATA_DIR</c> when set, else the per-user config folder
-    /// (<c>$XDG_CONFIG_HOME</c> or <c>~/.config</c> on Linux) plus <c>korvane</c>.
-    /// </summary>
-    public static string DefaultDirectory() =>
-        DefaultDirectory(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
+    /// <summary>False when a damaged file could not be moved out of the way: nothing is written this run, so it is kept.</summary>
+    public bool CanSave => !_keepOffDamagedFile;
 
-    internal static string DefaultDirectory(Func<string, string?> env, bool windows, bool mac)
+    /// <summary>
+    /// The data folder of an app: the folder named by the environment variable <paramref name="variable"/> when it is
+    /// set, else the per-user config folder (<c>$XDG_CONFIG_HOME</c> or <c>~/.config</c> on Linux) plus
+    /// <paramref name="folderName"/>.
+    /// </summary>
+    public static string DefaultDirectory(string folderName, string? variable = null) =>
+        DefaultDirectory(folderName, variable, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
+
+    internal static string DefaultDirectory(string folderName, string? variable, Func<string, string?> env, bool windows, bool mac)
     {
-        if (env("KORVANE_DATA_DIR") is { Length: > 0 } own) return Path.GetFullPath(own);
+        ArgumentException.ThrowIfNullOrEmpty(folderName);
+        if (variable != null && env(variable) is { Length: > 0 } own) return Path.GetFullPath(own);
         string baseDir;
         if (windows)
         {
@@ -84,7 +93,7 @@ public sealed partial class PreferenceStore
             else baseDir = Path.Combine(home, ".config");
         }
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.GetTempPath();
-        return Path.Combine(baseDir, "korvane");
+        return Path.Combine(baseDir, folderName);
     }
 
     /// <summary>True when <paramref name="key"/> is held.</summary>
@@ -158,8 +167,15 @@ public sealed partial class PreferenceStore
 
     void Write(double now)
     {
-        bool ok = TryWriteFile();
-        _nextWriteAt = now + (ok ? WriteInterval : RetryDelay);
+        if (_keepOffDamagedFile) return;
+        if (TryWriteFile())
+        {
+            _nextWriteAt = now + WriteInterval;
+            _retryDelay = RetryDelay;
+            return;
+        }
+        _nextWriteAt = now + _retryDelay;
+        _retryDelay = Math.Min(MaxRetryDelay, _retryDelay * 2);
     }
 
     static void RequireWellFormed(string text, string name)

@@ -77,6 +77,9 @@ public class PreferenceStoreFailureTests : IDisposable
         { "a json array", Encoding.UTF8.GetBytes("[\"a\", \"b\"]"), "does not hold a JSON object" },
         { "a number value", Encoding.UTF8.GetBytes("{\"Coins\": 5}"), "is not text under key \"Coins\"" },
         { "a null value", Encoding.UTF8.GetBytes("{\"Coins\": null}"), "is not text under key \"Coins\"" },
+        // Valid JSON, but escapes of half a UTF-16 pair make no string.
+        { "a lone surrogate in a value", Encoding.UTF8.GetBytes("{\"k\":\"\\uD800\"}"), "is not valid Unicode" },
+        { "a lone surrogate in a key", Encoding.UTF8.GetBytes("{\"a\":\"1\", \"\\uDC00x\":\"v\"}"), "is not valid Unicode" },
     };
 
     [Theory]
@@ -95,6 +98,8 @@ public class PreferenceStoreFailureTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, PreferenceStore.FileName + ".corrupt-*"));
         Assert.Equal(contents, File.ReadAllBytes(aside));
         Assert.False(File.Exists(_dir.Prefs));
+        Assert.Equal(aside, store.Damage?.KeptAs);
+        Assert.Contains(reason, store.Damage!.Reason);
         AssertWorks(store, _log);
     }
 
@@ -132,7 +137,7 @@ public class PreferenceStoreFailureTests : IDisposable
     }
 
     [Fact]
-    public void When_the_folder_cannot_be_written_the_values_stay_in_memory_and_are_written_once_it_can()
+    public void A_save_that_keeps_failing_is_reported_once_retried_less_and_less_often_and_reported_when_it_works_again()
     {
         // Running as root makes permission bits useless here, so the folder's path is taken by a plain file.
         string blocked = Path.Combine(_dir.Path, "blocked");
@@ -141,23 +146,49 @@ public class PreferenceStoreFailureTests : IDisposable
         Assert.True(_log.Contains("is a file, not a folder", LogLevel.Warning));
 
         store.SetString("TotalScores", "1400");
-        store.Tick(1.0);
+        // Tries at 1, then 5, 10, 20, 40 and 60 (the cap) seconds apart: 6, 16, 36, 76, 136, 196.
+        foreach (double t in new[] { 1.0, 2.0, 6.0, 7.0, 16.0, 36.0, 76.0, 136.0 }) store.Tick(t);
+        store.Save();
         Assert.True(store.LastWriteFailed);
         Assert.Equal("1400", store.GetString("TotalScores"));
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
 
-        store.Tick(2.0);
-        store.Tick(6.5);
-        store.Save();
-        Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
-
         File.Delete(blocked);
-        store.Tick(9.0);
+        store.Tick(195.5);
         Assert.True(store.HasUnsavedChanges);
-        store.Tick(12.0);
+        store.Tick(196.0);
         Assert.False(store.LastWriteFailed);
-        Assert.True(_log.Contains("after 3 failed attempt(s)"));
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        var back = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("again"));
+        Assert.Contains("after 7 failed attempt(s)", back.Message);
         Assert.Equal("1400", new PreferenceStore(blocked, _log).GetString("TotalScores"));
+
+        // Once it works the delay starts small again.
+        File.Delete(Path.Combine(blocked, PreferenceStore.FileName));
+        Directory.Delete(blocked);
+        File.WriteAllText(blocked, "not a folder");
+        store.SetString("TotalScores", "1500");
+        store.Tick(197.5);
+        Assert.Equal(2, _log.Entries.Count(e => e.Level == LogLevel.Error));
+        File.Delete(blocked);
+        store.Tick(202.4);
+        Assert.True(store.HasUnsavedChanges);
+        store.Tick(202.5);
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void The_runtime_says_what_it_found_through_a_log_the_app_has_already_pointed_at_the_console()
+    {
+        File.WriteAllText(_dir.Prefs, "{ torn");
+        var console = new StringWriter();
+        var log = new Log { Echo = console };
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = _dir.Path, Log = log });
+
+        Assert.Same(log, runtime.Log);
+        Assert.Contains("moved it to", console.ToString());
+        Assert.NotNull(runtime.Prefs.Damage);
     }
 
     [Fact]

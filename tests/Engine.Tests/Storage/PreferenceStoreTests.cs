@@ -128,18 +128,18 @@ public class PreferenceStoreTests : IDisposable
 
     public static TheoryData<string, string?, string> DefaultFolders => new()
     {
-        // KORVANE_DATA_DIR, XDG_CONFIG_HOME, folder used
-        { "/srv/korvane-data", "/x/cfg", "/srv/korvane-data" },
-        { "", "/x/cfg", "/x/cfg/korvane" },
-        { "", "relative/cfg", "/home/driver/.config/korvane" },
-        { "", null, "/home/driver/.config/korvane" },
+        // the app's own variable, XDG_CONFIG_HOME, folder used
+        { "/srv/racer-data", "/x/cfg", "/srv/racer-data" },
+        { "", "/x/cfg", "/x/cfg/racer" },
+        { "", "relative/cfg", "/home/driver/.config/racer" },
+        { "", null, "/home/driver/.config/racer" },
     };
 
     [Theory]
     [MemberData(nameof(DefaultFolders))]
     public void Default_folder_follows_the_environment(string own, string? xdg, string expected)
     {
-        var env = new Dictionary<string, string?> { ["KORVANE_DATA_DIR"] = own, ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = "/home/driver" };
-        Assert.Equal(expected, PreferenceStore.DefaultDirectory(k => env.GetValueOrDefault(k), windows: false, mac: false));
+        var env = new Dictionary<string, string?> { ["RACER_DATA_DIR"] = own, ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = "/home/driver" };
+        Assert.Equal(expected, PreferenceStore.DefaultDirectory("racer", "RACER_DATA_DIR", k => env.GetValueOrDefault(k), windows: false, mac: false));
     }
 }
