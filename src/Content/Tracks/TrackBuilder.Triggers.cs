@@ -179,7 +179,8 @@ public static partial class TrackBuilder
         // The chevrons stand just proud of the side a car driving the wrong way comes from (ahead of the gate).
         const float pitch = 2.4f, half = 0.85f, reach = 0.55f, stroke = 0.5f, middle = 2f, inFront = 0.04f;
         float mid = (left + right) / 2;
-        for (float x = mid + pitch / 2; x + reach + stroke < right - 0.3f; x += pitch)
+        // A clear gap in the middle, so the two rows read as pointing apart.
+        for (float x = mid + pitch; x + reach + stroke < right - 0.3f; x += pitch)
             for (int side = -1; side <= 1; side += 2)
             {
                 // Tip on the outer end: each arm a parallelogram from the tip back to the top or bottom corner.

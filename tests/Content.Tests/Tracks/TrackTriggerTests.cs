@@ -23,8 +23,13 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
             Assert.Same(t.WrongWayRoot.Transform.GetChild(i), g.Transform);
             Assert.Equal(0, g.Transform.ChildCount);
             Assert.True(g.GetComponent<BoxCollider>()!.IsTrigger);
-            Assert.NotNull(g.GetComponent<MeshFilter>()!.Mesh);
-            Assert.False(g.GetComponent<MeshRenderer>()!.Enabled);
+            var mesh = g.GetComponent<MeshFilter>()!.Mesh!;
+            var renderer = g.GetComponent<MeshRenderer>()!;
+            Assert.False(renderer.Enabled);
+            // A red panel and, in a material of their own, the chevrons on it: a bare wall reads as a glitch.
+            Assert.Equal(2, mesh.SubMeshes.Count);
+            Assert.True(mesh.SubMeshes[1].Length >= 4 * 6, $"gate {i} has too few chevrons");
+            Assert.Equal(2, renderer.Materials.Length);
             float along = t.Path.Wrap(t.Path.Project(g.Transform.Position).Along - t.StartDistance);
             Assert.True(along > last, $"gate {i} is out of order");
             // No gate stands on the grid, where it could turn solid round a waiting car.
