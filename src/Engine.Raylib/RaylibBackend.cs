@@ -11,6 +11,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 {
     readonly SceneRenderer _renderer = new();
     readonly RaylibAudioOutput _audio = new();
+    readonly RaylibInput _input = new();
     string? _screenshotPath;
     int _appliedFrameRate = int.MinValue;
 
@@ -37,7 +38,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public void PollInput(Runtime runtime)
     {
         ApplyWindowState(runtime);
-        RaylibInput.Poll(runtime);
+        _input.Poll(runtime);
     }
 
     public void Render(Runtime runtime)

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Korvane.Engine.Input;
-using RL = Raylib_cs.Raylib;
 using RKey = Raylib_cs.KeyboardKey;
 using RPad = Raylib_cs.GamepadButton;
 using GamepadButton = Korvane.Engine.Input.GamepadButton;
 using GamepadAxis = Korvane.Engine.Input.GamepadAxis;
 using MouseButton = Korvane.Engine.Input.MouseButton;
+using RMouse = Raylib_cs.MouseButton;
+using RAxis = Raylib_cs.GamepadAxis;
 
 namespace Korvane.Engine.Raylib;
 
@@ -13,9 +14,16 @@ namespace Korvane.Engine.Raylib;
 /// Reads the window's keyboard, text input, mouse, first gamepad and touch points into the runtime's
 /// <see cref="InputState"/>. Call once a frame after the window library has polled its events.
 /// </summary>
-public static class RaylibInput
+/// <remarks>
+/// The window library keeps key and button state as "down when last polled", so a key pressed and let go between
+/// two polls (a scripted tap, a quick one on a slow frame) leaves no trace in that state, nor in its pressed-once
+/// test, which compares two polls. Its queue of key presses does keep every press of the poll; each one goes to
+/// the input state as a press of its own, which shows it for a frame. It keeps no such queue for mouse buttons.
+/// </remarks>
+public sealed class RaylibInput
 {
     static readonly (Key Ours, RKey Theirs)[] KeyMap = BuildKeyMap();
+    static readonly Dictionary<RKey, Key> KeyLookup = KeyMap.ToDictionary(k => k.Theirs, k => k.Ours);
     static readonly (GamepadButton Ours, RPad Theirs)[] PadMap =
     {
         (GamepadButton.A, RPad.RightFaceDown), (GamepadButton.B, RPad.RightFaceRight),
@@ -27,15 +35,26 @@ public static class RaylibInput
         (GamepadButton.DPadUp, RPad.LeftFaceUp), (GamepadButton.DPadDown, RPad.LeftFaceDown),
         (GamepadButton.DPadLeft, RPad.LeftFaceLeft), (GamepadButton.DPadRight, RPad.LeftFaceRight),
     };
+    static readonly (MouseButton Ours, RMouse Theirs)[] MouseMap =
+        { (MouseButton.Left, RMouse.Left), (MouseButton.Right, RMouse.Right), (MouseButton.Middle, RMouse.Middle) };
 
+    // The queue holds this many presses a poll; a key still held past it is seen by its state.
+    const int MaxQueuedPresses = 64;
+
+    readonly IRaylibDevice _device;
     // Some drivers report a trigger at 0 until it is first pulled, others at −1: trust −1..1 only once seen.
-    static bool _leftTriggerFull, _rightTriggerFull;
-    static readonly (int, Vector2)[] TouchBuffer = new (int, Vector2)[10];
+    bool _leftTriggerFull, _rightTriggerFull;
+    readonly (int, Vector2)[] _touchBuffer = new (int, Vector2)[10];
 
-    public static void Poll(Runtime runtime)
+    public RaylibInput() : this(RaylibDevice.Instance) { }
+
+    internal RaylibInput(IRaylibDevice device) => _device = device;
+
+    public void Poll(Runtime runtime)
     {
         var input = runtime.Input;
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        var d = _device;
+        int w = d.ScreenWidth, h = d.ScreenHeight;
         // Canvases lay out for the size pointer positions are measured in.
         if (w > 0 && h > 0)
         {
@@ -43,58 +62,65 @@ public static class RaylibInput
             runtime.Application.ScreenHeight = h;
         }
 
-        foreach (var (ours, theirs) in KeyMap)
-            input.SetKey(ours, RL.IsKeyDown(theirs) || RL.IsKeyPressed(theirs));
+        foreach (var (ours, theirs) in KeyMap) input.SetKey(ours, d.IsKeyDown(theirs));
+        for (int n = 0; n < MaxQueuedPresses; n++)
+        {
+            int code = d.GetKeyPressed();
+            if (code == 0) break;
+            if (KeyLookup.TryGetValue((RKey)code, out var key)) input.PressKey(key);
+        }
 
-        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        for (int cp = d.GetCharPressed(); cp != 0; cp = d.GetCharPressed())
             if (cp is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF) && cp != 0x7F)
                 input.AddTypedText(char.ConvertFromUtf32(cp));
 
-        var m = RL.GetMousePosition();
+        var m = d.MousePosition;
         var mouse = new Vector2(m.X, h - m.Y);
         input.SetMousePosition(mouse);
-        input.SetMouseButton(MouseButton.Left, Down(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(MouseButton.Right, Down(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(MouseButton.Middle, Down(Raylib_cs.MouseButton.Middle));
-        float wheel = RL.GetMouseWheelMove();
+        foreach (var (ours, theirs) in MouseMap)
+        {
+            input.SetMouseButton(ours, d.IsMouseButtonDown(theirs));
+            if (d.IsMouseButtonPressed(theirs)) input.PressMouseButton(ours);
+        }
+        float wheel = d.MouseWheelMove;
         if (wheel != 0f) input.AddScroll(wheel);
 
         PollTouches(input, m, h);
         PollGamepad(input);
     }
 
-    static bool Down(Raylib_cs.MouseButton b) => RL.IsMouseButtonDown(b) || RL.IsMouseButtonPressed(b);
-
-    static void PollTouches(InputState input, Vector2 rawMouse, int h)
+    void PollTouches(InputState input, Vector2 rawMouse, int h)
     {
-        int count = Math.Min(RL.GetTouchPointCount(), TouchBuffer.Length);
+        var d = _device;
+        int count = Math.Min(d.TouchPointCount, _touchBuffer.Length);
         // On a desktop the library mirrors the held mouse as touch 0; the mouse already reports that.
-        if (count == 1 && Vector2.DistanceSquared(RL.GetTouchPosition(0), rawMouse) < 0.25f) count = 0;
+        if (count == 1 && Vector2.DistanceSquared(d.TouchPosition(0), rawMouse) < 0.25f) count = 0;
         for (int i = 0; i < count; i++)
         {
-            var p = RL.GetTouchPosition(i);
-            TouchBuffer[i] = (RL.GetTouchPointId(i), new Vector2(p.X, h - p.Y));
+            var p = d.TouchPosition(i);
+            _touchBuffer[i] = (d.TouchPointId(i), new Vector2(p.X, h - p.Y));
         }
-        input.SetTouches(TouchBuffer.AsSpan(0, count));
+        input.SetTouches(_touchBuffer.AsSpan(0, count));
     }
 
-    static void PollGamepad(InputState input)
+    void PollGamepad(InputState input)
     {
-        bool on = RL.IsGamepadAvailable(0);
+        var d = _device;
+        bool on = d.IsGamepadAvailable(0);
         input.SetGamepadConnected(on);
         if (!on) return;
-        foreach (var (ours, theirs) in PadMap) input.SetGamepadButton(ours, RL.IsGamepadButtonDown(0, theirs));
-        input.SetGamepadAxis(GamepadAxis.LeftX, RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
-        input.SetGamepadAxis(GamepadAxis.LeftY, -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
-        input.SetGamepadAxis(GamepadAxis.RightX, RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
-        input.SetGamepadAxis(GamepadAxis.RightY, -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
-        input.SetGamepadAxis(GamepadAxis.LeftTrigger, Trigger(Raylib_cs.GamepadAxis.LeftTrigger, ref _leftTriggerFull));
-        input.SetGamepadAxis(GamepadAxis.RightTrigger, Trigger(Raylib_cs.GamepadAxis.RightTrigger, ref _rightTriggerFull));
+        foreach (var (ours, theirs) in PadMap) input.SetGamepadButton(ours, d.IsGamepadButtonDown(0, theirs));
+        input.SetGamepadAxis(GamepadAxis.LeftX, d.GamepadAxis(0, RAxis.LeftX));
+        input.SetGamepadAxis(GamepadAxis.LeftY, -d.GamepadAxis(0, RAxis.LeftY));
+        input.SetGamepadAxis(GamepadAxis.RightX, d.GamepadAxis(0, RAxis.RightX));
+        input.SetGamepadAxis(GamepadAxis.RightY, -d.GamepadAxis(0, RAxis.RightY));
+        input.SetGamepadAxis(GamepadAxis.LeftTrigger, Trigger(RAxis.LeftTrigger, ref _leftTriggerFull));
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, Trigger(RAxis.RightTrigger, ref _rightTriggerFull));
     }
 
-    static float Trigger(Raylib_cs.GamepadAxis axis, ref bool full)
+    float Trigger(RAxis axis, ref bool full)
     {
-        float v = RL.GetGamepadAxisMovement(0, axis);
+        float v = _device.GamepadAxis(0, axis);
         if (v < -0.5f) full = true;
         return full ? (v + 1f) * 0.5f : MathF.Max(0f, v);
     }

@@ -57,6 +57,42 @@ public class RaceHudScreenshotTests
         Assert.True(light > 150 && dark > 1500, $"place panel unreadable: {light} light, {dark} dark pixels");
     }
 
+    [SkippableFact]
+    public void Start_panel_sits_under_the_start_lights_and_nothing_behind_it_shows_through()
+    {
+        TestWindow.RequireDisplay();
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        var parts = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        // Past the track's fly-by, as its skip button does.
+        host.Frames(1);
+        host.Scene.FindFirst<Start_Cutscene>()!.Skip_Cutscene();
+        Assert.True(host.RunUntil(() => parts.StartPanel.ActiveInHierarchy, 3f));
+        // The grid's own view, where the start lights hang: the fly-by's shots stop and hand the camera back.
+        host.Scene.FindFirst<Start_Cutscene>()!.Start_Race();
+        host.Seconds(1.5f);
+        host.Runtime.Time.TimeScale = 0f;
+
+        var dir = AppProcess.TempDir();
+        string with = Path.Combine(dir, "grid.png"), without = Path.Combine(dir, "no-car.png");
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = with }));
+        // The same view with the player's car, parked right behind the panel, taken away.
+        host.Runtime.FindWithTag("Player")!.Hide();
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = without }));
+
+        using var a = new Picture(with);
+        using var b = new Picture(without);
+        var r = parts.StartPanel.GetComponent<Korvane.Engine.UI.RectTransform>()!.ScreenRect;
+        // Picture rows run top down, the UI's bottom up.
+        int x0 = (int)r.X + 8, x1 = (int)r.XMax - 8, top = H - (int)r.YMax, bottom = H - (int)r.Y;
+        Assert.True(Changed(a, b, x0, top + 8, x1, bottom - 8) < 0.002f, "the car behind the start panel shows through it");
+        // The five red start lights hang over the gantry above the panel, clear of its title.
+        int lights = a.Count(x0, 0, x1, top, c => c.R > 0.6f && c.G < 0.3f && c.B < 0.3f);
+        Assert.True(lights > 40, $"start lights not seen above the panel ({lights} red pixels)");
+    }
+
     /// <summary>Share of pixels in the box whose colour moved by more than a small amount.</summary>
     static float Changed(Picture a, Picture b, int x0, int y0, int x1, int y1)
     {

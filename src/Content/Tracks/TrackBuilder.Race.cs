@@ -24,16 +24,7 @@ public static partial class TrackBuilder
         var path = c.Path;
         float s0 = t.StartDistance;
 
-        t.CheckpointRoot = new SceneObject("Checkpoints", t.Root.Transform);
-        int checkpoints = Math.Max(8, (int)MathF.Round(path.Length / CheckpointSpacing));
-        for (int i = 0; i < checkpoints; i++)
-        {
-            var smp = path.At(s0 + i * path.Length / checkpoints);
-            var o = new SceneObject("Checkpoint " + i, t.CheckpointRoot.Transform);
-            o.Transform.SetPositionAndRotation(smp.Position + Vector3.UnitY * 2.5f, Facing(smp.Forward));
-            AddTrigger(o, new Vector3(t.Definition.RoadWidth + 2 * (VergeWidth - 2f), 7f, 3f));
-            t.Checkpoints.Add(o);
-        }
+        BuildCheckpoints(c);
 
         t.PathRoot = new SceneObject("Path_1", t.Root.Transform);
         var line = RacingLine(c);

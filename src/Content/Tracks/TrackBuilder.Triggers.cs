@@ -17,6 +17,72 @@ public static partial class TrackBuilder
     /// <summary>Most the road may turn along one box of a speed zone, radians.</summary>
     const float MaxZonePieceTurn = 0.2f;
 
+    /// <summary>A race volume (checkpoint, gate) reaches this far above the highest surface under it, m: a car and a bounce.</summary>
+    public const float VolumeHeadroom = 5f;
+    /// <summary>... and this far below the lowest, so a car pressed into a dip is still inside, m.</summary>
+    const float VolumeFooting = 1.5f;
+    /// <summary>Depth of a checkpoint along the road, m.</summary>
+    const float CheckpointDepth = 3f;
+
+    /// <summary>
+    /// How far past the road edge a car can drive at sample s on a side, m: to the barrier and a little into it
+    /// where there is one; where a tight inside bend has none, as far as the verge reaches before it folds.
+    /// </summary>
+    internal static float DrivableReach(Context c, int s, int side) =>
+        HasBarrier(c, s, side) ? VergeWidth + BarrierThickness + 0.5f : c.Limit(s, side);
+
+    /// <summary>
+    /// The box, in the frame of <see cref="Facing"/> at the road's centre point <paramref name="at"/>, that takes in
+    /// the whole drivable width there (road, verges, kerbs, gravel) from under the lowest surface to well above the
+    /// highest, however the road banks.
+    /// </summary>
+    internal static (Vector3 Centre, Vector3 Size) CrossSection(Context c, TrackSample at, float depth)
+    {
+        var smp = at;
+        int s = c.Path.IndexAt(at.Distance);
+        var toLocal = Quaternion.Inverse(Facing(smp.Forward));
+        float minX = 0, maxX = 0, minY = 0, maxY = 0;
+        void Take(Vector3 p)
+        {
+            var l = Vector3.Transform(p - smp.Position, toLocal);
+            minX = MathF.Min(minX, l.X); maxX = MathF.Max(maxX, l.X);
+            minY = MathF.Min(minY, l.Y); maxY = MathF.Max(maxY, l.Y);
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float reach = DrivableReach(c, s, side);
+            Take(c.Edge(s, side, 0));
+            for (int j = 1; j < VergeOffsets.Length; j++)
+            {
+                float offset = MathF.Min(VergeOffsets[j], reach);
+                var p = c.Edge(s, side, offset);
+                p.Y = VergeHeight(c, s, side, offset);
+                Take(p);
+                if (offset >= reach) break;
+            }
+        }
+        float bottom = minY - VolumeFooting, top = maxY + VolumeHeadroom;
+        return (new Vector3((minX + maxX) / 2, (bottom + top) / 2, 0), new Vector3(maxX - minX, top - bottom, depth));
+    }
+
+    /// <summary>The checkpoint ring: one volume across the whole drivable width every so often, the first on the start line.</summary>
+    static void BuildCheckpoints(Context c)
+    {
+        var t = c.Track;
+        var path = c.Path;
+        t.CheckpointRoot = new SceneObject("Checkpoints", t.Root.Transform);
+        int checkpoints = Math.Max(8, (int)MathF.Round(path.Length / CheckpointSpacing));
+        for (int i = 0; i < checkpoints; i++)
+        {
+            var smp = path.At(t.StartDistance + i * path.Length / checkpoints);
+            var o = new SceneObject("Checkpoint " + i, t.CheckpointRoot.Transform);
+            o.Transform.SetPositionAndRotation(smp.Position, Facing(smp.Forward));
+            var (centre, size) = CrossSection(c, smp, CheckpointDepth);
+            AddTrigger(o, size, centre);
+            t.Checkpoints.Add(o);
+        }
+    }
+
     /// <summary>How far the road turns between two distances along it, radians.</summary>
     static float Turn(TrackPath path, float from, float length)
     {
@@ -69,16 +135,16 @@ public static partial class TrackBuilder
         }
     }
 
+    /// <summary>Height of a wrong-way wall's panel above the road, m.</summary>
+    const float GatePanelHeight = 4f;
+
     static void BuildGates(Context c)
     {
         var t = c.Track;
         t.WrongWayRoot = new SceneObject("WrongWay", t.Root.Transform);
         int count = Math.Max(4, (int)MathF.Round(c.Path.Length / GateSpacing));
-        float width = t.Definition.RoadWidth + 2 * VergeWidth;
-        var panel = new MeshKit();
-        // A wall of red chevrons from barrier to barrier, drawn only while the gate is the solid one.
-        panel.Quad(new Vector3(-width / 2, 0, 0), new Vector3(-width / 2, 4, 0), new Vector3(width / 2, 4, 0), new Vector3(width / 2, 0, 0));
-        var mesh = panel.ToMesh("Wrong-way gate");
+        // Chevrons glow white on the red panel, day or night.
+        var chevrons = new Material("Wrong way chevrons", Color.White) { Unlit = true, DoubleSided = true };
         float spacing = c.Path.Length / count;
         // The first gate comes after the start line and the last one stays well behind the back of the grid.
         float gridLength = PoleGap + t.Definition.GridSlots * SlotSpacing;
@@ -87,15 +153,43 @@ public static partial class TrackBuilder
         {
             var smp = c.Path.At(t.StartDistance + offset + i * spacing);
             var o = new SceneObject("Gate " + i, t.WrongWayRoot.Transform);
-            o.Transform.SetPositionAndRotation(new Vector3(smp.Position.X, smp.Position.Y + GroundLevel, smp.Position.Z), Facing(smp.Forward));
-            o.AddComponent<MeshFilter>().Mesh = mesh;
+            o.Transform.SetPositionAndRotation(smp.Position, Facing(smp.Forward));
+            // The wall closes the whole drivable width, verges too, so there is no way round it.
+            var (centre, size) = CrossSection(c, smp, 1f);
+            o.AddComponent<MeshFilter>().Mesh = GateMesh(centre.X - size.X / 2, centre.X + size.X / 2, centre.Y - size.Y / 2);
             var r = o.AddComponent<MeshRenderer>();
-            r.Material = c.Mats.Gate;
+            r.Materials = new[] { c.Mats.Gate, chevrons };
             r.Enabled = false;
             r.CastShadows = false;
-            AddTrigger(o, new Vector3(width, 5f, 1f), new Vector3(0, 2.5f, 0));
+            AddTrigger(o, size, centre);
             t.WrongWayGates.Add(o);
         }
+    }
+
+    /// <summary>
+    /// A wall from <paramref name="left"/> to <paramref name="right"/> (local x, m): a red panel from below the
+    /// ground to <see cref="GatePanelHeight"/> over the road, and across its middle a band of white chevrons
+    /// pointing out to either side from the centre, the sign for "no way on".
+    /// </summary>
+    static Mesh GateMesh(float left, float right, float bottom)
+    {
+        var mb = new MeshKit();
+        mb.Quad(new Vector3(left, bottom, 0), new Vector3(left, GatePanelHeight, 0), new Vector3(right, GatePanelHeight, 0), new Vector3(right, bottom, 0));
+        mb.SubMesh = 1;
+        // The chevrons stand just proud of the side a car driving the wrong way comes from (ahead of the gate).
+        const float pitch = 2.4f, half = 0.85f, reach = 0.55f, stroke = 0.5f, middle = 2f, inFront = 0.04f;
+        float mid = (left + right) / 2;
+        // A clear gap in the middle, so the two rows read as pointing apart.
+        for (float x = mid + pitch; x + reach + stroke < right - 0.3f; x += pitch)
+            for (int side = -1; side <= 1; side += 2)
+            {
+                // Tip on the outer end: each arm a parallelogram from the tip back to the top or bottom corner.
+                float tip = mid + side * (x - mid + reach), back = mid + side * (x - mid - reach);
+                for (int arm = -1; arm <= 1; arm += 2)
+                    mb.Quad(new Vector3(tip, middle, inFront), new Vector3(back, middle + arm * half, inFront),
+                        new Vector3(back - side * stroke, middle + arm * half, inFront), new Vector3(tip - side * stroke, middle, inFront));
+            }
+        return mb.ToMesh("Wrong-way gate", 2);
     }
 
     /// <summary>A round speed sign on a post behind the barrier.</summary>

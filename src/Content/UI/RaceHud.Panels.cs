@@ -14,11 +14,23 @@ public static partial class RaceHud
     sealed record StartPanel(SceneObject Panel, Button Button, SceneObject Result, Text Title, Text[] Rows, Image[] Marks, Text Coins,
         SceneObject[] Awards, Text Verdict, Text[] Places);
 
+    /// <summary>Top of the start panel below the top of the 720-high layout: under the gantry's start lights, which
+    /// the grid camera shows at about a fifth of the way down.</summary>
+    const float StartPanelTop = 160f;
+
+    /// <summary>How far the start panel lets the track show through: hardly, so nothing behind it (a car's tail
+    /// lights beside the coin line) reads as part of the panel.</summary>
+    const float StartPanelOpacity = 0.97f;
+
     static StartPanel BuildStartPanel(SceneObject root, int cars)
     {
         float listTop = 96f;
-        float height = listTop + cars * PanelRow + 24 + 64 + 110;
-        var panel = UiKit.Panel(root, "Start Finish UI", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, height));
+        float height = listTop + cars * PanelRow + 12 + 52 + 10 + 64 + 38;
+        // As low as the lights need, unless a long grid list needs the room.
+        float top = MathF.Max(Margin, MathF.Min(StartPanelTop, 720f - Margin - height));
+        var panel = UiKit.Panel(root, "Start Finish UI", new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(560, height));
+        panel.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        panel.Color = UiKit.PanelColor.WithAlpha(StartPanelOpacity);
         var title = UiKit.Label(panel.Owner, "Title", StartTitle, UiKit.TitleSize, TextAnchor.UpperCenter, bold: true);
         title.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 0, 24, 26);
         var accent = UiKit.Rect(panel.Owner, "Underline", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(90, 4)).Owner.AddComponent<Image>();
@@ -43,14 +55,14 @@ public static partial class RaceHud
             rows[i].RectTransform.Stretch(Vector2.Zero, Vector2.One, 72, 0, 12, 0);
         }
 
-        float below = listTop + cars * PanelRow + 16;
+        float below = listTop + cars * PanelRow + 12;
         var coinRow = UiKit.Rect(panel.Owner, "Coins", new Vector2(0.5f, 1), new Vector2(0, -below), new Vector2(480, 52), new Vector2(0.5f, 1)).Owner;
         UiKit.Icon(coinRow, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(24, 0), 38);
         var coins = UiKit.Label(coinRow, "Total Scores", "Total Coins : 0", UiKit.BodySize, bold: true);
         coins.RectTransform.Stretch(Vector2.Zero, Vector2.One, 76, 0, 0, 0);
 
         // The award picture of the result: a medal for the podium, a lock-grey disc otherwise.
-        var result = UiKit.Rect(panel.Owner, "Finish Race Menu", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(480, 84), new Vector2(0.5f, 0)).Owner;
+        var result = UiKit.Rect(panel.Owner, "Finish Race Menu", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(480, 84), new Vector2(0.5f, 0)).Owner;
         var medals = new[] { Icons.MedalGold, Icons.MedalSilver, Icons.MedalBronze };
         string[] medalNames = { "Gold Icon", "Bronze Icon", "Silver Icon" };
         var awards = new SceneObject[4];
@@ -67,7 +79,7 @@ public static partial class RaceHud
         verdict.RectTransform.Stretch(Vector2.Zero, Vector2.One, 100, 0, 0, 0);
 
         var start = UiKit.Button(panel.Owner, "Start Button", "Start Race", () => { }, primary: true, icon: Icons.ArrowRight)
-            .At(new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(280, 64), new Vector2(0.5f, 0));
+            .At(new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(280, 64), new Vector2(0.5f, 0));
         var hint = UiKit.Label(start.Owner, "Hint", "Enter  /  F  /  A button", 17f, TextAnchor.MiddleCenter, UiKit.MutedText);
         hint.RectTransform.Stretch(new Vector2(0, 0), new Vector2(1, 0), -60, -34, -60, 6);
         return new StartPanel(panel.Owner, start, result, title, rows, marks, coins, awards, verdict, places);

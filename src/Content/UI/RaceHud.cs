@@ -18,6 +18,9 @@ public sealed class RaceHudParts
     public required Text Position { get; init; }
     public required Text Lap { get; init; }
     public required Text Clock { get; init; }
+    /// <summary>The line under the clock for "Missed checkpoint" and "Wrong way".</summary>
+    public required SceneObject NoticePanel { get; init; }
+    public required Text Notice { get; init; }
     public required Text Speed { get; init; }
     public required Text Gear { get; init; }
     public required Image RevFill { get; init; }
@@ -67,6 +70,7 @@ public static partial class RaceHud
         var raceUI = UiKit.Fill(hud.Owner, "Race UI").Owner;
         var (position, lap) = BuildPlaceLines(raceUI);
         var clock = BuildClock(raceUI);
+        var (noticePanel, notice) = BuildNotice(raceUI);
         var (standings, rows, highlights) = BuildStandings(raceUI, cars);
         var gauge = BuildGauge(raceUI);
         var nitro = BuildNitro(raceUI);
@@ -78,7 +82,7 @@ public static partial class RaceHud
         var parts = new RaceHudParts
         {
             Hud = hud, Menus = menus, RaceUI = raceUI, Standings = standings, StandingRows = rows, StandingHighlights = highlights,
-            Position = position, Lap = lap, Clock = clock, Speed = gauge.Speed, Gear = gauge.Gear, RevFill = gauge.Fill,
+            Position = position, Lap = lap, Clock = clock, NoticePanel = noticePanel, Notice = notice, Speed = gauge.Speed, Gear = gauge.Gear, RevFill = gauge.Fill,
             Needle = gauge.Needle, NitroFill = nitro, FpsPanel = fpsPanel, Fps = fps, Countdown = countdown,
             StartPanel = start.Panel, StartButton = start.Button, ResultHeader = start.Result, PanelTitle = start.Title,
             PanelRows = start.Rows, PanelMarks = start.Marks, PanelPlaces = start.Places, Awards = start.Awards, Verdict = start.Verdict, Coins = start.Coins, Banner = banner.Banner, BannerTitle = banner.Title,
@@ -103,6 +107,14 @@ public static partial class RaceHud
 
         var clock = p.RaceUI.AddComponent<Timer>();
         clock.timerLabel = p.Clock;
+        // The clock counts from the moment the cars are let go, not through the countdown: the binding switches
+        // it on then, and a clock starts counting when it is first switched on.
+        clock.Enabled = false;
+
+        var notice = p.RaceUI.AddComponent<Race_Notice>();
+        notice.label = p.Notice;
+        notice.panel = p.NoticePanel;
+        p.RaceUI.AddComponent<WrongWay_Warning>();
 
         var rpm = p.RaceUI.AddComponent<RPM>();
         rpm.rpmSlider = p.RevFill;
@@ -168,6 +180,20 @@ public static partial class RaceHud
         panel.RectTransform.Pivot = new Vector2(0.5f, 1);
         var label = UiKit.Label(panel.Owner, "Time", "00 : 00 : 00", 32f, TextAnchor.MiddleCenter, bold: true);
         return label;
+    }
+
+    static readonly Color NoticeColor = Color.FromHex(0xFF5A4A);
+
+    static (SceneObject Panel, Text Text) BuildNotice(SceneObject root)
+    {
+        var panel = UiKit.Panel(root, "Notice", new Vector2(0.5f, 1), new Vector2(0, -Margin - 64 - 14), new Vector2(420, 58));
+        panel.RectTransform.Pivot = new Vector2(0.5f, 1);
+        panel.BorderColor = NoticeColor.WithAlpha(0.8f);
+        panel.BorderWidth = 2f;
+        panel.RaycastTarget = false;
+        var text = UiKit.Label(panel.Owner, "Text", "", 30f, TextAnchor.MiddleCenter, NoticeColor, bold: true);
+        panel.Owner.Hide();
+        return (panel.Owner, text);
     }
 
     static (SceneObject Panel, Text[] Rows, Image[] Highlights) BuildStandings(SceneObject root, int cars)

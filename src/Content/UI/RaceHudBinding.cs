@@ -7,8 +7,9 @@ namespace Korvane.Content.UI;
 
 /// <summary>
 /// Keeps the race panels in step with the race: fills the start and result list and the coin line from the race
-/// manager, marks the player's rows, gives the start button the keyboard and gamepad focus, and turns the start
-/// panel into the result panel once the race that was started shows the panel again.
+/// manager, marks the player's rows, gives the start button the keyboard and gamepad focus, starts the race clock
+/// when the cars are let go, and turns the start panel into the result panel once the race that was started shows
+/// the panel again.
 /// </summary>
 public sealed class RaceHudBinding : Component
 {
@@ -34,6 +35,7 @@ public sealed class RaceHudBinding : Component
         if (Race == null || Race.IsDestroyed || Parts == null) return;
         var p = Parts;
         if (p.RaceUI.ActiveSelf) _raced = true;
+        StartClockAtRelease(p);
         var player = Player();
         int playerPlace = player?.currentPosition ?? -1;
         if (p.RaceUI.ActiveInHierarchy) playerPlace = SteadyLines(p, playerPlace);
@@ -51,6 +53,18 @@ public sealed class RaceHudBinding : Component
         _panelWasShown = panelShown;
         if (p.SkipButton.Owner.ActiveInHierarchy && EventSystem.For(Runtime).Selected == null)
             EventSystem.For(Runtime).SetSelected(p.SkipButton);
+    }
+
+    Timer? _clock;
+    Car_AI? _driver;
+
+    void StartClockAtRelease(RaceHudParts p)
+    {
+        _clock ??= p.RaceUI.GetComponent<Timer>();
+        if (_clock == null || _clock.Enabled) return;
+        // Every driver is told the race is on in the same step that lets the cars go.
+        if (_driver == null || _driver.IsDestroyed) _driver = Runtime.FindFirst<Car_AI>(includeInactive: true);
+        if (_driver != null && _driver.raceStarted) _clock.Enabled = true;
     }
 
     // The manager wrote the place line and the rows this frame; show them held steady, and return the place shown.

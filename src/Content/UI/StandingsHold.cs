@@ -2,7 +2,7 @@ namespace Korvane.Content.UI;
 
 /// <summary>
 /// Steadies the place line and the standings rows: two cars side by side swap places in the standings many
-/// times a second, so a new order is _shown only once it has held for <see cref="Hold"/> seconds (or at the
+/// times a second, so a new order is shown only once it has held for <see cref="Hold"/> seconds (or at the
 /// latest after <see cref="MaxLag"/> seconds of steady change).
 /// </summary>
 public sealed class StandingsHold

@@ -19,12 +19,17 @@ public sealed partial class InputState
     readonly bool[] _keyUp = new bool[KeyCount];
     readonly bool[] _keyRepeat = new bool[KeyCount];
     readonly float[] _keyHeld = new float[KeyCount];
+    // Presses the device reported since the last poll, and those still to be shown (see ShowEdges).
+    readonly int[] _keyPresses = new int[KeyCount];
+    readonly int[] _keyCarried = new int[KeyCount];
     readonly System.Text.StringBuilder _typedPending = new();
 
     readonly bool[] _mouseRaw = new bool[3];
     readonly bool[] _mouse = new bool[3];
     readonly bool[] _mouseDown = new bool[3];
     readonly bool[] _mouseUp = new bool[3];
+    readonly int[] _mousePresses = new int[3];
+    readonly int[] _mouseCarried = new int[3];
     Vector2 _mouseRawPosition, _mousePrevious;
     bool _mouseSeen;
     float _scrollPending;
@@ -43,6 +48,12 @@ public sealed partial class InputState
     /// <summary>Device: the key is held (true) or not.</summary>
     public void SetKey(Key key, bool down) => _keyRaw[(int)key] = down;
 
+    /// <summary>
+    /// Device: the key went down since the last poll, once per press, even if it is already up again. A press and
+    /// release between two polls then still shows as one frame held (down this frame, up the next).
+    /// </summary>
+    public void PressKey(Key key) => _keyPresses[(int)key]++;
+
     /// <summary>Device: characters typed since the last poll (already laid out by the keyboard map).</summary>
     public void AddTypedText(string text) => _typedPending.Append(text);
 
@@ -52,6 +63,9 @@ public sealed partial class InputState
     public void SetMousePosition(Vector2 position) => _mouseRawPosition = position;
 
     public void SetMouseButton(MouseButton button, bool down) => _mouseRaw[(int)button] = down;
+
+    /// <summary>Device: the button went down since the last poll, once per press (as <see cref="PressKey"/>).</summary>
+    public void PressMouseButton(MouseButton button) => _mousePresses[(int)button]++;
 
     /// <summary>Device: wheel movement since the last poll, in notches (+ away from the player).</summary>
     public void AddScroll(float notches) => _scrollPending += notches;
@@ -112,7 +126,8 @@ public sealed partial class InputState
         bool any = false;
         for (int i = 0; i < KeyCount; i++)
         {
-            bool now = _keyRaw[i], was = _key[i];
+            bool now = ShowEdges(_keyRaw[i], _key[i], ref _keyPresses[i], ref _keyCarried[i]);
+            bool was = _key[i];
             _keyDown[i] = now && !was;
             _keyUp[i] = !now && was;
             _key[i] = now;
@@ -135,7 +150,7 @@ public sealed partial class InputState
 
         for (int i = 0; i < 3; i++)
         {
-            bool now = _mouseRaw[i], was = _mouse[i];
+            bool now = ShowEdges(_mouseRaw[i], _mouse[i], ref _mousePresses[i], ref _mouseCarried[i]), was = _mouse[i];
             _mouseDown[i] = now && !was;
             _mouseUp[i] = !now && was;
             _mouse[i] = now;
@@ -151,6 +166,24 @@ public sealed partial class InputState
         EndPollGamepad();
         UpdateAxes(realDelta);
         UpdateSensor(realDelta);
+    }
+
+    const int MaxCarriedPresses = 4;
+
+    /// <summary>
+    /// Whether a key or button shows held this frame, given its raw state, whether it showed held last frame and
+    /// the presses reported since. A press that came and went within one poll shows held for this frame; a press
+    /// reported while it still shows held (let go and pressed again within one poll) first shows the release, and
+    /// the press follows next frame. So every press is one down edge, however short.
+    /// </summary>
+    static bool ShowEdges(bool raw, bool was, ref int presses, ref int carried)
+    {
+        int pending = Math.Min(presses + carried, MaxCarriedPresses);
+        presses = 0;
+        if (pending == 0) { carried = 0; return raw; }
+        if (was) { carried = pending; return false; }
+        carried = pending - 1;
+        return true;
     }
 
     static string Printable(string s)

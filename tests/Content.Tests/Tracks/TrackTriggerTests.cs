@@ -23,14 +23,72 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
             Assert.Same(t.WrongWayRoot.Transform.GetChild(i), g.Transform);
             Assert.Equal(0, g.Transform.ChildCount);
             Assert.True(g.GetComponent<BoxCollider>()!.IsTrigger);
-            Assert.NotNull(g.GetComponent<MeshFilter>()!.Mesh);
-            Assert.False(g.GetComponent<MeshRenderer>()!.Enabled);
+            var mesh = g.GetComponent<MeshFilter>()!.Mesh!;
+            var renderer = g.GetComponent<MeshRenderer>()!;
+            Assert.False(renderer.Enabled);
+            // A red panel and, in a material of their own, the chevrons on it: a bare wall reads as a glitch.
+            Assert.Equal(2, mesh.SubMeshes.Count);
+            Assert.True(mesh.SubMeshes[1].Length >= 4 * 6, $"gate {i} has too few chevrons");
+            Assert.Equal(2, renderer.Materials.Length);
             float along = t.Path.Wrap(t.Path.Project(g.Transform.Position).Along - t.StartDistance);
             Assert.True(along > last, $"gate {i} is out of order");
             // No gate stands on the grid, where it could turn solid round a waiting car.
             float behindLine = t.Path.Length - along;
             Assert.True(along > 5f && behindLine > TrackBuilder.PoleGap + t.GridSlots.Count * TrackBuilder.SlotSpacing + 5f, $"gate {i} at {along:0} m");
             last = along;
+        }
+    }
+
+    public static IEnumerable<object[]> RaceVolumeKinds =>
+        TrackFixture.Names.SelectMany(n => new[] { new[] { n[0], "checkpoint" }, new[] { n[0], "gate" } });
+
+    static List<SceneObject> RaceVolumes(BuiltTrack t, string kind) => kind == "checkpoint" ? t.Checkpoints : t.WrongWayGates;
+
+    [Theory]
+    [MemberData(nameof(RaceVolumeKinds))]
+    public void Checkpoints_and_gates_take_in_the_whole_drivable_width_verges_too(string name, string kind)
+    {
+        var t = fixture.Tracks[name];
+        var physics = fixture.Hosts[name].Runtime.Physics;
+        foreach (var v in RaceVolumes(t, kind))
+        {
+            var at = t.Path.Project(v.Transform.Position);
+            int s = t.Path.IndexAt(at.Along);
+            var smp = t.Path.At(at.Along);
+            var right = Vector3.Normalize(new Vector3(smp.Right.X, 0, smp.Right.Z));
+            for (int side = -1; side <= 1; side += 2)
+            {
+                // Up to the barrier where one stands; past the kerb at least where a tight bend has none.
+                float reach = t.HasBarrier(s, side) ? TrackBuilder.VergeWidth - 0.4f : 1.5f;
+                for (float off = -t.HalfWidth; off <= reach; off += 0.5f)
+                {
+                    var above = smp.Position + right * side * (t.HalfWidth + off) + Vector3.UnitY * 20f;
+                    Assert.True(physics.Raycast(above, -Vector3.UnitY, 40f, out var hit, t.SurfaceLayers), $"{v.Name}: no ground {off:0.0} m past the edge");
+                    foreach (float height in new[] { 0.2f, 1f, 2.5f })
+                        Assert.True(Inside(v, hit.Point + Vector3.UnitY * height),
+                            $"{v.Name}: {off:0.0} m past the {(side < 0 ? "left" : "right")} edge, {height} m up is outside");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RaceVolumeKinds))]
+    public void Checkpoints_and_gates_reach_no_other_part_of_the_course(string name, string kind)
+    {
+        var t = fixture.Tracks[name];
+        foreach (var v in RaceVolumes(t, kind))
+        {
+            float own = t.Path.Project(v.Transform.Position).Along;
+            for (int s = 0; s < t.Path.Count; s++)
+            {
+                var smp = t.Path[s];
+                float apart = MathF.Abs(t.Path.Wrap(smp.Distance - own + t.Path.Length / 2) - t.Path.Length / 2);
+                if (apart < 40f) continue;
+                foreach (float lateral in new[] { -t.HalfWidth, 0f, t.HalfWidth })
+                    Assert.False(Inside(v, smp.Position + smp.Right * lateral + Vector3.UnitY),
+                        $"{v.Name} takes in the road {apart:0} m further round");
+            }
         }
     }
 

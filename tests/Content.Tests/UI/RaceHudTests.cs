@@ -190,4 +190,69 @@ public sealed class RaceHudTests
         Assert.Contains(p.PanelRows, r => r.Value == "Ada");
         AssertShownInsideScreen(race.Host, p.StartPanel);
     }
+
+    static bool Released(Race race) => race.Host.Scene.FindFirst<Car_AI>(includeInactive: true)?.raceStarted == true;
+
+    [Fact]
+    public void The_clock_stands_at_zero_through_the_countdown_and_counts_from_the_release_of_the_cars()
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        var clock = race.Parts.Clock;
+        while (!Released(race))
+        {
+            race.Host.Frames(1);
+            Assert.Equal("00 : 00 : 00", clock.Value);
+            Assert.True(race.Host.Runtime.Time.Now < 20f, "the cars were never let go");
+        }
+        float releasedAt = race.Host.Runtime.Time.Now;
+        race.Host.Seconds(3f);
+        var parts = clock.Value.Split(" : ").Select(int.Parse).ToArray();
+        float shown = parts[0] * 60 + parts[1] + parts[2] / 100f;
+        // The clock reads the time since the cars went, to within a frame.
+        Assert.InRange(shown, race.Host.Runtime.Time.Now - releasedAt - 0.05f, race.Host.Runtime.Time.Now - releasedAt + 0.01f);
+    }
+
+    static void Drive(Race race, SceneObject car, Vector3 at, Quaternion facing)
+    {
+        car.Transform.SetPositionAndRotation(at, facing);
+        var body = car.GetComponent<Korvane.Engine.Physics.RigidBody>()!;
+        body.Teleport(at, facing);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    [Fact]
+    public void Skipping_a_checkpoint_or_facing_back_down_the_track_says_so_under_the_clock()
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        Assert.True(race.Host.RunUntil(() => Released(race), 20f));
+        var p = race.Parts;
+        Assert.False(p.NoticePanel.ActiveInHierarchy);
+        var ring = race.Host.Scene.FindFirst<Checkpoint_Manager>()!.checkpoints;
+        var car = race.Host.Runtime.FindWithTag("Player")!;
+
+        // Dropped into checkpoint 2 having passed only the line.
+        var two = ring[2];
+        Drive(race, car, two.Position + Vector3.UnitY * 0.8f, two.Rotation);
+        race.Host.Frames(3);
+        Assert.True(p.NoticePanel.ActiveInHierarchy);
+        Assert.Equal(Checkpoint_Trigger.MissedCheckpointText, p.Notice.Value);
+        race.Host.Seconds(3f);
+        Assert.False(p.NoticePanel.ActiveInHierarchy);
+
+        // Turned round on the road between two checkpoints.
+        var between = (ring[3].Position + ring[4].Position) / 2 + Vector3.UnitY * 0.8f;
+        Drive(race, car, between, Rotation.LookRotation(ring[3].Position - ring[4].Position));
+        race.Host.Seconds(1.5f);
+        Assert.True(p.NoticePanel.ActiveInHierarchy);
+        Assert.Equal(WrongWay_Warning.WrongWayText, p.Notice.Value);
+        AssertShownInsideScreen(race.Host, p.NoticePanel);
+        Drive(race, car, between, Rotation.LookRotation(ring[4].Position - ring[3].Position));
+        race.Host.Frames(3);
+        Assert.False(p.NoticePanel.ActiveInHierarchy);
+    }
 }

@@ -30,6 +30,48 @@ public class InputStateTests
         Assert.False(s.GetKeyUp(Key.C));
     }
 
+    // Each step: the presses the device reports before the poll and its raw state at the poll; then what the game
+    // sees that frame as held/down/up ("H", "D", "U", "-").
+    [Theory]
+    [InlineData("tap within one poll", "1u,0u,0u", "HD,U,-")]
+    [InlineData("press held over polls", "1d,0d,0u", "HD,H,U")]
+    [InlineData("two taps within one poll", "2u,0u,0u,0u,0u", "HD,U,HD,U,-")]
+    [InlineData("let go and pressed again within one poll", "1d,1d,0d", "HD,U,HD")]
+    [InlineData("tap in the poll after a tap", "1u,1u,0u,0u", "HD,U,HD,U")]
+    [InlineData("state alone, no press reported", "0d,0d,0u", "HD,H,U")]
+    public void PressesBetweenPollsAreNeverLost(string _, string steps, string seen)
+    {
+        var s = new InputState();
+        var shown = new List<string>();
+        foreach (var step in steps.Split(','))
+        {
+            for (int i = 0; i < step[0] - '0'; i++) s.PressKey(Key.F);
+            s.SetKey(Key.F, step[1] == 'd');
+            for (int i = 0; i < step[0] - '0'; i++) s.PressMouseButton(MouseButton.Left);
+            s.SetMouseButton(MouseButton.Left, step[1] == 'd');
+            Frame(s);
+            string key = Shown(s.GetKey(Key.F), s.GetKeyDown(Key.F), s.GetKeyUp(Key.F));
+            Assert.Equal(key, Shown(s.GetMouseButton(MouseButton.Left), s.GetMouseButtonDown(MouseButton.Left), s.GetMouseButtonUp(MouseButton.Left)));
+            shown.Add(key);
+        }
+        Assert.Equal(seen, string.Join(',', shown));
+    }
+
+    static string Shown(bool held, bool down, bool up) =>
+        (held ? "H" : "") + (down ? "D" : "") + (up ? "U" : "") is { Length: > 0 } t ? t : "-";
+
+    [Fact]
+    public void KeyTappedBetweenTwoFramesReachesComponents()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<bool>();
+        host.Load("t", scene => scene.Create("probe").AddComponent<KeyProbe>().Seen = seen);
+        host.Frames(1);
+        host.Runtime.Input.PressKey(Key.Escape);
+        host.Frames(3);
+        Assert.Equal(new[] { false, true, false, false }, seen);
+    }
+
     [Fact]
     public void KeyDownSeenByComponentsOnlyInTheFirstFrameOfTheRealLoop()
     {

@@ -1,3 +1,4 @@
+using Korvane.Engine.Input;
 using System.Numerics;
 using Korvane.Engine.UI;
 
@@ -44,6 +45,22 @@ public class PointerEventTests
         ui.Press(new(600, 600)); // nothing there
         ui.Release(new(200, 200));
         Assert.DoesNotContain(log, l => l.EndsWith(":click") || l.EndsWith(":up"));
+    }
+
+    [Fact]
+    public void ClickPressedAndLetGoBetweenTwoFramesStillClicks()
+    {
+        using var ui = new UiFixture();
+        var button = ui.Control<Button>("button", new(300, 300), new(200, 80));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.MoveTo(new(300, 300));
+        ui.Input.PressMouseButton(MouseButton.Left);
+        ui.Frame();
+        ui.Frame();
+        Assert.Equal(1, clicks);
+        ui.Frame();
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
