@@ -130,6 +130,7 @@ public static partial class RaceHud
         var binding = p.Menus.Owner.AddComponent<RaceHudBinding>();
         binding.Race = race;
         binding.Parts = p;
+        BindConsequences(scene, race, p);
         BindCutscene(scene, p);
 
         p.RaceUI.Hide();

@@ -5,7 +5,7 @@ namespace Korvane;
 
 /// <summary>
 /// A trigger volume that caps the top speed of the cars inside it, one limit for the player's car and one for
-/// computer cars (mph). It only lowers <c>maxSpeed</c>; the controller's own speed limit slows the car.
+/// computer cars (mph). It only lowers <c>maxSpeed</c> (and holds a computer car's nitro off); the controller's own speed limit slows the car.
 /// </summary>
 public class Speed_Limiter : Component
 {
@@ -32,6 +32,8 @@ public class Speed_Limiter : Component
         {
             var controller = car.GetComponent<EasyCarController>();
             if (controller != null) controller.maxSpeed = racerSpeed;
+            var nitro = car.GetComponent<Racer_Nitro>();
+            if (nitro != null) nitro.inSpeedLimiter = true;
         }
     }
 
@@ -40,5 +42,7 @@ public class Speed_Limiter : Component
         if (car.Tag != PlayerTag && car.Tag != RacerTag) return;
         var controller = car.GetComponent<EasyCarController>();
         if (controller != null) controller.maxSpeed = controller.originalMaxSpeed;
+        var nitro = car.Tag == RacerTag ? car.GetComponent<Racer_Nitro>() : null;
+        if (nitro != null) nitro.inSpeedLimiter = false;
     }
 }
