@@ -9,11 +9,6 @@ public static class RaceIcons
 {
     static readonly Vector2 Box = new(100, 100);
 
-    /// <summary>Two upright bars.</summary>
-    public static readonly Sprite Pause = Sprite.FromShape(new VectorShape("Pause", Box)
-        .RoundedRect(new Rect(22, 16, 20, 68), 6f, Color.White)
-        .RoundedRect(new Rect(58, 16, 20, 68), 6f, Color.White));
-
     /// <summary>A circular arrow: go round again.</summary>
     public static readonly Sprite Restart = Sprite.FromShape(BuildRestart());
 

@@ -37,7 +37,7 @@ public sealed class HealthBar : Component
 {
     public Image? Fill;
     Car_Health? _health;
-    long _lookedAt = long.MinValue;
+    long _lookedAt = -30;
 
     protected override void LateUpdate()
     {

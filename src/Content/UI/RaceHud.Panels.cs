@@ -64,7 +64,7 @@ public static partial class RaceHud
         none.Owner.Hide();
         awards[3] = none.Owner;
         var verdict = UiKit.Label(result, "Verdict", "", UiKit.BodySize, bold: true);
-        verdict.RectTransform.Stretch(Vector2.Zero, Vector2.One, 100, 0, 0, 0);
+        verdict.RectTransform.Stretch(Vector2.Zero, Vector2.One, 136, 0, 0, 0);
 
         var start = UiKit.Button(panel.Owner, "Start Button", "Start Race", () => { }, primary: true, icon: Icons.ArrowRight)
             .At(new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(280, 64), new Vector2(0.5f, 0));

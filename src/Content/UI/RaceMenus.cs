@@ -139,12 +139,9 @@ public static partial class RaceHud
 
     static (SceneObject Panel, Button Resume, Button Restart, Button Exit, Text Loading) BuildPauseMenu(SceneObject root, Pause_Menu pause)
     {
-        var (screen, panel) = Overlay(root, "Pause Menu", Backdrop, new Vector2(460, 470));
+        var (screen, panel) = Overlay(root, "Pause Menu", Backdrop, new Vector2(460, 440));
         var box = panel.Owner;
-        var icon = UiKit.Icon(box, "Icon", RaceIcons.Pause, new Vector2(0.5f, 1), new Vector2(-96, -52), 34);
-        icon.Color = UiKit.Accent;
-        var title = Title(box, PauseTitle, UiKit.Accent);
-        title.RectTransform.Stretch(Vector2.Zero, Vector2.One, 60, 0, 24, 26);
+        Title(box, PauseTitle, UiKit.Accent);
         float y = -120f;
         var resume = UiKit.Button(box, "Resume", "Resume", pause.Resume, primary: true, icon: Icons.ArrowRight)
             .At(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(320, 64), new Vector2(0.5f, 1));
@@ -162,7 +159,7 @@ public static partial class RaceHud
 
     static WreckParts BuildGameOverMenu(SceneObject root, GameOver menu)
     {
-        var (screen, panel) = Overlay(root, "Game Over Menu", WreckBackdrop, new Vector2(560, 520));
+        var (screen, panel) = Overlay(root, "Game Over Menu", WreckBackdrop, new Vector2(560, 470));
         var box = panel.Owner;
         Title(box, GameOverTitle, Danger);
         var why = UiKit.Label(box, "Reason", "Your car is wrecked.", UiKit.BodySize, TextAnchor.UpperCenter, UiKit.MutedText);

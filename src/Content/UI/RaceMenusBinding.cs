@@ -29,6 +29,7 @@ public sealed class RaceMenusBinding : Component
         if (wrecked)
         {
             bool ready = p.GameOver.Can_Watch_Ad;
+            Show_Usable(p.WatchAdButton, ready);
             p.WatchAdHint.Value = p.GameOver.IsRevived ? "Your car is repaired." : ready ? RaceHud.WatchAdReady : RaceHud.WatchAdMissing;
             if (!_wreckWasShown) Focus(ready ? p.WatchAdButton : p.RetryButton);
             if (p.GameOver.IsRevived && !_revivedShown) Focus(p.ContinueRaceButton);
@@ -52,6 +53,16 @@ public sealed class RaceMenusBinding : Component
         p.ResultButtons.Show();
         p.Prize.Value = p.Finish.Prize > 0 ? "+" + p.Finish.Prize.ToString(CultureInfo.InvariantCulture) : "";
         Focus(p.ResultContinueButton);
+    }
+
+    // A button that cannot be pressed wears muted text, not only a duller face.
+    static void Show_Usable(Button b, bool usable)
+    {
+        var tint = usable ? UiKit.TextColor : UiKit.MutedText.WithAlpha(0.7f);
+        var label = b.Owner.Transform.Find("Label")?.Owner.GetComponent<Text>();
+        if (label != null) label.Color = tint;
+        var icon = b.Owner.Transform.Find("Icon")?.Owner.GetComponent<Image>();
+        if (icon != null) icon.Color = tint;
     }
 
     void Focus(Selectable s)
