@@ -66,6 +66,8 @@ public class RaceMenusScreenshotTests
         race.Host.Seconds(0.9f);
         Assert.True(tank.Boosting);
         Assert.InRange(tank.Amount, 40f, 70f);
+        var lens = race.Host.Runtime.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        Assert.True(lens.FieldOfView > 60f, $"the view did not widen: {lens.FieldOfView}°");
         race.Host.Runtime.Time.TimeScale = 0f;
         using var shot = new Picture(race.Shot("nitro"));
         // Blue flame pixels in the lower middle, behind the car's tail.
