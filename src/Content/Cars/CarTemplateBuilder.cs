@@ -134,6 +134,7 @@ public sealed partial class CarTemplateBuilder
 
         AddEffects(root, carSpec, look);
         AddPlaceMarkers(root, carSpec, look.Roof);
+        AddRaceParts(root, tag);
         if (tag == "Player")
         {
             // Only the player's car frames the chase cameras: every car carrying this applies it, the last one wins.

@@ -54,7 +54,10 @@ public sealed class RaceHudParts
 /// </summary>
 public static partial class RaceHud
 {
-    const float Margin = 24f;
+    internal const float Margin = 24f;
+
+    /// <summary>Height of the layout every HUD position is given in (it scales with the screen's height).</summary>
+    internal const float LayoutHeight = 720f;
     const float RowHeight = 38f;
 
     /// <summary>Builds the HUD for <paramref name="race"/> with one standings row per grid slot, and binds the race
@@ -142,6 +145,7 @@ public static partial class RaceHud
         var binding = p.Menus.Owner.AddComponent<RaceHudBinding>();
         binding.Race = race;
         binding.Parts = p;
+        BindConsequences(scene, race, p);
         BindCutscene(scene, p);
 
         p.RaceUI.Hide();

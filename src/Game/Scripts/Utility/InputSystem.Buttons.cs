@@ -37,7 +37,8 @@ public partial class InputSystem
     /// <summary>Works in either mode; in keyboard mode the next frame's key state overwrites it.</summary>
     public void Hand_Brake(bool state) => handBrake = state;
 
-    public void Pause_Game() => Runtime.FindFirst<Pause_Menu>()?.Pause();
+    /// <summary>The pause control: pauses a running race, resumes a paused one.</summary>
+    public void Pause_Game() => Runtime.FindFirst<Pause_Menu>()?.Toggle_Pause();
 
     public void Switch_Camera() => Runtime.FindFirst<Korvane.CameraSwitch>()?.NextCamera();
 

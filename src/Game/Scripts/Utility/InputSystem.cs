@@ -53,6 +53,8 @@ public partial class InputSystem : Component
     /// <summary>Keyboard key for nitro (read by the nitro feature).</summary>
     public Key Nitro = Key.LeftShift;
     public Key Pause = Key.Escape;
+    /// <summary>A second pause key.</summary>
+    public Key PauseAlternate = Key.P;
 
     /// <summary>Gamepad buttons doing the same as the keys above, for desktop play.</summary>
     public GamepadButton CameraSwitchButton = GamepadButton.Y;
@@ -122,7 +124,7 @@ public partial class InputSystem : Component
             steerInput = Input.GetAxis("Horizontal");
             handBrake = Input.GetKey(HandBrake) || Input.GetGamepadButton(HandBrakeButton);
             if (Input.GetKeyDown(CameraSwitch) || Input.GetGamepadButtonDown(CameraSwitchButton)) Switch_Camera();
-            if (Input.GetKeyDown(Pause) || Input.GetGamepadButtonDown(PauseButton)) Pause_Game();
+            if (Input.GetKeyDown(Pause) || Input.GetKeyDown(PauseAlternate) || Input.GetGamepadButtonDown(PauseButton)) Pause_Game();
         }
 
         controller.Move(motorInput, steerInput, handBrake);
