@@ -109,7 +109,7 @@ public class AutopilotRaceTests
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.GetProperty("name").GetString() == "Player") return doc.RootElement.GetProperty("place").GetInt32();
+            if (doc.RootElement.GetProperty("name").GetString() == Korvane.Content.UI.RaceHudBinding.PlayerFallback) return doc.RootElement.GetProperty("place").GetInt32();
         }
         throw new InvalidOperationException("the player's car is not in the report:\n" + output);
     }
