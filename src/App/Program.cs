@@ -1,4 +1,5 @@
 using Korvane.Content.Scenes;
+using Korvane.Content.UI;
 using Korvane.Engine;
 using Korvane.Engine.Raylib;
 
@@ -43,6 +44,8 @@ public static class Program
             DebugTools = o.Debug,
         });
         output.Failed += runtime.Application.Quit;
+        // A window shows the game's own house adverts; without one, or with --no-ads, there are none.
+        if (!o.Headless && !o.NoAds) HouseAdverts.Install(runtime);
         SceneCatalog.RegisterAll(runtime.Scenes);
         runtime.Scenes.LoadNow(scene);
         var report = Prepare(runtime, o, output);

@@ -48,5 +48,5 @@ public partial class Race_Manager
 
     void Update_Award(int place, int level) { _ = place; _ = level; }
 
-    void Show_Interstitial() { }
+    void Show_Interstitial() => InterstitialAdController.Instance?.ShowInterstitialAd2();
 }
