@@ -16,13 +16,26 @@ internal sealed class HouseAdDisplay : IHouseAdDisplay
 {
     readonly Runtime _runtime;
 
-    public HouseAdDisplay(Runtime runtime) => _runtime = runtime;
+    public HouseAdDisplay(Runtime runtime)
+    {
+        _runtime = runtime;
+        Sounds = new HouseAdvertSounds(runtime);
+    }
+
+    public HouseAdvertSounds Sounds { get; }
 
     public IHouseBannerView CreateBanner(BannerSize size, BannerPosition position, Action onClicked) =>
         HouseBannerView.Build(_runtime.Scenes.Persistent, size, position, onClicked);
 
-    public IHouseCardView OpenCard(HouseCreative creative, AdFormat format, Action onCloseClicked) =>
-        HouseCardView.Build(_runtime, creative, format == AdFormat.Rewarded, onCloseClicked);
+    public IHouseCardView OpenCard(HouseCreative creative, AdFormat format, Action onCloseClicked)
+    {
+        Sounds.PlayOpen();
+        return HouseCardView.Build(_runtime, creative, format == AdFormat.Rewarded, Sounds, () =>
+        {
+            Sounds.PlayClick();
+            onCloseClicked();
+        });
+    }
 
     /// <summary>The little "AD" tag every house advert wears.</summary>
     internal static void Badge(SceneObject parent, Vector2 anchor, Vector2 position, float height)
@@ -44,13 +57,14 @@ internal sealed class HouseCardView : IHouseCardView
     Text _closeLabel = null!, _status = null!;
     Image _bar = null!;
     bool _rewarded;
-    bool _focused;
+    bool _focused, _chimed;
+    HouseAdvertSounds _sounds = null!;
     Selectable? _previousFocus;
     Runtime _runtime = null!;
 
-    public static HouseCardView Build(Runtime runtime, HouseCreative creative, bool rewarded, Action onCloseClicked)
+    public static HouseCardView Build(Runtime runtime, HouseCreative creative, bool rewarded, HouseAdvertSounds sounds, Action onCloseClicked)
     {
-        var view = new HouseCardView { _runtime = runtime, _rewarded = rewarded };
+        var view = new HouseCardView { _runtime = runtime, _rewarded = rewarded, _sounds = sounds };
         view._previousFocus = EventSystem.For(runtime).Selected;
         var canvas = UiKit.Canvas(runtime.Scenes.Persistent, rewarded ? "Rewarded Advert" : "Interstitial Advert", HouseAdverts.CardSortOrder);
         var root = canvas.Owner;
@@ -94,7 +108,7 @@ internal sealed class HouseCardView : IHouseCardView
         prompt.BorderWidth = 1.5f;
         prompt.CornerRadius = 24f;
         prompt.RaycastTarget = false;
-        UiKit.Icon(prompt.Owner, "Arrow", Icons.ArrowRight, new Vector2(0, 0.5f), new Vector2(28, 0), 22).Color = UiKit.AccentBright;
+        UiKit.Icon(prompt.Owner, "Arrow", Icons.ArrowRight, new Vector2(0, 0.5f), new Vector2(16, 0), 22).Color = UiKit.AccentBright;
         var promptText = UiKit.Label(prompt.Owner, "Text", creative.Prompt, UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.AccentBright, bold: true);
         promptText.RectTransform.Stretch(Vector2.Zero, Vector2.One, 48, 0, 12, 0);
 
@@ -126,6 +140,11 @@ internal sealed class HouseCardView : IHouseCardView
         _close.Interactable = state.CanClose;
         int seconds = (int)MathF.Ceiling(state.SecondsLeft - 1e-3f);
         string s = seconds.ToString(CultureInfo.InvariantCulture);
+        if (_rewarded && state.RewardEarned && !_chimed)
+        {
+            _chimed = true;
+            _sounds.PlayReward();
+        }
         if (_rewarded)
         {
             _status.Value = state.RewardEarned

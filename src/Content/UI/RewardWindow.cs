@@ -35,9 +35,9 @@ public static class RewardWindow
         shade.Color = new Color(0, 0, 0, 0.55f);
         var panel = UiKit.Panel(window, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 280));
         panel.Color = new Color(0.06f, 0.07f, 0.095f, 0.97f);
-        UiKit.Icon(panel.Owner, "Coin", Icons.Coin, new Vector2(0.5f, 1f), new Vector2(0, -64), 72);
+        UiKit.Icon(panel.Owner, "Coin", Icons.Coin, new Vector2(0.5f, 1f), new Vector2(0, -26), 68);
         var message = UiKit.Label(panel.Owner, "Message", "", 34f, TextAnchor.MiddleCenter, bold: true);
-        message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(520, 50));
+        message.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(520, 50));
         var ok = UiKit.Button(panel.Owner, "OK", "OK", bridges.Close_Window, primary: true)
             .At(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(200, 60), new Vector2(0.5f, 0f));
         window.Hide();

@@ -21,8 +21,8 @@ internal sealed class Ad_Placement<TAd> where TAd : class, IFullScreenAdvert
 
     public bool Ready => Advert != null && !Shown && Advert.CanShow();
 
-    /// <summary>Loaded or on its way: nothing to do for a start-up.</summary>
-    public bool Busy => Loading || Retry is { IsRunning: true } || (Advert != null && !Shown && Advert.CanShow());
+    /// <summary>Loaded, on screen or on its way: nothing for a start-up to do (an advert on screen reloads itself when it closes).</summary>
+    public bool Busy => Loading || Shown || Retry is { IsRunning: true } || (Advert != null && Advert.CanShow());
 
     /// <summary>Drops the advert and any load or retry out for it.</summary>
     public void Forget()

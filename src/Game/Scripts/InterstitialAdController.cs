@@ -16,6 +16,14 @@ public class InterstitialAdController : Component
     /// <summary>Ad unit of placement 2; empty loads nothing.</summary>
     public string _adUnitId2 = "";
 
+    /// <summary>
+    /// Real seconds after an interstitial closes before another is shown. A player's car keeps lapping after the
+    /// finish and every lap runs the finish again: without this, a player reading the results would get one each lap.
+    /// </summary>
+    public float showGap = 60f;
+
+    double last_Closed_At = double.NegativeInfinity;
+
     readonly Ad_Placement<IInterstitialAdvert> first = new(), second = new();
 
     /// <summary>The loaded adverts, none until loaded.</summary>
@@ -89,6 +97,7 @@ public class InterstitialAdController : Component
         ad.FullScreenClosed += () =>
         {
             if (IsDestroyed) return;
+            last_Closed_At = Time.RealTime;
             Runtime.Log.Info("Interstitial Ad full screen content closed.");
             Reload(p, ad);
         };
@@ -125,6 +134,11 @@ public class InterstitialAdController : Component
         {
             // With adverts switched off nothing is ever ready, and that is no fault.
             if (Advertising.IsOn(Runtime)) Runtime.Log.Error($"Interstitial ad{Suffix(p)} is not ready yet.");
+            return;
+        }
+        if (Time.RealTime - last_Closed_At < showGap)
+        {
+            Runtime.Log.Info($"Interstitial ad{Suffix(p)} skipped: the last one closed less than {showGap:0} s ago.");
             return;
         }
         Runtime.Log.Info($"Showing interstitial ad{Suffix(p)}.");

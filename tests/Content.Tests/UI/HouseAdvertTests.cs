@@ -139,6 +139,20 @@ public class HouseAdvertTests : IDisposable
     }
 
     [Fact]
+    public void Cards_are_heard_as_they_open_and_as_their_reward_is_earned()
+    {
+        var ad = LoadRewarded();
+        ad.Show(_ => { });
+        _host.Frames(1);
+        var source = Runtime.Scenes.Persistent.Find("Advert Sounds")!.GetComponent<Korvane.Engine.Audio.AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        _host.Seconds(1f);
+        Assert.False(source.IsPlaying);
+        _host.Seconds(4.2f);
+        Assert.True(source.IsPlaying); // the reward's jingle
+    }
+
+    [Fact]
     public void A_rewarded_advert_closed_early_pays_nothing()
     {
         var ad = LoadRewarded();

@@ -93,6 +93,24 @@ public class ControllerTests
     }
 
     [Fact]
+    public void A_rewarded_advert_on_screen_while_the_next_scene_starts_is_left_to_finish()
+    {
+        using var rig = new AdRig();
+        int paid = 0;
+        Assert.True(rig.Rewarded.ShowRewardedADGameOver(() => paid++));
+        var ad = rig.Ads.OnScreen!;
+        rig.Runtime.Scenes.Register("Track", SceneAdverts.AddRace);
+        rig.Runtime.Scenes.LoadNow("Track");
+        rig.Frames(4);
+
+        Assert.False(ad.Destroyed);
+        ad.Finish();
+        rig.Frames(2);
+        Assert.Equal(1, paid);
+        Assert.True(rig.Rewarded.Cshow());
+    }
+
+    [Fact]
     public void A_second_controller_in_the_same_scene_removes_itself()
     {
         using var rig = new AdRig(addToScene: SceneAdverts.AddRace);
@@ -146,5 +164,32 @@ public class ControllerTests
         Assert.NotNull(shown);
         Assert.Same(shown, InterstitialAdController.Instance!._interstitialAd2);
         Assert.True(race.Host.Log.Contains("Showing interstitial ad2."));
+    }
+
+    [Fact]
+    public void Finishing_again_lap_after_lap_does_not_bring_an_interstitial_every_lap()
+    {
+        ScriptedAdService? ads = null;
+        using var race = new RaceFixture(addToScene: scene =>
+        {
+            ads = new ScriptedAdService(scene.Runtime);
+            SceneAdverts.AddRace(scene);
+        });
+        race.Host.Frames(3);
+        race.Manager.Finish_Race();
+        race.Host.Seconds(3.2f);
+        ads!.OnScreen!.Close();
+
+        race.Host.Seconds(20f);
+        race.Manager.Finish_Race(); // the player's car, driving itself, crosses the line again
+        race.Host.Seconds(3.2f);
+        Assert.Null(ads.OnScreen);
+        Assert.True(InterstitialAdController.Instance!.Cshow2()); // loaded again, only held back
+
+        race.Host.Seconds(40f);
+        race.Manager.Finish_Race();
+        race.Host.Seconds(3.2f);
+        Assert.NotNull(ads.OnScreen);
+        Assert.Equal(2, ads.Adverts.Count(a => a.ShowCalls > 0));
     }
 }
