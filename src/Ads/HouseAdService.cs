@@ -10,7 +10,6 @@ namespace Korvane.Ads;
 /// </summary>
 public sealed partial class HouseAdService : IAdvertService
 {
-    readonly Runtime _runtime;
     readonly IHouseAdDisplay _display;
     readonly AdClock _clock;
     bool _started, _starting;
@@ -20,10 +19,11 @@ public sealed partial class HouseAdService : IAdvertService
 
     public HouseAdService(Runtime runtime, HouseAdSettings settings, IHouseAdDisplay display)
     {
-        _runtime = runtime;
         Settings = settings;
         _display = display;
         _clock = AdClock.For(runtime);
+        // Each run starts somewhere else in the list, so the first race does not always promote the same thing.
+        _nextCreative = settings.Creatives.Count == 0 ? 0 : (settings.FirstCreative ?? Random.Shared.Next(settings.Creatives.Count)) % settings.Creatives.Count;
     }
 
     public HouseAdSettings Settings { get; }

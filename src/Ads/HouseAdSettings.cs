@@ -29,6 +29,9 @@ public sealed class HouseAdSettings
         [AdUnits.Rewarded] = AdFormat.Rewarded,
     };
 
+    /// <summary>Which advert is served first; null starts at a random one.</summary>
+    public int? FirstCreative { get; init; }
+
     /// <summary>The adverts, shown in turn. With none, every load fails with no fill.</summary>
     public IReadOnlyList<HouseCreative> Creatives { get; init; } = Array.Empty<HouseCreative>();
 }

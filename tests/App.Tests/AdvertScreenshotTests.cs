@@ -111,6 +111,41 @@ public class AdvertScreenshotTests
         Assert.DoesNotContain(host.Log.Entries, x => x.Level == LogLevel.Error);
     }
 
+    [SkippableFact]
+    public void Every_advert_card_keeps_its_words_and_picture_on_the_card()
+    {
+        TestWindow.RequireDisplay();
+        var creatives = HouseAdverts.Creatives();
+        var dir = AppProcess.TempDir();
+        for (int i = 0; i < creatives.Count; i++)
+        {
+            using var host = new HeadlessHost(frameTime: 1f / 30f);
+            var settings = HouseAdverts.Settings(loadDelay: 0.1f, firstCreative: i);
+            var ads = HouseAdverts.Install(host.Runtime, settings);
+            host.Load("Blank", _ => { });
+            Korvane.Ads.IInterstitialAdvert? ad = null;
+            ads.LoadInterstitial(Korvane.Ads.AdUnits.Interstitial, new Korvane.Ads.AdRequest(), (a, _) => ad = a);
+            Assert.True(host.RunUntil(() => ad != null, 2f));
+            ad!.Show();
+            host.Frames(2);
+            string shot = Shoot(host.Runtime, dir, $"card-{i}.png");
+            using var p = new Picture(shot);
+            // The card spans 120..1160 across and 80..640 down; outside it there is only the dark shade.
+            int spill = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    if (x >= 116 && x < 1164 && y >= 76 && y < 644) continue;
+                    var c = p.At(x, y);
+                    if (c.R + c.G + c.B > 0.6f) spill++;
+                }
+            Assert.True(spill == 0, $"'{creatives[i].Headline}' draws {spill} bright pixels off its card");
+            // The words column ends inside the card, clear of its right edge.
+            int edge = p.Count(1140, 150, 1160, 560, c => c.R + c.G + c.B > 1.8f);
+            Assert.True(edge == 0, $"'{creatives[i].Headline}' runs into the card's edge ({edge} pixels)");
+        }
+    }
+
     /// <summary>Share of pixels in the box whose colour moved by more than a small amount.</summary>
     static float Changed(Picture a, Picture b, int x0, int y0, int x1, int y1)
     {

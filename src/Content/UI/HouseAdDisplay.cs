@@ -98,7 +98,9 @@ internal sealed class HouseCardView : IHouseCardView
         float x = 636;
         var kicker = UiKit.Label(c, "Kicker", creative.Kicker, UiKit.SmallSize, TextAnchor.UpperLeft, UiKit.Accent, bold: true);
         kicker.RectTransform.Place(new Vector2(0, 1), new Vector2(x, -96), new Vector2(380, 30), new Vector2(0, 1));
-        var headline = UiKit.Label(c, "Headline", creative.Headline, 44f, TextAnchor.UpperLeft, bold: true);
+        // Long names come down a size or two so they stay on the card (bold type runs about 0.6 em a letter).
+        float headlineSize = MathF.Min(44f, 384f / (0.62f * MathF.Max(1, creative.Headline.Length)));
+        var headline = UiKit.Label(c, "Headline", creative.Headline, headlineSize, TextAnchor.UpperLeft, bold: true);
         headline.RectTransform.Place(new Vector2(0, 1), new Vector2(x, -128), new Vector2(380, 56), new Vector2(0, 1));
         var body = UiKit.Label(c, "Body", creative.Body, 24f, TextAnchor.UpperLeft, new Color(0.86f, 0.88f, 0.92f));
         body.RectTransform.Place(new Vector2(0, 1), new Vector2(x, -200), new Vector2(380, 120), new Vector2(0, 1));
@@ -109,7 +111,8 @@ internal sealed class HouseCardView : IHouseCardView
         prompt.CornerRadius = 24f;
         prompt.RaycastTarget = false;
         UiKit.Icon(prompt.Owner, "Arrow", Icons.ArrowRight, new Vector2(0, 0.5f), new Vector2(16, 0), 22).Color = UiKit.AccentBright;
-        var promptText = UiKit.Label(prompt.Owner, "Text", creative.Prompt, UiKit.SmallSize, TextAnchor.MiddleLeft, UiKit.AccentBright, bold: true);
+        float promptSize = MathF.Min(UiKit.SmallSize, 310f / (0.62f * MathF.Max(1, creative.Prompt.Length)));
+        var promptText = UiKit.Label(prompt.Owner, "Text", creative.Prompt, promptSize, TextAnchor.MiddleLeft, UiKit.AccentBright, bold: true);
         promptText.RectTransform.Stretch(Vector2.Zero, Vector2.One, 48, 0, 12, 0);
 
         view._close = UiKit.Button(c, "Close", "Close", onCloseClicked, primary: true)

@@ -99,8 +99,9 @@ internal static class HouseAdvertArt
     static void Showroom(VectorShape s)
     {
         Bands(s, Color.FromHex(0x1B2230), Color.FromHex(0x0A0D13), 24f, 100f, 6);
-        s.Circle(new Vector2(80, 98), 58f, new Color(1f, 0.85f, 0.6f, 0.07f));
-        s.Circle(new Vector2(80, 98), 34f, new Color(1f, 0.88f, 0.7f, 0.07f));
+        // Two cones of light from the ceiling, inside the picture (a shape is not cut to its box).
+        s.Polygon(new Color(1f, 0.86f, 0.62f, 0.06f), new(58, 100), new(102, 100), new(140, 24), new(20, 24));
+        s.Polygon(new Color(1f, 0.9f, 0.72f, 0.07f), new(68, 100), new(92, 100), new(116, 24), new(44, 24));
         s.RoundedRect(new Rect(0, 0, 160, 24), 0f, Color.FromHex(0x232A36));
         s.RoundedRect(new Rect(0, 23, 160, 1.2f), 0f, new Color(1, 1, 1, 0.12f));
         s.RoundedRect(new Rect(10, 12, 140, 6), 3f, new Color(0, 0, 0, 0.35f));
@@ -126,8 +127,13 @@ internal static class HouseAdvertArt
         s.Polygon(dark, new(20, sill), new(tailX + 2, sill), new(tailX + 3, sill + 5), new(20, sill + 4));
         if (style == CarStyle.OpenWheel)
         {
-            s.Polygon(glass, new(screenX, belt), new(roofFront, roof), new(roofBack, roof), new(roofBack + 4, belt));
-            s.RoundedRect(new Rect(tailX - 14, belt, 18, 14), 2f, dark);
+            // Cockpit with the driver's helmet, a wing on a post at the tail and a low one at the nose.
+            s.Polygon(dark, new(screenX - 6, belt), new(roofFront, belt + 5), new(roofBack + 6, belt + 5), new(roofBack + 12, belt));
+            s.Circle(new Vector2(roofBack - 4, belt + 7), 5f, Color.FromHex(0xF2F2F2));
+            s.RoundedRect(new Rect(roofBack - 6, belt + 6, 6, 3), 1f, glass);
+            s.RoundedRect(new Rect(tailX - 9, belt - 2, 3, 13), 1f, Color.FromHex(0x15181E));
+            s.RoundedRect(new Rect(tailX - 20, belt + 10, 26, 4), 1.5f, dark);
+            s.RoundedRect(new Rect(14, sill - 2, 20, 3), 1.5f, dark);
         }
         else
         {

@@ -22,11 +22,15 @@ public static class HouseAdverts
         return service;
     }
 
-    /// <summary>The default settings with the game's own adverts; <paramref name="loadDelay"/> in real seconds.</summary>
-    public static HouseAdSettings Settings(float loadDelay = 1f) => new()
+    /// <summary>
+    /// The default settings with the game's own adverts; <paramref name="loadDelay"/> in real seconds, and the
+    /// advert served first (null for a random one).
+    /// </summary>
+    public static HouseAdSettings Settings(float loadDelay = 1f, int? firstCreative = null) => new()
     {
         LoadDelay = loadDelay,
         Creatives = Creatives(),
+        FirstCreative = firstCreative,
     };
 
     /// <summary>One advert per track, one per car that can be bought, and one for the customisation, mixed.</summary>
@@ -52,23 +56,25 @@ public static class HouseAdverts
         TrackTheme.Coast => "Sea air, palms\nand a fast coast road.",
         TrackTheme.Rain => "A wet road that mirrors\nevery light.",
         _ => "Rolling hills, fast sweepers\nand a crowd on every corner.",
-    } + $"\n{def.Laps} laps against five rivals.", "Pick it in the garage's track panel")
+    } + $"\n{def.Laps} laps against five rivals.", "Pick it in the track panel")
     {
         Artwork = HouseAdvertArt.Track(def),
     };
 
     static HouseCreative CarAdvert(CarDefinition car) => new("CAR", car.DisplayName.Length > 0 ? car.DisplayName : car.Name,
-        $"{Describe(car)}\nUp to {car.MaxSpeed:0} mph.\n{car.Price:N0} coins in the garage.".Replace(',', ' '),
-        "Step through the cars in the garage")
+        $"{Describe(car)}\nUp to {car.MaxSpeed:0} mph.\n{Coins(car.Price)} coins in the garage.", "Find it in the garage")
     {
         Artwork = HouseAdvertArt.Car(car),
     };
 
     static HouseCreative CustomiseAdvert() => new("CUSTOMISE", "Make it yours",
-        "Paint, neon, rims, roofs\nand spoilers for every car.", "Open the customisation in the garage")
+        "Paint, neon, rims, roofs\nand spoilers for every car.", "Try it in the garage")
     {
         Artwork = HouseAdvertArt.Customise(CarCatalogue.All.FirstOrDefault(c => c.Style == Meshes.CarStyle.Sports) ?? CarCatalogue.All[0]),
     };
+
+    /// <summary>A price with thin gaps between the thousands, as the garage shows it: 12 000.</summary>
+    static string Coins(int n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', ' ');
 
     static string Describe(CarDefinition car) => car.Style switch
     {
