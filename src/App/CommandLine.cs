@@ -18,6 +18,7 @@ internal sealed class AppOptions
     public string? ScreenshotPath { get; set; }
     public string? DataDirectory { get; set; }
     public bool Debug { get; set; }
+    public bool NoAds { get; set; }
     public bool Help { get; set; }
 
     /// <summary>True when --seconds or --frames says when the run ends.</summary>
@@ -48,6 +49,7 @@ internal static class CommandLine
           --screenshot PATH    write the last frame to PATH (.png) and quit (after --frames or --seconds, else
                                10 frames); the folder must exist, or at least the one it would be made in
           --data-dir DIR       folder for preferences (default: $KORVANE_DATA_DIR or the user's config folder)
+          --no-ads             no adverts this run (headless runs never have any)
           --debug              debug keys and tools, and the test scenes
           --help               this text
         """;
@@ -70,6 +72,7 @@ internal static class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--autopilot": options.Autopilot = true; break;
                 case "--debug": options.Debug = true; break;
+                case "--no-ads": options.NoAds = true; break;
                 case "--scene":
                     if (!Value(args, ref i, out var scene, out error)) return false;
                     if (scene.Length == 0) return Fail("--scene: the scene name is empty (try --list-scenes)", out error);

@@ -1,4 +1,5 @@
 using Korvane.Content.Scenes;
+using Korvane.Content.UI;
 using Korvane.Engine;
 using Korvane.Engine.Raylib;
 
@@ -43,6 +44,7 @@ public static class Program
             DebugTools = o.Debug,
         });
         output.Failed += runtime.Application.Quit;
+        ChooseAdverts(runtime, o);
         SceneCatalog.RegisterAll(runtime.Scenes);
         runtime.Scenes.LoadNow(scene);
         var report = Prepare(runtime, o, output);
@@ -67,6 +69,12 @@ public static class Program
         var report = autopilot.AddComponent<AutopilotReport>();
         report.Output = output;
         return report;
+    }
+
+    /// <summary>A window shows the game's own house adverts; a headless run, or one with --no-ads, has none.</summary>
+    internal static void ChooseAdverts(Runtime runtime, AppOptions o)
+    {
+        if (!o.Headless && !o.NoAds) HouseAdverts.Install(runtime);
     }
 
     /// <summary>Why the options cannot make a run that works and ends, or null.</summary>

@@ -120,7 +120,7 @@ public class OptionFuzzTests
 
         string[] Names(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(new[] { "Showroom", "Track0", "Track1", "Track2" }, Names(plain));
-        Assert.Equal(new[] { "Showroom", "DrivingTest", "Track0", "Track1", "Track2" }, Names(debug));
+        Assert.Equal(new[] { "Showroom", "DrivingTest", "AdvertTest", "Track0", "Track1", "Track2" }, Names(debug));
     }
 
     [Fact]

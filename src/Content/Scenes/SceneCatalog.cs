@@ -10,6 +10,8 @@ public static class SceneCatalog
         ("Showroom", ShowroomScene.Build, false),
         // A flat pad for tuning the handling: a tool, not a place a player goes.
         (DrivingTestScene.Name, scene => DrivingTestScene.Build(scene), true),
+        // A stand-in garage for trying the adverts and the reward window.
+        (AdvertTestScene.Name, AdvertTestScene.Build, true),
     };
 
     /// <summary>What the game opens with: a race on the first track.</summary>

@@ -11,7 +11,7 @@ namespace Korvane.Content.Scenes;
 
 /// <summary>
 /// A track scene: the built track, the scene's light and sky, the race with its camera views, the start fly-by,
-/// the HUD, and the race's sounds (the cars', the countdown's, the music and the buttons' clicks).
+/// the HUD, the race's sounds (the cars', the countdown's, the music and the buttons' clicks) and its adverts.
 /// </summary>
 public static class TrackScene
 {
@@ -28,6 +28,7 @@ public static class TrackScene
         RaceHud.Build(scene, race);
         SceneSounds.AddMusic(scene, sounds);
         SceneSounds.AddClicks(scene, sounds);
+        SceneAdverts.AddRace(scene);
         return track;
     }
 

@@ -49,6 +49,5 @@ public partial class Race_Manager
 
     void Update_Award(int place, int level) => Finish_Panel()?.Update_Award(place, level);
 
-    // The adverts come with their own controllers; until then the finish shows none.
-    void Show_Interstitial() { }
+    void Show_Interstitial() => InterstitialAdController.Instance?.ShowInterstitialAd2();
 }
