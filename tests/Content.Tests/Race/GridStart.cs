@@ -38,8 +38,14 @@ sealed class GridStart : IDisposable
     public string? FirstOffRoad { get; private set; }
 
     /// <param name="computerCars">false takes the computer cars off the grid before the start, to watch the player's car alone.</param>
-    public GridStart(int trackIndex, bool throttle, bool computerCars = true)
+    /// <param name="carId">The stored car number the race gives the player (0, the first car, when absent).</param>
+    public GridStart(int trackIndex, bool throttle, bool computerCars = true, int carId = 0)
     {
+        if (carId != 0)
+        {
+            SecureStashbook.Init();
+            SecureStashbook.SetInt("CarID", carId);
+        }
         BuiltTrack? built = null;
         TrackCatalog.Register(Host.Runtime.Scenes, (_, t) => built = t);
         Host.Runtime.Scenes.LoadNow(TrackCatalog.Definitions[trackIndex].SceneName);

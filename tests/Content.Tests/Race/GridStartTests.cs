@@ -1,14 +1,20 @@
+using Korvane.Content.Cars;
+
 namespace Korvane.Content.Tests.Race;
 
 /// <summary>The start of a race on the tracks as the game builds them, the player's car on the keyboard.</summary>
 public class GridStartTests
 {
-    [Fact]
-    public void With_only_the_throttle_held_the_players_car_keeps_its_line_down_the_start_straight_of_Track0()
+    public static IEnumerable<object[]> PlayerCars => CarCatalogue.All.Select((_, i) => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(PlayerCars))]
+    public void With_only_the_throttle_held_the_players_car_keeps_its_line_down_the_start_straight_of_Track0(int carId)
     {
         // Alone on the grid, so what is measured is the car on the road; the field has its own test below.
-        using var start = new GridStart(0, throttle: true, computerCars: false);
+        using var start = new GridStart(0, throttle: true, computerCars: false, carId: carId);
         Assert.Equal(0, start.RacerCount);
+        Assert.StartsWith(CarCatalogue.All[carId].Name, start.Player.Name);
         float straight = start.StraightAhead();
         Assert.True(straight > 250f, $"the start straight runs only {straight:0} m from the grid");
         start.RunUntil(s => s.Covered >= straight, maxSeconds: 60f);
