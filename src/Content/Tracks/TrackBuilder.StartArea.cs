@@ -10,7 +10,7 @@ public static partial class TrackBuilder
     /// <summary>Pole position stands this far behind the start line, m.</summary>
     public const float PoleGap = 8f;
     /// <summary>Distance between one grid slot and the next, m (two columns, staggered).</summary>
-    public const float SlotSpacing = 5f;
+    public const float SlotSpacing = 6f;
 
     /// <summary>Decal on the road plane between two distances and two lateral offsets, lifted a little to stay on top.</summary>
     static void RoadDecal(Context c, MeshKit mb, float d0, float d1, float lat0, float lat1, Vector2 uvMin, Vector2 uvMax, float lift = 0.015f)
