@@ -46,7 +46,7 @@ public sealed class CatalogueDrivingTests
     {
         using var trial = new DriveTrial(CarCatalogue.Get(name));
         var r = trial.StraightRun(400f);
-        output.WriteLine($"{name}: {r}");
+        _output.WriteLine($"{name}: {r}");
         Assert.True(r.DistanceM >= 400f, $"covered only {r.DistanceM:0} m");
         Assert.True(r.MaxDriftM < 0.5f, $"drifted {r.MaxDriftM:0.00} m sideways");
         Assert.InRange(r.HeadingChangeDegrees, -0.5f, 0.5f);

@@ -50,7 +50,9 @@ sealed class GridStart : IDisposable
         TrackCatalog.Register(Host.Runtime.Scenes, (_, t) => built = t);
         Host.Runtime.Scenes.LoadNow(TrackCatalog.Definitions[trackIndex].SceneName);
         Track = built!;
-        // The start panel comes up a second after the scene starts.
+        // Past the track's fly-by, as its skip button does; the start panel comes up at once.
+        Host.Frames(1);
+        Host.Scene.FindFirst<Start_Cutscene>()!.Skip_Cutscene();
         Host.Seconds(1.5f);
         Player = Host.Runtime.FindWithTag("Player") ?? throw new InvalidOperationException("no player's car on the grid");
         if (!computerCars)

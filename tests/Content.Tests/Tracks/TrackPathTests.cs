@@ -5,9 +5,9 @@ namespace Korvane.Content.Tests.Tracks;
 
 public class TrackPathTests : IClassFixture<TrackFixture>
 {
-    readonly TrackFixture fixture;
+    readonly TrackFixture _fixture;
 
-    public TrackPathTests(TrackFixture fixture) => this.fixture = fixture;
+    public TrackPathTests(TrackFixture fixture) => _fixture = fixture;
 
     static Vector3 P(float x, float z) => new(x, 0f, z);
 
@@ -57,7 +57,7 @@ public class TrackPathTests : IClassFixture<TrackFixture>
         Assert.True(off < 0.01f && turn < 0.05f, $"{name}: the start straight bows {off:0.000} m and turns {turn:0.000}°");
 
         // Every slot faces down the straight, in one of two files at a fixed distance from its line.
-        var built = fixture.Tracks[name];
+        var built = _fixture.Tracks[name];
         var dir = Vector3.Normalize(b - a);
         var offsets = built.GridSlots.Select(s => Vector3.Dot(s.Transform.Position - a, Vector3.Cross(Vector3.UnitY, dir))).ToArray();
         Assert.All(built.GridSlots, s => Assert.True(Vector3.Dot(s.Transform.Forward, dir) > MathF.Cos(0.05f * MathF.PI / 180f), $"{s.Name} faces {s.Transform.Forward}"));

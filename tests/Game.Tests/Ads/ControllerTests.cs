@@ -186,10 +186,11 @@ public class ControllerTests
         Assert.Null(ads.OnScreen);
         Assert.True(InterstitialAdController.Instance!.Cshow2()); // loaded again, only held back
 
+        // The result is taken once a race: however long after, a later lap brings no advert.
         race.Host.Seconds(40f);
         race.Manager.Finish_Race();
         race.Host.Seconds(3.2f);
-        Assert.NotNull(ads.OnScreen);
-        Assert.Equal(2, ads.Adverts.Count(a => a.ShowCalls > 0));
+        Assert.Null(ads.OnScreen);
+        Assert.Equal(1, ads.Adverts.Count(a => a.ShowCalls > 0));
     }
 }
