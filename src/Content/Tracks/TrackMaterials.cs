@@ -21,6 +21,10 @@ internal sealed class TrackMaterials
         Grass.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         Gravel = Lit("Gravel", Color.White, 0.05f);
         Gravel.MainTexture = ProceduralTextures.Gravel(p.Gravel, salt + 17);
+        // By night the street lamps' light is baked into the verge's vertex colours; the ground beyond keeps its
+        // colours as a tint, so the verge gets materials of its own.
+        VergeGrass = p.Night ? new Material(Grass) { Name = "Verge grass" } : Grass;
+        VergeGravel = p.Night ? new Material(Gravel) { Name = "Verge gravel" } : Gravel;
         Checker = Lit("Chequer", Color.White, 0.3f);
         Checker.MainTexture = ProceduralTextures.Checker(8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f));
         Paint = Lit("Line paint", new Color(0.93f, 0.93f, 0.9f), 0.3f);
@@ -63,6 +67,8 @@ internal sealed class TrackMaterials
     public Material Kerb { get; }
     public Material Grass { get; }
     public Material Gravel { get; }
+    public Material VergeGrass { get; }
+    public Material VergeGravel { get; }
     public Material Checker { get; }
     public Material Paint { get; }
     public Material Concrete { get; }

@@ -103,62 +103,108 @@ internal sealed unsafe partial class SceneRenderer
     void DrawProjectors(RenderSettings s, Vector3 camPos, LightItem? sun)
     {
         if (_projectors.Count == 0) return;
+        ChoosePools(camPos);
         _projector.Set("camPos", camPos);
         LitShader.SetFog(_projector, s, sun);
         _projectorTextured.Set("camPos", camPos);
         LitShader.SetFog(_projectorTextured, s, sun);
+        _poolPass++;
         Rlgl.DisableDepthMask();
-        foreach (var pj in _projectors)
+        for (int k = 0; k < _projectors.Count; k++)
         {
+            var pj = _projectors[k];
             var p = pj.Projector;
+            bool pool = p.Blend == ProjectorBlend.Light;
+            if (pool && _poolFade[k] <= 0f) continue;
             var m = p.Material!;
-            var toBox = p.WorldToProjector(pj.World);
-            float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
-            float depth = MathF.Max(1e-3f, p.FarClipPlane - p.NearClipPlane);
-            var center = Vector3.Transform(new Vector3(0f, 0f, p.NearClipPlane + depth * 0.5f), pj.World);
-            float radius = new Vector3(w, h, depth * 0.5f).Length();
             var dir = Vector3.TransformNormal(Vector3.UnitZ, pj.World);
+            dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+            var tint = (m.Color * (p.Intensity * (pool ? _poolFade[k] : 1f))).ToVector4() with { W = m.Color.A };
+            var shape = m.MainTexture != null ? _textures.Get(m.MainTexture) : _white;
             var program = m.MainTexture != null ? _projectorTextured : _projector;
-            program.SetMatrix("worldToProjector", toBox);
-            program.Set("projDir", dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY);
-            program.Set("tint", (m.Color * p.Intensity).ToVector4() with { W = m.Color.A });
-            program.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
-            program.SetTexture(m.MainTexture != null ? _textures.Get(m.MainTexture) : _white);
+            var toBox = p.WorldToProjector(pj.World);
+            if (pool) BeginPool(s, camPos, sun, m.MainTexture != null, toBox, dir, tint, shape);
+            else
+            {
+                program.SetMatrix("worldToProjector", toBox);
+                program.Set("projDir", dir);
+                program.Set("tint", tint);
+                program.Set("darken", p.Blend == ProjectorBlend.Darken ? 1f : 0f);
+                program.SetTexture(shape);
+            }
             Rlgl.SetBlendMode(p.Blend == ProjectorBlend.Darken ? BlendMode.Multiplied : BlendMode.Additive);
-            // Only where the box meets a receiver can anything change: the scissor keeps the rest of it unshaded.
-            if (!ScreenRect(pj.World, p, out var whole)) continue;
-            var (boxMin, boxMax) = ProjectorBox(pj.World, p);
+            if (!BeginReceivers(pj, out var reach)) continue;
             Rlgl.EnableScissorTest();
             DirectDraw.Begin();
             foreach (int i in _visible)
             {
-                var it = _items[i];
-                if ((p.IgnoreLayers & (1 << it.Layer)) != 0) continue;
-                if (p.IgnoreObject != null && Under(it, p.IgnoreObject)) continue;
-                if (Vector3.DistanceSquared(it.Center, center) > (it.Radius + radius) * (it.Radius + radius)) continue;
-                var (itMin, itMax) = WorldBox(it);
-                var lo = Vector3.Max(itMin, boxMin);
-                var hi = Vector3.Min(itMax, boxMax);
-                if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) continue;
-                var cut = Intersect(r, whole);
-                // A plain projector lights a disc: on a floor, the rectangle round its ellipse, not round the box.
-                if (m.MainTexture == null && cut.W > 0)
-                    cut = FootprintRect(pj.World, p, lo.Y, hi.Y, out var disc) ? Intersect(cut, disc) : default;
-                if (cut.W <= 0) continue;
+                if (!ReceiverCut(pj, reach, i, out var cut)) continue;
                 Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
+                var it = _items[i];
                 var mats = it.Materials;
                 for (int sm = 0; sm < it.Gpu.SubMeshes.Length; sm++)
                 {
                     var im = mats[Math.Min(sm, mats.Length - 1)];
                     if (im == null || im.Transparent) continue;
-                    DirectDraw.Draw(program, it.Gpu.SubMeshes[sm], it.World, _viewProjection);
+                    if (pool)
+                    {
+                        // A lamp adds nothing to what shines by itself.
+                        if (im.Unlit) continue;
+                        DirectDraw.Draw(PoolReceiver(im), it.Gpu.SubMeshes[sm], it.World, _viewProjection);
+                    }
+                    else DirectDraw.Draw(program, it.Gpu.SubMeshes[sm], it.World, _viewProjection);
                 }
             }
             DirectDraw.End();
             Rlgl.DisableScissorTest();
         }
+        EndPools();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Where a projector's volume lies this pass: round it, its box, and its screen rectangle.</summary>
+    internal struct ProjectorReach
+    {
+        public Vector3 Center;
+        public float Radius;
+        public Vector3 BoxMin, BoxMax;
+        public (int X, int Y, int W, int H) Screen;
+    }
+
+    /// <summary>Settles where a projector's volume lies; false when none of it is on screen.</summary>
+    bool BeginReceivers(in ProjectorItem pj, out ProjectorReach reach)
+    {
+        var p = pj.Projector;
+        reach = default;
+        // Only where the box meets a receiver can anything change: the scissor keeps the rest of it unshaded.
+        if (!ScreenRect(pj.World, p, out reach.Screen)) return false;
+        float h = MathF.Max(1e-3f, p.OrthographicSize), w = h * MathF.Max(1e-3f, p.AspectRatio);
+        float depth = MathF.Max(1e-3f, p.FarClipPlane - p.NearClipPlane);
+        reach.Center = Vector3.Transform(new Vector3(0f, 0f, p.NearClipPlane + depth * 0.5f), pj.World);
+        reach.Radius = new Vector3(w, h, depth * 0.5f).Length();
+        (reach.BoxMin, reach.BoxMax) = ProjectorBox(pj.World, p);
+        return true;
+    }
+
+    /// <summary>The screen rectangle a projector's pass over visible item <paramref name="i"/> is cut to; false when it changes nothing there.</summary>
+    bool ReceiverCut(in ProjectorItem pj, in ProjectorReach reach, int i, out (int X, int Y, int W, int H) cut)
+    {
+        cut = default;
+        var p = pj.Projector;
+        var it = _items[i];
+        if ((p.IgnoreLayers & (1 << it.Layer)) != 0) return false;
+        if (p.IgnoreObject != null && Under(it, p.IgnoreObject)) return false;
+        if (Vector3.DistanceSquared(it.Center, reach.Center) > (it.Radius + reach.Radius) * (it.Radius + reach.Radius)) return false;
+        var (itMin, itMax) = WorldBox(it);
+        var lo = Vector3.Max(itMin, reach.BoxMin);
+        var hi = Vector3.Min(itMax, reach.BoxMax);
+        if (lo.X > hi.X || lo.Y > hi.Y || lo.Z > hi.Z || !BoxRect(lo, hi, out var r)) return false;
+        cut = Intersect(r, reach.Screen);
+        // A plain projector lights a disc: on a floor, the rectangle round its ellipse, not round the box.
+        if (p.Material!.MainTexture == null && cut.W > 0)
+            cut = FootprintRect(pj.World, p, lo.Y, hi.Y, out var disc) ? Intersect(cut, disc) : default;
+        return cut.W > 0;
     }
 
     /// <summary>Whether an item is drawn for the subtree of <paramref name="root"/> (any member, for a batch's chunk).</summary>
