@@ -53,7 +53,7 @@ public sealed class Headlamps : Component
         // The box starts half a metre behind the bumper, so the light begins at the lamps.
         o.Transform.LocalPosition = new Vector3(0f, above, frontZ - 0.5f + BeamLength / 2f);
         var projector = o.AddComponent<Projector>();
-        var material = new Material("Headlight beam", new Color(1f, 0.95f, 0.84f)) { MainTexture = BeamImage };
+        var material = new Material("Headlight beam", new Color(0.95f, 0.97f, 1f)) { MainTexture = BeamImage };
         projector.Material = material;
         projector.Blend = ProjectorBlend.Light;
         projector.OrthographicSize = BeamLength / 2f;
@@ -64,7 +64,7 @@ public sealed class Headlamps : Component
         projector.IgnoreObject = car;
         // Only the road and the ground beside it: every part of a car or a wall in the beam would be a draw more.
         projector.IgnoreLayers = ~(1 << TrackBuilder.SurfaceLayer);
-        projector.Intensity = 1.8f;
+        projector.Intensity = 2.6f;
         projector.MaxDistance = BeamReach;
         projector.Enabled = false;
         return projector;
@@ -99,7 +99,7 @@ public sealed class Headlamps : Component
         float halfWidth = 1.1f + ahead * 0.3f;
         float side = 1f - Smooth(halfWidth * 0.45f, halfWidth, across);
         float rise = Smooth(0f, 3.5f, ahead);
-        float fall = 1f / (1f + ahead * ahead / 400f) * (1f - Smooth(BeamLength * 0.55f, BeamLength - 1f, ahead));
+        float fall = 1f / (1f + ahead * ahead / 900f) * (1f - Smooth(BeamLength * 0.6f, BeamLength - 1f, ahead));
         // The box's side edges stay dark whatever the spread.
         float edge = 1f - Smooth(BeamWidth / 2f - 2f, BeamWidth / 2f - 0.2f, across);
         return Scalar.Clamp01(side * rise * fall * edge);

@@ -40,7 +40,8 @@ internal sealed class TrackMaterials
         Glass = Lit("Windows", p.Night ? Color.FromHex(0xFFD27A) : Color.FromHex(0x22303C), 0.9f);
         if (p.Night) Glass.SetColor("_EmissionColor", new Color(1.4f, 1.1f, 0.6f));
         LampHead = Lit("Lamp", Color.FromHex(0xFFF2D0), 0.5f);
-        LampHead.SetColor("_EmissionColor", p.Night ? new Color(3f, 2.7f, 2.1f) : new Color(0.4f, 0.38f, 0.3f));
+        // By night the heads glow the warm colour of the light they throw on the road.
+        LampHead.SetColor("_EmissionColor", p.Night ? new Color(1.4f, 1f, 0.55f) : new Color(0.4f, 0.38f, 0.3f));
         StartLight = Lit("Start lights", Color.FromHex(0x400808), 0.6f);
         StartLight.SetColor("_EmissionColor", new Color(0.6f, 0.04f, 0.02f));
         Gate = new Material("Wrong way", new Color(0.9f, 0.1f, 0.08f, 0.55f)) { Transparent = true, DoubleSided = true };

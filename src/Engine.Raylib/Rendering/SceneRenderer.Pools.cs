@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Korvane.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Pools of light: projectors that light what they fall on (<see cref="ProjectorBlend.Light"/>). A night track has
-/// a pool under every street lamp and ahead of every car, far more than a software rasteriser can shade each
-/// frame, so only the nearest few on screen are drawn, each fading out toward its own reach.
+/// Pools of light: projectors that light what they fall on (<see cref="ProjectorBlend.Light"/>), such as the beams
+/// ahead of every car on a night track. Each is one more pass over the road it lights, which a software rasteriser
+/// pays for by the pixel, so only the important ones and the nearest few on screen are drawn, each fading out
+/// toward its own reach.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -92,14 +93,17 @@ internal sealed partial class SceneRenderer
         return x1 > x0 && y1 > y0 ? (float)(x1 - x0) * (y1 - y0) : 0f;
     }
 
-    /// <summary>Hands one pool's box, direction, tint and image to both of its programs (plain and textured receivers).</summary>
-    void BeginPool(RenderSettings s, Vector3 camPos, LightItem? sun, bool shapeTextured, in Matrix4x4 toBox, Vector3 dir, Vector4 tint, Texture2D shape)
+    /// <summary>
+    /// Hands one pool's box, direction, tint and image to both of its programs (plain and textured receivers);
+    /// false when they cannot be had.
+    /// </summary>
+    bool BeginPool(RenderSettings s, Vector3 camPos, LightItem? sun, bool shapeTextured, in Matrix4x4 toBox, Vector3 dir, Vector4 tint, Texture2D shape)
     {
         _poolShapeTextured = shapeTextured;
         for (int rt = 0; rt < 2; rt++)
         {
             var v = Pool(shapeTextured, rt == 1);
-            if (v == null) return;
+            if (v == null) return false;
             var program = v.Program;
             if (v.Pass != _poolPass)
             {
@@ -114,6 +118,7 @@ internal sealed partial class SceneRenderer
             program.Set("tint", tint);
             program.SetTexture(shape);
         }
+        return true;
     }
 
     /// <summary>The pool program for a receiver's material, with its colour and texture in place.</summary>
