@@ -46,7 +46,6 @@ public sealed class TrackBenchmark : IBenchmark
         WindowBench.Report(Name, run, output);
     }
 
-    /// <summary>Places catalogue cars on the grid slots nobody stands on until eight cars are there; returns the count.</summary>
     /// <summary>The scene named after "--scene", or null.</summary>
     static string? SceneOption(string[] args)
     {
@@ -54,6 +53,7 @@ public sealed class TrackBenchmark : IBenchmark
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
+    /// <summary>Places catalogue cars on the grid slots nobody stands on until eight cars are there; returns the count.</summary>
     static int FillGrid(Scene scene, string sceneName)
     {
         var cars = scene.FindAll<EasyCarController>().Select(c => c.Owner).ToList();
