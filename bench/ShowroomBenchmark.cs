@@ -39,10 +39,11 @@ internal static class WindowBench
         args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : fallback;
 
     /// <summary>Runs this benchmark again in a child process with software GL, under Xvfb when there is no display.</summary>
-    public static void RunChild(string name, double seconds, TextWriter output)
+    public static void RunChild(string name, double seconds, TextWriter output, params string[] extra)
     {
         var psi = ChildStart(Environment.ProcessPath!, typeof(WindowBench).Assembly.Location);
         foreach (var a in new[] { name, seconds.ToString(CultureInfo.InvariantCulture), ChildFlag }) psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         using var p = Process.Start(psi)!;
         output.Write(p.StandardOutput.ReadToEnd());
@@ -71,8 +72,8 @@ internal static class WindowBench
     /// drew per frame.</summary>
     public readonly record struct Run(long Frames, double Seconds, double BytesPerFrame, double CpuMsPerFrame, Drawn Drawn);
 
-    /// <summary>Per frame: camera-pass draws, triangles and vertices, then the shadow pass's triangles and vertices.</summary>
-    public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices);
+    /// <summary>Per frame: camera-pass draws, triangles and vertices, the shadow pass's triangles and vertices, and the pools of light drawn.</summary>
+    public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices, double Pools);
 
     public static Run Measure(Runtime runtime, double seconds)
     {
@@ -100,6 +101,7 @@ internal static class WindowBench
         output.WriteLine(string.Format(c, "{0}.vertices_per_frame: {1:0}", name, drawn.Vertices));
         output.WriteLine(string.Format(c, "{0}.shadow_triangles_per_frame: {1:0}", name, drawn.ShadowTriangles));
         output.WriteLine(string.Format(c, "{0}.shadow_vertices_per_frame: {1:0}", name, drawn.ShadowVertices));
+        output.WriteLine(string.Format(c, "{0}.pools_per_frame: {1:0.0}", name, drawn.Pools));
         output.WriteLine($"{name}.lp_threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         output.WriteLine(string.Format(c, "{0}.fps: {1:0.0}", name, fps));
     }
@@ -114,14 +116,14 @@ internal static class WindowBench
         public TimeSpan StartCpu, LastCpu;
         public long Frames;
         RenderStats? _stats;
-        (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts) _start, _last;
+        (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts, long Pools) _start, _last;
 
         public Drawn Drawn()
         {
             if (Frames == 0) return default;
             double f = Frames;
             return new Drawn((_last.Draws - _start.Draws) / f, (_last.Tris - _start.Tris) / f, (_last.Verts - _start.Verts) / f,
-                (_last.ShadowTris - _start.ShadowTris) / f, (_last.ShadowVerts - _start.ShadowVerts) / f);
+                (_last.ShadowTris - _start.ShadowTris) / f, (_last.ShadowVerts - _start.ShadowVerts) / f, (_last.Pools - _start.Pools) / f);
         }
 
         protected override void Update()
@@ -132,7 +134,7 @@ internal static class WindowBench
             var cpu = Environment.CpuUsage.TotalTime;
             _stats ??= (Runtime.Backend as RaylibBackend)?.Stats;
             // Update runs before the frame is drawn: the totals here are those of the frames before it.
-            var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices) : default;
+            var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices, s.Pools) : default;
             if (_seen == StartAfter) { StartTime = now; StartBytes = bytes; StartCpu = cpu; _start = drawn; }
             else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; LastCpu = cpu; _last = drawn; }
         }

@@ -95,4 +95,7 @@ public sealed class BuiltTrack
 
     /// <summary>Footprints of scenery that stands beside the track (trees, stands, buildings, posts, hills).</summary>
     public List<SceneryFootprint> Scenery { get; } = new();
+
+    /// <summary>The street lamps' pools of light on the ground (night themes), baked into the surfaces' vertex colours.</summary>
+    public List<LampPool> LampPools { get; } = new();
 }

@@ -17,4 +17,6 @@ public sealed class RenderStats
     public long ShadowDraws { get; internal set; }
     public long ShadowTriangles { get; internal set; }
     public long ShadowVertices { get; internal set; }
+    /// <summary>Pools of light drawn (each camera pass counts its own).</summary>
+    public long Pools { get; internal set; }
 }

@@ -358,6 +358,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadow.Dispose();
         _lit.Dispose();
         _depth.Dispose(); _sky.Dispose(); _projector.Dispose(); _projectorTextured.Dispose();
+        DisposePools();
         Raylib_cs.Raylib.UnloadMesh(_skySphere);
         Raylib_cs.Raylib.UnloadTexture(_puff);
     }
