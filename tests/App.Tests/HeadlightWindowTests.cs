@@ -40,7 +40,7 @@ public class HeadlightWindowTests
         // The car stands where it was put: no physics steps, only the frames drawn.
         host.Runtime.Time.TimeScale = 0f;
         var path = Path.Combine(AppProcess.TempDir(), "frame.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 3, ScreenshotPath = path }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = path }));
         return new Picture(path);
     }
 
@@ -63,10 +63,10 @@ public class HeadlightWindowTests
     }
 
     // The road ahead of the bumper is lit where the car's beams fall, and only there: not beside the car, not behind it.
-    [Fact]
+    [SkippableFact]
     public void Headlights_light_the_road_ahead_of_a_car_at_night()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         using var day = Render(night: false);
         using var night = Render(night: true);
         foreach (float ahead in new[] { 8f, 14f, 20f })

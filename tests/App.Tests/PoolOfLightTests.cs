@@ -25,7 +25,7 @@ public class PoolOfLightTests
             build(s);
         });
         var path = Path.Combine(AppProcess.TempDir(), "frame.png");
-        Assert.True(new RaylibWindowHost().Run(host.Runtime, W, H, false, new RunLimits { Frames = 2, ScreenshotPath = path }));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 2, ScreenshotPath = path }));
         return new Picture(path);
     }
 
@@ -72,10 +72,10 @@ public class PoolOfLightTests
 
     // A lamp lights a white line far more than the dark asphalt beside it: the pool takes the colour of what it
     // falls on, texture and all, where a glow would add the same to both.
-    [Fact]
+    [SkippableFact]
     public void A_pool_of_light_brightens_each_surface_by_its_own_colour()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         void Floor(Scene s)
         {
             Tile(s, -2f, 8f, 2f, new Color(0.9f, 0.9f, 0.9f));
@@ -92,10 +92,10 @@ public class PoolOfLightTests
     }
 
     // Only a few pools a frame are drawn, nearest first; the one marked important is drawn whatever lies nearer.
-    [Fact]
+    [SkippableFact]
     public void Pools_past_the_budget_give_way_but_an_important_one_never_does()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         int count = SceneRenderer.PoolBudget + 3;
         void Floor(Scene s) => Tile(s, 0f, 12f, 12f, new Color(0.8f, 0.8f, 0.8f));
         using var dark = Render(Floor);
@@ -114,10 +114,10 @@ public class PoolOfLightTests
 
     // Street lamps baked into a road: where the material says so, vertex colours are light falling on it, not a
     // tint of its colour.
-    [Fact]
+    [SkippableFact]
     public void Vertex_colours_light_a_surface_whose_material_takes_them_as_light()
     {
-        if (!AppProcess.HasDisplay) return;
+        TestWindow.RequireDisplay();
         Picture Scene(float vertexLight) => Render(s =>
         {
             var o = s.Create("Road", new Vector3(0f, -1f, 8f));
