@@ -35,7 +35,7 @@ internal static class CommandLine
 
     public const string Usage = """
         usage: korvane [options]
-          --scene NAME         open this scene (default: the first track); --list-scenes names them
+          --scene NAME         open this scene (default: DriverName, then the garage); --list-scenes names them
           --list-scenes        print the scene names and exit
           --windowed WxH       window size in pixels, e.g. 1280x720 (at most the screen's size)
           --fullscreen         full screen

@@ -7,13 +7,15 @@ public static class SceneCatalog
 {
     static readonly (string Name, Action<Scene> Build, bool Tool)[] Entries =
     {
+        (DriverNameScene.Name, DriverNameScene.Build, false),
+        (GarageScene.Name, scene => GarageScene.Build(scene), false),
         ("Showroom", ShowroomScene.Build, false),
         // A flat pad for tuning the handling: a tool, not a place a player goes.
         (DrivingTestScene.Name, scene => DrivingTestScene.Build(scene), true),
     };
 
-    /// <summary>What the game opens with: a race on the first track.</summary>
-    public static string FirstScene => Tracks.TrackCatalog.SceneNames[0];
+    /// <summary>What the game opens with: the driver-name scene, which goes on to the garage.</summary>
+    public static string FirstScene => DriverNameScene.Name;
 
     /// <summary>Every scene name in listing order; test and tool scenes only when <paramref name="includeTools"/> is set.</summary>
     public static IReadOnlyList<string> Names(bool includeTools) =>
