@@ -46,7 +46,7 @@ public static class GarageScene
     /// <summary>Camera poses: the car right of the menu column, the stand seen from afar behind the track cards, the car over the car panel.</summary>
     public static readonly CameraPose MenuPose = new(new Vector3(5.9f, 1.75f, 5.2f), new Vector3(1.2f, 0.62f, -1.1f));
     public static readonly CameraPose TracksPose = new(new Vector3(9.5f, 3.6f, 7.5f), new Vector3(0f, 0.4f, 0f));
-    public static readonly CameraPose CarsPose = new(new Vector3(5.4f, 2.0f, 5.0f), new Vector3(0.1f, 0.18f, 0.1f));
+    public static readonly CameraPose CarsPose = new(new Vector3(6.5f, 2.35f, 6.0f), new Vector3(0.1f, 0.2f, 0.1f));
 
     public const string OfferTitle = "Not enough coins", OfferBody = "Win races for coins, or watch a short video\nfor 1 000 coins.",
         NoVideo = "No video ready right now", ExitTitle = "Leave Korvane Racing?", ExitBody = "Your cars, tracks and coins are kept.";
@@ -67,7 +67,7 @@ public static class GarageScene
         box.Size = new Vector3(6.4f, 1f, 6.4f);
         box.Center = new Vector3(0f, ShowroomScene.PlateTop - 0.5f, 0f);
         var spawn = table.CreateChild("Spawn Point", new Vector3(0f, ShowroomScene.PlateTop, 0f));
-        spawn.Transform.LocalRotation = Rotation.Euler(0f, 20f, 0f);
+        spawn.Transform.LocalRotation = Rotation.Euler(0f, 75f, 0f);
 
         // Not the race's "MainCamera": the car on the stand would pull its field of view to a chase camera's.
         var camObj = scene.Create("Garage Camera");
@@ -90,10 +90,9 @@ public static class GarageScene
 
         var parts = BuildUi(scene, utility, menu, stand, cars, tracks, camera);
         var sounds = SoundBank.Game;
-        var music = SceneSounds.AddMusic(scene, sounds);
+        SceneSounds.AddMusic(scene, sounds);
         utility.clickSound = SceneSounds.AddClicks(scene, sounds);
         utility.clickSound.Clip = sounds.ButtonClick;
-        _ = music;
         return parts;
     }
 
@@ -106,8 +105,9 @@ public static class GarageScene
         GarageUi.TopShade(root);
         var screens = UiKit.Fill(root, "Screens").Owner;
         var screensGroup = screens.AddComponent<CanvasGroup>();
-        var wallet = GarageUi.Wallet(root);
         var windows = UiKit.Fill(root, "Windows").Owner;
+        // Over the windows' dim: what a purchase costs is read against what the player has.
+        var wallet = GarageUi.Wallet(root);
 
         var navigator = root.AddComponent<GarageNavigator>();
         SceneObject? mainRoot = null, tracksRoot = null, tracksBackground = null, carsRoot = null;
@@ -141,13 +141,14 @@ public static class GarageScene
         // The track panel's own background stays up behind the car panel's way back.
         carPanel.Back.OnClick.AddListener(() => tracksBackground.Show());
 
-        var offer = GarageUi.Window(windows, "Watch Ads Offer", OfferTitle, OfferBody, height: 300);
+        var offer = GarageUi.Window(windows, "Watch Ads Offer", OfferTitle, OfferBody, height: 330);
         var ok = UiKit.Button(windows, "OK Button", "OK", () => offer.Root.Hide(), primary: true);
         // The rewarded advert plugs in here: until one can be shown the button says so and cannot be pressed.
         var watch = UiKit.Button(windows, "Watch Video Button", "Watch video", () => { }, icon: GarageIcons.Video);
         watch.Interactable = false;
+        foreach (var g in watch.Owner.GetComponentsInChildren<Graphic>()) if (g != watch.TargetGraphic) g.Color = g.Color.WithAlpha(0.45f);
         var noVideo = UiKit.Label(watch.Owner, "Not Ready", NoVideo, 16f, TextAnchor.MiddleCenter, UiKit.MutedText);
-        noVideo.RectTransform.Stretch(new Vector2(0, 0), new Vector2(1, 0), -20, -30, -20, 4);
+        noVideo.RectTransform.Stretch(new Vector2(0, 0), new Vector2(1, 0), -20, -28, -20, 4);
         GarageUi.Pair(offer, watch, ok);
         // The exit menu last: opened over anything, it is the top window.
         exit = GarageUi.Window(windows, "Exit Menu", ExitTitle, ExitBody, height: 260);

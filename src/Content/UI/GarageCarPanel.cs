@@ -51,7 +51,7 @@ public static class GarageCarPanel
         ownedText.RectTransform.Stretch(Vector2.Zero, Vector2.One, 62, 0, 0, 0);
         var lockIcon = UiKit.Icon(o, "Lock Icon", Icons.Lock, new Vector2(0, 0), new Vector2(30, 28), 40).Owner;
         var priceRow = UiKit.Rect(o, "Price", new Vector2(0, 0), new Vector2(76, 28), new Vector2(300, 40), new Vector2(0, 0)).Owner;
-        UiKit.Icon(priceRow, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(16, 0), 32);
+        UiKit.Icon(priceRow, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(0, 0), 32);
         var priceText = UiKit.Label(priceRow, "Car Price", "", UiKit.BodySize, TextAnchor.MiddleLeft, UiKit.AccentBright, bold: true);
         priceText.RectTransform.Stretch(Vector2.Zero, Vector2.One, 42, 0, 0, 0);
 

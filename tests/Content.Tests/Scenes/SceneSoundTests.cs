@@ -51,8 +51,10 @@ public sealed class SceneSoundTests
         // The driving test is a bare straight for trying a car: its engine is all there is to hear.
         if (name != DrivingTestScene.Name)
         {
-            // The first scene shows before the sounds are made and starts its music once they are.
-            host.RunUntil(() => scene.FindFirst<SceneMusic>()?.Source?.IsPlaying == true, 15f);
+            // The first scene shows before the sounds are made and starts its music once they are: in real time,
+            // which a headless frame does not wait for.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (scene.FindFirst<SceneMusic>()?.Source?.IsPlaying != true && clock.Elapsed < TimeSpan.FromSeconds(60)) host.Frames(1);
             var music = scene.FindFirst<SceneMusic>()?.Source;
             Assert.True(music is { IsPlaying: true }, $"{name}: no music playing");
             Assert.True(AudioLevels.Measure(music!.Clip!.Samples).Rms > 0.05f);
