@@ -17,6 +17,9 @@ public static class SceneCatalog
     /// <summary>What the game opens with: the driver-name scene, which goes on to the garage.</summary>
     public static string FirstScene => DriverNameScene.Name;
 
+    /// <summary>The first track's scene: where a race opened without the garage takes place.</summary>
+    public static string FirstRace => Tracks.TrackCatalog.SceneNames[0];
+
     /// <summary>Every scene name in listing order; test and tool scenes only when <paramref name="includeTools"/> is set.</summary>
     public static IReadOnlyList<string> Names(bool includeTools) =>
         Entries.Where(e => includeTools || !e.Tool).Select(e => e.Name).Concat(Tracks.TrackCatalog.SceneNames).ToArray();
