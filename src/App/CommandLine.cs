@@ -36,14 +36,15 @@ internal static class CommandLine
 
     public const string Usage = """
         usage: korvane [options]
-          --scene NAME         open this scene (default: the first track); --list-scenes names them
+          --scene NAME         open this scene (default: DriverName, then the garage); --list-scenes names them
           --list-scenes        print the scene names and exit
           --windowed WxH       window size in pixels, e.g. 1280x720 (at most the screen's size)
           --fullscreen         full screen
           --headless           no window or sound; fixed 1/60 s frames. Needs --seconds or --frames, or
                                --autopilot on a track, or it would never end
-          --autopilot          the player's car drives itself and races start on their own; a headless run
-                               ends when every car is home and prints the results, a window stays on them
+          --autopilot          the player's car drives itself and races start on their own (on the first
+                               track unless --scene names another); a headless run ends when every car is
+                               home and prints the results, a window stays on them
           --seconds N          run N seconds of game time, then quit
           --frames N           run N frames, then quit
           --screenshot PATH    write the last frame to PATH (.png) and quit (after --frames or --seconds, else

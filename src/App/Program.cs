@@ -27,7 +27,8 @@ public static class Program
             foreach (var name in SceneCatalog.Names(includeTools: o.Debug)) output.WriteLine(name);
             return Finish(output, err, 0);
         }
-        string scene = o.Scene ?? SceneCatalog.FirstScene;
+        // The autopilot races: with no scene named it skips the way in, which waits for a name, and takes the first track.
+        string scene = o.Scene ?? (o.Autopilot ? SceneCatalog.FirstRace : SceneCatalog.FirstScene);
         if (WhyNotRun(o, scene, environment) is { } problem) return Refuse(err, problem);
         if (!o.Headless && DisplayProbe.WhyNot() is { } noDisplay)
             return Refuse(err, $"no display found ({noDisplay}); run on a desktop, under xvfb-run, or with --headless");

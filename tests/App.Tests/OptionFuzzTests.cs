@@ -119,8 +119,9 @@ public class OptionFuzzTests
         Assert.Equal(0, Program.Run(new[] { "--list-scenes", "--debug" }, debug, new StringWriter()));
 
         string[] Names(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(new[] { "Showroom", "Track0", "Track1", "Track2" }, Names(plain));
-        Assert.Equal(new[] { "Showroom", "DrivingTest", "AdvertTest", "Track0", "Track1", "Track2" }, Names(debug));
+        var tracks = Korvane.Content.Tracks.TrackCatalog.SceneNames;
+        Assert.Equal(new[] { "DriverName", "Garage", "Showroom" }.Concat(tracks), Names(plain));
+        Assert.Equal(new[] { "DriverName", "Garage", "Showroom", "DrivingTest", "AdvertTest" }.Concat(tracks), Names(debug));
     }
 
     [Fact]

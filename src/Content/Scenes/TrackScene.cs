@@ -21,6 +21,7 @@ public static class TrackScene
         SoundBank.Prepare();
         var track = TrackBuilder.Build(scene, def);
         ApplyAtmosphere(scene.Runtime.Rendering, track);
+        AddWeatherSelect(scene);
         var sounds = SoundBank.Game;
         var race = EquipRace(scene, track, sounds);
         AddCountdownBeep(scene, sounds);
@@ -57,6 +58,16 @@ public static class TrackScene
             GroundLayers = track.SurfaceLayers,
             Breakables = track.Breakables.Select(b => new Race_Breakable(b.Trigger, b.Pieces)).ToArray(),
         });
+    }
+
+    /// <summary>"Weather Select": snow on the snow tracks and rain on the rain tracks, by the scene's name.</summary>
+    static void AddWeatherSelect(Scene scene)
+    {
+        var weather = scene.Create("Weather Select").AddComponent<WeatherSelect>();
+        weather.snowParticle = scene.Find("Snowfall");
+        weather.rainParticle = scene.Find("Rainfall");
+        weather.snowLevels = TrackCatalog.Definitions.Where(d => TrackPalette.For(d.Theme).Snow).Select(d => d.SceneName).ToArray();
+        weather.rainLevels = TrackCatalog.Definitions.Where(d => TrackPalette.For(d.Theme).Rain).Select(d => d.SceneName).ToArray();
     }
 
     /// <summary>The countdown's beep: heard flat, the same wherever the camera is.</summary>
