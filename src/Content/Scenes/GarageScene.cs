@@ -165,7 +165,7 @@ public static class GarageScene
 
         // The reward window over the windows: "+1000" under the wallet plays the coin advert, whose window says what came of it.
         var reward = RewardWindow.Build(root, root, wallet);
-        reward.FreeCoins.At(new Vector2(1, 1), new Vector2(-24, -104), new Vector2(220, 64), new Vector2(1, 1));
+        reward.FreeCoins.At(new Vector2(1, 1), new Vector2(-32, -104), new Vector2(220, 64), new Vector2(1, 1));
         bridges = reward.Bridges;
 
         var raceLoading = TrackLoading(scene, "Loading", tracks, () => SecureStashbook.GetInt("LevelID"));
