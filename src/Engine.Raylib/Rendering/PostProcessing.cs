@@ -8,7 +8,7 @@ namespace Korvane.Engine.Raylib.Rendering;
 /// <summary>
 /// The GL side of the post-processing stack. When the frame's camera carries a <see cref="PostProcessLayer"/> or the
 /// 3D view is drawn below the window's size, the scene goes into an offscreen HDR colour and depth target at the
-/// render scale; then motion (from depth and the last view-projection), normals where reflections need them,
+/// render scale (half floats where frames are blended over time); then motion (from depth and the last view-projection), normals where reflections need them,
 /// the layer's anti-aliasing, the volume's motion blur, and a filtered scale-up to the window. Otherwise the scene
 /// is drawn straight to the window as before, at no extra cost.
 /// </summary>
@@ -61,7 +61,10 @@ internal sealed unsafe class PostProcessing : IDisposable
         if (!Active) { Width = windowWidth; Height = windowHeight; return; }
 
         int w = Math.Max(1, (int)(windowWidth * scale + 0.5f)), h = Math.Max(1, (int)(windowHeight * scale + 0.5f));
-        if (!Ensure(w, h)) { Active = false; Width = windowWidth; Height = windowHeight; return; }
+        // Frames blended over time keep their highlights in half floats; a frame that is only filtered and scaled
+        // is drawn in 8 bits, which a software rasteriser writes and reads much faster.
+        bool hdr = Layer is { Antialiasing: AntialiasingMode.Temporal } || Blur != null;
+        if (!Ensure(w, h, hdr)) { Active = false; Width = windowWidth; Height = windowHeight; return; }
         Width = w; Height = h;
         if (Layer is { Antialiasing: AntialiasingMode.Temporal } taa)
         {
@@ -115,7 +118,9 @@ internal sealed unsafe class PostProcessing : IDisposable
         var layer = Layer;
         bool temporal = layer is { Antialiasing: AntialiasingMode.Temporal };
         bool reflections = governing?.RenderingPath == RenderingPath.Deferred;
-        bool timed = stats.TimePasses && stats.Frames % 8 == 0;
+        bool antialiasing = layer is { Antialiasing: not AntialiasingMode.None };
+        // Waiting for the GPU costs the frame: only where there is a pass to time.
+        bool timed = stats.TimePasses && stats.Frames % 8 == 0 && (antialiasing || Blur != null);
 
         if (temporal || Blur != null || reflections)
         {
@@ -140,7 +145,7 @@ internal sealed unsafe class PostProcessing : IDisposable
         }
 
         uint source = _scene.Color;
-        long t0 = timed ? Finish() : 0;
+        long t0 = timed && antialiasing ? Finish() : 0;
         if (layer is { Antialiasing: AntialiasingMode.SubpixelMorphological } smaa)
         {
             uint from = source;
@@ -171,7 +176,7 @@ internal sealed unsafe class PostProcessing : IDisposable
             _historyValid = true;
             source = _history[next].Color;
         }
-        if (timed && layer is { Antialiasing: not AntialiasingMode.None }) stats.AntialiasingTicks += Finish() - t0;
+        if (timed && antialiasing) stats.AntialiasingTicks += Finish() - t0;
         if (!temporal) _historyValid = false;
 
         if (Blur is { } blur)
@@ -249,12 +254,15 @@ internal sealed unsafe class PostProcessing : IDisposable
         return Stopwatch.GetTimestamp();
     }
 
-    bool Ensure(int w, int h)
+    bool _hdr;
+
+    bool Ensure(int w, int h, bool hdr)
     {
-        if (_scene.Valid && _scene.Width == w && _scene.Height == h) return true;
-        const PixelFormat Hdr = PixelFormat.UncompressedR16G16B16A16;
-        bool ok = _scene.Create(w, h, Hdr, depth: true) && _ping.Create(w, h, Hdr, false) && _pong.Create(w, h, Hdr, false)
-                  && _history[0].Create(w, h, Hdr, false) && _history[1].Create(w, h, Hdr, false)
+        if (_scene.Valid && _scene.Width == w && _scene.Height == h && _hdr == hdr) return true;
+        _hdr = hdr;
+        var color = hdr ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8;
+        bool ok = _scene.Create(w, h, color, depth: true) && _ping.Create(w, h, color, false) && _pong.Create(w, h, color, false)
+                  && _history[0].Create(w, h, color, false) && _history[1].Create(w, h, color, false)
                   && _motion.Create(w, h, PixelFormat.UncompressedR16G16B16A16, false) && _normals.Create(w, h, PixelFormat.UncompressedR8G8B8A8, false);
         _historyValid = false;
         if (ok) return true;

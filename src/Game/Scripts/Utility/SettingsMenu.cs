@@ -73,12 +73,17 @@ public class SettingsMenu : Component
         if (masterVolumeInfo != null && masterVolume != null) masterVolumeInfo.Value = Percent(masterVolume.Value);
     }
 
+    bool _listWasOpen;
+
     protected override void Update()
     {
         if (!IsOpen) return;
-        // Escape closes the menu unless it is closing an open drop-down list.
-        if (Runtime.Input.GetKeyDown(Key.Escape) && EventSystem.For(Runtime).Expanded == null) Close_Save();
+        // Escape closes the menu unless it is closing an open drop-down list (this frame or the last one).
+        bool listOpen = EventSystem.For(Runtime).Expanded != null;
+        if (Runtime.Input.GetKeyDown(Key.Escape) && !listOpen && !_listWasOpen) Close_Save();
     }
+
+    protected override void LateUpdate() => _listWasOpen = EventSystem.For(Runtime).Expanded != null;
 
     // Leaving the scene with the menu open keeps what the player saw for the next scene.
     protected override void OnDestroy()
