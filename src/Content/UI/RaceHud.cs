@@ -85,7 +85,7 @@ public static partial class RaceHud
         var start = BuildStartPanel(menus.Owner, cars);
         var banner = BuildBanner(menus.Owner);
         var settings = SettingsPanel.Build(menus.Owner);
-        var settingsButton = SettingsPanel.AddOpenButton(start.Panel, settings);
+        var settingsButton = SettingsPanel.AddOpenButton(start.Panel, settings, start.Button);
 
         var parts = new RaceHudParts
         {

@@ -21,19 +21,25 @@ public static class SettingsPanel
     public const string TiltNote = "Tilt on a desktop: gamepad left stick or the arrow keys";
 
     /// <summary>
-    /// Adds a "Settings" button at the top right of <paramref name="panel"/> that hides the panel and opens the
-    /// menu; closing the menu shows the panel again.
+    /// Adds a "Settings" button at the bottom right of <paramref name="panel"/> that opens the menu over it: the
+    /// panel is hidden while the menu is open and comes back on closing, with <paramref name="focus"/> selected.
     /// </summary>
-    public static Button AddOpenButton(SceneObject panel, SettingsMenu menu)
+    public static Button AddOpenButton(SceneObject panel, SettingsMenu menu, Selectable? focus = null)
     {
+        menu.coveredPanel = panel;
         var previous = menu.closed;
-        menu.closed = () => { previous?.Invoke(); panel.Show(); };
+        menu.closed = () =>
+        {
+            previous?.Invoke();
+            if (focus != null && focus.IsActiveAndEnabled) EventSystem.For(menu.Runtime).SetSelected(focus);
+        };
         var button = UiKit.Button(panel, "Settings Button", Title, () =>
         {
-            panel.Hide();
             menu.Open();
             if (menu.qualityLevel != null) EventSystem.For(menu.Runtime).SetSelected(menu.qualityLevel);
-        }).At(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(150, 50), new Vector2(1, 1));
+        }).At(new Vector2(1, 0), new Vector2(-12, 38), new Vector2(122, 64), new Vector2(1, 0));
+        var label = button.Owner.GetComponentInChildren<Text>();
+        if (label != null) label.FontSize = 21f;
         return button;
     }
 

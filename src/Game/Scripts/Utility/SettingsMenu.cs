@@ -38,6 +38,10 @@ public class SettingsMenu : Component
     public SceneObject? menu;
     /// <summary>Called after the menu closes, any way (the panel that opened it takes the focus back).</summary>
     public Action? closed;
+    /// <summary>A panel the open menu covers: hidden while the menu is open, even when the scene shows it
+    /// meanwhile, and shown again on closing if it was or would have been shown.</summary>
+    public SceneObject? coveredPanel;
+    bool _coveredWasShown;
 
     public bool IsOpen => menu?.ActiveSelf ?? false;
 
@@ -52,6 +56,11 @@ public class SettingsMenu : Component
     public void Open()
     {
         Fill();
+        if (coveredPanel != null)
+        {
+            _coveredWasShown = coveredPanel.ActiveSelf;
+            coveredPanel.Hide();
+        }
         menu?.Show();
     }
 
@@ -65,7 +74,9 @@ public class SettingsMenu : Component
         dynamicCamera?.SetValueWithoutNotify(SecureStashbook.GetInt("Dynamic Camera"));
         motionBlur?.SetValueWithoutNotify(SecureStashbook.GetInt("MotionBlur"));
         qualityLevel?.SetValueWithoutNotify(SecureStashbook.GetInt("QualityLevel"));
-        musicVolume?.SetValueWithoutNotify(SecureStashbook.GetFloat("Music"));
+        // What plays while no volume is stored is the first-run volume: the slider shows that, not silence.
+        musicVolume?.SetValueWithoutNotify(Math.Clamp(SecureStashbook.GetFloat("Music", Load_Settings.FirstRunMusic), 0f, 1f));
+        if (musicVolumeInfo != null && musicVolume != null) musicVolumeInfo.Value = FloatText(musicVolume.Value);
         localPosition?.SetIsOnWithoutNotify(SecureStashbook.GetInt("ShowLocalPosition") == 3);
         positionUI?.SetIsOnWithoutNotify(SecureStashbook.GetInt("ShowPositionUI") == 3);
         windowMode?.SetValueWithoutNotify(Runtime.Application.FullScreen ? 1 : 0);
@@ -83,7 +94,15 @@ public class SettingsMenu : Component
         if (Runtime.Input.GetKeyDown(Key.Escape) && !listOpen && !_listWasOpen) Close_Save();
     }
 
-    protected override void LateUpdate() => _listWasOpen = EventSystem.For(Runtime).Expanded != null;
+    protected override void LateUpdate()
+    {
+        _listWasOpen = EventSystem.For(Runtime).Expanded != null;
+        if (IsOpen && coveredPanel is { ActiveSelf: true } covered)
+        {
+            _coveredWasShown = true;
+            covered.Hide();
+        }
+    }
 
     // Leaving the scene with the menu open keeps what the player saw for the next scene.
     protected override void OnDestroy()
@@ -102,6 +121,8 @@ public class SettingsMenu : Component
     {
         Store_Quality();
         menu?.Hide();
+        if (coveredPanel != null && _coveredWasShown) coveredPanel.Show();
+        _coveredWasShown = false;
         closed?.Invoke();
     }
 
