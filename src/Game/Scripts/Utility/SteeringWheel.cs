@@ -106,7 +106,8 @@ public class SteeringWheel : Component
             if (MathF.Abs(step) > MathF.Abs(wheelAngle)) wheelAngle = 0f;
             else wheelAngle += wheelAngle > 0f ? -step : step;
         }
-        if (rectT != null) rectT.Transform.LocalRotation = Rotation.Euler(0f, 0f, -wheelAngle);
+        // A positive turn about the screen's depth axis is clockwise here, as a positive angle must look.
+        if (rectT != null) rectT.Transform.LocalRotation = Rotation.Euler(0f, 0f, wheelAngle);
     }
 
     public float GetClampedValue() => maximumSteeringAngle > 0f ? wheelAngle / maximumSteeringAngle : 0f;
