@@ -71,6 +71,38 @@ public class PostProcessingWindowTests
         Assert.InRange(lit, plainLit * 0.95, plainLit * 1.05);
     }
 
+    /// <summary>Turns its camera about the vertical by a fixed step every frame.</summary>
+    sealed class Pan : Component
+    {
+        public float DegreesPerFrame;
+        float _yaw;
+        protected override void Update()
+        {
+            _yaw += DegreesPerFrame;
+            Transform.Rotation = Rotation.Euler(0f, _yaw, 0f);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(0f, false)]
+    [InlineData(1.5f, true)]
+    public void Motion_blur_smears_the_picture_only_while_the_camera_moves(float degreesPerFrame, bool smeared)
+    {
+        TestWindow.RequireDisplay();
+        Picture Shot(bool blur) => Render(AntialiasingMode.None, more: s =>
+        {
+            var profile = new PostProcessProfile();
+            profile.AddSettings<MotionBlur>().Enabled.Override(blur);
+            s.Create("Volume").AddComponent<PostProcessVolume>().Profile = profile;
+            s.FindFirst<Camera>()!.Owner.AddComponent<Pan>().DegreesPerFrame = degreesPerFrame;
+        });
+        using var sharp = Shot(false);
+        using var blurred = Shot(true);
+        int before = sharp.Count(0, 0, W, H, Between), after = blurred.Count(0, 0, W, H, Between);
+        if (smeared) Assert.True(after > before + 150, $"a panning camera should smear the edges: {before} -> {after}");
+        else Assert.InRange(after, before - 10, before + 10);
+    }
+
     [SkippableTheory]
     [InlineData(true)]
     [InlineData(false)]
