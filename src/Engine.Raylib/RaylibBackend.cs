@@ -48,6 +48,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Render(runtime, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        // The mixer's work overlaps the rasteriser finishing the scene, which the post-processing waits for.
+        _audio.Pump();
+        _renderer.Resolve();
         UiPainter.Draw(runtime);
         if (_screenshotPath != null)
         {
@@ -57,7 +60,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
             LastScreenshot = Screenshot.Save(path, runtime.Log) ? path : null;
         }
         Raylib_cs.Raylib.EndDrawing();
-        _audio.Pump();
     }
 
     void ApplyWindowState(Runtime runtime)

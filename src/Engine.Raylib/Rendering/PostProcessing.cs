@@ -21,7 +21,7 @@ internal sealed unsafe class PostProcessing : IDisposable
     int _windowWidth, _windowHeight, _historyIndex, _jitterIndex;
     bool _historyValid, _havePrevious;
     Matrix4x4 _viewProjection, _previousViewProjection;
-    Camera? _previousCamera;
+    Camera? _previousCamera, _frameCamera;
     Vector3 _cameraPosition, _previousPosition;
     float _near = 0.1f, _far = 1000f;
     PostProcessVolume? _volume;
@@ -55,9 +55,13 @@ internal sealed unsafe class PostProcessing : IDisposable
             if (cameras[i].Camera.GetComponentInParent<PostProcessLayer>() is { Enabled: true } l) Layer = l;
         float scale = runtime.Application.RenderScale;
         Blur = Layer != null && FindVolume(runtime)?.Profile?.GetSetting<MotionBlur>() is { IsOn: true } b ? b : null;
-        Active = !_failed && cameras.Count > 0 && (Layer != null || scale < 0.999f);
+        // Offscreen only when there is something to do there: a smaller view, a pass, or targets for reflections.
+        bool work = scale < 0.999f || Blur != null || Layer is { Antialiasing: not AntialiasingMode.None } ||
+                    (cameras.Count > 0 && cameras[^1].Camera.RenderingPath == RenderingPath.Deferred);
+        Active = !_failed && cameras.Count > 0 && work;
         JitterClip = Vector2.Zero;
         _normalsDrawn = _motionDrawn = false;
+        _frameCamera = null;
         if (!Active) { Width = windowWidth; Height = windowHeight; return; }
 
         int w = Math.Max(1, (int)(windowWidth * scale + 0.5f)), h = Math.Max(1, (int)(windowHeight * scale + 0.5f));
@@ -84,13 +88,7 @@ internal sealed unsafe class PostProcessing : IDisposable
     public void SawCamera(Camera camera, Vector3 position, Matrix4x4 viewProjection, float near, float far)
     {
         if (!Active) return;
-        if (!ReferenceEquals(camera, _previousCamera) || Vector3.Distance(position, _previousPosition) > 15f)
-        {
-            // A cut to another camera or a jump: nothing of the last frame lines up with this one.
-            _historyValid = false;
-            _havePrevious = false;
-        }
-        _previousCamera = camera;
+        _frameCamera = camera;
         _cameraPosition = position;
         _viewProjection = viewProjection;
         _near = near; _far = far;
@@ -106,6 +104,13 @@ internal sealed unsafe class PostProcessing : IDisposable
     public void End(Camera? governing, RenderStats stats)
     {
         if (!Active) return;
+        if (!ReferenceEquals(_frameCamera, _previousCamera) || Vector3.Distance(_cameraPosition, _previousPosition) > 15f)
+        {
+            // A cut to another camera or a jump: nothing of the last frame lines up with this one.
+            _historyValid = false;
+            _havePrevious = false;
+        }
+        _previousCamera = _frameCamera;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();

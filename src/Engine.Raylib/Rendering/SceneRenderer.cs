@@ -55,7 +55,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(_puff, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws the runtime's scenes into the current framebuffer of the given size in pixels.</summary>
+    /// <summary>
+    /// Draws the runtime's scenes for a window of the given size in pixels: straight into it, or into the
+    /// post-processing target that <see cref="Resolve"/> then brings to the window.
+    /// </summary>
     public void Render(Runtime runtime, int width, int height)
     {
         _log = runtime.Log;
@@ -77,7 +80,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var cam in _cameras) RenderCameraWithEffects(runtime.Rendering, cam, _post.Width, _post.Height);
 
         Rlgl.DrawRenderBatchActive();
-        _post.End(_cameras.Count > 0 ? _cameras[^1].Camera : null, Stats);
+        _governing = _cameras.Count > 0 ? _cameras[^1].Camera : null;
         Stats.Draws += DirectDraw.DrawCount - draws;
         Stats.Triangles += DirectDraw.TriangleCount - tris;
         Stats.Vertices += DirectDraw.VertexCount - verts;
