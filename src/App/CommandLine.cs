@@ -19,6 +19,8 @@ internal sealed class AppOptions
     public string? DataDirectory { get; set; }
     public bool Debug { get; set; }
     public bool NoAds { get; set; }
+    public bool Touch { get; set; }
+    public int? Quality { get; set; }
     public bool Help { get; set; }
 
     /// <summary>True when --seconds or --frames says when the run ends.</summary>
@@ -51,6 +53,8 @@ internal static class CommandLine
                                10 frames); the folder must exist, or at least the one it would be made in
           --data-dir DIR       folder for preferences (default: $KORVANE_DATA_DIR or the user's config folder)
           --no-ads             no adverts this run (headless runs never have any)
+          --touch              on-screen touch controls in races (mouse or touch screen), keyboard alongside
+          --quality N          store graphics quality level N (0 to 5) before the first scene opens
           --debug              debug keys and tools, and the test scenes
           --help               this text
         """;
@@ -74,6 +78,13 @@ internal static class CommandLine
                 case "--autopilot": options.Autopilot = true; break;
                 case "--debug": options.Debug = true; break;
                 case "--no-ads": options.NoAds = true; break;
+                case "--touch": options.Touch = true; break;
+                case "--quality":
+                    if (!Value(args, ref i, out var q, out error)) return false;
+                    if (!int.TryParse(q, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level > 5)
+                        return Fail($"--quality: {Quote(q)} is not a quality level from 0 to 5", out error);
+                    options.Quality = level;
+                    break;
                 case "--scene":
                     if (!Value(args, ref i, out var scene, out error)) return false;
                     if (scene.Length == 0) return Fail("--scene: the scene name is empty (try --list-scenes)", out error);

@@ -63,6 +63,12 @@ public static class Program
     internal static AutopilotReport? Prepare(Runtime runtime, AppOptions o, TextWriter output)
     {
         if (!o.Headless && runtime.Prefs.Damage is { } damage) SaveDamageNotice.Show(runtime, damage);
+        if (o.Quality is { } quality)
+        {
+            if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+            SecureStashbook.SetInt("QualityLevel", quality);
+        }
+        if (o.Touch) runtime.Scenes.Persistent.Create("Touch Controls").AddComponent<Touch_Controls_Forced>();
         if (!o.Autopilot) return null;
         var autopilot = runtime.Scenes.Persistent.Create("Autopilot");
         autopilot.AddComponent<Race_Autopilot>();

@@ -27,7 +27,10 @@ public static class TrackScene
         AddCountdownBeep(scene, sounds);
         AddFlyBy(scene, track, race);
         RaceHud.Build(scene, race);
-        SceneSounds.AddMusic(scene, sounds);
+        var music = SceneSounds.AddMusic(scene, sounds);
+        AddPostProcessing(scene, track);
+        var loader = scene.Create("Load Settings").AddComponent<Load_Settings>();
+        loader.music = music.Source;
         SceneSounds.AddClicks(scene, sounds);
         SceneAdverts.AddRace(scene);
         return track;
@@ -105,6 +108,25 @@ public static class TrackScene
             intensity = shot.Intensity,
         }).ToArray();
         race.startCutscene = true;
+    }
+
+    /// <summary>
+    /// The scene's post-processing volume (motion blur and the stack's reflections, both set by the profile and off
+    /// until the settings say otherwise) and the layer and fog effect of every fly-by camera.
+    /// </summary>
+    static void AddPostProcessing(Scene scene, BuiltTrack track)
+    {
+        var profile = new PostProcessProfile();
+        profile.AddSettings<MotionBlur>().Enabled.Override(false);
+        profile.AddSettings<ScreenSpaceReflections>().Enabled.Override(false);
+        scene.Create("Post Processing").AddComponent<PostProcessVolume>().Profile = profile;
+        foreach (var shot in track.FlyBy)
+        {
+            var camera = shot.Camera.GetComponentInChildren<Camera>(includeInactive: true);
+            if (camera == null) continue;
+            if (camera.Owner.GetComponent<PostProcessLayer>() == null) camera.Owner.AddComponent<PostProcessLayer>();
+            if (camera.Owner.GetComponent<GlobalFog>() == null) camera.Owner.AddComponent<GlobalFog>();
+        }
     }
 
     /// <summary>Sky, fog, ambient light and shadows from the track's palette; fog matches the horizon so the world fades into it.</summary>

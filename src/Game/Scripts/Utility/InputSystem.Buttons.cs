@@ -44,9 +44,21 @@ public partial class InputSystem
 
     public void LoadLevel(string name) => Runtime.Scenes.Load(name);
 
-    /// <summary>The nitro key or gamepad button is held (keyboard mode).</summary>
-    public bool NitroHeld() => Runtime.Input.GetKey(Nitro) || Runtime.Input.GetGamepadButton(NitroButton);
+    /// <summary>The nitro key, gamepad button or on-screen nitro button is held.</summary>
+    public bool NitroHeld() => Runtime.Input.GetKey(Nitro) || Runtime.Input.GetGamepadButton(NitroButton) || nitroButtonHeld;
 
-    /// <summary>The nitro key or gamepad button was let go this frame.</summary>
-    public bool NitroReleased() => Runtime.Input.GetKeyUp(Nitro) || Runtime.Input.GetGamepadButtonUp(NitroButton);
+    /// <summary>The nitro key, gamepad button or on-screen nitro button was let go this frame.</summary>
+    public bool NitroReleased() => Runtime.Input.GetKeyUp(Nitro) || Runtime.Input.GetGamepadButtonUp(NitroButton) ||
+                                   nitroButtonReleasedFrame == Time.FrameCount;
+
+    bool nitroButtonHeld;
+    long nitroButtonReleasedFrame = -1;
+
+    /// <summary>The on-screen nitro button's press (true) and release (false); the nitro feature reads it through
+    /// <see cref="NitroHeld"/> and <see cref="NitroReleased"/> like the key.</summary>
+    public void Nitro_Button(bool state)
+    {
+        if (nitroButtonHeld && !state) nitroButtonReleasedFrame = Time.FrameCount;
+        nitroButtonHeld = state;
+    }
 }
