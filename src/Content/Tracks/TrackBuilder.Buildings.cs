@@ -154,6 +154,7 @@ public static partial class TrackBuilder
                 poles.Box(new Vector3(-1.1f, 7.9f, 0), new Vector3(2.4f, 0.12f, 0.12f));
                 heads.Box(new Vector3(-2.1f, 7.75f, 0), new Vector3(0.8f, 0.18f, 0.35f));
                 t.Scenery.Add(new SceneryFootprint("Lamp", origin, 0.3f));
+                t.LampHeads.Add(new LampHead(Vector3.Transform(new Vector3(-2.1f, 7.75f, 0), frame), t.Palette.Night && lit < 24));
                 if (t.Palette.Night && lit < 24)
                 {
                     var l = new SceneObject("Lamp light " + lit++, lamps.Transform);

@@ -60,6 +60,9 @@ internal static partial class Shaders
         uniform vec4 shadowParams; // texel, normal offset, strength
         uniform vec3 shadowCenter;
         uniform float shadowRadius;
+        #ifdef IMPOSTER
+        uniform float ImposterExposure;
+        #endif
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -114,6 +117,9 @@ internal static partial class Shaders
             fragUv = vec2(uv.x, 1.0 - uv.y);
         #endif
             vec4 albedo = baseColor * vertexColor;
+        #ifdef IMPOSTER
+            albedo.rgb *= ImposterExposure;
+        #endif
             vec3 v = wp.xyz - camPos;
             float d = length(v);
             vec3 viewDir = v / max(d, 1e-4);

@@ -13,6 +13,12 @@ public partial class EasyCarAudio
         if (collisionSpark != null) SetEmission(collisionSpark, false);
     }
 
+    /// <summary>Every wheel's smoke on or off (the skidmarks switch them together).</summary>
+    public void SetWheelSmokes(bool on)
+    {
+        foreach (var smoke in wheelSmokes) SetEmission(smoke, on);
+    }
+
     static void SetEmission(SceneObject? emitter, bool on)
     {
         var effect = emitter?.GetComponent<ParticleEffect>();
