@@ -142,6 +142,40 @@ public class RendererEffectTests
         Assert.True(right.R > 0.6f && right.G < 0.3f, $"right should have turned red, got {right}");
     }
 
+    /// <summary>Rewrites a dynamic mesh in place every frame: a red quad that steps across the screen, and on the
+    /// fourth frame turns green.</summary>
+    sealed class Mover : Component
+    {
+        public Mesh? Mesh;
+        int _frames;
+        protected override void Update()
+        {
+            _frames++;
+            float x = -3f + _frames;
+            var v = Mesh!.Vertices;
+            v[0] = new Vector3(x - 0.5f, 0.5f, 5f); v[1] = new Vector3(x + 0.5f, 0.5f, 5f);
+            v[2] = new Vector3(x + 0.5f, -0.5f, 5f); v[3] = new Vector3(x - 0.5f, -0.5f, 5f);
+            if (_frames == 4) Array.Fill(Mesh.Colors, new Color(0f, 1f, 0f));
+            Mesh.MarkChanged();
+        }
+    }
+
+    [SkippableFact]
+    public void A_dynamic_mesh_rewritten_every_frame_is_drawn_as_it_is_now()
+    {
+        TestWindow.RequireDisplay();
+        using var p = Render(s =>
+        {
+            var mesh = new Mesh("Moving") { Dynamic = true, Vertices = new Vector3[4], Colors = Enumerable.Repeat(Color.Red, 4).ToArray(), Normals = new Vector3[4] };
+            mesh.Triangles = new[] { 0, 1, 2, 0, 2, 3 };
+            Draw(s, "Moving", mesh, new Material("Moving", Color.White) { Unlit = true }).AddComponent<Mover>().Mesh = mesh;
+        }, frames: 5);
+        bool IsGreen((float R, float G, float B) c) => c.G > 0.6f && c.R < 0.3f;
+        // Five frames on it stands at x = 2, right of the middle, green since the fourth.
+        Assert.True(p.Count(W / 2 + 20, 0, W, H, IsGreen) > 100, "the quad was not drawn where it is now");
+        Assert.Equal(0, p.Count(0, 0, W / 2, H, c => IsGreen(c) || c.R > 0.6f));
+    }
+
     [SkippableTheory]
     [InlineData(null, 1f)]
     [InlineData(0.5f, 0.5f)]

@@ -133,6 +133,7 @@ public sealed partial class CarTemplateBuilder
         }
 
         AddEffects(root, carSpec, look);
+        FitSkids(root, carSpec);
         AddPlaceMarkers(root, carSpec, look.Roof);
         if (tag == "Player")
         {
