@@ -45,9 +45,11 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version == mesh.Version) { }
-            else if (gpu.Dynamic is { } d && Fits(mesh, d)) Refill(mesh, gpu, d);
-            else { Free(gpu); Upload(mesh, gpu); }
+            if (gpu.Version != mesh.Version)
+            {
+                if (gpu.Dynamic is { } d && Fits(mesh, d)) Refill(mesh, gpu, d);
+                else { Free(gpu); Upload(mesh, gpu); }
+            }
         }
         else
         {
@@ -77,7 +79,6 @@ internal sealed unsafe class MeshCache : IDisposable
     static void Upload(Mesh mesh, GpuMesh gpu)
     {
         gpu.Version = mesh.Version;
-        var verts = mesh.Vertices;
         Measure(mesh, gpu);
         if (mesh.Dynamic && UploadDynamic(mesh, gpu)) return;
         gpu.SubMeshes = new RL.Mesh[mesh.SubMeshes.Count][];

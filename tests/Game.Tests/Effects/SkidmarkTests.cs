@@ -132,6 +132,21 @@ public class SkidmarkRingTests
     }
 
     [Fact]
+    public void A_wheel_that_jumps_far_in_one_step_starts_a_new_strip()
+    {
+        var (host, m) = Manager();
+        using var _ = host;
+        int a = m.AddSkidMark(Vector3.Zero, Vector3.UnitY, 0.5f, -1);
+        int b = m.AddSkidMark(new Vector3(0f, 0f, 1.5f), Vector3.UnitY, 0.5f, a);
+        // Put back on the track 40 m on, still sliding.
+        int c = m.AddSkidMark(new Vector3(0f, 0f, 41.5f), Vector3.UnitY, 0.5f, b);
+        Assert.Equal(a, m.Section(b).lastIndex);
+        Assert.Equal(-1, m.Section(c).lastIndex);
+        host.Frames(1);
+        Assert.Equal(1, m.QuadCount);
+    }
+
+    [Fact]
     public void The_oldest_sections_fade_out_before_they_are_overwritten()
     {
         var (host, m) = Manager(maxMarks: 64, fade: 16);

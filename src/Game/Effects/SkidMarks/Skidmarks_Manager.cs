@@ -37,6 +37,9 @@ public partial class Skidmarks_Manager : Component
     /// <summary>How many of the oldest sections fade toward nothing before they are overwritten.</summary>
     public int fadeSections = 128;
 
+    /// <summary>Farthest apart two sections of one strip may lie, m: a wheel covers well under this in a step.</summary>
+    public const float MaxSectionGap = 5f;
+
     /// <summary>Sections ever added: the next section's id.</summary>
     int numMarks;
     markSection[] skidmarks = Array.Empty<markSection>();
@@ -72,8 +75,10 @@ public partial class Skidmarks_Manager : Component
         if (!float.IsFinite(intensity) || !Finite(pos) || !Finite(normal)) return -1;
         intensity = MathF.Min(intensity, 1f);
         if (intensity < 0f) return -1;
-        // A predecessor that is gone (overwritten, or about to be by this very section) cannot carry a strip on.
+        // A predecessor that is gone (overwritten, or about to be by this very section) cannot carry a strip on,
+        // nor one the wheel jumped away from (a car put back on the track): no mark runs across the gap.
         if (lastIndex < 0 || lastIndex >= numMarks || lastIndex <= numMarks - maxMarks) lastIndex = -1;
+        else if (Vector3.DistanceSquared(skidmarks[lastIndex % maxMarks].pos, pos + normal * groundOffset) > MaxSectionGap * MaxSectionGap) lastIndex = -1;
 
         var curr = skidmarks[numMarks % maxMarks];
         curr.pos = pos + normal * groundOffset;

@@ -31,9 +31,11 @@ public class WheelSkidmarks : Component
 
     protected override void Start()
     {
-        carRigid = Transform.Root.Owner;
-        carAudio = carRigid.GetComponent<EasyCarAudio>();
-        _body = carRigid.GetComponent<RigidBody>();
+        // The car's root carries its audio and body; looked up through the parents, so a car placed under
+        // another object still finds its own.
+        carAudio = GetComponentInParent<EasyCarAudio>();
+        carRigid = carAudio?.Owner ?? Transform.Root.Owner;
+        _body = carRigid.GetComponent<RigidBody>() ?? GetComponentInParent<RigidBody>();
         wheel_col = GetComponent<PhysicsWheel>();
         skidmarksMananger = Runtime.FindFirst<Skidmarks_Manager>();
     }
@@ -65,7 +67,8 @@ public class WheelSkidmarks : Component
         SetWheelFlag(marking);
         carAudio.Check_InRoad();
         if (marking) Play_Skid_Sound();
-        else if (!carAudio.inRoadCheck) Stop_Skid_Sound();
+        // Once stopped, the other gripping wheels have nothing left to stop.
+        else if (!carAudio.inRoadCheck && (carAudio.SkidSmokeOn || (carAudio.asphaltSkidSource?.IsPlaying ?? false))) Stop_Skid_Sound();
     }
 
     void SetWheelFlag(bool on)
