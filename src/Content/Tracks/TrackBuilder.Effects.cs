@@ -55,7 +55,7 @@ public static partial class TrackBuilder
         {
             float u = (x + 0.5f) / tread.Width;
             float edge = MathF.Min(1f, MathF.Min(u, 1f - u) / 0.15f);
-            float groove = (x / 4) % 3 == 2 ? 0.7f : 1f;
+            float groove = (x / 4) % 3 == 2 ? 0.85f : 1f;
             for (int y = 0; y < tread.Height; y++) tread.SetPixel(x, y, new Color(1f, 1f, 1f, edge * groove));
         }
         tread.Apply();
