@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Korvane.Content.Cars;
@@ -12,6 +13,8 @@ namespace Korvane.Bench;
 /// another track scene the same way. Runs at a graphics quality level: <c>--quality N</c> for one level, else level 5
 /// (with motion blur on, keys ending "_q5") and then the first-run default level 1 (plain keys, <c>track.fps</c> last).
 /// The anti-aliasing and motion blur passes report their own milliseconds per frame.
+/// Every car on the grid lays a skidmark strip as though it were sliding, from a full ring, so the marks are drawn
+/// and their mesh rebuilt in every frame; the rebuild's cost per frame is reported.
 /// </summary>
 public sealed class TrackBenchmark : IBenchmark
 {
@@ -50,14 +53,22 @@ public sealed class TrackBenchmark : IBenchmark
         // Above the default level the figures include motion blur, so its pass is measured too.
         SecureStashbook.SetInt("MotionBlur", quality > DefaultQuality ? 1 : 0);
         SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        // Timed around every end-of-frame task: the skidmarks' rebuild subscribes in between, when the scene loads.
+        var rebuild = new Stopwatch();
+        host.Runtime.EndOfFrame += rebuild.Start;
         host.Runtime.Scenes.LoadNow(sceneName);
+        host.Runtime.EndOfFrame += rebuild.Stop;
         host.Frames(1); // the race puts its field on the grid on its first frame
         int onGrid = FillGrid(host.Scene, sceneName);
+        var feeder = host.Scene.Create("Skid Feeder").AddComponent<SkidFeeder>();
+        feeder.Rebuild = rebuild;
         var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true);
         string suffix = quality == DefaultQuality ? "" : "_q" + quality.ToString(CultureInfo.InvariantCulture);
         output.WriteLine($"track.scene{suffix}: {sceneName}");
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.quality{0}: {1}", suffix, quality));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.cars{0}: {1}", suffix, onGrid));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skid_sections_per_frame{0}: {1:0.0}", suffix, feeder.SectionsPerFrame));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skidmark_ms_per_frame{0}: {1:0.000}", suffix, feeder.RebuildMsPerFrame));
         WindowBench.Report(Name, run, output, suffix);
     }
 
@@ -75,6 +86,61 @@ public sealed class TrackBenchmark : IBenchmark
     {
         int i = Array.IndexOf(args, "--scene");
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>
+    /// Lays a strip ahead of every grid slot each physics step, as a sliding car's wheel would, wrapping back to
+    /// the slot after a few metres; the ring is filled before the first frame. Times the frames after a warm-up.
+    /// </summary>
+    sealed class SkidFeeder : Component
+    {
+        const int Warmup = 30;
+        const float Step = 0.35f, Length = 14f;
+        public Stopwatch Rebuild = new();
+        Skidmarks_Manager? _marks;
+        Transform[] _slots = Array.Empty<Transform>();
+        int[] _last = Array.Empty<int>();
+        float _along;
+        long _frames, _sections;
+        TimeSpan _startTime;
+
+        public double RebuildMsPerFrame => _frames > 0 ? (Rebuild.Elapsed - _startTime).TotalMilliseconds / _frames : 0;
+        public double SectionsPerFrame => _frames > 0 ? _sections / (double)_frames : 0;
+
+        protected override void Start()
+        {
+            _marks = Runtime.FindFirst<Skidmarks_Manager>() ?? throw new InvalidOperationException($"{Runtime.Scenes.ActiveName} has no skidmarks");
+            _slots = Runtime.Find("Grid")!.Transform.Children.ToArray();
+            _last = Enumerable.Repeat(-1, _slots.Length).ToArray();
+            while (_marks.MarkCount < _marks.maxMarks) Lay();
+        }
+
+        protected override void FixedUpdate()
+        {
+            int before = _marks!.MarkCount;
+            Lay();
+            if (Time.FrameCount >= Warmup) _sections += _marks.MarkCount - before;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Time.FrameCount == Warmup) _startTime = Rebuild.Elapsed;
+            if (Time.FrameCount >= Warmup) _frames++;
+        }
+
+        void Lay()
+        {
+            _along += Step;
+            bool wrap = _along > Length;
+            if (wrap) _along = 0f;
+            for (int i = 0; i < _slots.Length; i++)
+            {
+                var slot = _slots[i];
+                // Beside the rear wheel's track, weaving a little as a slide does.
+                var at = slot.Position + slot.Forward * _along + slot.Right * (0.8f + 0.3f * MathF.Sin(_along * 0.6f + i));
+                _last[i] = _marks!.AddSkidMark(at, slot.Up, 0.6f + 0.4f * MathF.Sin(_along + i), wrap ? -1 : _last[i]);
+            }
+        }
     }
 
     /// <summary>Places catalogue cars on the grid slots nobody stands on until eight cars are there; returns the count.</summary>

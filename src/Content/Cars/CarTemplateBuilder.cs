@@ -134,6 +134,7 @@ public sealed partial class CarTemplateBuilder
         }
 
         AddEffects(root, carSpec, look);
+        FitSkids(root, carSpec);
         AddPlaceMarkers(root, carSpec, look.Roof);
         AddRaceParts(root, tag);
         // On the garage's stand the car only idles: its effects are hidden there, nowhere else.

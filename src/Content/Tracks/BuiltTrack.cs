@@ -23,7 +23,7 @@ public readonly record struct SceneryFootprint(string Kind, Vector3 Centre, floa
 /// What <see cref="TrackBuilder"/> made: the named scene objects the race code attaches its components to,
 /// in driving order, plus the centreline they were laid out on.
 /// </summary>
-public sealed class BuiltTrack
+public sealed partial class BuiltTrack
 {
     internal BuiltTrack(TrackDefinition definition, TrackPath path, TrackPalette palette, SceneObject root)
     {

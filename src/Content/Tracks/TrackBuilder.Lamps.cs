@@ -74,6 +74,7 @@ public static partial class TrackBuilder
                 poles.Box(new Vector3(-(arm + 0.1f) / 2, height - 0.1f, 0), new Vector3(arm + 0.3f, 0.12f, 0.12f));
                 heads.Box(new Vector3(-arm, height - 0.25f, 0), new Vector3(0.8f, 0.18f, 0.35f));
                 t.Scenery.Add(new SceneryFootprint("Lamp", origin, 0.3f));
+                t.LampHeads.Add(new LampHead(Vector3.Transform(new Vector3(-arm, height - 0.25f, 0), frame), night));
                 if (!night) continue;
                 // The lamp's optics throw its light out over the road: the pool's middle lies just inside the near edge.
                 var smp = c.Path.At(d);

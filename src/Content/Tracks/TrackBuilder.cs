@@ -52,6 +52,7 @@ public static partial class TrackBuilder
         BuildHorizon(ctx);
         BuildSun(ctx);
         BuildWeather(ctx);
+        BuildEffects(ctx);
         scene.Add(root);
         return track;
     }

@@ -23,7 +23,9 @@ internal enum LitFeatures
     Spots = 256,
     /// <summary>A broad, faint highlight: lit at the vertices like the rest of the sunlight.</summary>
     VertexSpecular = 512,
-    All = 1023,
+    /// <summary>An impostor: its colour is scaled by the global impostor exposure.</summary>
+    Imposter = 1024,
+    All = 2047,
 }
 
 /// <summary>
@@ -105,6 +107,7 @@ internal sealed class LitShader : IDisposable
         if ((f & LitFeatures.PointAdd) != 0) sb.Append("#define POINT_ADD\n");
         if ((f & LitFeatures.Spots) != 0) sb.Append("#define SPOTS\n");
         if ((f & LitFeatures.VertexSpecular) != 0) sb.Append("#define VERTEX_SPECULAR\n");
+        if ((f & LitFeatures.Imposter) != 0) sb.Append("#define IMPOSTER\n");
         return sb.ToString();
     }
 
@@ -114,6 +117,7 @@ internal sealed class LitShader : IDisposable
         var f = LitFeatures.None;
         if (m.MainTexture != null) f |= LitFeatures.Textured;
         if (m.DoubleSided) f |= LitFeatures.DoubleSided;
+        if (m.Imposter) f |= LitFeatures.Imposter;
         if (m.Unlit) return f | LitFeatures.Unlit;
         float shininess = Shininess(m);
         if (shininess > VertexSpecularMax) f |= LitFeatures.Specular;
@@ -200,8 +204,10 @@ internal sealed class LitShader : IDisposable
             p.Set("shadowMap", ShadowSlot);
             Rlgl.ActiveTextureSlot(0);
         }
-        if (s.Globals.All.Count > 0)
-            foreach (var kv in s.Globals.All) p.Set(kv.Key, kv.Value);
+        // Impostors keep their own colour until a scene publishes an exposure.
+        p.Set(Korvane.Engine.Rendering.Material.ImposterExposureName, s.Globals.Has(Korvane.Engine.Rendering.Material.ImposterExposureName)
+            ? s.Globals.GetFloat(Korvane.Engine.Rendering.Material.ImposterExposureName) : 1f);
+        foreach (var kv in s.Globals) p.Set(kv.Key, kv.Value);
     }
 
     static void SetMaterial(ShaderProgram p, Korvane.Engine.Rendering.Material m)

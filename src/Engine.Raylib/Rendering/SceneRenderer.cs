@@ -286,7 +286,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var m = mats[Math.Min(sm, mats.Length - 1)];
             if (m == null) continue;
-            if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
+            if (m.Transparent)
+            {
+                // Decals lie on opaque surfaces, under anything else transparent: they go first, as the farthest.
+                float key = m.DepthOffset != 0f ? float.PositiveInfinity : Vector3.DistanceSquared(it.Center, eye);
+                _transparent.Add((i, sm, key));
+                continue;
+            }
             split ??= it.ReadsShadows && SplitByShadow(it);
             if (split == true)
             {

@@ -60,6 +60,9 @@ internal static partial class Shaders
         uniform vec4 shadowParams; // texel, normal offset, strength
         uniform vec3 shadowCenter;
         uniform float shadowRadius;
+        #ifdef IMPOSTER
+        uniform float ImposterExposure;
+        #endif
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -115,6 +118,9 @@ internal static partial class Shaders
         #endif
             // Vertex colours are either a tint or, on a surface with light baked in (street lamps on a road), light.
             vec4 albedo = baseColor * mix(vertexColor, vec4(1.0), step(1e-6, surface.z));
+        #ifdef IMPOSTER
+            albedo.rgb *= ImposterExposure;
+        #endif
             vec3 v = wp.xyz - camPos;
             float d = length(v);
             vec3 viewDir = v / max(d, 1e-4);
