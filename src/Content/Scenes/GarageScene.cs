@@ -191,7 +191,23 @@ public static class GarageScene
         utility.totalCoinsText = wallet;
         utility.exitMenu = exit.Root;
         utility.Loading = raceLoading;
-        utility.stepBack = navigator.StepBack;
+        // Settings share the row under Race with Quit; the menu closes itself on Escape, so that Escape (and the
+        // frame it closed in) is not also taken as a step back to the exit menu.
+        main.Quit.At(new Vector2(0.5f, 1), new Vector2(83, -346), new Vector2(154, 64), new Vector2(0.5f, 1));
+        var settingsMenu = SettingsPanel.Build(root);
+        long settingsClosedAt = -1;
+        var settingsButton = UiKit.Button(main.SettingsSlot.Transform.Parent!.Owner, "Settings Button", SettingsPanel.Title, () =>
+        {
+            settingsMenu.Open();
+            if (settingsMenu.qualityLevel != null) EventSystem.For(settingsMenu.Runtime).SetSelected(settingsMenu.qualityLevel);
+        }, icon: GarageIcons.Gear).At(new Vector2(0.5f, 1), new Vector2(-83, -346), new Vector2(154, 64), new Vector2(0.5f, 1));
+        settingsMenu.coveredPanel = main.Root;
+        settingsMenu.closed = () =>
+        {
+            settingsClosedAt = scene.Runtime.Time.FrameCount;
+            EventSystem.For(scene.Runtime).SetSelected(settingsButton);
+        };
+        utility.stepBack = () => settingsMenu.menu!.ActiveInHierarchy || settingsClosedAt == scene.Runtime.Time.FrameCount || navigator.StepBack();
         quitMenu.Loading = raceLoading;
 
         Selectable? StoredTrackCard()

@@ -61,6 +61,10 @@ public static partial class RaceHud
 
         var pause = p.Menus.Owner.AddComponent<Pause_Menu>();
         var (pausePanel, resume, restart, exit, pauseLoading) = BuildPauseMenu(p.Menus.Owner, pause);
+        // The same settings menu as the start panel's, opened over the pause menu.
+        var pauseSettings = SettingsPanel.AddOpenButton(pausePanel, p.Settings, resume);
+        pauseSettings.Owner.Transform.SetParent(resume.Owner.Transform.Parent, keepWorld: false);
+        pauseSettings.At(new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(320, 64), new Vector2(0.5f, 1));
         pause.pauseMenu = pausePanel;
         pause.raceUI = p.RaceUI;
         pause.mobileControls = race.mobileControls;
@@ -139,7 +143,7 @@ public static partial class RaceHud
 
     static (SceneObject Panel, Button Resume, Button Restart, Button Exit, Text Loading) BuildPauseMenu(SceneObject root, Pause_Menu pause)
     {
-        var (screen, panel) = Overlay(root, "Pause Menu", Backdrop, new Vector2(460, 440));
+        var (screen, panel) = Overlay(root, "Pause Menu", Backdrop, new Vector2(460, 520));
         var box = panel.Owner;
         Title(box, PauseTitle, UiKit.Accent);
         float y = -120f;
@@ -147,8 +151,9 @@ public static partial class RaceHud
             .At(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(320, 64), new Vector2(0.5f, 1));
         var restart = UiKit.Button(box, "Restart", "Restart", pause.Restart, icon: RaceIcons.Restart)
             .At(new Vector2(0.5f, 1), new Vector2(0, y - 80), new Vector2(320, 64), new Vector2(0.5f, 1));
+        // The settings menu's button sits in the row between Restart and Exit (placed when the menu is bound).
         var exit = UiKit.Button(box, "Exit", "Exit", pause.Exit, icon: RaceIcons.Exit)
-            .At(new Vector2(0.5f, 1), new Vector2(0, y - 160), new Vector2(320, 64), new Vector2(0.5f, 1));
+            .At(new Vector2(0.5f, 1), new Vector2(0, y - 240), new Vector2(320, 64), new Vector2(0.5f, 1));
         var hint = UiKit.Label(box, "Hint", "Esc  /  P  /  Start to resume", 17f, TextAnchor.LowerCenter, UiKit.MutedText);
         hint.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 50, 24, 0);
         return (screen, resume, restart, exit, LoadingLine(box));

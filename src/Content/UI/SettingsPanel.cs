@@ -26,7 +26,6 @@ public static class SettingsPanel
     /// </summary>
     public static Button AddOpenButton(SceneObject panel, SettingsMenu menu, Selectable? focus = null)
     {
-        menu.coveredPanel = panel;
         var previous = menu.closed;
         menu.closed = () =>
         {
@@ -35,6 +34,8 @@ public static class SettingsPanel
         };
         var button = UiKit.Button(panel, "Settings Button", Title, () =>
         {
+            // One menu can be opened from several panels: it covers the one it was opened from.
+            menu.coveredPanel = panel;
             menu.Open();
             if (menu.qualityLevel != null) EventSystem.For(menu.Runtime).SetSelected(menu.qualityLevel);
         }).At(new Vector2(1, 0), new Vector2(-12, 38), new Vector2(122, 64), new Vector2(1, 0));

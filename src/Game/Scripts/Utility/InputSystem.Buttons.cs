@@ -38,7 +38,12 @@ public partial class InputSystem
     public void Hand_Brake(bool state) => handBrake = state;
 
     /// <summary>The pause control: pauses a running race, resumes a paused one.</summary>
-    public void Pause_Game() => Runtime.FindFirst<Pause_Menu>()?.Toggle_Pause();
+    public void Pause_Game()
+    {
+        // Escape over the settings menu closes that menu, not the pause.
+        if (Runtime.FindFirst<SettingsMenu>() is { HoldsKeys: true }) return;
+        Runtime.FindFirst<Pause_Menu>()?.Toggle_Pause();
+    }
 
     public void Switch_Camera() => Runtime.FindFirst<Korvane.CameraSwitch>()?.NextCamera();
 

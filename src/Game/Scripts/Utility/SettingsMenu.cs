@@ -45,6 +45,11 @@ public class SettingsMenu : Component
 
     public bool IsOpen => menu?.ActiveSelf ?? false;
 
+    /// <summary>Open, or closed in this very frame: the key that closed it is not also taken as another menu's key.</summary>
+    public bool HoldsKeys => IsOpen || closedFrame == Time.FrameCount;
+
+    long closedFrame = -1;
+
     protected override void Start()
     {
         Fill();
@@ -123,6 +128,7 @@ public class SettingsMenu : Component
         menu?.Hide();
         if (coveredPanel != null && _coveredWasShown) coveredPanel.Show();
         _coveredWasShown = false;
+        closedFrame = Time.FrameCount;
         closed?.Invoke();
     }
 
