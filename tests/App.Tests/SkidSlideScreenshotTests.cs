@@ -25,12 +25,7 @@ public class SkidSlideScreenshotTests(ITestOutputHelper output)
         TestWindow.RequireDisplay();
         using var host = new HeadlessHost(frameTime: 1f / 50f);
         SecureStashbook.Init();
-        TrackCatalog.Register(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow("Track0");
-        var parts = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
-        host.Frames(1);
-        host.Scene.FindFirst<Start_Cutscene>()!.Skip_Cutscene();
-        Assert.True(host.RunUntil(() => parts.StartPanel.ActiveInHierarchy, 3f));
+        var parts = TrackStart.ToStartPanel(host);
         host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
         var car = host.Runtime.FindWithTag("Player")!;
         var audio = car.GetComponent<EasyCarAudio>()!;
