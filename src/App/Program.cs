@@ -137,6 +137,7 @@ public static class Program
         const float frame = 1f / 60f;
         // Nothing hears a headless run: the sources only move their playheads on.
         runtime.Audio.MixWithoutOutput = false;
+        runtime.NothingDraws = true;
         long frames = 0;
         double elapsed = 0;
         while (!runtime.Application.QuitRequested)
