@@ -81,14 +81,17 @@ public partial class Car_AI : Component
             if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
         }
 
-        float s = Math.Clamp(newSteer + steerInput_Temp, -1f, 1f);
+        float s = KeepClearOfSides(Math.Clamp(newSteer + steerInput_Temp, -1f, 1f));
         float t = Math.Clamp(Time.DeltaTime * steerSensibility, 0f, 1f);
         float v = vController.steerInput + (s - vController.steerInput) * t;
         // Backing up, the wheels point the other way.
         vController.steerInput = isReversing ? -v : v;
 
-        vController.throttleInput = brakeTrigger ? 0f : isReversing ? -1f : FollowThrottle();
+        // Backing out with a car close behind, it waits (rolling back, full throttle forward stops it).
+        vController.throttleInput = brakeTrigger ? 0f : isReversing ? (carBehind ? ReverseHold() : -1f) : FollowThrottle();
     }
+
+    float ReverseHold() => body != null && Vector3.Dot(body.Velocity, Transform.Forward) < -0.5f ? 1f : 0f;
 
     /// <summary>Speed of the car's body, km/h.</summary>
     float MeasureSpeed() => body == null ? 0f : body.Velocity.Length() * 3.6f;
