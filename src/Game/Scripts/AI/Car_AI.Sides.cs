@@ -42,7 +42,9 @@ public partial class Car_AI
         {
             fieldAge = 0;
             field.Clear();
-            field.AddRange(Runtime.Scene.FindAll<EasyCarController>());
+            var bodies = Runtime.Physics.MovingBodies;
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].GetComponent<EasyCarController>() is { } car) field.Add(car);
         }
         var t = Transform;
         var half = ownBox.Size * 0.5f;

@@ -44,7 +44,7 @@ public class WrongWay_Warning : Component
     }
 
     // Each lookup walks the scene: what is found is kept while it lasts, and what is missing (a scene with no
-    // player, no notice) is looked for again twice a second rather than every frame.
+    // player, no notice) is looked for again every two seconds rather than every frame.
     void Look_Up()
     {
         if (player != null && (player.IsDestroyed || !player.CompareTag("Player"))) player = null;
@@ -54,7 +54,7 @@ public class WrongWay_Warning : Component
         if (player != null && path != null && input != null && notice != null) return;
         lookAgainIn -= Time.UnscaledDeltaTime;
         if (lookAgainIn > 0f) return;
-        lookAgainIn = 0.5f;
+        lookAgainIn = 2f;
         player ??= Runtime.FindWithTag("Player");
         path ??= Runtime.FindFirst<Waypoint_System>();
         input ??= Runtime.FindFirst<InputSystem>();
