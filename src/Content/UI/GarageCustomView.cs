@@ -31,7 +31,7 @@ public static class CustomView
         (Vector3 eye, Vector3 look) = family switch
         {
             // Low beside the front wheel, looking into the rim.
-            CustomFamily.Rims => (new Vector3(side * (carSpec.HalfTrack + 3.6f), r + 0.55f, carSpec.FrontAxle + 0.9f), new Vector3(side * carSpec.HalfTrack, r, carSpec.FrontAxle)),
+            CustomFamily.Rims => (new Vector3(side * (carSpec.HalfTrack + 4.2f), r + 0.6f, carSpec.FrontAxle + 1.0f), new Vector3(side * carSpec.HalfTrack, r, carSpec.FrontAxle)),
             // Well above the roof, a little behind it.
             CustomFamily.Roof => (new Vector3(side * 1.8f, top + 4.4f, rear - 1.4f), new Vector3(0f, top, mid)),
             // Behind and above the tail.
