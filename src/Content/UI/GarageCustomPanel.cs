@@ -107,6 +107,7 @@ public static class GarageCustomPanel
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(PageWidth - 20, 70));
         height.OnValueChanged.AddListener(_ =>
         {
+            if (suspension.Updating) return;
             suspension.Set_Suspension();
             state.Changed(CustomFamily.Height);
         });

@@ -122,4 +122,31 @@ public sealed class GarageCustomiseTests : IDisposable
         _custom.Roofs.Buttons[1].OnClick.Invoke();
         Assert.True(CarTemplateBuilder.PartSet(Stand, "Roofs")[0].ActiveSelf);
     }
+
+    [Fact]
+    public void The_height_slider_takes_each_cars_range_without_moving_either_car()
+    {
+        var cars = CarCatalogue.All;
+        int other = Enumerable.Range(1, cars.Count - 1).First(i => cars[i].SuspensionMax < cars[0].SuspensionMax);
+        SecureStashbook.SetInt("Car" + other, 3);
+        SecureStashbook.SetFloat("Car" + other + "Suspension", cars[other].SuspensionMin);
+        Open();
+        _custom.Tabs[(int)CustomFamily.Height].OnClick.Invoke();
+        _custom.Height.Value = cars[0].SuspensionMax;
+        Assert.Equal(cars[0].SuspensionMax, SecureStashbook.GetFloat("Car0Suspension"), 4);
+        _custom.Done.OnClick.Invoke();
+        for (int i = 0; i < other; i++) _parts.Cars.Next.OnClick.Invoke();
+        _host.Frames(2);
+        Open();
+        _custom.Tabs[(int)CustomFamily.Height].OnClick.Invoke();
+        Assert.Equal((cars[other].SuspensionMin, cars[other].SuspensionMax), (_custom.Height.MinValue, _custom.Height.MaxValue));
+        Assert.Equal(cars[other].SuspensionMin, _custom.Height.Value, 4);
+        Assert.Equal(cars[0].SuspensionMax, SecureStashbook.GetFloat("Car0Suspension"), 4);
+        Assert.Equal(cars[other].SuspensionMin, SecureStashbook.GetFloat("Car" + other + "Suspension"), 4);
+
+        _custom.Height.Value = 0.02f;
+        _custom.Height.Value = 0.01f;
+        Assert.Equal(0.01f, SecureStashbook.GetFloat("Car" + other + "Suspension"), 4);
+        Assert.Equal("+1 cm", _custom.HeightText.Value);
+    }
 }

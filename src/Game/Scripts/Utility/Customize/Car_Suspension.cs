@@ -11,6 +11,9 @@ public class Car_Suspension : Component
 
     bool updating;
 
+    /// <summary>True while the slider is being put on the car's height: a change it reports then is not the player's.</summary>
+    public bool Updating => updating;
+
     protected override void Start() => StartSequence(Open());
 
     // The car is placed on the stand in the same frame: its loader is there by the end of it.
@@ -26,6 +29,7 @@ public class Car_Suspension : Component
         var loader = Loader();
         if (loader == null || suspensionDistance == null) return;
         // A new range can move the knob, and a moved knob would be taken as the player's choice.
+        bool was = updating;
         updating = true;
         try
         {
@@ -33,7 +37,7 @@ public class Car_Suspension : Component
             suspensionDistance.MaxValue = MathF.Max(loader.minHeight, loader.maxHeight);
             suspensionDistance.SetValueWithoutNotify(loader.Current);
         }
-        finally { updating = false; }
+        finally { updating = was; }
     }
 
     /// <summary>The slider moved: the displayed car takes its value.</summary>
