@@ -268,6 +268,12 @@ public sealed class CustomPanelState : Component
 
     protected override void Update()
     {
+        // Keys and pads step through the tabs: the tab that takes the focus opens its page.
+        if (Parts != null && EventSystem.For(Runtime).Selected is Button focused)
+        {
+            int tab = Array.IndexOf(Parts.Tabs, focused);
+            if (tab >= 0 && (CustomFamily)tab != Family) Open_Tab((CustomFamily)tab);
+        }
         if (_hold < 0f) return;
         _hold -= Time.UnscaledDeltaTime;
         if (_hold > 0f) return;

@@ -149,4 +149,24 @@ public sealed class GarageCustomiseTests : IDisposable
         Assert.Equal(0.01f, SecureStashbook.GetFloat("Car" + other + "Suspension"), 4);
         Assert.Equal("+1 cm", _custom.HeightText.Value);
     }
+
+    [Fact]
+    public void The_arrow_keys_step_through_the_tabs_opening_each_page_and_across_into_its_choices()
+    {
+        Open();
+        _host.Runtime.Input.PressKey(Key.DownArrow);
+        _host.Frames(2);
+        Assert.Same(_custom.Tabs[(int)CustomFamily.Neon], EventSystem.For(_host.Runtime).Selected);
+        Assert.True(_custom.Pages[(int)CustomFamily.Neon].ActiveInHierarchy);
+        Assert.False(_custom.Pages[(int)CustomFamily.Paint].ActiveInHierarchy);
+
+        _host.Runtime.Input.PressKey(Key.RightArrow);
+        _host.Frames(2);
+        var choice = EventSystem.For(_host.Runtime).Selected as Button;
+        int id = Array.IndexOf(_custom.Neon.Buttons, choice);
+        Assert.True(id >= 0, $"the focus went to {choice?.Owner.Name}, not a neon colour");
+        _host.Runtime.Input.PressKey(Key.Enter);
+        _host.Frames(2);
+        Assert.Equal(id, SecureStashbook.GetInt("Car0Neon"));
+    }
 }
