@@ -83,6 +83,7 @@ public static class SettingsPanel
         note.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(Width - 80, 30));
         UiKit.Button(panel.Owner, "Close Button", "Close", menu.Close_Save, primary: true)
             .At(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(240, 62), new Vector2(0.5f, 0));
+        ControlsPanel.Build(menu);
         backdrop.Hide();
         return menu;
     }
