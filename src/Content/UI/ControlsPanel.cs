@@ -27,7 +27,7 @@ public static class ControlsPanel
         var settingsPanel = backdrop.Transform.Find("Panel")!.Owner;
         var root = UiKit.Fill(backdrop, "Controls Menu").Owner;
         var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.35f);
+        dim.Color = Color.Clear;
         var panel = UiKit.Panel(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height)).Owner;
         var title = UiKit.Label(panel, "Title", Title, UiKit.TitleSize, TextAnchor.UpperCenter, bold: true);
         title.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 0, 24, 20);
@@ -36,6 +36,7 @@ public static class ControlsPanel
 
         var menu = root.AddComponent<Controls_Menu>();
         menu.menu = root;
+        menu.coveredPanel = settingsPanel;
         settings.controls = menu;
 
         float left = -(ActionWidth + 3 * SlotWidth + 3 * 12) / 2f;

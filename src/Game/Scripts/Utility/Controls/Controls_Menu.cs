@@ -32,6 +32,8 @@ public class Controls_Menu : Component
     public Text? padName;
     /// <summary>Called after the screen closes.</summary>
     public Action? closed;
+    /// <summary>The panel the screen covers (the settings' own), hidden while it is open.</summary>
+    public SceneObject? coveredPanel;
 
     Control_Bindings? bindings;
     (Race_Action Action, int Slot)? waiting;
@@ -53,6 +55,7 @@ public class Controls_Menu : Component
         waiting = null;
         if (message != null) message.Value = "";
         Refresh();
+        coveredPanel?.Hide();
         menu?.Show();
     }
 
@@ -60,6 +63,7 @@ public class Controls_Menu : Component
     {
         Stop_Waiting();
         menu?.Hide();
+        coveredPanel?.Show();
         closedFrame = Time.FrameCount;
         closed?.Invoke();
     }
