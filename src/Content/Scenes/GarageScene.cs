@@ -258,8 +258,11 @@ public static class GarageScene
         carsRoot.Hide();
         championship.Menu.loading = raceLoading;
         championship.Menu.carSelect = stand;
-        // Back from a championship race (finished or left): the standings, not the menu.
-        bool standings = Championship_Run.For(scene.Runtime).Show_Standings;
+        // Back from a championship race (finished or left): the standings, not the menu. A race left unfinished
+        // counts no more: only a race started from the standings again does.
+        var championshipRun = Championship_Run.For(scene.Runtime);
+        championshipRun.Pending = null;
+        bool standings = championshipRun.Show_Standings;
         championship.Root.SetActive(standings);
         championship.Background.SetActive(standings);
         main.Root.SetActive(!standings);

@@ -89,11 +89,15 @@ public sealed class ChampionshipFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_plain_race_on_the_series_track_does_not_count()
+    public void A_plain_race_on_the_series_track_does_not_count_even_after_a_series_race_was_left_for_the_garage()
     {
         var host = Start();
         var rivals = GarageScene.RivalNames();
         Championship.Begin(new[] { 0 }, "Ada", rivals);
+        // The series' race was started, then left from the pause menu for the garage.
+        Championship_Run.For(host.Runtime).Pending = (0, 0);
+        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        host.Frames(2);
         host.Runtime.Scenes.LoadNow("Track0");
         host.Frames(2);
         var race = host.Scene.FindFirst<Race_Manager>()!;
