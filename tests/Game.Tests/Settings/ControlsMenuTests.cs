@@ -142,6 +142,19 @@ public class ControlsMenuTests
     }
 
     [Fact]
+    public void The_full_screen_key_is_refused_and_the_slot_keeps_waiting()
+    {
+        using var s = new Screen();
+        s.Menu.Begin_Capture(Race_Action.Nitro, 1);
+        s.Host.Frames(1);
+        s.Tap(Key.F11);
+        Assert.Equal((Race_Action.Nitro, 1), s.Menu.Waiting);
+        Assert.Equal("F11 is kept for full screen", s.Menu.message!.Value);
+        s.Tap(Key.N);
+        Assert.Equal(Key.N, Control_Bindings.Load()[Race_Action.Nitro].Key2);
+    }
+
+    [Fact]
     public void Reset_shows_the_defaults_again()
     {
         using var s = new Screen();

@@ -17,6 +17,9 @@ public class Controls_Menu : Component
     public const string Defaults_Back = "Every control is back to its default";
     public const string Needs_One = "{0} needs at least one key or button";
     public const string No_Pad = "No gamepad connected";
+    public const string Kept_Key = "{0} is kept for full screen";
+    /// <summary>Keys the game keeps for itself everywhere: never a race control.</summary>
+    public static readonly Key[] Kept = { Key.F11 };
     /// <summary>How far a stick or trigger must be pushed to be taken as the binding.</summary>
     public const float Axis_Take = 0.6f;
 
@@ -139,11 +142,16 @@ public class Controls_Menu : Component
             return;
         }
         foreach (var key in Enum.GetValues<Key>())
-            if (key != Key.None && input.GetKeyDown(key))
+        {
+            if (key == Key.None || !input.GetKeyDown(key)) continue;
+            if (Array.IndexOf(Kept, key) >= 0)
             {
-                Finish(Bindings.Bind_Key(action, slot, key));
+                Say(string.Format(Kept_Key, Control_Bindings.Key_Name(key)));
                 return;
             }
+            Finish(Bindings.Bind_Key(action, slot, key));
+            return;
+        }
     }
 
     static Pad_Binding? Pressed_Pad(InputState input)
