@@ -76,6 +76,26 @@ public class ControlsChampionshipScreenshotTests
     }
 
     [SkippableFact]
+    public void The_settings_menu_opens_the_controls_from_a_button_beside_close()
+    {
+        TestWindow.RequireDisplay();
+        var (host, _) = OpenGarage();
+        using (host)
+        {
+            var settings = host.Scene.FindFirst<SettingsMenu>(includeInactive: true)!;
+            settings.Open();
+            host.Frames(2);
+            var open = host.Scene.FindAll<Korvane.Engine.UI.Button>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == "Controls Button");
+            Assert.NotNull(open);
+            using var img = Shoot(host, "settings-with-controls");
+            open!.OnClick.Invoke();
+            host.Frames(1);
+            Assert.True(settings.controls!.IsOpen);
+            Assert.True(settings.IsOpen);
+        }
+    }
+
+    [SkippableFact]
     public void The_championship_standings_between_races_show_the_table_and_the_next_race()
     {
         TestWindow.RequireDisplay();

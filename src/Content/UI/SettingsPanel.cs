@@ -18,7 +18,7 @@ public static class SettingsPanel
     public static readonly string[] OffOn = { "Off", "On" };
     public static readonly string[] WindowNames = { "Windowed", "Full screen" };
     /// <summary>What the tilt choice means without a motion sensor.</summary>
-    public const string TiltNote = "Tilt on a desktop: gamepad left stick or the arrow keys";
+    public const string TiltNote = "Tilt on a desktop: gamepad left stick or the steering keys";
 
     /// <summary>
     /// Adds a "Settings" button at the bottom right of <paramref name="panel"/> that opens the menu over it: the
