@@ -72,7 +72,6 @@ public static class ControlsPanel
             }
         }
         menu.slotLabels = labels;
-        menu.slotButtons = buttons;
 
         float below = -118 - actions.Length * RowHeight;
         var pad = UiKit.Label(panel, "Pad Name", Controls_Menu.No_Pad, 19f, TextAnchor.MiddleCenter, UiKit.MutedText);

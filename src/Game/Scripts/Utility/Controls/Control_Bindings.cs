@@ -126,9 +126,6 @@ public sealed class Control_Bindings
 
     public static Action_Binding Default(Race_Action action) => Defaults[action];
 
-    /// <summary>The defaults, stored nowhere.</summary>
-    public static Control_Bindings Default_Set() => new();
-
     /// <summary>The stored bindings; each action whose stored value is missing or cannot be read has its default.</summary>
     public static Control_Bindings Load()
     {

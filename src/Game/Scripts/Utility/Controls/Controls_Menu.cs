@@ -27,8 +27,6 @@ public class Controls_Menu : Component
     public SceneObject? menu;
     /// <summary>Per action (in <see cref="Control_Bindings.Actions"/> order), the labels of its three slots: key 1, key 2, pad.</summary>
     public Text?[][] slotLabels = Array.Empty<Text?[]>();
-    /// <summary>Per action and slot, the slot's button (to mark the one waiting).</summary>
-    public Button?[][] slotButtons = Array.Empty<Button?[]>();
     /// <summary>The line under the table: waiting, swaps made, resets.</summary>
     public Text? message;
     /// <summary>The connected gamepad's name.</summary>
