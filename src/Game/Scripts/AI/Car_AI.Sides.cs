@@ -22,7 +22,7 @@ public partial class Car_AI
     /// <summary>Physics steps between looks for the field's cars (new ones, or ones gone).</summary>
     const int FieldRefreshSteps = 50;
 
-    readonly List<EasyCarController> field = new();
+    readonly List<(EasyCarController Car, BoxCollider? Box, RigidBody? Body)> field = new();
     int fieldAge = FieldRefreshSteps;
     bool carOnLeft, carOnRight, carBehind;
     /// <summary>How fast the gap to the car beside on that side closes, m/s (0 when opening or none).</summary>
@@ -44,17 +44,16 @@ public partial class Car_AI
             field.Clear();
             var bodies = Runtime.Physics.MovingBodies;
             for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].GetComponent<EasyCarController>() is { } car) field.Add(car);
+                if (bodies[i].GetComponent<EasyCarController>() is { } car) field.Add((car, car.GetComponent<BoxCollider>(), bodies[i]));
         }
         var t = Transform;
         var half = ownBox.Size * 0.5f;
         var centre = ownBox.Center;
         for (int i = 0; i < field.Count; i++)
         {
-            var car = field[i];
+            var (car, box, theirs) = field[i];
             if (car.IsDestroyed || !car.IsActiveAndEnabled || car.Owner == Owner) continue;
-            var box = car.GetComponent<BoxCollider>();
-            if (box == null || !box.IsActiveAndEnabled || box.IsTrigger) continue;
+            if (box == null || box.IsDestroyed || !box.IsActiveAndEnabled || box.IsTrigger) continue;
             // Their four ground corners in this car's frame, relative to its box.
             float xMin = float.PositiveInfinity, xMax = float.NegativeInfinity, zMin = float.PositiveInfinity, zMax = float.NegativeInfinity;
             var bt = box.Transform;
@@ -74,7 +73,6 @@ public partial class Car_AI
             }
             if (zMax < -half.Z - SideReach || zMin > half.Z + SideReach) continue;
             // Their sideways speed relative to this car, in its frame (+ to its right).
-            var theirs = car.GetComponent<RigidBody>();
             var relative = (theirs == null ? Vector3.Zero : theirs.Velocity) - (body == null ? Vector3.Zero : body.Velocity);
             float sideways = Vector3.Dot(relative, t.Right);
             if (xMin > half.X)
