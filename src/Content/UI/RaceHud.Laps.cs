@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+
+namespace Korvane.Content.UI;
+
+public static partial class RaceHud
+{
+    /// <summary>The lap times panel's texts: this lap, the last and the best of the race.</summary>
+    public sealed record LapParts(SceneObject Panel, Text Current, Text Last, Text Best, Text[] ResultLaps);
+
+    /// <summary>The lap times, the minimap and the rear-view mirror, added to a built HUD.</summary>
+    public sealed record ExtraParts(LapParts Laps, RaceMinimap Minimap, Rear_Mirror Mirror, SceneObject MirrorFrame);
+
+    public const string LapCaption = "LAP", LastCaption = "LAST", BestCaption = "BEST";
+
+    static ExtraParts AddLapsMapAndMirror(Scene scene, Race_Manager race, RaceHudParts p)
+    {
+        var laps = BuildLapTimes(p);
+        var minimap = BuildMinimap(p);
+        var (mirror, frame) = BuildMirror(scene, p);
+        var binding = p.Menus.Owner.AddComponent<RaceHudLaps>();
+        binding.Race = race;
+        binding.Parts = p;
+        binding.Laps = laps;
+        return new ExtraParts(laps, minimap, mirror, frame);
+    }
+
+    static LapParts BuildLapTimes(RaceHudParts p)
+    {
+        // Under the top-right corner, which the frame counter and the touch buttons use.
+        var panel = UiKit.Panel(p.RaceUI, "Lap Times", new Vector2(1, 1), new Vector2(-Margin, -Margin - 64 - 12), new Vector2(270, 126));
+        panel.RectTransform.Pivot = new Vector2(1, 1);
+        panel.RaycastTarget = false;
+        Text Line(string name, string caption, float top, float size, Color color)
+        {
+            var row = UiKit.Rect(panel.Owner, name, new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(240, size + 8), new Vector2(0.5f, 1)).Owner;
+            var c = UiKit.Label(row, "Caption", caption, UiKit.SmallSize - 2, TextAnchor.MiddleLeft, UiKit.MutedText, bold: true);
+            c.RectTransform.Stretch(Vector2.Zero, Vector2.One, 4, 0, 0, 0);
+            var value = UiKit.Label(row, "Time", Car_Position.Lap_Text(0f), size, TextAnchor.MiddleRight, color, bold: true);
+            value.RectTransform.Stretch(Vector2.Zero, Vector2.One, 0, 0, 4, 0);
+            return value;
+        }
+        var current = Line("Current Lap", LapCaption, 10, 30f, UiKit.TextColor);
+        var last = Line("Last Lap", LastCaption, 52, 22f, UiKit.TextColor);
+        var best = Line("Best Lap", BestCaption, 86, 22f, UiKit.AccentBright);
+
+        // The result list gains each car's best lap at the right of its row.
+        var results = new Text[p.PanelRows.Length];
+        for (int i = 0; i < results.Length; i++)
+        {
+            var row = p.PanelRows[i].Owner.Transform.Parent!.Owner;
+            results[i] = UiKit.Label(row, "Best Lap", "", UiKit.SmallSize, TextAnchor.MiddleRight, UiKit.MutedText, bold: true);
+            results[i].RectTransform.Stretch(Vector2.Zero, Vector2.One, 0, 0, 16, 0);
+        }
+        return new LapParts(panel.Owner, current, last, best, results);
+    }
+}
+
+/// <summary>
+/// Writes the player's lap times into the HUD every frame and, once the result is up, each car's best lap into its
+/// row; in a time trial the verdict gives the race time and the records beaten instead of a place.
+/// </summary>
+public sealed class RaceHudLaps : Component
+{
+    public Race_Manager? Race;
+    public RaceHudParts? Parts;
+    public RaceHud.LapParts? Laps;
+
+    Car_Position? _player;
+    int _shownCurrent = -1;
+    float _shownLast = -1f, _shownBest = -1f;
+    bool _verdictWritten;
+
+    protected override void LateUpdate()
+    {
+        if (Race == null || Race.IsDestroyed || Parts == null || Laps == null) return;
+        if (_player == null || _player.IsDestroyed || !_player.Owner.CompareTag("Player"))
+            _player = Runtime.FindWithTag("Player")?.GetComponent<Car_Position>();
+        var car = _player;
+        if (car != null && Laps.Panel.ActiveInHierarchy)
+        {
+            // Hundredths: a new text only when a shown digit changes.
+            int current = (int)(car.Current_Lap_Time * 100f);
+            if (current != _shownCurrent) { _shownCurrent = current; Laps.Current.Value = Car_Position.Lap_Text(current / 100f); }
+            if (car.lastLapTime != _shownLast) { _shownLast = car.lastLapTime; Laps.Last.Value = Car_Position.Lap_Text(car.lastLapTime); }
+            if (car.bestLapTime != _shownBest) { _shownBest = car.bestLapTime; Laps.Best.Value = Car_Position.Lap_Text(car.bestLapTime); }
+        }
+
+        var binding = Parts.Menus.Owner.GetComponent<RaceHudBinding>();
+        if (binding?.ShowingResult != true) return;
+        for (int i = 0; i < Laps.ResultLaps.Length; i++)
+        {
+            float best = Race.Best_Lap_Of_Place(i);
+            Laps.ResultLaps[i].Value = best > 0f ? Car_Position.Lap_Text(best) : "";
+        }
+        if (Race.timeTrial && !_verdictWritten)
+        {
+            _verdictWritten = true;
+            foreach (var award in Parts.Awards) award.Hide();
+            Parts.Verdict.Value = Verdict(Race.PlayerRaceTime, Race.NewBestLap, Race.NewBestRace);
+            Parts.Verdict.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 0, 0, 0);
+        }
+    }
+
+    /// <summary>The time trial's result line: the race time and which records fell.</summary>
+    public static string Verdict(float raceSeconds, bool newBestLap, bool newBestRace)
+    {
+        string line = "Time  " + Car_Position.Lap_Text(raceSeconds);
+        if (newBestRace && newBestLap) return line + "  -  new best race and lap!";
+        if (newBestRace) return line + "  -  new best race!";
+        if (newBestLap) return line + "  -  new best lap!";
+        return line;
+    }
+
+    internal static string Seconds(float s) => s.ToString("0.00", CultureInfo.InvariantCulture);
+}
+
+public static partial class RaceHud
+{
+    public static readonly Vector2 MirrorSize = new(400f, 100f);
+    const float MirrorTop = 10f;
+
+    static (Rear_Mirror Mirror, SceneObject Frame) BuildMirror(Scene scene, RaceHudParts p)
+    {
+        var frame = UiKit.Rect(p.RaceUI, "Rear Mirror", new Vector2(0.5f, 1), new Vector2(0, -MirrorTop), MirrorSize, new Vector2(0.5f, 1));
+        var edge = frame.Owner.AddComponent<Image>();
+        // Only the rim: the view shows through the middle.
+        edge.Color = Color.Clear;
+        edge.BorderColor = new Color(0.04f, 0.045f, 0.055f, 0.95f);
+        edge.BorderWidth = 4f;
+        edge.CornerRadius = 6f;
+        edge.RaycastTarget = false;
+        var mirror = p.RaceUI.AddComponent<Rear_Mirror>();
+        mirror.frame = frame;
+        mirror.stepDown = new[] { p.Clock.Owner.Transform.Parent!.Owner.GetComponent<RectTransform>()!, p.NoticePanel.GetComponent<RectTransform>()! };
+        mirror.shift = MirrorSize.Y + MirrorTop - Margin + 8f;
+        frame.Owner.Hide();
+        return (mirror, frame.Owner);
+    }
+}
