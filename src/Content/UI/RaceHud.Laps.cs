@@ -121,18 +121,30 @@ public sealed class RaceHudLaps : Component
 public static partial class RaceHud
 {
     public static readonly Vector2 MirrorSize = new(400f, 100f);
-    const float MirrorTop = 10f;
+    const float MirrorTop = 14f, MirrorRim = 4f;
 
     static (Rear_Mirror Mirror, SceneObject Frame) BuildMirror(Scene scene, RaceHudParts p)
     {
         var frame = UiKit.Rect(p.RaceUI, "Rear Mirror", new Vector2(0.5f, 1), new Vector2(0, -MirrorTop), MirrorSize, new Vector2(0.5f, 1));
-        var edge = frame.Owner.AddComponent<Image>();
-        // Only the rim: the view shows through the middle.
-        edge.Color = Color.Clear;
-        edge.BorderColor = new Color(0.04f, 0.045f, 0.055f, 0.95f);
-        edge.BorderWidth = 4f;
-        edge.CornerRadius = 6f;
-        edge.RaycastTarget = false;
+        // Only the rim, as four bars: the view shows through the middle.
+        var rimColor = new Color(0.04f, 0.045f, 0.055f, 0.95f);
+        foreach (var (name, anchor, size) in new[]
+        {
+            ("Rim Top", new Vector2(0.5f, 1), new Vector2(MirrorSize.X + 2 * MirrorRim, MirrorRim)),
+            ("Rim Bottom", new Vector2(0.5f, 0), new Vector2(MirrorSize.X + 2 * MirrorRim, MirrorRim)),
+            ("Rim Left", new Vector2(0, 0.5f), new Vector2(MirrorRim, MirrorSize.Y)),
+            ("Rim Right", new Vector2(1, 0.5f), new Vector2(MirrorRim, MirrorSize.Y)),
+        })
+        {
+            // Each bar lies just outside the view, against its edge.
+            var pivot = new Vector2(1 - anchor.X, 1 - anchor.Y);
+            if (anchor.X == 0.5f) pivot.X = 0.5f;
+            if (anchor.Y == 0.5f) pivot.Y = 0.5f;
+            var bar = UiKit.Rect(frame.Owner, name, anchor, Vector2.Zero, size, pivot).Owner.AddComponent<Image>();
+            bar.Color = rimColor;
+            bar.CornerRadius = 2f;
+            bar.RaycastTarget = false;
+        }
         var mirror = p.RaceUI.AddComponent<Rear_Mirror>();
         mirror.frame = frame;
         mirror.stepDown = new[] { p.Clock.Owner.Transform.Parent!.Owner.GetComponent<RectTransform>()!, p.NoticePanel.GetComponent<RectTransform>()! };

@@ -66,6 +66,13 @@ internal sealed partial class SceneRenderer
             finally { _inset = null; }
             InsetsDrawn++;
 
+            // The passes leave their shader and textures bound; the quad goes with the default ones.
+            for (int slot = 3; slot >= 0; slot--)
+            {
+                Rlgl.ActiveTextureSlot(slot);
+                Rlgl.DisableTexture();
+            }
+            Rlgl.DisableShader();
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, windowWidth, windowHeight);
             Rlgl.SetMatrixProjection(projection);
@@ -74,8 +81,8 @@ internal sealed partial class SceneRenderer
             Rlgl.DisableBackfaceCulling();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             var texture = new Texture2D { Id = target.Color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            // The target's rows run bottom up; a mirror also runs right to left.
-            var source = view.MirrorHorizontally ? new Rectangle(w, h, -w, -h) : new Rectangle(0, h, w, -h);
+            // A negative size flips within the same rectangle: the target's rows run bottom up, and a mirror's right to left.
+            var source = new Rectangle(0, 0, view.MirrorHorizontally ? -w : w, -h);
             var dest = new Rectangle(r.X, windowHeight - r.Y - r.Height, r.Width, r.Height);
             Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();

@@ -23,9 +23,9 @@ public class Rear_Mirror : Component
     /// <summary>Panels moved down by <see cref="shift"/> while the mirror shows.</summary>
     public RectTransform[] stepDown = Array.Empty<RectTransform>();
     public float shift;
-    /// <summary>Where the camera sits in the car's frame, m, and how far it looks down, degrees.</summary>
-    public Vector3 offset = new(0f, 1.55f, 0.1f);
-    public float pitch = 5f;
+    /// <summary>Where the camera sits in the car's frame (behind its tail, so the car itself stays out of the view), m, and how far it looks down, degrees.</summary>
+    public Vector3 offset = new(0f, 1.5f, -2.6f);
+    public float pitch = 4f;
     public float fieldOfView = 24f;
     public float resolutionScale = 0.5f;
 
@@ -80,9 +80,6 @@ public class Rear_Mirror : Component
         if (!shown) return;
         var c = car!;
         camera.Transform.SetPositionAndRotation(c.TransformPoint(offset), c.Rotation * Rotation.Euler(pitch, 180f, 0f));
-        var r = frame.ScreenRect;
-        // The view sits inside the frame's border.
-        float b = frame.Owner.GetComponent<Image>()?.BorderWidth * frame.LocalToScreen.M22 ?? 0f;
-        inset.ScreenRect = new Rect(r.X + b, r.Y + b, MathF.Max(0f, r.Width - 2 * b), MathF.Max(0f, r.Height - 2 * b));
+        inset.ScreenRect = frame.ScreenRect;
     }
 }
