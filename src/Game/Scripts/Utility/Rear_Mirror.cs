@@ -52,6 +52,9 @@ public class Rear_Mirror : Component
         camera.FarClipPlane = 450f;
         camera.Depth = 50f;
         camera.Enabled = false;
+        // Like every view, it carries the stack's layer and a fog effect, which the quality level sets.
+        o.AddComponent<PostProcessLayer>();
+        o.AddComponent<GlobalFog>();
         inset = o.AddComponent<InsetView>();
         inset.ResolutionScale = resolutionScale;
         homes = stepDown.Select(r => r.AnchoredPosition).ToArray();
