@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
@@ -73,6 +72,8 @@ public sealed class RaceHudLaps : Component
     int _shownCurrent = -1;
     float _shownLast = -1f, _shownBest = -1f;
     bool _verdictWritten;
+    RaceHudBinding? _binding;
+    float[] _shownResult = Array.Empty<float>();
 
     protected override void LateUpdate()
     {
@@ -89,11 +90,15 @@ public sealed class RaceHudLaps : Component
             if (car.bestLapTime != _shownBest) { _shownBest = car.bestLapTime; Laps.Best.Value = Car_Position.Lap_Text(car.bestLapTime); }
         }
 
-        var binding = Parts.Menus.Owner.GetComponent<RaceHudBinding>();
-        if (binding?.ShowingResult != true) return;
+        _binding ??= Parts.Menus.Owner.GetComponent<RaceHudBinding>();
+        if (_binding?.ShowingResult != true) return;
+        if (_shownResult.Length != Laps.ResultLaps.Length) _shownResult = Enumerable.Repeat(-1f, Laps.ResultLaps.Length).ToArray();
         for (int i = 0; i < Laps.ResultLaps.Length; i++)
         {
+            // Cars still on their last lap keep improving theirs while the result is up.
             float best = Race.Best_Lap_Of_Place(i);
+            if (best == _shownResult[i]) continue;
+            _shownResult[i] = best;
             Laps.ResultLaps[i].Value = best > 0f ? Car_Position.Lap_Text(best) : "";
         }
         if (Race.timeTrial && !_verdictWritten)
@@ -114,8 +119,6 @@ public sealed class RaceHudLaps : Component
         if (newBestLap) return line + "  -  new best lap!";
         return line;
     }
-
-    internal static string Seconds(float s) => s.ToString("0.00", CultureInfo.InvariantCulture);
 }
 
 public static partial class RaceHud

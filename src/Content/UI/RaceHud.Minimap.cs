@@ -159,10 +159,11 @@ public sealed class RaceMinimap : Component
         return true;
     }
 
+    // The field is on the grid before the race display shows; it is looked for again only when a car is gone.
     void Gather_Cars()
     {
+        if (_carsSeen >= 0 && !_dots.Any(d => d.Car.IsDestroyed)) return;
         var cars = Runtime.Scene.FindAll<Car_Position>();
-        if (cars.Count == _carsSeen) return;
         _carsSeen = cars.Count;
         foreach (var (_, dot) in _dots) Runtime.Destroy(dot.Owner);
         _dots.Clear();

@@ -47,10 +47,14 @@ public partial class Race_Manager
 
     string Ghost_Track() => ghostTrack.Length > 0 ? ghostTrack : "Track" + levelID.ToString(CultureInfo.InvariantCulture);
 
+    bool lapsFollowed;
+
     void Start_Lap_Clocks()
     {
-        if (playerPosition != null && !playerPosition.IsDestroyed)
+        // The start timeline can be run again; the player's laps are followed once.
+        if (!lapsFollowed && playerPosition != null && !playerPosition.IsDestroyed)
         {
+            lapsFollowed = true;
             var player = playerPosition;
             var kept = Ghost_Lap.Load(Runtime.Prefs.Directory, Ghost_Track(), Runtime.Log);
             var recorder = player.GetComponent<Ghost_Recorder>() ?? player.Owner.AddComponent<Ghost_Recorder>();
