@@ -87,6 +87,25 @@ public class LapsMapMirrorScreenshotTests
         Assert.True(File.Exists(Keep("ghost.png")));
     }
 
+    [SkippableFact]
+    public void The_result_lists_each_cars_best_lap_beside_its_name()
+    {
+        TestWindow.RequireDisplay();
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        var parts = TrackStart.ToStartPanel(host);
+        host.Runtime.Scenes.Persistent.Create("Autopilot").AddComponent<Race_Autopilot>();
+        var binding = host.Scene.FindFirst<RaceHudBinding>()!;
+        Assert.True(host.RunUntil(() => binding.ShowingResult, 400f), "the race never finished");
+        host.Seconds(1f);
+        host.Runtime.Time.TimeScale = 0f;
+        host.Frames(1);
+        var laps = parts.PanelRows.Select(r => r.Owner.Transform.Parent!.Find("Best Lap")!.Owner.GetComponent<Text>()!.Value).ToArray();
+        // Every car has done a lap by the time the player is home; the player's row has its best lap.
+        Assert.All(laps, l => Assert.Matches(@"^\d+:\d\d\.\d\d$", l));
+        Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = Keep("result.png") }));
+    }
+
     static float Changed(Picture a, Picture b, int x0, int y0, int x1, int y1)
     {
         int n = 0, differ = 0;

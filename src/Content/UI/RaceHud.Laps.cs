@@ -95,6 +95,8 @@ public sealed class RaceHudLaps : Component
         if (_shownResult.Length != Laps.ResultLaps.Length) _shownResult = Enumerable.Repeat(-1f, Laps.ResultLaps.Length).ToArray();
         for (int i = 0; i < Laps.ResultLaps.Length; i++)
         {
+            // The player's row is lit in the accent colour: its time goes in the same colour as its place.
+            if (i < Parts.PanelPlaces.Length) Laps.ResultLaps[i].Color = Parts.PanelPlaces[i].Color == UiKit.TextColor ? UiKit.TextColor : UiKit.MutedText;
             // Cars still on their last lap keep improving theirs while the result is up.
             float best = Race.Best_Lap_Of_Place(i);
             if (best == _shownResult[i]) continue;
