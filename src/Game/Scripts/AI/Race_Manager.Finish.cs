@@ -27,7 +27,11 @@ public partial class Race_Manager
         int place = Math.Min(Player_Place(), 3);
         FinishPlace = place;
         // Alone against the clock there is no place to win and nothing to pay.
-        if (!timeTrial) Update_Award(place, levelID);
+        if (!timeTrial)
+        {
+            Update_Award(place, levelID);
+            Record_Championship();
+        }
         Set_Total_Coins_Text();
 
         StartSequence(Race_End_Ads());

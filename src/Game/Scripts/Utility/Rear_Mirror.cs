@@ -7,7 +7,7 @@ namespace Korvane;
 
 /// <summary>
 /// The rear-view mirror: a small camera on the player's car looking back, drawn into the mirror's frame at the top
-/// of the screen at half its pixels. Shown in the chase and bonnet views while the race display is up, when the
+/// of the screen at half its pixels. Shown in the chase and bonnet views (not while looking back) while the race display is up, when the
 /// stored "RearMirror" is on (1, the default) and the quality level is at least <see cref="MinQuality"/>. The clock
 /// and the notice under it step down below the mirror while it shows.
 /// </summary>
@@ -33,6 +33,8 @@ public class Rear_Mirror : Component
     InsetView? inset;
     Transform? car;
     CameraSwitch? views;
+    Look_Back? lookBack;
+    bool lookBackSought;
     Vector2[] homes = Array.Empty<Vector2>();
     bool wanted;
     bool? shownBefore;
@@ -69,7 +71,9 @@ public class Rear_Mirror : Component
         if (camera == null || inset == null || frame == null) return;
         if (car == null || car.Owner.IsDestroyed || !car.Owner.CompareTag("Player")) car = Runtime.FindWithTag("Player")?.Transform;
         if (views == null || views.IsDestroyed) views = Runtime.FindFirst<CameraSwitch>();
-        bool view = views == null || Array.IndexOf(MirrorViews, views.currentCamera) >= 0;
+        if (!lookBackSought) { lookBack = Runtime.FindFirst<Look_Back>(includeInactive: true); lookBackSought = true; }
+        // Looking back already shows what the mirror would.
+        bool view = (views == null || Array.IndexOf(MirrorViews, views.currentCamera) >= 0) && lookBack?.Showing != true;
         bool raceShown = frame.Owner.Transform.Parent?.Owner.ActiveInHierarchy ?? true;
         bool shown = wanted && view && raceShown && car != null;
         if (shown != shownBefore)
