@@ -70,11 +70,16 @@ internal sealed partial class SceneRenderer
         _batches.Finish(_frame, _addChunk ??= AddChunk, _addHeld ??= h => AddRenderer(h.Candidate.Renderer, h.Candidate.Mesh!, h.Candidate.World, h.Obj),
             _release ??= _meshes.Remove);
         _cameras.Sort(static (a, b) => a.Camera.Depth.CompareTo(b.Camera.Depth));
+        Stats.WalkedObjects += _walked;
+        _walked = 0;
     }
+
+    long _walked;
 
     void Walk(SceneObject obj, Matrix4x4? parentOverride)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        _walked++;
         var t = obj.Transform;
         Matrix4x4? mine = null;
         var comps = obj.Components;
