@@ -58,6 +58,14 @@ public sealed class SceneObject
     // Engine loops walk the list itself: no boxed enumerator per object.
     internal List<Component> ComponentList => _components;
 
+    int _poses, _visibilityListeners;
+
+    /// <summary>Whether any component here can give a pose to draw at (a body between physics steps): the renderer asks only those.</summary>
+    public bool HasInterpolatedPose => _poses > 0;
+
+    /// <summary>Whether any component here wants to hear when its object becomes visible or invisible.</summary>
+    public bool ListensForVisibility => _visibilityListeners > 0;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -128,10 +136,20 @@ public sealed class SceneObject
         c.Owner = this;
         c.Callbacks = CallbackTable.For(c.GetType());
         _components.Add(c);
+        Count(c, 1);
         Scene?.Dispatch.Added(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) Count(c, -1);
+    }
+
+    void Count(Component c, int by)
+    {
+        if (c is Rendering.IInterpolatedPose) _poses += by;
+        if (c.ListensForVisibility) _visibilityListeners += by;
+    }
 
     public T? GetComponent<T>() where T : class
     {
