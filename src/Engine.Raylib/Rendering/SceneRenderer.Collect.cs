@@ -78,7 +78,7 @@ internal sealed partial class SceneRenderer
 
     void Walk(SceneObject obj, Matrix4x4? parentOverride)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed || !obj.HasDrawnParts) return;
         _walked++;
         var t = obj.Transform;
         Matrix4x4? mine = null;

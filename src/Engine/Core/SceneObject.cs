@@ -59,6 +59,22 @@ public sealed class SceneObject
     internal List<Component> ComponentList => _components;
 
     int _poses, _visibilityListeners;
+    // Components the renderer draws or reads here and in every object below.
+    int _drawnBelow;
+
+    /// <summary>
+    /// Whether it or anything below it has a component the renderer draws or reads (a mesh, light, camera,
+    /// particle effect or projector): the renderer's walk passes over the rest (colliders, triggers, sounds).
+    /// </summary>
+    public bool HasDrawnParts => _drawnBelow > 0;
+
+    /// <summary>Adds to the drawn count here and in every parent above.</summary>
+    internal void AddDrawn(int by)
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.Owner._drawnBelow += by;
+    }
+
+    internal int DrawnBelow => _drawnBelow;
 
     /// <summary>Whether any component here can give a pose to draw at (a body between physics steps): the renderer asks only those.</summary>
     public bool HasInterpolatedPose => _poses > 0;
@@ -149,6 +165,8 @@ public sealed class SceneObject
     {
         if (c is Rendering.IInterpolatedPose) _poses += by;
         if (c.ListensForVisibility) _visibilityListeners += by;
+        if (c is Rendering.MeshFilter or Rendering.MeshRenderer or Rendering.Light or Rendering.Camera or Rendering.ParticleEffect or Rendering.Projector)
+            AddDrawn(by);
     }
 
     public T? GetComponent<T>() where T : class
