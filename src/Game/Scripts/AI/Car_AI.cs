@@ -39,6 +39,10 @@ public partial class Car_AI : Component
     public bool canReverseCheck;
 
     float newSteer;
+    /// <summary>Seconds (scaled) since the driver last reached a waypoint.</summary>
+    float sinceWaypoint;
+    /// <summary>Waypoints lie well under a second apart at racing pace; this long without one, the driver is lost.</summary>
+    const float LostAfterSeconds = 12f;
     List<Transform> waypoints = new();
     RigidBody? body;
 
@@ -79,6 +83,16 @@ public partial class Car_AI : Component
         {
             currentWaypoint++;
             if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
+            sinceWaypoint = 0f;
+        }
+        else sinceWaypoint += Time.DeltaTime;
+        // A car that has lost its line (off across the fields, circling a waypoint it overshot) goes on moving, so
+        // the stuck watch never sees it: without a waypoint reached for a long while it is put back on the line.
+        if (canRespawn && canReverseCheck && sinceWaypoint > LostAfterSeconds)
+        {
+            sinceWaypoint = 0f;
+            body?.Stop();
+            Respawn();
         }
 
         float s = KeepClearOfSides(Math.Clamp(newSteer + steerInput_Temp, -1f, 1f));
