@@ -22,6 +22,8 @@ public static class TrackScene
         var track = TrackBuilder.Build(scene, def);
         ApplyAtmosphere(scene.Runtime.Rendering, track);
         var sounds = SoundBank.Game;
+        AddWeather(scene, track);
+        AddSurfaceSounds(track, sounds);
         var race = EquipRace(scene, track, sounds);
         AddCountdownBeep(scene, sounds);
         AddFlyBy(scene, track, race);
@@ -38,7 +40,7 @@ public static class TrackScene
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var cars = new CarTemplateBuilder { Sounds = sounds };
-        var field = CarCatalogue.ComputerCars(cars).Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
+        var field = CarCatalogue.FieldFor(StoredCar(), Math.Min(5, track.GridSlots.Count - 1), cars);
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
@@ -56,6 +58,31 @@ public static class TrackScene
             GroundLayers = track.SurfaceLayers,
             Breakables = track.Breakables.Select(b => new Race_Breakable(b.Trigger, b.Pieces)).ToArray(),
         });
+    }
+
+    /// <summary>The car the player races with: the stored choice, or the first car when it names none of the garage's.</summary>
+    static int StoredCar()
+    {
+        if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+        int id = SecureStashbook.GetInt("CarID");
+        return id >= 0 && id < CarCatalogue.All.Count ? id : 0;
+    }
+
+    /// <summary>"Weather": the switch that shows the track's snow or rain by the scene's name.</summary>
+    static void AddWeather(Scene scene, BuiltTrack track)
+    {
+        var weather = scene.Create("Weather Select").AddComponent<WeatherSelect>();
+        weather.snowParticle = track.Snowfall;
+        weather.rainParticle = track.Rainfall;
+        weather.snowLevels = TrackCatalog.SnowLevels.ToArray();
+        weather.rainLevels = TrackCatalog.RainLevels.ToArray();
+    }
+
+    /// <summary>Dirt and gravel give the player's car their own slide sounds.</summary>
+    static void AddSurfaceSounds(BuiltTrack track, SoundBank sounds)
+    {
+        foreach (var part in track.LooseSurfaces)
+            part.Surface.AddComponent<Surface_Sound>().skidClip = part.Kind == LooseSurface.Gravel ? sounds.GravelSkid : sounds.DirtSkid;
     }
 
     /// <summary>The countdown's beep: heard flat, the same wherever the camera is.</summary>

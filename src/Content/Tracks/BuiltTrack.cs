@@ -16,6 +16,14 @@ public sealed record BuiltSpeedZone(SceneObject Zone, IReadOnlyList<SceneObject>
 /// <summary>A breakable group: the trigger volume that owns its loose pieces.</summary>
 public sealed record BuiltBreakable(SceneObject Trigger, IReadOnlyList<SceneObject> Pieces, BreakableKind Kind);
 
+public enum LooseSurface { Dirt, Gravel }
+
+/// <summary>A drivable surface of loose ground: it grips less than asphalt and sounds of its own.</summary>
+public sealed record LooseSurfacePart(SceneObject Surface, LooseSurface Kind);
+
+/// <summary>A landmark as built: its object and where it stands.</summary>
+public sealed record BuiltLandmark(LandmarkKind Kind, SceneObject Root, Vector3 Position);
+
 /// <summary>Ground footprint of a solid or standing scenery object, for placement checks.</summary>
 public readonly record struct SceneryFootprint(string Kind, Vector3 Centre, float Radius);
 
@@ -47,6 +55,13 @@ public sealed class BuiltTrack
     public List<SceneObject> RoadSurfaces { get; } = new();
     /// <summary>Mask of the surface layer the road and the ground lie on.</summary>
     public int SurfaceLayers => 1 << TrackBuilder.SurfaceLayer;
+    /// <summary>Road surfaces of dirt or gravel (part of <see cref="RoadSurfaces"/>).</summary>
+    public List<LooseSurfacePart> LooseSurfaces { get; } = new();
+    /// <summary>The track's landmarks, in definition order.</summary>
+    public List<BuiltLandmark> Landmarks { get; } = new();
+    /// <summary>"Weather" with its "Snowfall" and "Rainfall" emitters (both built, switched by the scene).</summary>
+    public SceneObject? Snowfall { get; internal set; }
+    public SceneObject? Rainfall { get; internal set; }
     /// <summary>Off-road surfaces tagged "Ground".</summary>
     public List<SceneObject> GroundSurfaces { get; } = new();
 

@@ -39,11 +39,11 @@ public static partial class TrackBuilder
     }
 
     /// <summary>Frame at distance d beside the track: origin behind the barrier, local +X away from the road, +Z along it.</summary>
-    static Matrix4x4 Beside(Context c, float d, int side, float gap, out Vector3 origin, out Quaternion rot)
+    static Matrix4x4 Beside(Context c, float d, int side, float gap, out Vector3 origin, out Quaternion rot, float reach = 0f)
     {
         var smp = c.Path.At(d);
         origin = smp.Position + smp.Right * side * (c.Hw + VergeWidth + gap);
-        origin.Y = Footing;
+        origin.Y = reach > 0f ? c.FootingUnder(origin, reach) : c.FootingAt(origin);
         rot = side > 0 ? Facing(smp.Forward) : Facing(-smp.Forward);
         return MeshKit.Place(origin, rot);
     }
@@ -60,7 +60,7 @@ public static partial class TrackBuilder
     static bool TryStand(Context c, SceneObject parent, MeshKit mb, MeshKit crowd, float d, int side, int index)
     {
         const float length = 34f, tiers = 7, tierDepth = 1.4f, rise = 0.75f;
-        var frame = Beside(c, d, side, 3f, out var origin, out var rot);
+        var frame = Beside(c, d, side, 3f, out var origin, out var rot, reach: length / 2);
         float depth = tiers * tierDepth + 1.5f;
         if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return false;
         mb.Transform = frame;
@@ -108,7 +108,7 @@ public static partial class TrackBuilder
     static void TryPit(Context c, SceneObject parent, float d, int side)
     {
         const float length = 64f, depth = 14f, height = 7f;
-        var frame = Beside(c, d, side, 4f, out _, out var rot);
+        var frame = Beside(c, d, side, 4f, out _, out var rot, reach: length / 2);
         if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return;
         var mb = new MeshKit { Transform = frame };
         mb.Color = Color.FromHex(0xE8E6E0);

@@ -48,6 +48,7 @@ public static partial class TrackBuilder
                 {
                     float a = rnd.NextSingle() * MathF.Tau, r = rnd.NextSingle() * 11f;
                     var p = centre + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                    p.Y = c.FootingAt(p);
                     float scale = 0.75f + rnd.NextSingle() * 0.6f;
                     if (!c.Clear(p, TreeClearance + 3f * scale) || Crowded(t, p, 2.5f * scale)) continue;
                     Plant(mb, far, t.Palette, p, scale, rnd);
@@ -156,12 +157,53 @@ public static partial class TrackBuilder
         var centre = new Vector3(centre2.X, 0, centre2.Y);
 
         int salt = t.Definition.Salt;
+        float y = GroundLevel - 0.03f;
+        if (c.Land.Enabled) BuildLand(c);
+        else FlatGround(c, centre, radius, y);
+
+        // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
+        var hills = new MeshKit();
+        const int segments = 90;
+        var inner = new List<Vector3[]>();
+        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, salt + 41, 3, segments / 5), 1.6f);
+        for (int k = 0; k <= segments; k++)
+        {
+            float a = k % segments / (float)segments * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            float h = Height(k % segments);
+            var foot = centre + dir * radius + Vector3.UnitY * y;
+            if (c.Land.Enabled)
+            {
+                // On land with heights the ring stands on the land, and over the sea there is only the horizon.
+                foot.Y = c.Land.Surface(foot.X, foot.Z);
+                if (c.Land.Seaward(foot.X, foot.Z) > -60f) h = 0f;
+            }
+            var crest = centre + dir * (radius + h * 1.6f) + Vector3.UnitY * (foot.Y - y + h);
+            var back = centre + dir * (radius + h * 3.2f) + Vector3.UnitY * (foot.Y - 1);
+            inner.Add(new[] { foot, crest, back });
+            if (k < segments) t.Scenery.Add(new SceneryFootprint("Hill", foot, 0f));
+        }
+        for (int k = 0; k < segments; k++)
+        {
+            var r0 = inner[k]; var r1 = inner[k + 1];
+            float u0 = k / 4f, u1 = (k + 1) / 4f;
+            Face(hills, r0[0], r1[0], r1[1], r0[1], centre - (r0[0] + r1[0]) / 2, u0, u1);
+            Face(hills, r0[1], r1[1], r1[2], r0[2], Vector3.UnitY, u0, u1);
+        }
+        var hillObj = AddMesh(t.Root, "Hills", hills.ToMesh("Hills"), c.Mats.Hills);
+        hillObj.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    /// <summary>Flat ground out to the hills: one sheet of 48 m cells.</summary>
+    static void FlatGround(Context c, Vector3 centre, float radius, float y)
+    {
+        var t = c.Track;
+        int salt = t.Definition.Salt;
         // Flat ground out to the hills, a little under the verges so they never fight over a pixel; one shared
         // vertex per grid point keeps it cheap to draw.
         var ground = new MeshKit();
         float half = radius + 120f, cell = 48f;
         int cells = (int)MathF.Ceiling(2 * half / cell);
-        float y = GroundLevel - 0.03f;
         var grid = new int[cells + 1, cells + 1];
         for (int i = 0; i <= cells; i++)
             for (int j = 0; j <= cells; j++)
@@ -180,32 +222,6 @@ public static partial class TrackBuilder
             }
         var g = AddSurface(t.Root, "Ground", "Ground", ground.ToMesh("Ground"), c.Mats.Grass);
         t.GroundSurfaces.Add(g);
-
-        // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
-        var hills = new MeshKit();
-        const int segments = 90;
-        var inner = new List<Vector3[]>();
-        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, salt + 41, 3, segments / 5), 1.6f);
-        for (int k = 0; k <= segments; k++)
-        {
-            float a = k % segments / (float)segments * MathF.Tau;
-            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            float h = Height(k % segments);
-            var foot = centre + dir * radius + Vector3.UnitY * y;
-            var crest = centre + dir * (radius + h * 1.6f) + Vector3.UnitY * h;
-            var back = centre + dir * (radius + h * 3.2f) + Vector3.UnitY * (y - 1);
-            inner.Add(new[] { foot, crest, back });
-            if (k < segments) t.Scenery.Add(new SceneryFootprint("Hill", foot, 0f));
-        }
-        for (int k = 0; k < segments; k++)
-        {
-            var r0 = inner[k]; var r1 = inner[k + 1];
-            float u0 = k / 4f, u1 = (k + 1) / 4f;
-            Face(hills, r0[0], r1[0], r1[1], r0[1], centre - (r0[0] + r1[0]) / 2, u0, u1);
-            Face(hills, r0[1], r1[1], r1[2], r0[2], Vector3.UnitY, u0, u1);
-        }
-        var hillObj = AddMesh(t.Root, "Hills", hills.ToMesh("Hills"), c.Mats.Hills);
-        hillObj.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     static void BuildSun(Context c)

@@ -7,11 +7,11 @@ namespace Korvane.Content.Tracks;
 
 public static partial class TrackBuilder
 {
-    /// <summary>Canyon themes: layered rock buttes and mesas standing back from the track.</summary>
+    /// <summary>Canyon and quarry themes: layered rock buttes and mesas standing back from the track.</summary>
     static void BuildRocks(Context c)
     {
         var t = c.Track;
-        if (t.Definition.Theme != TrackTheme.DesertCanyon) return;
+        if (t.Definition.Theme is not (TrackTheme.DesertCanyon or TrackTheme.Dirt)) return;
         var parent = new SceneObject("Rocks", t.Root.Transform);
         var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
@@ -25,6 +25,7 @@ public static partial class TrackBuilder
             float radius = 6f + rnd.NextSingle() * 18f;
             float height = radius * (0.8f + rnd.NextSingle() * 1.6f);
             if (!c.Clear(centre, TreeClearance + radius + 6f) || Crowded(t, centre, radius + 4f)) continue;
+            centre.Y = c.FootingUnder(centre, radius);
             // Two or three stacked tiers, each narrower, in banded colours.
             float y = centre.Y, r = radius;
             int tiers = 2 + rnd.Next(2);

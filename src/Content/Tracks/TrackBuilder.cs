@@ -46,6 +46,7 @@ public static partial class TrackBuilder
         BuildRaceObjects(ctx);
         BuildTriggers(ctx);
         BuildBuildings(ctx);
+        BuildLandmarks(ctx);
         BuildTrees(ctx);
         BuildRocks(ctx);
         BuildCity(ctx);
@@ -63,6 +64,7 @@ public static partial class TrackBuilder
             Track = track; Mats = mats; Random = random;
             Path = track.Path;
             Hw = track.HalfWidth;
+            Land = new TrackTerrain(track.Definition, Path, Hw, VergeWidth + 6f);
             InsideLimit = new float[Path.Count, 2];
             for (int s = 0; s < Path.Count; s++)
                 for (int k = 0; k < 2; k++)
@@ -86,6 +88,24 @@ public static partial class TrackBuilder
         /// <summary>How far past the road edge geometry may reach on each side (index 0 left, 1 right) before it folds on the inside of a bend.</summary>
         public float[,] InsideLimit { get; }
         public TrackPalette Palette => Track.Palette;
+        /// <summary>The land under a track with heights; disabled (flat ground) otherwise.</summary>
+        public TrackTerrain Land { get; }
+
+        /// <summary>Where the foot of something standing at a ground point goes: a little under the ground there.</summary>
+        public float FootingAt(Vector3 p) => Land.Enabled ? Land.Surface(p.X, p.Z) - 0.12f : Footing;
+
+        /// <summary>The foot of something broad: under the lowest of the ground at its centre and corners.</summary>
+        public float FootingUnder(Vector3 centre, float radius)
+        {
+            if (!Land.Enabled) return Footing;
+            float y = FootingAt(centre);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                y = MathF.Min(y, FootingAt(centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius));
+            }
+            return y;
+        }
 
         public float Limit(int s, int side) => InsideLimit[((s % Path.Count) + Path.Count) % Path.Count, side < 0 ? 0 : 1];
 

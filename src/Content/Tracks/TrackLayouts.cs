@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korvane.Content.Tracks;
 
 /// <summary>The tracks of the game, as data.</summary>
-public static class TrackLayouts
+public static partial class TrackLayouts
 {
     static Vector3 P(float x, float z, float y = 0f) => new(x, y, z);
 
@@ -63,7 +63,8 @@ public static class TrackLayouts
         WrongWayGates = true,
         SpeedZones = new[]
         {
-            new SpeedZoneDefinition(new TrackSpan(250f, 135f), 52f, 52f),   // first right
+            // Starts well before the bend: the most powerful cars take the longest to come down to the limit.
+            new SpeedZoneDefinition(new TrackSpan(190f, 195f), 52f, 52f),   // first right
             new SpeedZoneDefinition(new TrackSpan(450f, 140f), 50f, 50f),   // top right
             new SpeedZoneDefinition(new TrackSpan(640f, 190f), 44f, 44f),   // chicane through the town
             new SpeedZoneDefinition(new TrackSpan(1170f, 90f), 68f, 68f),   // fast right at the bottom

@@ -88,7 +88,9 @@ public sealed class TrackGeometryTests(TrackFixture fixture) : IClassFixture<Tra
         var w = t.Waypoints.Select(o => o.Transform.Position).ToArray();
         var gaps = w.Select((p, i) => (At: p, Gap: Vector3.Distance(p, w[(i + 1) % w.Length]))).ToArray();
         var apex = gaps.OrderBy(g => Vector3.Distance(g.At, t.Path[tight].Position)).First();
-        Assert.True(apex.Gap < TrackBuilder.WaypointSpacing - 0.5f, $"{apex.Gap:0.0} m between waypoints at the apex");
+        // A bowl's turns are wide open: their waypoints need no crowding.
+        bool tightBend = 1f / MathF.Abs(t.Path[tight].Curvature) < 4f * TrackBuilder.WaypointSpacing;
+        if (tightBend) Assert.True(apex.Gap < TrackBuilder.WaypointSpacing - 0.5f, $"{apex.Gap:0.0} m between waypoints at the apex");
         Assert.All(gaps, g => Assert.InRange(g.Gap, TrackBuilder.MinWaypointSpacing * 0.9f, TrackBuilder.WaypointSpacing + 0.5f));
         Assert.True(gaps.Max(g => g.Gap) > TrackBuilder.WaypointSpacing - 1f);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
 
 namespace Korvane;
@@ -33,14 +34,19 @@ public partial class EasyCarController
         if (hit != null) OnGroundHit(hit);
     }
 
-    /// <summary>What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop.</summary>
+    /// <summary>
+    /// What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop, and gives both
+    /// skid loops the surface's own clip where it has one.
+    /// </summary>
     internal void OnGroundHit(Collider collider)
     {
         var grass = vehicleAudio.grassSkidSource;
+        var own = collider.Transform.Owner.GetComponent<Surface_Sound>()?.skidClip;
         if (collider.Transform.Owner.CompareTag("Ground"))
         {
             inRoad = false;
             if (grass == null) return;
+            UseClip(grass, own ?? vehicleAudio.grassSkidClip);
             if (currentSpeed > 14f)
             {
                 if (!grass.IsPlaying) grass.Play();
@@ -54,6 +60,16 @@ public partial class EasyCarController
         {
             inRoad = true;
             if (grass != null && grass.IsPlaying) grass.Stop();
+            if (vehicleAudio.asphaltSkidSource is { } road) UseClip(road, own ?? vehicleAudio.asphaltSkidClip);
         }
+    }
+
+    /// <summary>Swaps a loop's clip, carrying on at once if it was playing.</summary>
+    static void UseClip(AudioSource source, AudioClip? clip)
+    {
+        if (clip == null || source.Clip == clip) return;
+        bool playing = source.IsPlaying;
+        source.Clip = clip;
+        if (playing) source.Play();
     }
 }
