@@ -39,10 +39,10 @@ internal static class WindowBench
         args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : fallback;
 
     /// <summary>Runs this benchmark again in a child process with software GL, under Xvfb when there is no display.</summary>
-    public static void RunChild(string name, double seconds, TextWriter output)
+    public static void RunChild(string name, double seconds, TextWriter output, params string[] extra)
     {
         var psi = ChildStart(Environment.ProcessPath!, typeof(WindowBench).Assembly.Location);
-        foreach (var a in new[] { name, seconds.ToString(CultureInfo.InvariantCulture), ChildFlag }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { name, seconds.ToString(CultureInfo.InvariantCulture), ChildFlag }.Concat(extra)) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         using var p = Process.Start(psi)!;
         output.Write(p.StandardOutput.ReadToEnd());

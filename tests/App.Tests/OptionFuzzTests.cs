@@ -119,8 +119,9 @@ public class OptionFuzzTests
         Assert.Equal(0, Program.Run(new[] { "--list-scenes", "--debug" }, debug, new StringWriter()));
 
         string[] Names(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(new[] { "Showroom", "Track0", "Track1", "Track2" }, Names(plain));
-        Assert.Equal(new[] { "Showroom", "DrivingTest", "Track0", "Track1", "Track2" }, Names(debug));
+        var tracks = Enumerable.Range(0, 11).Select(i => "Track" + i);
+        Assert.Equal(new[] { "Showroom" }.Concat(tracks), Names(plain));
+        Assert.Equal(new[] { "Showroom", "DrivingTest" }.Concat(tracks), Names(debug));
     }
 
     [Fact]

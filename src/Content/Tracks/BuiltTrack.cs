@@ -110,4 +110,46 @@ public sealed class BuiltTrack
 
     /// <summary>Footprints of scenery that stands beside the track (trees, stands, buildings, posts, hills).</summary>
     public List<SceneryFootprint> Scenery { get; } = new();
+
+    internal FootprintIndex SceneryIndex { get; } = new();
+}
+
+/// <summary>
+/// A grid over a growing list of footprints, so asking whether a spot is taken looks only at what stands near it.
+/// It takes in whatever was added to the list since it was last asked.
+/// </summary>
+internal sealed class FootprintIndex
+{
+    const float Cell = 24f;
+    readonly Dictionary<(int, int), List<int>> _cells = new();
+    int _indexed;
+    float _widest;
+
+    public bool Overlaps(List<SceneryFootprint> all, Vector3 p, float radius)
+    {
+        for (; _indexed < all.Count; _indexed++)
+        {
+            var f = all[_indexed];
+            _widest = MathF.Max(_widest, f.Radius);
+            var key = (Key(f.Centre.X), Key(f.Centre.Z));
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
+            list.Add(_indexed);
+        }
+        float reach = radius + _widest;
+        int x0 = Key(p.X - reach), x1 = Key(p.X + reach), z0 = Key(p.Z - reach), z1 = Key(p.Z + reach);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue((x, z), out var list)) continue;
+                foreach (int i in list)
+                {
+                    var f = all[i];
+                    float dx = f.Centre.X - p.X, dz = f.Centre.Z - p.Z;
+                    if (dx * dx + dz * dz < (f.Radius + radius) * (f.Radius + radius)) return true;
+                }
+            }
+        return false;
+    }
+
+    static int Key(float v) => (int)MathF.Floor(v / Cell);
 }

@@ -178,13 +178,5 @@ public static partial class TrackBuilder
             t.Scenery.Add(new SceneryFootprint(kind, Vector3.Transform(new Vector3(depth / 2, 0, z), frame), depth / 2));
     }
 
-    static bool Crowded(BuiltTrack t, Vector3 p, float radius)
-    {
-        foreach (var f in t.Scenery)
-        {
-            float dx = f.Centre.X - p.X, dz = f.Centre.Z - p.Z;
-            if (dx * dx + dz * dz < (f.Radius + radius) * (f.Radius + radius)) return true;
-        }
-        return false;
-    }
+    static bool Crowded(BuiltTrack t, Vector3 p, float radius) => t.SceneryIndex.Overlaps(t.Scenery, p, radius);
 }

@@ -142,6 +142,14 @@ public static partial class TrackBuilder
             {
                 b.Color = Color.FromHex(0x8C8C96);
                 b.Cylinder(Vector3.Zero, up * 110f, 4.2f, 12, 2.4f);
+                // Strips of light up the shaft, so the tower reads against the night.
+                kit.Glow.Color = Color.FromHex(0xBFEAFF);
+                for (int k = 0; k < 3; k++)
+                {
+                    float a = k * MathF.Tau / 3;
+                    var at = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    kit.Glow.Cylinder(at * 4.25f + up * 2f, at * 2.45f + up * 76f, 0.18f, 4, 0.16f);
+                }
                 b.Color = Color.FromHex(0x24283A);
                 b.Ball(up * 86f, new Vector3(9.5f, 5.5f, 9.5f), 14, 8);
                 kit.Glow.Color = Color.FromHex(0x2EE6FF);

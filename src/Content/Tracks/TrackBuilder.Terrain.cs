@@ -38,17 +38,31 @@ public static partial class TrackBuilder
             (i, j) => i >= fi0 && i < fi1 && j >= fj0 && j < fj1);
         AddLandPiece(c, parent, "Ground far", far);
 
-        if (t.Definition.Sea is { } sea)
-        {
-            // One sheet to past the horizon: where the land is under it, that is the sea.
-            var water = new MeshKit();
-            float r = land.Radius * 3f;
-            var o = new Vector3(land.Centre.X, sea.Level, land.Centre.Y);
-            water.Quad(o + new Vector3(-r, 0, -r), o + new Vector3(-r, 0, r), o + new Vector3(r, 0, r), o + new Vector3(r, 0, -r),
-                Vector2.Zero, new Vector2(2 * r / 40f, 2 * r / 40f));
-            var sheet = AddMesh(parent, "Sea", water.ToMesh("Sea"), c.Mats.Water);
-            sheet.GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
+        if (t.Definition.Sea is { } sea) BuildSea(c, parent, sea);
+    }
+
+    /// <summary>Cell of the sea sheet, m: fog is worked out at the corners, so a far corner must not fog a near middle.</summary>
+    const float SeaCell = 96f;
+
+    /// <summary>The sea: a sheet of cells wherever the land dips under the water, out to well past where the fog hides it.</summary>
+    static void BuildSea(Context c, SceneObject parent, SeaDefinition sea)
+    {
+        var land = c.Land;
+        var water = new MeshKit();
+        float half = (land.Radius + 120f) * 2.4f;
+        var lo = land.Centre - new Vector2(half);
+        int cells = (int)MathF.Ceiling(2 * half / SeaCell);
+        bool Wet(float x, float z) => land.Surface(x, z) < sea.Level + 1f;
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = lo.X + i * SeaCell, z0 = lo.Y + j * SeaCell, x1 = x0 + SeaCell, z1 = z0 + SeaCell;
+                if (!Wet(x0, z0) && !Wet(x1, z0) && !Wet(x0, z1) && !Wet(x1, z1) && !Wet((x0 + x1) / 2, (z0 + z1) / 2)) continue;
+                Face(water, new Vector3(x0, sea.Level, z0), new Vector3(x0, sea.Level, z1), new Vector3(x1, sea.Level, z1), new Vector3(x1, sea.Level, z0),
+                    Vector3.UnitY, z0 / 40f, z1 / 40f);
+            }
+        var sheet = AddMesh(parent, "Sea", water.ToMesh("Sea"), c.Mats.Water);
+        sheet.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     static void AddLandPiece(Context c, SceneObject parent, string name, MeshKit mb)

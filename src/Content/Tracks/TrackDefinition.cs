@@ -62,6 +62,8 @@ public sealed class TrackDefinition
     public bool Stands { get; init; } = true;
     /// <summary>How thickly tree clusters (or the theme's plants) cover the open ground; 1 is a park, 0 none.</summary>
     public float TreeDensity { get; init; } = 1.2f;
+    /// <summary>How far from the road trees stand at most, m; 0 for all the way to the hills. A thick wood needs a limit to stay cheap to draw.</summary>
+    public float TreeReach { get; init; }
     public int GridSlots { get; init; } = 10;
     /// <summary>Height of the hills of the land round the track, m; 0 leaves the land following the road alone.</summary>
     public float Relief { get; init; }

@@ -89,6 +89,7 @@ public static partial class TrackLayouts
         },
         Breakables = new[] { new BreakableDefinition(1500f, 1, BreakableKind.Fence) },
         Landmarks = new[] { new LandmarkDefinition(LandmarkKind.Watchtower, 2150f, 1, 36f) },
-        TreeDensity = 2.6f,
+        TreeDensity = 1.9f,
+        TreeReach = 160f,
     };
 }

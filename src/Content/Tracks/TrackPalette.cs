@@ -3,7 +3,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Tracks;
 
-public enum PlantKind { Broadleaf, Pine, Cactus, Palm, None }
+public enum PlantKind { Broadleaf, Pine, Cactus, Palm, None, Round }
 
 /// <summary>Colours, light and props of one theme.</summary>
 public sealed record TrackPalette
@@ -77,12 +77,12 @@ public sealed record TrackPalette
         },
         TrackTheme.Dirt => new TrackPalette
         {
-            Asphalt = Color.FromHex(0x9A7452), GroundLight = Color.FromHex(0xBFA468), GroundDark = Color.FromHex(0x8E7A4A),
-            Gravel = Color.FromHex(0xB0A590), Crowns = new[] { Color.FromHex(0x5E6E34), Color.FromHex(0x6E7A3C), Color.FromHex(0x556530) },
-            Hills = Color.FromHex(0xA0704E), Barrier = Color.FromHex(0x8A6A44), KerbA = Color.FromHex(0xE8B020), KerbB = Color.FromHex(0x303030),
-            SkyZenith = Color.FromHex(0x4A7CC0), SkyHorizon = Color.FromHex(0xE6D2AA), Fog = Color.FromHex(0xE6D2AA), FogStart = 90f, FogEnd = 900f,
-            Sun = new(1f, 0.88f, 0.7f), SunIntensity = 1.35f, SunEuler = new(30f, 150f, 0f), Ambient = new(0.55f, 0.5f, 0.45f),
-            AmbientGround = new(0.42f, 0.32f, 0.22f), Cliff = Color.FromHex(0xA86E48),
+            Asphalt = Color.FromHex(0x8E6C4C), GroundLight = Color.FromHex(0xA89A62), GroundDark = Color.FromHex(0x74703E),
+            Gravel = Color.FromHex(0xA8A294), Crowns = new[] { Color.FromHex(0x56662E), Color.FromHex(0x66723A), Color.FromHex(0x4C5C2A) },
+            Hills = Color.FromHex(0x8A806C), Barrier = Color.FromHex(0x8A6A44), KerbA = Color.FromHex(0xE8B020), KerbB = Color.FromHex(0x303030),
+            SkyZenith = Color.FromHex(0x5A86B8), SkyHorizon = Color.FromHex(0xD8CDB4), Fog = Color.FromHex(0xD8CDB4), FogStart = 90f, FogEnd = 900f,
+            Sun = new(1f, 0.9f, 0.76f), SunIntensity = 1.3f, SunEuler = new(30f, 150f, 0f), Ambient = new(0.52f, 0.5f, 0.46f),
+            AmbientGround = new(0.36f, 0.32f, 0.24f), Cliff = Color.FromHex(0x8C7A62),
         },
         TrackTheme.Speedway => new TrackPalette
         {
@@ -107,6 +107,7 @@ public sealed record TrackPalette
             Gravel = Color.FromHex(0xA89A80),
             Crowns = new[] { Color.FromHex(0xC8641E), Color.FromHex(0xD89A28), Color.FromHex(0xA83A1E), Color.FromHex(0x7A8A2A), Color.FromHex(0xB87A20) },
             Trunk = Color.FromHex(0x4A3626), Hills = Color.FromHex(0x6A5A48), Barrier = Color.FromHex(0x9A9A94), Cliff = Color.FromHex(0x6E665A),
+            Plants = PlantKind.Round,
             SkyZenith = Color.FromHex(0x6A86AC), SkyHorizon = Color.FromHex(0xE2D6C2), Fog = Color.FromHex(0xDCCFBA), FogStart = 50f, FogEnd = 650f,
             Sun = new(1f, 0.82f, 0.6f), SunIntensity = 1.15f, SunEuler = new(20f, -130f, 0f), Ambient = new(0.5f, 0.46f, 0.42f),
         },

@@ -12,7 +12,7 @@ namespace Korvane.Content.Tracks;
 internal sealed class TrackTerrain
 {
     /// <summary>Fine lattice spacing, m.</summary>
-    public const float FineCell = 16f;
+    public const float FineCell = 24f;
     /// <summary>Coarse lattice spacing (three fine cells), m.</summary>
     public const float CoarseCell = 48f;
     /// <summary>How far the land takes to turn from the road's height into the hills, m.</summary>

@@ -35,32 +35,31 @@ public partial class EasyCarController
     }
 
     /// <summary>
-    /// What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop, and gives both
-    /// skid loops the surface's own clip where it has one.
+    /// What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop. A surface with a
+    /// sound of its own (dirt, gravel) gives it to both skid loops, and rumbles under the car like grass while it
+    /// moves, though it counts as road.
     /// </summary>
     internal void OnGroundHit(Collider collider)
     {
         var grass = vehicleAudio.grassSkidSource;
         var own = collider.Transform.Owner.GetComponent<Surface_Sound>()?.skidClip;
-        if (collider.Transform.Owner.CompareTag("Ground"))
+        bool ground = collider.Transform.Owner.CompareTag("Ground");
+        inRoad = !ground;
+        if (vehicleAudio.asphaltSkidSource is { } road) UseClip(road, own ?? vehicleAudio.asphaltSkidClip);
+        if (grass == null) return;
+        if (!ground && own == null)
         {
-            inRoad = false;
-            if (grass == null) return;
-            UseClip(grass, own ?? vehicleAudio.grassSkidClip);
-            if (currentSpeed > 14f)
-            {
-                if (!grass.IsPlaying) grass.Play();
-            }
-            else if (grass.IsPlaying)
-            {
-                grass.Stop();
-            }
+            if (grass.IsPlaying) grass.Stop();
+            return;
         }
-        else
+        UseClip(grass, own ?? vehicleAudio.grassSkidClip);
+        if (currentSpeed > 14f)
         {
-            inRoad = true;
-            if (grass != null && grass.IsPlaying) grass.Stop();
-            if (vehicleAudio.asphaltSkidSource is { } road) UseClip(road, own ?? vehicleAudio.asphaltSkidClip);
+            if (!grass.IsPlaying) grass.Play();
+        }
+        else if (grass.IsPlaying)
+        {
+            grass.Stop();
         }
     }
 
