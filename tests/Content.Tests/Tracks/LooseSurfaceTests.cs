@@ -41,6 +41,22 @@ public sealed class LooseSurfaceTests(ITestOutputHelper output)
         Assert.Null(t.Root.Transform.Find("Start/Grid boxes"));
     }
 
+    [Fact]
+    public void The_player_hears_the_dirt_under_the_car_on_the_quarry_road()
+    {
+        using var host = new HeadlessHost(frameTime: 0.04f);
+        SecureStashbook.Init();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track7");
+        host.Runtime.Scenes.Persistent.Create("Autopilot").AddComponent<Race_Autopilot>();
+        host.Frames(1);
+        var audio = host.Runtime.FindWithTag("Player")!.GetComponent<EasyCarAudio>()!;
+        var rumble = audio.grassSkidSource!;
+        bool heard = host.RunUntil(() => rumble.IsPlaying && rumble.Clip == SoundBank.Game.DirtSkid, maxSeconds: 40f);
+        Assert.True(heard, $"the rumble loop plays {rumble.Clip?.Name} ({(rumble.IsPlaying ? "on" : "off")})");
+        Assert.True(audio.GetComponent<EasyCarController>()!.inRoad, "the dirt road counts as road");
+    }
+
     /// <summary>From 50 mph to a stand on the test pad laid in a surface of the given grip, m.</summary>
     static float Stop(CarDefinition car, float grip)
     {
