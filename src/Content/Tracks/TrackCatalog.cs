@@ -16,6 +16,9 @@ public static class TrackCatalog
     /// <summary>Track titles, index = track number.</summary>
     public static IReadOnlyList<string> Titles { get; } = Definitions.Select(d => d.Title).ToArray();
 
+    /// <summary>Track prices in coins, index = track number; tracks 0 and 7 are owned from the first run and cost nothing.</summary>
+    public static IReadOnlyList<int> Prices { get; } = Definitions.Select(d => d.Price).ToArray();
+
     /// <summary>Scene names, index = track number.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = Definitions.Select(d => d.SceneName).ToArray();
 

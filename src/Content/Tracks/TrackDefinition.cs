@@ -41,6 +41,8 @@ public sealed class TrackDefinition
     /// <summary>Scene number: the scene is "Track" + index.</summary>
     public required int Index { get; init; }
     public required string Title { get; init; }
+    /// <summary>Coins the track panel asks for it; 0 for a track owned from the first run.</summary>
+    public int Price { get; init; }
     /// <summary>Control points of the closed centreline spline, m; Y is the road height.</summary>
     public required IReadOnlyList<Vector3> ControlPoints { get; init; }
     /// <summary>Bank of the road at each control point, degrees, positive raising the left edge (a right-hand corner); empty for flat.</summary>
@@ -91,6 +93,7 @@ public sealed class TrackDefinition
         foreach (var p in ControlPoints)
             if (p.Y < 0f) throw new ArgumentException($"{SceneName}: control point heights must be 0 or more (the ground lies below), got {p.Y}");
         if (Laps < 1) throw new ArgumentException($"{SceneName}: laps must be at least 1");
+        if (Price < 0) throw new ArgumentException($"{SceneName}: the price cannot be negative");
         if (GridSlots < 1) throw new ArgumentException($"{SceneName}: needs at least one grid slot");
         foreach (var b in Breakables)
             if (b.Side is not (-1 or 1)) throw new ArgumentException($"{SceneName}: breakable side must be -1 or 1");

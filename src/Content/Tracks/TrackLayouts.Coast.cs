@@ -12,6 +12,7 @@ public static partial class TrackLayouts
     {
         Index = 4,
         Title = "Seacliff Drive",
+        Price = 4500,
         Theme = TrackTheme.Coast,
         Salt = 57,
         RoadWidth = 12f,

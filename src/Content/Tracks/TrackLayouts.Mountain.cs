@@ -10,6 +10,7 @@ public static partial class TrackLayouts
     {
         Index = 3,
         Title = "Frostpeak Pass",
+        Price = 4000,
         Theme = TrackTheme.Snow,
         Salt = 43,
         RoadWidth = 12f,
@@ -52,6 +53,7 @@ public static partial class TrackLayouts
     {
         Index = 9,
         Title = "Highland Ridge",
+        Price = 8000,
         Theme = TrackTheme.Highland,
         Salt = 97,
         RoadWidth = 12f,

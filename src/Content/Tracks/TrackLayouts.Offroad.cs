@@ -10,6 +10,7 @@ public static partial class TrackLayouts
     {
         Index = 7,
         Title = "Dustbowl Quarry",
+        Price = 0,
         Theme = TrackTheme.Dirt,
         Surface = RoadSurface.Dirt,
         Start = StartStyle.Arch,
@@ -54,6 +55,7 @@ public static partial class TrackLayouts
     {
         Index = 10,
         Title = "Emberwood Stage",
+        Price = 10000,
         Theme = TrackTheme.Forest,
         Start = StartStyle.Arch,
         Salt = 101,

@@ -10,6 +10,7 @@ public static partial class TrackLayouts
     {
         Index = 8,
         Title = "Sunset Speedbowl",
+        Price = 7000,
         Theme = TrackTheme.Speedway,
         Salt = 89,
         RoadWidth = 14f,

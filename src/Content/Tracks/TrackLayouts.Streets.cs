@@ -10,6 +10,7 @@ public static partial class TrackLayouts
     {
         Index = 5,
         Title = "Neon Boulevard",
+        Price = 5000,
         Theme = TrackTheme.Downtown,
         Salt = 63,
         RoadWidth = 12f,
@@ -51,6 +52,7 @@ public static partial class TrackLayouts
     {
         Index = 6,
         Title = "Stormway Circuit",
+        Price = 6000,
         Theme = TrackTheme.Rain,
         Salt = 71,
         RoadWidth = 13f,

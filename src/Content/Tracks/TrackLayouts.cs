@@ -15,6 +15,7 @@ public static partial class TrackLayouts
     {
         Index = 0,
         Title = "Greenfield Park",
+        Price = 0,
         Theme = TrackTheme.Meadow,
         Salt = 7,
         RoadWidth = 13f,
@@ -49,6 +50,7 @@ public static partial class TrackLayouts
     {
         Index = 1,
         Title = "Red Rock Canyon",
+        Price = 2000,
         Theme = TrackTheme.DesertCanyon,
         Salt = 21,
         RoadWidth = 14f,
@@ -79,6 +81,7 @@ public static partial class TrackLayouts
     {
         Index = 2,
         Title = "Harbour Lights",
+        Price = 3000,
         Theme = TrackTheme.NightCity,
         Salt = 33,
         RoadWidth = 12f,
