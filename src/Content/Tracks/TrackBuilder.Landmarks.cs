@@ -102,7 +102,7 @@ public static partial class TrackBuilder
 
     static SceneObject Standing(Context c, LandmarkKit kit, SceneObject parent, LandmarkDefinition l)
     {
-        float reach = l.Kind switch { LandmarkKind.TvTower => 9f, LandmarkKind.ScoreTower => 6f, _ => 6f };
+        float reach = l.Kind == LandmarkKind.TvTower ? 9f : 6f;
         var p = LandmarkSpot(c, l, reach);
         var rot = TowardRoad(c, p);
         var root = new SceneObject(l.Kind.ToString(), parent.Transform);

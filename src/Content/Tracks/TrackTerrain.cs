@@ -13,7 +13,7 @@ internal sealed class TrackTerrain
 {
     /// <summary>Fine lattice spacing, m.</summary>
     public const float FineCell = 24f;
-    /// <summary>Coarse lattice spacing (three fine cells), m.</summary>
+    /// <summary>Coarse lattice spacing (two fine cells), m.</summary>
     public const float CoarseCell = 48f;
     /// <summary>How far the land takes to turn from the road's height into the hills, m.</summary>
     const float Blend = 170f;
