@@ -9,7 +9,8 @@ namespace Korvane.Bench;
 /// The six-car race on the first track with the player's car on autopilot, headless and on one core: bytes the
 /// frame allocates once the field is released, then simulated race seconds per wall second.
 /// Options: --frame 0.02|60 (fixed frame time in seconds, or frames per second; default 0.02, one physics step
-/// a frame), --seconds N (race seconds timed, default 120), --both (time both frame lengths).
+/// a frame), --seconds N (race seconds timed, default 120), --both (time both frame lengths). Also how many
+/// skidmark sections the field laid.
 /// </summary>
 public sealed class RaceBenchmark : IBenchmark
 {
@@ -42,6 +43,7 @@ public sealed class RaceBenchmark : IBenchmark
         output.WriteLine(string.Format(c, "race.frame_seconds: {0:0.#####}", frame));
         output.WriteLine(string.Format(c, "race.seconds_to_start: {0:0.00}", main.StartSeconds));
         output.WriteLine(string.Format(c, "race.laps_led_at_end: {0}", main.LeaderLap));
+        output.WriteLine(string.Format(c, "race.skid_sections: {0}", main.SkidSections));
         if (both)
         {
             float other = frame == 0.02f ? 1f / 60f : 0.02f;
@@ -53,7 +55,7 @@ public sealed class RaceBenchmark : IBenchmark
         output.WriteLine(string.Format(c, "race.realtime_factor: {0:0.0}", main.RealtimeFactor));
     }
 
-    readonly record struct Result(double StartSeconds, double BytesPerFrame, double RealtimeFactor, int LeaderLap);
+    readonly record struct Result(double StartSeconds, double BytesPerFrame, double RealtimeFactor, int LeaderLap, int SkidSections);
 
     static Result Measure(float frame, float seconds)
     {
@@ -81,7 +83,8 @@ public sealed class RaceBenchmark : IBenchmark
 
         int leaderLap = 0;
         foreach (var car in host.Scene.FindAll<Car_Position>()) leaderLap = Math.Max(leaderLap, car.currentLap);
-        return new Result(startSeconds, bytesPerFrame, factor, leaderLap);
+        int skids = host.Scene.FindFirst<Skidmarks_Manager>()?.MarkCount ?? 0;
+        return new Result(startSeconds, bytesPerFrame, factor, leaderLap, skids);
     }
 
     static HeadlessHost Load(float frame)

@@ -69,39 +69,54 @@ internal static class WindowBench
     /// <summary>What a window run measured: frames after the warm-up, their seconds, bytes the main thread
     /// allocated per frame, the process's processor time per frame over all its threads, and what the renderer
     /// drew per frame.</summary>
-    public readonly record struct Run(long Frames, double Seconds, double BytesPerFrame, double CpuMsPerFrame, Drawn Drawn);
+    public readonly record struct Run(long Frames, double Seconds, double BytesPerFrame, double CpuMsPerFrame, Drawn Drawn)
+    {
+        /// <summary>Post-processing passes timed on their own, when asked for.</summary>
+        public PassTimes? Passes { get; init; }
+    }
 
-    /// <summary>Per frame: camera-pass draws, triangles and vertices, then the shadow pass's triangles and vertices.</summary>
-    public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices);
+    /// <summary>Milliseconds per frame of the anti-aliasing and motion blur passes (GPU waited for around each).</summary>
+    public readonly record struct PassTimes(double AntialiasingMs, double MotionBlurMs);
 
-    public static Run Measure(Runtime runtime, double seconds)
+    /// <summary>Per frame: camera-pass draws, triangles and vertices, the shadow pass's triangles and vertices, and the pools of light drawn.</summary>
+    public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices, double Pools);
+
+    public static Run Measure(Runtime runtime, double seconds, bool timePasses = false)
     {
         runtime.Application.TargetFrameRate = 0;
         var timer = runtime.Scenes.Persistent.Create("Bench Timer").AddComponent<FrameTimer>();
         timer.StartAfter = Warmup;
+        timer.TimePasses = timePasses;
         new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0 });
         double elapsed = timer.LastTime - timer.StartTime;
         double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
         double cpu = timer.Frames > 0 ? (timer.LastCpu - timer.StartCpu).TotalMilliseconds / timer.Frames : 0;
-        return new Run(timer.Frames, elapsed, bytes, cpu, timer.Drawn());
+        return new Run(timer.Frames, elapsed, bytes, cpu, timer.Drawn()) { Passes = timePasses ? timer.PassTimes() : null };
     }
 
-    public static void Report(string name, Run run, TextWriter output)
+    /// <summary>Prints the run's figures; <paramref name="suffix"/> follows each key (e.g. "_q5").</summary>
+    public static void Report(string name, Run run, TextWriter output, string suffix = "")
     {
         var c = CultureInfo.InvariantCulture;
         var (frames, elapsed, bytesPerFrame, cpuMs, drawn) = run;
         double fps = elapsed > 0 ? frames / elapsed : 0;
-        output.WriteLine($"{name}.frames: {frames}");
-        output.WriteLine(string.Format(c, "{0}.seconds: {1:0.###}", name, elapsed));
-        output.WriteLine(string.Format(c, "{0}.bytes_allocated_per_frame: {1:0}", name, bytesPerFrame));
-        output.WriteLine(string.Format(c, "{0}.cpu_ms_per_frame: {1:0.00}", name, cpuMs));
-        output.WriteLine(string.Format(c, "{0}.draws_per_frame: {1:0}", name, drawn.Draws));
-        output.WriteLine(string.Format(c, "{0}.triangles_per_frame: {1:0}", name, drawn.Triangles));
-        output.WriteLine(string.Format(c, "{0}.vertices_per_frame: {1:0}", name, drawn.Vertices));
-        output.WriteLine(string.Format(c, "{0}.shadow_triangles_per_frame: {1:0}", name, drawn.ShadowTriangles));
-        output.WriteLine(string.Format(c, "{0}.shadow_vertices_per_frame: {1:0}", name, drawn.ShadowVertices));
-        output.WriteLine($"{name}.lp_threads: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
-        output.WriteLine(string.Format(c, "{0}.fps: {1:0.0}", name, fps));
+        output.WriteLine($"{name}.frames{suffix}: {frames}");
+        output.WriteLine(string.Format(c, "{0}.seconds{2}: {1:0.###}", name, elapsed, suffix));
+        output.WriteLine(string.Format(c, "{0}.bytes_allocated_per_frame{2}: {1:0}", name, bytesPerFrame, suffix));
+        output.WriteLine(string.Format(c, "{0}.cpu_ms_per_frame{2}: {1:0.00}", name, cpuMs, suffix));
+        output.WriteLine(string.Format(c, "{0}.draws_per_frame{2}: {1:0}", name, drawn.Draws, suffix));
+        output.WriteLine(string.Format(c, "{0}.triangles_per_frame{2}: {1:0}", name, drawn.Triangles, suffix));
+        output.WriteLine(string.Format(c, "{0}.vertices_per_frame{2}: {1:0}", name, drawn.Vertices, suffix));
+        output.WriteLine(string.Format(c, "{0}.shadow_triangles_per_frame{2}: {1:0}", name, drawn.ShadowTriangles, suffix));
+        output.WriteLine(string.Format(c, "{0}.shadow_vertices_per_frame{2}: {1:0}", name, drawn.ShadowVertices, suffix));
+        output.WriteLine(string.Format(c, "{0}.pools_per_frame{2}: {1:0.0}", name, drawn.Pools, suffix));
+        if (run.Passes is { } p)
+        {
+            output.WriteLine(string.Format(c, "{0}.aa_ms_per_frame{2}: {1:0.00}", name, p.AntialiasingMs, suffix));
+            output.WriteLine(string.Format(c, "{0}.motion_blur_ms_per_frame{2}: {1:0.00}", name, p.MotionBlurMs, suffix));
+        }
+        output.WriteLine($"{name}.lp_threads{suffix}: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
+        output.WriteLine(string.Format(c, "{0}.fps{2}: {1:0.0}", name, fps, suffix));
     }
 
     sealed class FrameTimer : Component
@@ -114,14 +129,22 @@ internal static class WindowBench
         public TimeSpan StartCpu, LastCpu;
         public long Frames;
         RenderStats? _stats;
-        (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts) _start, _last;
+        (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts, long Pools) _start, _last;
+        public bool TimePasses;
+
+        public PassTimes PassTimes()
+        {
+            if (_stats is not { TimedFrames: > 0 } s) return default;
+            double perTick = 1000.0 / Stopwatch.Frequency;
+            return new PassTimes(s.AntialiasingTicks * perTick / s.TimedFrames, s.MotionBlurTicks * perTick / s.TimedFrames);
+        }
 
         public Drawn Drawn()
         {
             if (Frames == 0) return default;
             double f = Frames;
             return new Drawn((_last.Draws - _start.Draws) / f, (_last.Tris - _start.Tris) / f, (_last.Verts - _start.Verts) / f,
-                (_last.ShadowTris - _start.ShadowTris) / f, (_last.ShadowVerts - _start.ShadowVerts) / f);
+                (_last.ShadowTris - _start.ShadowTris) / f, (_last.ShadowVerts - _start.ShadowVerts) / f, (_last.Pools - _start.Pools) / f);
         }
 
         protected override void Update()
@@ -130,9 +153,13 @@ internal static class WindowBench
             double now = _clock.Elapsed.TotalSeconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             var cpu = Environment.CpuUsage.TotalTime;
-            _stats ??= (Runtime.Backend as RaylibBackend)?.Stats;
+            if (_stats == null && (Runtime.Backend as RaylibBackend)?.Stats is { } found)
+            {
+                _stats = found;
+                found.TimePasses = TimePasses;
+            }
             // Update runs before the frame is drawn: the totals here are those of the frames before it.
-            var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices) : default;
+            var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices, s.Pools) : default;
             if (_seen == StartAfter) { StartTime = now; StartBytes = bytes; StartCpu = cpu; _start = drawn; }
             else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; LastCpu = cpu; _last = drawn; }
         }

@@ -41,10 +41,11 @@ public sealed class StartupBenchmark : IBenchmark
         output.WriteLine(string.Format(c, "startup.ms: {0:0}", times[times.Count / 2]));
     }
 
-    static double Once(string program, string dll, string dataDir)
+    /// <summary>One start of the game, with <paramref name="extra"/> options; milliseconds to its first frame.</summary>
+    internal static double Once(string program, string dll, string dataDir, params string[] extra)
     {
         var psi = WindowBench.ChildStart(program, dll);
-        foreach (var a in new[] { "--frames", "1", "--windowed", $"{WindowBench.Width}x{WindowBench.Height}", "--data-dir", dataDir })
+        foreach (var a in new[] { "--frames", "1", "--windowed", $"{WindowBench.Width}x{WindowBench.Height}", "--data-dir", dataDir }.Concat(extra))
             psi.ArgumentList.Add(a);
         psi.Environment["KORVANE_PRINT_FIRST_FRAME_MS"] = "1";
         psi.RedirectStandardOutput = true;

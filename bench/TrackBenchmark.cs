@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Korvane.Content.Cars;
@@ -7,9 +8,13 @@ using Korvane.Engine;
 namespace Korvane.Bench;
 
 /// <summary>
-/// Frames per second of a track (the first unless <c>--scene TrackN</c> names another) with eight cars on its grid,
-/// at 1280x720, uncapped, with software GL: the race's own field, topped up from the car catalogue to eight on the
-/// free grid slots.
+/// Frames per second of the first track with eight cars on its grid, at 1280x720, uncapped, with software GL:
+/// the race's own field, topped up from the car catalogue to eight on the free grid slots. "--scene NAME" measures
+/// another track scene the same way. Runs at a graphics quality level: <c>--quality N</c> for one level, else level 5
+/// (with motion blur on, keys ending "_q5") and then the first-run default level 1 (plain keys, <c>track.fps</c> last).
+/// The anti-aliasing and motion blur passes report their own milliseconds per frame.
+/// Every car on the grid lays a skidmark strip as though it were sliding, from a full ring, so the marks are drawn
+/// and their mesh rebuilt in every frame; the rebuild's cost per frame is reported.
 /// </summary>
 public sealed class TrackBenchmark : IBenchmark
 {
@@ -17,12 +22,15 @@ public sealed class TrackBenchmark : IBenchmark
     const int Cars = 8;
     public string Name => "track";
 
+    /// <summary>The first-run default level.</summary>
+    public const int DefaultQuality = 1;
+
     public void Run(string[] args, TextWriter output)
     {
         // Longer than the showroom: its frames are slow and the first ones pay for compiling shaders.
         double seconds = WindowBench.Seconds(args, 10);
-        int at = Array.IndexOf(args, "--scene");
-        string sceneName = at >= 0 && at + 1 < args.Length ? args[at + 1] : DefaultScene;
+        string sceneName = SceneOption(args) ?? DefaultScene;
+        int? asked = Quality(args);
         if (!WindowBench.IsChild(args))
         {
             using var probe = new HeadlessHost();
@@ -32,26 +40,114 @@ public sealed class TrackBenchmark : IBenchmark
                 output.WriteLine($"track.error: no track scene named {sceneName} in the scene catalogue; nothing measured");
                 return;
             }
-            WindowBench.RunChild(Name, seconds, output, "--scene", sceneName);
+            var c = CultureInfo.InvariantCulture;
+            foreach (int level in asked is { } one ? new[] { one } : new[] { 5, DefaultQuality })
+                WindowBench.RunChild(Name, seconds, output, "--scene", sceneName, "--quality", level.ToString(c));
             return;
         }
 
+        int quality = asked ?? DefaultQuality;
         using var host = new HeadlessHost(throwOnException: false);
+        if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+        SecureStashbook.SetInt("QualityLevel", quality);
+        // Above the default level the figures include motion blur, so its pass is measured too.
+        SecureStashbook.SetInt("MotionBlur", quality > DefaultQuality ? 1 : 0);
         SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        // Timed around every end-of-frame task: the skidmarks' rebuild subscribes in between, when the scene loads.
+        var rebuild = new Stopwatch();
+        host.Runtime.EndOfFrame += rebuild.Start;
         host.Runtime.Scenes.LoadNow(sceneName);
+        host.Runtime.EndOfFrame += rebuild.Stop;
         host.Frames(1); // the race puts its field on the grid on its first frame
-        int onGrid = FillGrid(host.Scene);
-        var run = WindowBench.Measure(host.Runtime, seconds);
-        output.WriteLine($"track.scene: {sceneName}");
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.cars: {0}", onGrid));
-        WindowBench.Report(Name, run, output);
+        int onGrid = FillGrid(host.Scene, sceneName);
+        var feeder = host.Scene.Create("Skid Feeder").AddComponent<SkidFeeder>();
+        feeder.Rebuild = rebuild;
+        var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true);
+        string suffix = quality == DefaultQuality ? "" : "_q" + quality.ToString(CultureInfo.InvariantCulture);
+        output.WriteLine($"track.scene{suffix}: {sceneName}");
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.quality{0}: {1}", suffix, quality));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.cars{0}: {1}", suffix, onGrid));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skid_sections_per_frame{0}: {1:0.0}", suffix, feeder.SectionsPerFrame));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skidmark_ms_per_frame{0}: {1:0.000}", suffix, feeder.RebuildMsPerFrame));
+        WindowBench.Report(Name, run, output, suffix);
+    }
+
+    /// <summary>The level after --quality, when given and 0 to 5.</summary>
+    static int? Quality(string[] args)
+    {
+        int i = Array.IndexOf(args, "--quality");
+        if (i < 0) return null;
+        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int q) && q <= 5) return q;
+        throw new ArgumentException("track: --quality takes a level from 0 to 5");
+    }
+
+    /// <summary>The scene named after "--scene", or null.</summary>
+    static string? SceneOption(string[] args)
+    {
+        int i = Array.IndexOf(args, "--scene");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>
+    /// Lays a strip ahead of every grid slot each physics step, as a sliding car's wheel would, wrapping back to
+    /// the slot after a few metres; the ring is filled before the first frame. Times the frames after a warm-up.
+    /// </summary>
+    sealed class SkidFeeder : Component
+    {
+        const int Warmup = 30;
+        const float Step = 0.35f, Length = 14f;
+        public Stopwatch Rebuild = new();
+        Skidmarks_Manager? _marks;
+        Transform[] _slots = Array.Empty<Transform>();
+        int[] _last = Array.Empty<int>();
+        float _along;
+        long _frames, _sections;
+        TimeSpan _startTime;
+
+        public double RebuildMsPerFrame => _frames > 0 ? (Rebuild.Elapsed - _startTime).TotalMilliseconds / _frames : 0;
+        public double SectionsPerFrame => _frames > 0 ? _sections / (double)_frames : 0;
+
+        protected override void Start()
+        {
+            _marks = Runtime.FindFirst<Skidmarks_Manager>() ?? throw new InvalidOperationException($"{Runtime.Scenes.ActiveName} has no skidmarks");
+            _slots = Runtime.Find("Grid")!.Transform.Children.ToArray();
+            _last = Enumerable.Repeat(-1, _slots.Length).ToArray();
+            while (_marks.MarkCount < _marks.maxMarks) Lay();
+        }
+
+        protected override void FixedUpdate()
+        {
+            int before = _marks!.MarkCount;
+            Lay();
+            if (Time.FrameCount >= Warmup) _sections += _marks.MarkCount - before;
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Time.FrameCount == Warmup) _startTime = Rebuild.Elapsed;
+            if (Time.FrameCount >= Warmup) _frames++;
+        }
+
+        void Lay()
+        {
+            _along += Step;
+            bool wrap = _along > Length;
+            if (wrap) _along = 0f;
+            for (int i = 0; i < _slots.Length; i++)
+            {
+                var slot = _slots[i];
+                // Beside the rear wheel's track, weaving a little as a slide does.
+                var at = slot.Position + slot.Forward * _along + slot.Right * (0.8f + 0.3f * MathF.Sin(_along * 0.6f + i));
+                _last[i] = _marks!.AddSkidMark(at, slot.Up, 0.6f + 0.4f * MathF.Sin(_along + i), wrap ? -1 : _last[i]);
+            }
+        }
     }
 
     /// <summary>Places catalogue cars on the grid slots nobody stands on until eight cars are there; returns the count.</summary>
-    static int FillGrid(Scene scene)
+    static int FillGrid(Scene scene, string sceneName)
     {
         var cars = scene.FindAll<EasyCarController>().Select(c => c.Owner).ToList();
-        var grid = scene.Find("Grid") ?? throw new InvalidOperationException($"{scene.Name} has no grid");
+        var grid = scene.Find("Grid") ?? throw new InvalidOperationException($"{sceneName} has no grid");
         var builder = new CarTemplateBuilder();
         int next = 0;
         foreach (var slot in grid.Transform.Children)

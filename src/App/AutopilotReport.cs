@@ -68,7 +68,8 @@ internal sealed class AutopilotReport : Component
 
     void Print(int place, Car_Position car, int laps, double time)
     {
-        string name = !string.IsNullOrEmpty(car.RacerName) ? car.RacerName : car.isPlayer ? "Player" : car.Owner.Name;
+        // The player without a typed name is called what the HUD calls them.
+        string name = !string.IsNullOrEmpty(car.RacerName) ? car.RacerName : car.isPlayer ? Korvane.Content.UI.RaceHudBinding.PlayerFallback : car.Owner.Name;
         Output.WriteLine(JsonSerializer.Serialize(new ResultLine(place, name, laps, Math.Round(time, 2))));
     }
 

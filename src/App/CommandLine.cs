@@ -18,6 +18,9 @@ internal sealed class AppOptions
     public string? ScreenshotPath { get; set; }
     public string? DataDirectory { get; set; }
     public bool Debug { get; set; }
+    public bool NoAds { get; set; }
+    public bool Touch { get; set; }
+    public int? Quality { get; set; }
     public bool Help { get; set; }
 
     /// <summary>True when --seconds or --frames says when the run ends.</summary>
@@ -35,19 +38,23 @@ internal static class CommandLine
 
     public const string Usage = """
         usage: korvane [options]
-          --scene NAME         open this scene (default: the first track); --list-scenes names them
+          --scene NAME         open this scene (default: DriverName, then the garage); --list-scenes names them
           --list-scenes        print the scene names and exit
           --windowed WxH       window size in pixels, e.g. 1280x720 (at most the screen's size)
           --fullscreen         full screen
           --headless           no window or sound; fixed 1/60 s frames. Needs --seconds or --frames, or
                                --autopilot on a track, or it would never end
-          --autopilot          the player's car drives itself and races start on their own; a headless run
-                               ends when every car is home and prints the results, a window stays on them
+          --autopilot          the player's car drives itself and races start on their own (on the first
+                               track unless --scene names another); a headless run ends when every car is
+                               home and prints the results, a window stays on them
           --seconds N          run N seconds of game time, then quit
           --frames N           run N frames, then quit
           --screenshot PATH    write the last frame to PATH (.png) and quit (after --frames or --seconds, else
                                10 frames); the folder must exist, or at least the one it would be made in
           --data-dir DIR       folder for preferences (default: $KORVANE_DATA_DIR or the user's config folder)
+          --no-ads             no adverts this run (headless runs never have any)
+          --touch              on-screen touch controls in races (mouse or touch screen), keyboard alongside
+          --quality N          store graphics quality level N (0 to 5) before the first scene opens
           --debug              debug keys and tools, and the test scenes
           --help               this text
         """;
@@ -70,6 +77,14 @@ internal static class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--autopilot": options.Autopilot = true; break;
                 case "--debug": options.Debug = true; break;
+                case "--no-ads": options.NoAds = true; break;
+                case "--touch": options.Touch = true; break;
+                case "--quality":
+                    if (!Value(args, ref i, out var q, out error)) return false;
+                    if (!int.TryParse(q, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level > 5)
+                        return Fail($"--quality: {Quote(q)} is not a quality level from 0 to 5", out error);
+                    options.Quality = level;
+                    break;
                 case "--scene":
                     if (!Value(args, ref i, out var scene, out error)) return false;
                     if (scene.Length == 0) return Fail("--scene: the scene name is empty (try --list-scenes)", out error);

@@ -1,4 +1,5 @@
 using Korvane.Content.Scenes;
+using Korvane.Content.UI;
 using Korvane.Engine;
 using Korvane.Engine.Raylib;
 
@@ -26,7 +27,8 @@ public static class Program
             foreach (var name in SceneCatalog.Names(includeTools: o.Debug)) output.WriteLine(name);
             return Finish(output, err, 0);
         }
-        string scene = o.Scene ?? SceneCatalog.FirstScene;
+        // The autopilot races: with no scene named it skips the way in, which waits for a name, and takes the first track.
+        string scene = o.Scene ?? (o.Autopilot ? SceneCatalog.FirstRace : SceneCatalog.FirstScene);
         if (WhyNotRun(o, scene, environment) is { } problem) return Refuse(err, problem);
         if (!o.Headless && DisplayProbe.WhyNot() is { } noDisplay)
             return Refuse(err, $"no display found ({noDisplay}); run on a desktop, under xvfb-run, or with --headless");
@@ -43,6 +45,7 @@ public static class Program
             DebugTools = o.Debug,
         });
         output.Failed += runtime.Application.Quit;
+        ChooseAdverts(runtime, o);
         SceneCatalog.RegisterAll(runtime.Scenes);
         runtime.Scenes.LoadNow(scene);
         var report = Prepare(runtime, o, output);
@@ -60,6 +63,12 @@ public static class Program
     internal static AutopilotReport? Prepare(Runtime runtime, AppOptions o, TextWriter output)
     {
         if (!o.Headless && runtime.Prefs.Damage is { } damage) SaveDamageNotice.Show(runtime, damage);
+        if (o.Quality is { } quality)
+        {
+            if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+            SecureStashbook.SetInt("QualityLevel", quality);
+        }
+        if (o.Touch) runtime.Scenes.Persistent.Create("Touch Controls").AddComponent<Touch_Controls_Forced>();
         if (!o.Autopilot) return null;
         var autopilot = runtime.Scenes.Persistent.Create("Autopilot");
         autopilot.AddComponent<Race_Autopilot>();
@@ -67,6 +76,12 @@ public static class Program
         var report = autopilot.AddComponent<AutopilotReport>();
         report.Output = output;
         return report;
+    }
+
+    /// <summary>A window shows the game's own house adverts; a headless run, or one with --no-ads, has none.</summary>
+    internal static void ChooseAdverts(Runtime runtime, AppOptions o)
+    {
+        if (!o.Headless && !o.NoAds) HouseAdverts.Install(runtime);
     }
 
     /// <summary>Why the options cannot make a run that works and ends, or null.</summary>

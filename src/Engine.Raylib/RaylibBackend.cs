@@ -14,6 +14,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     readonly RaylibInput _input = new();
     string? _screenshotPath;
     int _appliedFrameRate = int.MinValue;
+    (int Width, int Height)? _windowedSize;
 
     public RaylibBackend(Runtime runtime)
     {
@@ -37,6 +38,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public void PollInput(Runtime runtime)
     {
+        // F11 is the player's own switch between a window and the full screen, in every scene.
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) runtime.Application.FullScreen = !runtime.Application.FullScreen;
         ApplyWindowState(runtime);
         _input.Poll(runtime);
     }
@@ -45,6 +48,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Render(runtime, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        // The mixer's work overlaps the rasteriser finishing the scene, which the post-processing waits for.
+        _audio.Pump();
+        _renderer.Resolve();
         UiPainter.Draw(runtime);
         if (_screenshotPath != null)
         {
@@ -54,7 +60,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
             LastScreenshot = Screenshot.Save(path, runtime.Log) ? path : null;
         }
         Raylib_cs.Raylib.EndDrawing();
-        _audio.Pump();
     }
 
     void ApplyWindowState(Runtime runtime)
@@ -72,7 +77,17 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
         else if (app.FullScreen != Raylib_cs.Raylib.IsWindowFullscreen())
         {
-            WindowState.Apply(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), app.FullScreen, runtime.Log);
+            // Full screen takes the monitor's size; back in a window, the window gets the size it had before.
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            if (app.FullScreen)
+            {
+                _windowedSize = (w, h);
+                int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+                int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+                if (mw > 0 && mh > 0) (w, h) = (mw, mh);
+            }
+            else if (_windowedSize is { } before) (w, h) = before;
+            WindowState.Apply(w, h, app.FullScreen, runtime.Log);
         }
         ReportSize(runtime);
     }

@@ -144,8 +144,11 @@ public static partial class UiPainter
             polygon = Fill;
         }
         var c = ToRl(tint);
+        // Beginning a mode other than the batch's last (text draws quads) puts the new draw back on the blank white
+        // texture, so the texture is set again once the mode is begun (a second set of the same texture is free).
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(gpu.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < polygon.Count; i++)
         {

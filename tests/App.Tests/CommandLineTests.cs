@@ -17,6 +17,10 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
     [InlineData(new[] { "--fullscreen", "--windowed", "800x600" }, "--windowed")]
+    [InlineData(new[] { "--quality", "6" }, "--quality")]
+    [InlineData(new[] { "--quality", "-1" }, "--quality")]
+    [InlineData(new[] { "--quality", "high" }, "--quality")]
+    [InlineData(new[] { "--quality" }, "--quality")]
     public void Bad_options_are_refused_naming_the_option(string[] args, string named)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
@@ -40,6 +44,17 @@ public class CommandLineTests
         Assert.Equal("out/a.png", o.ScreenshotPath);
         Assert.Equal("/tmp/x", o.DataDirectory);
         Assert.True(o.ListScenes);
+    }
+
+    [Fact]
+    public void Touch_and_quality_are_read()
+    {
+        Assert.True(CommandLine.TryParse(new[] { "--touch", "--quality", "5" }, out var o, out var error), error);
+        Assert.True(o.Touch);
+        Assert.Equal(5, o.Quality);
+        Assert.True(CommandLine.TryParse(Array.Empty<string>(), out o, out _));
+        Assert.False(o.Touch);
+        Assert.Null(o.Quality);
     }
 
     [Fact]

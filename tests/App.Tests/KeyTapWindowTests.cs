@@ -17,13 +17,7 @@ public class KeyTapWindowTests
         Skip.IfNot(XdotoolAvailable(), "needs xdotool to tap a key");
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         SecureStashbook.Init();
-        TrackCatalog.Register(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow("Track0");
-        var parts = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
-        // Past the track's fly-by, as its skip button does.
-        host.Frames(1);
-        host.Scene.FindFirst<Start_Cutscene>()!.Skip_Cutscene();
-        Assert.True(host.RunUntil(() => parts.StartPanel.ActiveInHierarchy, 3f));
+        var parts = TrackStart.ToStartPanel(host);
         host.Runtime.Application.Title = "Korvane key tap";
         host.Scene.Create("Quit when started").AddComponent<QuitWhenShown>().Watched = parts.RaceUI;
 

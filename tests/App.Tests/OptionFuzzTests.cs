@@ -119,9 +119,9 @@ public class OptionFuzzTests
         Assert.Equal(0, Program.Run(new[] { "--list-scenes", "--debug" }, debug, new StringWriter()));
 
         string[] Names(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var tracks = Enumerable.Range(0, 11).Select(i => "Track" + i);
-        Assert.Equal(new[] { "Showroom" }.Concat(tracks), Names(plain));
-        Assert.Equal(new[] { "Showroom", "DrivingTest" }.Concat(tracks), Names(debug));
+        var tracks = Korvane.Content.Tracks.TrackCatalog.SceneNames;
+        Assert.Equal(new[] { "DriverName", "Garage", "Showroom" }.Concat(tracks), Names(plain));
+        Assert.Equal(new[] { "DriverName", "Garage", "Showroom", "DrivingTest", "AdvertTest" }.Concat(tracks), Names(debug));
     }
 
     [Fact]

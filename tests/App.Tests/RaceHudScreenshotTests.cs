@@ -18,13 +18,7 @@ public class RaceHudScreenshotTests
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         SecureStashbook.Init();
         SecureStashbook.SetInt("ShowPositionUI", 3);
-        TrackCatalog.Register(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow("Track0");
-        var parts = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
-        // Past the track's fly-by, as its skip button does.
-        host.Frames(1);
-        host.Scene.FindFirst<Start_Cutscene>()!.Skip_Cutscene();
-        Assert.True(host.RunUntil(() => parts.StartPanel.ActiveInHierarchy, 3f));
+        var parts = TrackStart.ToStartPanel(host);
         host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
         host.Seconds(7f);
         host.Runtime.Time.TimeScale = 0f; // hold the race still so only the HUD differs between the shots
@@ -63,13 +57,7 @@ public class RaceHudScreenshotTests
         TestWindow.RequireDisplay();
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         SecureStashbook.Init();
-        TrackCatalog.Register(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow("Track0");
-        var parts = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
-        // Past the track's fly-by, as its skip button does.
-        host.Frames(1);
-        host.Scene.FindFirst<Start_Cutscene>()!.Skip_Cutscene();
-        Assert.True(host.RunUntil(() => parts.StartPanel.ActiveInHierarchy, 3f));
+        var parts = TrackStart.ToStartPanel(host);
         // The grid's own view, where the start lights hang: the fly-by's shots stop and hand the camera back.
         host.Scene.FindFirst<Start_Cutscene>()!.Start_Race();
         host.Seconds(1.5f);

@@ -10,6 +10,9 @@ namespace Korvane.Testing;
 public readonly record struct StandingStartResult(float SecondsTo60Mph, float TopSpeedMph, float MeanSpeedLastSecondsMph,
     float MinSpeedLastSecondsMph, float MaxSpeedLastSecondsMph, int HighestGear, bool ShiftedInOrder);
 
+/// <summary>What a run at full throttle with the wheel left alone showed: the widest drift off the starting line and the heading change, m and degrees.</summary>
+public readonly record struct StraightRunResult(float DistanceM, float MaxDriftM, float HeadingChangeDegrees);
+
 /// <summary>What a full-lock turn showed.</summary>
 public readonly record struct TurnResult(float EntrySpeedMph, float HeadingChangeDegrees, float LowestUpDot, float MaxHeightM);
 
@@ -69,6 +72,28 @@ public sealed class DriveTrial : IDisposable
             }
         }
         return new StandingStartResult(to60, top, samples > 0 ? sum / samples : 0f, min, max, highest, inOrder);
+    }
+
+    /// <summary>Full throttle from rest with the steering left at the centre until the car has covered the distance along its starting heading.</summary>
+    public StraightRunResult StraightRun(float metres = 400f, float maxSeconds = 90f)
+    {
+        var start = Car.Transform.Position;
+        var ahead = Flat(Car.Transform.Forward);
+        ahead = Vector3.Normalize(ahead);
+        var across = Vector3.Cross(Vector3.UnitY, ahead);
+        float drift = 0f, along = 0f, limit = maxSeconds;
+        Car.Move(1f, 0f, false);
+        while (along < metres && limit > 0f)
+        {
+            Host.Frames(1);
+            limit -= Host.FrameTime;
+            var d = Car.Transform.Position - start;
+            along = Vector3.Dot(d, ahead);
+            drift = MathF.Max(drift, MathF.Abs(Vector3.Dot(d, across)));
+        }
+        Car.Move(0f, 0f, false);
+        float turned = Vectors.SignedAngle(ahead, Flat(Car.Transform.Forward), Vector3.UnitY);
+        return new StraightRunResult(along, drift, turned);
     }
 
     /// <summary>Accelerates to the speed, then holds full brake until the car stands; the distance covered, m.</summary>

@@ -81,18 +81,19 @@ public static class CarEffects
         return p;
     }
 
-    /// <summary>A steady blue flame from an exhaust while the boost burns.</summary>
+    /// <summary>A steady blue jet from an exhaust while the boost burns: a white-blue core fading to deep blue.</summary>
     public static ParticleEffect NitroFlame(SceneObject o)
     {
-        var p = Continuous(o, rate: 70f, maxParticles: 60);
-        p.LifetimeMin = 0.08f; p.LifetimeMax = 0.18f;
+        var p = Continuous(o, rate: 260f, maxParticles: 120);
+        p.LifetimeMin = 0.1f; p.LifetimeMax = 0.22f;
         p.SpeedMin = 5f; p.SpeedMax = 8f;
-        p.ConeAngle = 5f;
-        p.EmitterRadius = 0.03f;
-        p.StartSize = 0.24f;
-        p.SizeOverLife = new[] { 1f, 0.7f, 0.2f };
-        p.ColorOverLife = new[] { new Color(0.8f, 0.9f, 1f, 1f), new Color(0.25f, 0.45f, 1f, 0.85f), new Color(0.1f, 0.1f, 0.9f, 0f) };
-        p.InheritVelocity = 0.9f;
+        p.ConeAngle = 4f;
+        p.EmitterRadius = 0.02f;
+        p.StartSize = 0.34f;
+        p.SizeOverLife = new[] { 0.7f, 1f, 0.25f };
+        p.ColorOverLife = new[] { new Color(0.6f, 0.8f, 1f, 0.9f), new Color(0.2f, 0.45f, 1f, 0.8f), new Color(0.1f, 0.15f, 0.9f, 0f) };
+        // Held in the exhaust's own frame: a jet fixed to the car at any speed, not puffs left on the road.
+        p.Space = ParticleSpace.Local;
         p.Blend = ParticleBlend.Additive;
         return p;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Content.Meshes;
 using Korvane.Engine;
 
 namespace Korvane.Content.Cars;
@@ -11,7 +12,8 @@ public sealed partial class CarTemplateBuilder
 
     /// <summary>
     /// Emitters and sounds: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks", the car
-    /// audio with its sources, the "Nitro Sound" and, on shaped cars, the "Neon" underglow.
+    /// audio with its sources, the "Nitro Sound", on shaped cars the "Neon" underglow, and the "Headlight Beam" that
+    /// <see cref="Headlamps"/> switches on at night.
     /// </summary>
     void AddEffects(SceneObject root, CarDefinition carSpec, Look look)
     {
@@ -53,6 +55,9 @@ public sealed partial class CarTemplateBuilder
         AddSounds(root, root.Tag, carSpec, look, Children(smoke), Children(flames), sparks);
 
         if (carSpec.Style is { } style) CarEffects.Neon(root.CreateChild("Neon"), root, style, carSpec.NeonColors[0]);
+
+        float front = carSpec.Style is { } shaped && BodyMesh == null ? CarVisuals.Dimensions(shaped).FrontZ : carSpec.BodyCenter.Z + carSpec.BodySize.Z / 2f;
+        root.AddComponent<Headlamps>().Beams = new[] { Headlamps.Beam(root.CreateChild("Headlight Beam"), root, front) };
     }
 
     /// <summary>"Place Markers": one hidden label per place, in place order, floating above the roof.</summary>

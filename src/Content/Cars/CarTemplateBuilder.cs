@@ -17,6 +17,7 @@ namespace Korvane.Content.Cars;
 public sealed partial class CarTemplateBuilder
 {
     static readonly string[] WheelNames = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
+    static readonly string[] GarageHiddenEffects = { "Exhaust Flames", "Nitro", "Wheel Smoke", "Damage Smoke", "Sparks" };
 
     /// <summary>Grid slots a race may have; every car carries one place marker per slot.</summary>
     public const int DefaultPlaceMarkers = 8;
@@ -133,7 +134,12 @@ public sealed partial class CarTemplateBuilder
         }
 
         AddEffects(root, carSpec, look);
+        FitSkids(root, carSpec);
         AddPlaceMarkers(root, carSpec, look.Roof);
+        AddRaceParts(root, tag);
+        // On the garage's stand the car only idles: its effects are hidden there, nowhere else.
+        root.AddComponent<Garage_Settings>().particleEffects = root.Transform.Children
+            .Select(t => t.Owner).Where(o => GarageHiddenEffects.Contains(o.Name)).ToArray();
         if (tag == "Player")
         {
             // Only the player's car frames the chase cameras: every car carrying this applies it, the last one wins.

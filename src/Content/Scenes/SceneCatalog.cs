@@ -7,13 +7,20 @@ public static class SceneCatalog
 {
     static readonly (string Name, Action<Scene> Build, bool Tool)[] Entries =
     {
+        (DriverNameScene.Name, DriverNameScene.Build, false),
+        (GarageScene.Name, scene => GarageScene.Build(scene), false),
         ("Showroom", ShowroomScene.Build, false),
         // A flat pad for tuning the handling: a tool, not a place a player goes.
         (DrivingTestScene.Name, scene => DrivingTestScene.Build(scene), true),
+        // A stand-in garage for trying the adverts and the reward window.
+        (AdvertTestScene.Name, AdvertTestScene.Build, true),
     };
 
-    /// <summary>What the game opens with: a race on the first track.</summary>
-    public static string FirstScene => Tracks.TrackCatalog.SceneNames[0];
+    /// <summary>What the game opens with: the driver-name scene, which goes on to the garage.</summary>
+    public static string FirstScene => DriverNameScene.Name;
+
+    /// <summary>The first track's scene: where a race opened without the garage takes place.</summary>
+    public static string FirstRace => Tracks.TrackCatalog.SceneNames[0];
 
     /// <summary>Every scene name in listing order; test and tool scenes only when <paramref name="includeTools"/> is set.</summary>
     public static IReadOnlyList<string> Names(bool includeTools) =>

@@ -23,6 +23,40 @@ public static class ShowroomScene
     public static void Build(Scene scene)
     {
         SoundBank.Prepare();
+        var table = BuildSet(scene);
+        table.AddComponent<Turntable>();
+
+        var car = PrimitiveCar.Build("Car", CarMaterials.Create(new Color(0.80f, 0.07f, 0.05f)));
+        car.Tag = "Player";
+        car.Transform.SetParent(table.Transform, keepWorld: false);
+        car.Transform.LocalPosition = new Vector3(0f, PlateTop, 0f);
+        AddCarLights(car);
+        scene.Add(car);
+
+        var camObj = scene.Create("Main Camera");
+        camObj.Tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 38f;
+        cam.NearClipPlane = 0.1f;
+        cam.FarClipPlane = 1000f;
+        camObj.Transform.Position = new Vector3(5.6f, 1.7f, 5.4f);
+        camObj.Transform.LookAt(new Vector3(0f, 0.55f, 0f));
+
+        ShowroomUi.Build(scene);
+        var sounds = SoundBank.Game;
+        SceneSounds.AddMusic(scene, sounds);
+        SceneSounds.AddClicks(scene, sounds);
+    }
+
+    /// <summary>Height of the turntable's plate above the ground, m: where a car's wheels stand.</summary>
+    public const float PlateTop = 0.07f;
+
+    /// <summary>
+    /// The showroom's set: late-afternoon sky, fog and sun, the concrete ground, the hills and posts round it and
+    /// the turntable in the middle (returned; it does not turn by itself).
+    /// </summary>
+    public static SceneObject BuildSet(Scene scene)
+    {
         var rs = scene.Runtime.Rendering;
         var horizon = new Color(0.90f, 0.82f, 0.70f);
         rs.SkyEnabled = true;
@@ -75,30 +109,9 @@ public static class ShowroomScene
         var tableRenderer = table.AddComponent<MeshRenderer>();
         tableRenderer.Material = tableMat;
         tableRenderer.CastShadows = false;
-        table.AddComponent<Turntable>();
-
-        var car = PrimitiveCar.Build("Car", CarMaterials.Create(new Color(0.80f, 0.07f, 0.05f)));
-        car.Tag = "Player";
-        car.Transform.SetParent(table.Transform, keepWorld: false);
-        car.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
-        AddCarLights(car);
-        scene.Add(car);
 
         AddScenery(scene);
-
-        var camObj = scene.Create("Main Camera");
-        camObj.Tag = "MainCamera";
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 38f;
-        cam.NearClipPlane = 0.1f;
-        cam.FarClipPlane = 1000f;
-        camObj.Transform.Position = new Vector3(5.6f, 1.7f, 5.4f);
-        camObj.Transform.LookAt(new Vector3(0f, 0.55f, 0f));
-
-        ShowroomUi.Build(scene);
-        var sounds = SoundBank.Game;
-        SceneSounds.AddMusic(scene, sounds);
-        SceneSounds.AddClicks(scene, sounds);
+        return table;
     }
 
     static void AddCarLights(SceneObject car)

@@ -11,7 +11,7 @@ namespace Korvane.Content.Scenes;
 
 /// <summary>
 /// A track scene: the built track, the scene's light and sky, the race with its camera views, the start fly-by,
-/// the HUD, and the race's sounds (the cars', the countdown's, the music and the buttons' clicks).
+/// the HUD, the race's sounds (the cars', the countdown's, the music and the buttons' clicks) and its adverts.
 /// </summary>
 public static class TrackScene
 {
@@ -28,8 +28,12 @@ public static class TrackScene
         AddCountdownBeep(scene, sounds);
         AddFlyBy(scene, track, race);
         RaceHud.Build(scene, race);
-        SceneSounds.AddMusic(scene, sounds);
+        var music = SceneSounds.AddMusic(scene, sounds);
+        AddPostProcessing(scene, track);
+        var loader = scene.Create("Load Settings").AddComponent<Load_Settings>();
+        loader.music = music.Source;
         SceneSounds.AddClicks(scene, sounds);
+        SceneAdverts.AddRace(scene);
         return track;
     }
 
@@ -40,7 +44,10 @@ public static class TrackScene
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var cars = new CarTemplateBuilder { Sounds = sounds };
-        var field = CarCatalogue.FieldFor(StoredCar(), Math.Min(5, track.GridSlots.Count - 1), cars);
+        // The field lines up fastest first: a quicker car beside or behind the player's would draw level with it and
+        // close in on the line to the first bend; ahead, it is gone before it gets there.
+        var field = CarCatalogue.FieldFor(StoredCar(), Math.Min(5, track.GridSlots.Count - 1), cars)
+            .OrderByDescending(c => c.Model.MaxSpeed).ToArray();
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
@@ -120,6 +127,25 @@ public static class TrackScene
             intensity = shot.Intensity,
         }).ToArray();
         race.startCutscene = true;
+    }
+
+    /// <summary>
+    /// The scene's post-processing volume (motion blur and the stack's reflections, both set by the profile and off
+    /// until the settings say otherwise) and the layer and fog effect of every fly-by camera.
+    /// </summary>
+    static void AddPostProcessing(Scene scene, BuiltTrack track)
+    {
+        var profile = new PostProcessProfile();
+        profile.AddSettings<MotionBlur>().Enabled.Override(false);
+        profile.AddSettings<ScreenSpaceReflections>().Enabled.Override(false);
+        scene.Create("Post Processing").AddComponent<PostProcessVolume>().Profile = profile;
+        foreach (var shot in track.FlyBy)
+        {
+            var camera = shot.Camera.GetComponentInChildren<Camera>(includeInactive: true);
+            if (camera == null) continue;
+            if (camera.Owner.GetComponent<PostProcessLayer>() == null) camera.Owner.AddComponent<PostProcessLayer>();
+            if (camera.Owner.GetComponent<GlobalFog>() == null) camera.Owner.AddComponent<GlobalFog>();
+        }
     }
 
     /// <summary>Sky, fog, ambient light and shadows from the track's palette; fog matches the horizon so the world fades into it.</summary>

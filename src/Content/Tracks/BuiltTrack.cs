@@ -31,7 +31,7 @@ public readonly record struct SceneryFootprint(string Kind, Vector3 Centre, floa
 /// What <see cref="TrackBuilder"/> made: the named scene objects the race code attaches its components to,
 /// in driving order, plus the centreline they were laid out on.
 /// </summary>
-public sealed class BuiltTrack
+public sealed partial class BuiltTrack
 {
     internal BuiltTrack(TrackDefinition definition, TrackPath path, TrackPalette palette, SceneObject root)
     {
@@ -110,6 +110,9 @@ public sealed class BuiltTrack
 
     /// <summary>Footprints of scenery that stands beside the track (trees, stands, buildings, posts, hills).</summary>
     public List<SceneryFootprint> Scenery { get; } = new();
+
+    /// <summary>The street lamps' pools of light on the ground (night themes), baked into the surfaces' vertex colours.</summary>
+    public List<LampPool> LampPools { get; } = new();
 
     internal FootprintIndex SceneryIndex { get; } = new();
 }

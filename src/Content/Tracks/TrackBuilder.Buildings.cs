@@ -132,45 +132,6 @@ public static partial class TrackBuilder
         AddStrip(c.Track, "Pit", frame, depth, length);
     }
 
-    static void BuildLamps(Context c, SceneObject parent)
-    {
-        var t = c.Track;
-        var poles = new MeshKit();
-        var heads = new MeshKit();
-        int lit = 0;
-        var lamps = new SceneObject("Lamps", parent.Transform);
-        float span = t.Palette.Night ? c.Path.Length : 260f;
-        float step = t.Palette.Night ? 45f : 40f;
-        for (float along = -span / 2; along < span / 2; along += step)
-            for (int side = -1; side <= 1; side += 2)
-            {
-                int s = c.Path.IndexAt(t.StartDistance + along);
-                if (!HasBarrier(c, s, side)) continue;
-                var frame = Beside(c, t.StartDistance + along, side, 1.2f, out var origin, out _);
-                if (!c.Clear(origin, VergeWidth + 0.5f) || Crowded(t, origin, 2f)) continue;
-                poles.Transform = frame;
-                heads.Transform = frame;
-                poles.Cylinder(Vector3.Zero, new Vector3(0, 8f, 0), 0.12f, 8, 0.08f);
-                poles.Box(new Vector3(-1.1f, 7.9f, 0), new Vector3(2.4f, 0.12f, 0.12f));
-                heads.Box(new Vector3(-2.1f, 7.75f, 0), new Vector3(0.8f, 0.18f, 0.35f));
-                t.Scenery.Add(new SceneryFootprint("Lamp", origin, 0.3f));
-                if (t.Palette.Night && lit < 24)
-                {
-                    var l = new SceneObject("Lamp light " + lit++, lamps.Transform);
-                    l.Transform.Position = Vector3.Transform(new Vector3(-2.1f, 7.4f, 0), frame);
-                    var light = l.AddComponent<Light>();
-                    light.Type = LightType.Point;
-                    light.Color = new Color(1f, 0.85f, 0.6f);
-                    light.Range = 34f;
-                    light.Intensity = 3f;
-                }
-            }
-        poles.Transform = heads.Transform = Matrix4x4.Identity;
-        if (poles.TriangleCount == 0) return;
-        var obj = AddMesh(lamps, "Lamp posts", poles.ToMesh("Lamp posts", uv: false), c.Mats.Steel);
-        AddMesh(obj, "Lamp heads", heads.ToMesh("Lamp heads"), c.Mats.LampHead);
-    }
-
     /// <summary>Footprint of a long building as a row of circles along its length.</summary>
     static void AddStrip(BuiltTrack t, string kind, Matrix4x4 frame, float depth, float length)
     {

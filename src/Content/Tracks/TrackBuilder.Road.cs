@@ -102,7 +102,7 @@ public static partial class TrackBuilder
             }
         }
         mb.Color = Color.White;
-        var verge = AddSurface(c.Track.Root, "Verge", "Ground", mb.ToMesh("Verge", 2), c.Mats.Grass, c.Mats.Gravel);
+        var verge = AddSurface(c.Track.Root, "Verge", "Ground", mb.ToMesh("Verge", 2), c.Mats.VergeGrass, c.Mats.VergeGravel);
         c.Track.GroundSurfaces.Add(verge);
     }
 

@@ -10,7 +10,7 @@ public static partial class TrackBuilder
     /// <summary>Pole position stands this far behind the start line, m.</summary>
     public const float PoleGap = 8f;
     /// <summary>Distance between one grid slot and the next, m (two columns, staggered).</summary>
-    public const float SlotSpacing = 5f;
+    public const float SlotSpacing = 6f;
 
     /// <summary>Decal on the road plane between two distances and two lateral offsets, lifted a little to stay on top.</summary>
     static void RoadDecal(Context c, MeshKit mb, float d0, float d1, float lat0, float lat1, Vector2 uvMin, Vector2 uvMax, float lift = 0.015f)
@@ -102,12 +102,25 @@ public static partial class TrackBuilder
         AddMesh(obj, "Arch tyre stacks", tyres.ToMesh("Arch tyre stacks", uv: false), c.Mats.TyreRubber);
     }
 
-    /// <summary>Where grid slot k stands: distance along the centreline and lateral offset (pole on the right).</summary>
+    /// <summary>
+    /// Where grid slot k stands: distance along the centreline and lateral offset. The pole is on the right, unless
+    /// the racing line runs over to the right before the first bend: then it is on the left, so the cars behind the
+    /// player's close in on their line away from it rather than across it.
+    /// </summary>
     internal static (float Distance, float Lateral) SlotPlace(Context c, int k)
     {
         float d = c.Track.StartDistance - PoleGap - k * SlotSpacing;
-        float lat = (k % 2 == 0 ? 1 : -1) * c.Hw * 0.38f;
+        float lat = (k % 2 == 0 ? 1 : -1) * c.PoleSide * c.Hw * 0.38f;
         return (d, lat);
+    }
+
+    /// <summary>+1 for a pole on the right, −1 on the left (see <see cref="SlotPlace"/>).</summary>
+    static int PoleSideOf(Context c, float[] line)
+    {
+        float sum = 0f;
+        int count = 0;
+        for (float a = 0f; a <= 80f; a += 4f, count++) sum += SampleLateral(line, c.Path, c.Track.StartDistance + a);
+        return sum / count > 1f ? -1 : 1;
     }
 
     static void BuildGantry(Context c, SceneObject parent, float s0)

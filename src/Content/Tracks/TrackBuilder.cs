@@ -53,6 +53,7 @@ public static partial class TrackBuilder
         BuildHorizon(ctx);
         BuildSun(ctx);
         BuildWeather(ctx);
+        BuildEffects(ctx);
         scene.Add(root);
         return track;
     }
@@ -106,6 +107,15 @@ public static partial class TrackBuilder
             }
             return y;
         }
+
+        float[]? _line;
+        int _poleSide;
+
+        /// <summary>The racing line's lateral offsets round the loop, worked out once.</summary>
+        public float[] Line => _line ??= RacingLine(this);
+
+        /// <summary>+1 when the grid's pole is on the right of the road, −1 on the left.</summary>
+        public int PoleSide => _poleSide != 0 ? _poleSide : _poleSide = PoleSideOf(this, Line);
 
         public float Limit(int s, int side) => InsideLimit[((s % Path.Count) + Path.Count) % Path.Count, side < 0 ? 0 : 1];
 

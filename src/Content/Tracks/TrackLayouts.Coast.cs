@@ -23,7 +23,7 @@ public static partial class TrackLayouts
         Sea = new SeaDefinition(new Vector2(1f, 0f), 330f),
         ControlPoints = new[]
         {
-            P(250, -300, 12), P(262, -100, 12), P(266, 100, 12.5f), P(262, 260, 13), // cliff-top straight
+            P(250, -300, 12), P(258, -100, 12), P(266, 100, 12), P(262, 260, 13),     // cliff-top straight
             P(250, 340, 14), P(212, 392, 15), P(160, 400, 15.5f),                    // round the headland
             P(110, 380, 16), P(86, 330, 17), P(40, 300, 18), P(-10, 320, 19),      // esses inland
             P(-60, 350, 20), P(-120, 340, 21), P(-160, 290, 22),                    // into the hills

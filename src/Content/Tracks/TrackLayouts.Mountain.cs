@@ -20,7 +20,7 @@ public static partial class TrackLayouts
         ReliefScale = 380f,
         ControlPoints = new[]
         {
-            P(0, -260), P(0, -120), P(0, 20, 1.5f),                   // start straight up the valley floor
+            P(0, -260), P(0, -120, 0.75f), P(0, 20, 1.5f),            // start straight up the valley floor
             P(20, 120, 4), P(10, 200, 7), P(-16, 246, 9),            // climbing kink
             P(-50, 256, 10.5f), P(-78, 236, 11.5f), P(-84, 196, 12.5f), // first hairpin, left
             P(-80, 80, 15), P(-84, -40, 18), P(-96, -120, 20),       // the terrace, back down the valley and climbing
@@ -62,7 +62,7 @@ public static partial class TrackLayouts
         ReliefScale = 260f,
         ControlPoints = new[]
         {
-            P(0, -200, 4), P(0, -60, 4), P(0, 80, 5),                  // start straight, rising gently
+            P(0, -200, 4), P(0, -60, 4.5f), P(0, 80, 5),               // start straight, rising gently
             P(10, 160, 8), P(40, 220, 12), P(90, 250, 15),             // uphill right
             P(140, 240, 17), P(170, 270, 19), P(160, 320, 21), P(120, 350, 23), // uphill esses
             P(60, 360, 25), P(10, 340, 26), P(-10, 300, 26),           // hairpin at the top

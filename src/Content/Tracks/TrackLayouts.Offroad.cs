@@ -21,7 +21,7 @@ public static partial class TrackLayouts
         ReliefScale = 220f,
         ControlPoints = new[]
         {
-            P(0, -220, 2), P(0, -80, 2), P(0, 40, 2.5f),                          // the dusty straight
+            P(0, -220, 2), P(0, -80, 2.2692f), P(0, 40, 2.5f),                    // the dusty straight, rising evenly
             P(2, 90, 3.5f), P(0, 112, 5.2f), P(0, 130, 3.6f), P(0, 160, 2.6f),       // first jump
             P(10, 230, 3), P(-20, 290, 4), P(-80, 300, 5),                       // long left
             P(-130, 270, 6), P(-150, 210, 6.5f),
@@ -66,7 +66,7 @@ public static partial class TrackLayouts
         ReliefScale = 240f,
         ControlPoints = new[]
         {
-            P(0, -420, 4.2f), P(0, -210, 4.2f), P(0, 0, 4.9f),                 // start straight through the clearing
+            P(0, -420, 4.2f), P(0, -210, 4.55f), P(0, 0, 4.9f),                // start straight through the clearing
             P(28, 112, 6.3f), P(98, 182, 8.4f), P(126, 280, 9.8f),
             P(84, 378, 11.2f), P(112, 476, 12.6f), P(196, 518, 14),
             P(294, 490, 15.4f), P(350, 546, 16.8f), P(434, 560, 18.2f),

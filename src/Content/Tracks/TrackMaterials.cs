@@ -30,6 +30,10 @@ internal sealed class TrackMaterials
         Grass.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         Gravel = Lit("Gravel", Color.White, 0.05f);
         Gravel.MainTexture = ProceduralTextures.Gravel(p.Gravel, salt + 17);
+        // By night the street lamps' light is baked into the verge's vertex colours; the ground beyond keeps its
+        // colours as a tint, so the verge gets materials of its own.
+        VergeGrass = p.Night ? new Material(Grass) { Name = "Verge grass" } : Grass;
+        VergeGravel = p.Night ? new Material(Gravel) { Name = "Verge gravel" } : Gravel;
         Checker = Lit("Chequer", Color.White, 0.3f);
         Checker.MainTexture = ProceduralTextures.Checker(8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f));
         Paint = Lit("Line paint", new Color(0.93f, 0.93f, 0.9f), 0.3f);
@@ -46,7 +50,8 @@ internal sealed class TrackMaterials
         Glass = Lit("Windows", p.Night ? Color.FromHex(0xFFD27A) : Color.FromHex(0x22303C), 0.9f);
         if (p.Night) Glass.SetColor("_EmissionColor", new Color(1.4f, 1.1f, 0.6f));
         LampHead = Lit("Lamp", Color.FromHex(0xFFF2D0), 0.5f);
-        LampHead.SetColor("_EmissionColor", p.Night ? new Color(3f, 2.7f, 2.1f) : new Color(0.4f, 0.38f, 0.3f));
+        // By night the heads glow the warm colour of the light they throw on the road.
+        LampHead.SetColor("_EmissionColor", p.Night ? new Color(1.4f, 1f, 0.55f) : new Color(0.4f, 0.38f, 0.3f));
         // Lamps, neon and lit boards: their vertex colours as they are, bright by day or night.
         Glow = new Material("Glow", Color.White) { Unlit = true };
         StartLight = Lit("Start lights", Color.FromHex(0x400808), 0.6f);
@@ -80,6 +85,8 @@ internal sealed class TrackMaterials
     public Material Kerb { get; }
     public Material Grass { get; }
     public Material Gravel { get; }
+    public Material VergeGrass { get; }
+    public Material VergeGravel { get; }
     public Material Checker { get; }
     public Material Paint { get; }
     public Material Concrete { get; }

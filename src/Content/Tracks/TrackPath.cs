@@ -21,12 +21,13 @@ public sealed class TrackPath
         int n = controlPoints.Count;
         // Dense polyline first, for the arc-length table.
         const int perSpan = 40;
+        var tangents = Tangents(controlPoints);
         var dense = new List<(Vector3 P, float T)>(n * perSpan);
         for (int i = 0; i < n; i++)
             for (int k = 0; k < perSpan; k++)
             {
                 float t = k / (float)perSpan;
-                dense.Add((CatmullRom(controlPoints, i, t), i + t));
+                dense.Add((CatmullRom(controlPoints, tangents, i, t), i + t));
             }
         var cum = new float[dense.Count + 1];
         for (int i = 0; i < dense.Count; i++) cum[i + 1] = cum[i] + Vector3.Distance(dense[i].P, dense[(i + 1) % dense.Count].P);
@@ -168,21 +169,56 @@ public sealed class TrackPath
         return bank[i] + (bank[(i + 1) % n] - bank[i]) * f;
     }
 
-    /// <summary>Centripetal Catmull-Rom between control points i and i+1 of a closed loop.</summary>
-    static Vector3 CatmullRom(IReadOnlyList<Vector3> pts, int i, float t)
+    /// <summary>Knot step of centripetal Catmull-Rom between two control points.</summary>
+    static float Knot(Vector3 a, Vector3 b) => MathF.Max(MathF.Sqrt(Vector3.Distance(a, b)), 1e-3f);
+
+    /// <summary>
+    /// The centripetal Catmull-Rom derivative at each control point, except where a run of three or more control
+    /// points in a line ends: there it points along the line. Otherwise the bend beyond pulls the last span of a
+    /// straight into a bow, and a car held straight from the grid wanders across the road.
+    /// </summary>
+    static Vector3[] Tangents(IReadOnlyList<Vector3> pts)
     {
         int n = pts.Count;
-        Vector3 p0 = pts[(i - 1 + n) % n], p1 = pts[i], p2 = pts[(i + 1) % n], p3 = pts[(i + 2) % n];
-        float t0 = 0;
-        float t1 = t0 + MathF.Max(MathF.Sqrt(Vector3.Distance(p0, p1)), 1e-3f);
-        float t2 = t1 + MathF.Max(MathF.Sqrt(Vector3.Distance(p1, p2)), 1e-3f);
-        float t3 = t2 + MathF.Max(MathF.Sqrt(Vector3.Distance(p2, p3)), 1e-3f);
-        float u = t1 + (t2 - t1) * t;
-        var a1 = (t1 - u) / (t1 - t0) * p0 + (u - t0) / (t1 - t0) * p1;
-        var a2 = (t2 - u) / (t2 - t1) * p1 + (u - t1) / (t2 - t1) * p2;
-        var a3 = (t3 - u) / (t3 - t2) * p2 + (u - t2) / (t3 - t2) * p3;
-        var b1 = (t2 - u) / (t2 - t0) * a1 + (u - t0) / (t2 - t0) * a2;
-        var b2 = (t3 - u) / (t3 - t1) * a2 + (u - t1) / (t3 - t1) * a3;
-        return (t2 - u) / (t2 - t1) * b1 + (u - t1) / (t2 - t1) * b2;
+        Vector3 P(int i) => pts[((i % n) + n) % n];
+        var m = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p0 = P(i - 1), p1 = P(i), p2 = P(i + 1);
+            float d0 = Knot(p0, p1), d1 = Knot(p1, p2);
+            m[i] = (p1 - p0) / d0 - (p2 - p0) / (d0 + d1) + (p2 - p1) / d1;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            bool arrives = InLine(P(i - 2), P(i - 1), P(i)), leaves = InLine(P(i), P(i + 1), P(i + 2));
+            if (arrives == leaves) continue;
+            var along = arrives ? Vector3.Normalize(P(i) - P(i - 1)) : Vector3.Normalize(P(i + 1) - P(i));
+            m[i] = along * m[i].Length();
+        }
+        return m;
+    }
+
+    /// <summary>Three points on one straight line, in order (within a few hundredths of a degree).</summary>
+    static bool InLine(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var u = b - a; var v = c - b;
+        float lu = u.Length(), lv = v.Length();
+        if (lu < 1e-3f || lv < 1e-3f) return false;
+        return Vector3.Dot(u, v) > 0 && Vector3.Cross(u, v).Length() < 5e-4f * lu * lv;
+    }
+
+    /// <summary>
+    /// Between control points i and i+1 of a closed loop: the cubic with the end derivatives of <see cref="Tangents"/>
+    /// over the centripetal knot span (where no straight ends, exactly the centripetal Catmull-Rom curve).
+    /// </summary>
+    static Vector3 CatmullRom(IReadOnlyList<Vector3> pts, Vector3[] tangents, int i, float t)
+    {
+        int n = pts.Count;
+        int j = (i + 1) % n;
+        Vector3 p1 = pts[i], p2 = pts[j];
+        float span = Knot(p1, p2);
+        float t2 = t * t, t3 = t2 * t;
+        return (2 * t3 - 3 * t2 + 1) * p1 + (t3 - 2 * t2 + t) * span * tangents[i]
+             + (-2 * t3 + 3 * t2) * p2 + (t3 - t2) * span * tangents[j];
     }
 }

@@ -27,7 +27,7 @@ public static partial class RaceHud
         float listTop = 96f;
         float height = listTop + cars * PanelRow + 12 + 52 + 10 + 64 + 38;
         // As low as the lights need, unless a long grid list needs the room.
-        float top = MathF.Max(Margin, MathF.Min(StartPanelTop, 720f - Margin - height));
+        float top = MathF.Max(Margin, MathF.Min(StartPanelTop, LayoutHeight - Margin - height));
         var panel = UiKit.Panel(root, "Start Finish UI", new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(560, height));
         panel.RectTransform.Pivot = new Vector2(0.5f, 1f);
         panel.Color = UiKit.PanelColor.WithAlpha(StartPanelOpacity);
@@ -76,7 +76,7 @@ public static partial class RaceHud
         none.Owner.Hide();
         awards[3] = none.Owner;
         var verdict = UiKit.Label(result, "Verdict", "", UiKit.BodySize, bold: true);
-        verdict.RectTransform.Stretch(Vector2.Zero, Vector2.One, 100, 0, 0, 0);
+        verdict.RectTransform.Stretch(Vector2.Zero, Vector2.One, 136, 0, 0, 0);
 
         var start = UiKit.Button(panel.Owner, "Start Button", "Start Race", () => { }, primary: true, icon: Icons.ArrowRight)
             .At(new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(280, 64), new Vector2(0.5f, 0));

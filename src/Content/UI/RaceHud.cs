@@ -46,6 +46,11 @@ public sealed class RaceHudParts
     public required Text BannerTitle { get; init; }
     public required Text BannerDetail { get; init; }
     public required Button SkipButton { get; init; }
+    /// <summary>The settings menu, opened from the start panel's "Settings" button.</summary>
+    public required SettingsMenu Settings { get; init; }
+    public required Button SettingsButton { get; init; }
+    /// <summary>The on-screen controls, shown in mobile mode.</summary>
+    public required TouchControls Touch { get; init; }
 }
 
 /// <summary>
@@ -54,7 +59,10 @@ public sealed class RaceHudParts
 /// </summary>
 public static partial class RaceHud
 {
-    const float Margin = 24f;
+    internal const float Margin = 24f;
+
+    /// <summary>Height of the layout every HUD position is given in (it scales with the screen's height).</summary>
+    internal const float LayoutHeight = 720f;
     const float RowHeight = 38f;
 
     /// <summary>Builds the HUD for <paramref name="race"/> with one standings row per grid slot, and binds the race
@@ -75,9 +83,12 @@ public static partial class RaceHud
         var gauge = BuildGauge(raceUI);
         var nitro = BuildNitro(raceUI);
         var (fpsPanel, fps) = BuildFps(hud.Owner);
+        var touch = BuildTouch(hud.Owner, race);
         var countdown = BuildCountdown(hud.Owner);
         var start = BuildStartPanel(menus.Owner, cars);
         var banner = BuildBanner(menus.Owner);
+        var settings = SettingsPanel.Build(menus.Owner);
+        var settingsButton = SettingsPanel.AddOpenButton(start.Panel, settings, start.Button);
 
         var parts = new RaceHudParts
         {
@@ -86,7 +97,7 @@ public static partial class RaceHud
             Needle = gauge.Needle, NitroFill = nitro, FpsPanel = fpsPanel, Fps = fps, Countdown = countdown,
             StartPanel = start.Panel, StartButton = start.Button, ResultHeader = start.Result, PanelTitle = start.Title,
             PanelRows = start.Rows, PanelMarks = start.Marks, PanelPlaces = start.Places, Awards = start.Awards, Verdict = start.Verdict, Coins = start.Coins, Banner = banner.Banner, BannerTitle = banner.Title,
-            BannerDetail = banner.Detail, SkipButton = banner.Skip,
+            BannerDetail = banner.Detail, SkipButton = banner.Skip, Settings = settings, SettingsButton = settingsButton, Touch = touch,
         };
         Bind(scene, race, parts);
         return parts;
@@ -142,6 +153,7 @@ public static partial class RaceHud
         var binding = p.Menus.Owner.AddComponent<RaceHudBinding>();
         binding.Race = race;
         binding.Parts = p;
+        BindConsequences(scene, race, p);
         BindCutscene(scene, p);
 
         p.RaceUI.Hide();

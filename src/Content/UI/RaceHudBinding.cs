@@ -108,7 +108,9 @@ public sealed class RaceHudBinding : Component
         p.RaceUI.Hide();
         p.StartButton.Owner.Hide();
         p.PanelTitle.Value = RaceHud.ResultTitle;
-        int award = playerPlace is >= 0 and < 3 ? playerPlace : 3;
+        // The award is the one the finish stored and paid for.
+        int awarded = p.StartPanel.GetComponent<Start_Finish_UI>()?.Awarded_Place ?? -1;
+        int award = awarded is >= 0 and <= 3 ? awarded : playerPlace is >= 0 and < 3 ? playerPlace : 3;
         for (int i = 0; i < p.Awards.Length; i++) p.Awards[i].SetActive(i == award);
         p.Verdict.Value = Verdicts[award] + "  -  " + Ordinal(playerPlace + 1);
         p.ResultHeader.Show();

@@ -23,7 +23,9 @@ internal enum LitFeatures
     Spots = 256,
     /// <summary>A broad, faint highlight: lit at the vertices like the rest of the sunlight.</summary>
     VertexSpecular = 512,
-    All = 1023,
+    /// <summary>An impostor: its colour is scaled by the global impostor exposure.</summary>
+    Imposter = 1024,
+    All = 2047,
 }
 
 /// <summary>
@@ -105,6 +107,7 @@ internal sealed class LitShader : IDisposable
         if ((f & LitFeatures.PointAdd) != 0) sb.Append("#define POINT_ADD\n");
         if ((f & LitFeatures.Spots) != 0) sb.Append("#define SPOTS\n");
         if ((f & LitFeatures.VertexSpecular) != 0) sb.Append("#define VERTEX_SPECULAR\n");
+        if ((f & LitFeatures.Imposter) != 0) sb.Append("#define IMPOSTER\n");
         return sb.ToString();
     }
 
@@ -114,12 +117,19 @@ internal sealed class LitShader : IDisposable
         var f = LitFeatures.None;
         if (m.MainTexture != null) f |= LitFeatures.Textured;
         if (m.DoubleSided) f |= LitFeatures.DoubleSided;
+        if (m.Imposter) f |= LitFeatures.Imposter;
         if (m.Unlit) return f | LitFeatures.Unlit;
         float shininess = Shininess(m);
         if (shininess > VertexSpecularMax) f |= LitFeatures.Specular;
         else if (shininess > SpecularThreshold) f |= LitFeatures.VertexSpecular;
         return f;
     }
+
+    /// <summary>
+    /// A material's "_VertexLight": above 0 its meshes' vertex colours are light falling on it (times this), baked
+    /// in where the lamps are, instead of a tint of its colour.
+    /// </summary>
+    public static float VertexLight(Korvane.Engine.Rendering.Material m) => MathF.Max(0f, m.GetFloat("_VertexLight"));
 
     static float Gloss(Korvane.Engine.Rendering.Material m) => Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f);
     static float Shininess(Korvane.Engine.Rendering.Material m) => MathF.Pow(2f, 1f + Gloss(m) * 7f);
@@ -194,8 +204,10 @@ internal sealed class LitShader : IDisposable
             p.Set("shadowMap", ShadowSlot);
             Rlgl.ActiveTextureSlot(0);
         }
-        if (s.Globals.All.Count > 0)
-            foreach (var kv in s.Globals.All) p.Set(kv.Key, kv.Value);
+        // Impostors keep their own colour until a scene publishes an exposure.
+        p.Set(Korvane.Engine.Rendering.Material.ImposterExposureName, s.Globals.Has(Korvane.Engine.Rendering.Material.ImposterExposureName)
+            ? s.Globals.GetFloat(Korvane.Engine.Rendering.Material.ImposterExposureName) : 1f);
+        foreach (var kv in s.Globals) p.Set(kv.Key, kv.Value);
     }
 
     static void SetMaterial(ShaderProgram p, Korvane.Engine.Rendering.Material m)
@@ -204,7 +216,7 @@ internal sealed class LitShader : IDisposable
         var e = m.GetColor("_EmissionColor");
         p.Set("emission", new Vector3(e.R, e.G, e.B));
         float gloss = Gloss(m);
-        p.Set("surface", new Vector4(gloss, Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f), 0f, 0f));
+        p.Set("surface", new Vector4(gloss, Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f), VertexLight(m), 0f));
         float tint = 0.04f + 0.2f * gloss;
         p.Set("specular", new Vector4(tint, tint, tint, Shininess(m)));
         p.Set("uvTransform", new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));

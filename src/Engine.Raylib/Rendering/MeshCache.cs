@@ -18,6 +18,17 @@ internal sealed class GpuMesh
     public float Radius;
     /// <summary>Bounding box in the mesh's own space.</summary>
     public Vector3 Min, Max;
+    /// <summary>A dynamic mesh held vertex for vertex, whose buffers are rewritten in place while its sizes hold.</summary>
+    public DynamicBuffers? Dynamic;
+}
+
+/// <summary>The CPU side of a dynamic mesh's buffers, kept to refill them without allocating.</summary>
+internal sealed unsafe class DynamicBuffers
+{
+    public int Vertices, Indices;
+    public bool Colors;
+    public float* Positions, Normals, Uv;
+    public byte* ColorBytes;
 }
 
 /// <summary>Uploads meshes once and again whenever their version changes; frees those no longer drawn.</summary>
@@ -34,7 +45,11 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var gpu))
         {
-            if (gpu.Version != mesh.Version) { Free(gpu); Upload(mesh, gpu); }
+            if (gpu.Version != mesh.Version)
+            {
+                if (gpu.Dynamic is { } d && Fits(mesh, d)) Refill(mesh, gpu, d);
+                else { Free(gpu); Upload(mesh, gpu); }
+            }
         }
         else
         {
@@ -64,11 +79,8 @@ internal sealed unsafe class MeshCache : IDisposable
     static void Upload(Mesh mesh, GpuMesh gpu)
     {
         gpu.Version = mesh.Version;
-        var verts = mesh.Vertices;
-        ComputeSphere(verts, out gpu.Center, out gpu.Radius, out gpu.Min, out gpu.Max);
-        gpu.OpaqueColors = true;
-        if (mesh.Colors.Length == verts.Length)
-            foreach (var c in mesh.Colors) if (c.A < 1f) { gpu.OpaqueColors = false; break; }
+        Measure(mesh, gpu);
+        if (mesh.Dynamic && UploadDynamic(mesh, gpu)) return;
         gpu.SubMeshes = new RL.Mesh[mesh.SubMeshes.Count][];
         for (int s = 0; s < mesh.SubMeshes.Count; s++)
             gpu.SubMeshes[s] = UploadSubMesh(mesh, mesh.SubMeshes[s]);
@@ -140,6 +152,93 @@ internal sealed unsafe class MeshCache : IDisposable
         return rm;
     }
 
+    static void Measure(Mesh mesh, GpuMesh gpu)
+    {
+        var verts = mesh.Vertices;
+        ComputeSphere(verts, out gpu.Center, out gpu.Radius, out gpu.Min, out gpu.Max);
+        gpu.OpaqueColors = true;
+        if (mesh.Colors.Length == verts.Length)
+            foreach (var c in mesh.Colors) if (c.A < 1f) { gpu.OpaqueColors = false; break; }
+    }
+
+    /// <summary>
+    /// A mesh rebuilt often (skidmarks) goes up as it stands, one buffer entry per vertex, so each rebuild only
+    /// rewrites the buffers instead of making new ones. False when it does not fit one buffer.
+    /// </summary>
+    static bool UploadDynamic(Mesh mesh, GpuMesh gpu)
+    {
+        int count = mesh.Vertices.Length;
+        var tris = mesh.Triangles;
+        if (mesh.SubMeshes.Count != 1 || count == 0 || count > MaxChunkVertices || tris.Length < 3) return false;
+        foreach (int i in tris) if ((uint)i >= (uint)count) return false;
+        var d = new DynamicBuffers
+        {
+            Vertices = count, Indices = tris.Length - tris.Length % 3, Colors = mesh.Colors.Length == count,
+            Positions = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float))),
+            Normals = (float*)NativeMemory.Alloc((nuint)(count * 3 * sizeof(float))),
+            Uv = (float*)NativeMemory.Alloc((nuint)(count * 2 * sizeof(float))),
+        };
+        if (d.Colors) d.ColorBytes = (byte*)NativeMemory.Alloc((nuint)(count * 4));
+        var rm = new RL.Mesh { VertexCount = count, TriangleCount = d.Indices / 3 };
+        // Raylib's memory, as for every mesh: it keeps the pointer to draw indexed and frees it on unload.
+        rm.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(d.Indices * sizeof(ushort)));
+        Fill(mesh, d, rm.Indices);
+        rm.Vertices = d.Positions; rm.Normals = d.Normals; rm.TexCoords = d.Uv; rm.Colors = d.ColorBytes;
+        RL.Raylib.UploadMesh(ref rm, true);
+        // The arrays stay ours, for the next refill.
+        rm.Vertices = null; rm.Normals = null; rm.TexCoords = null; rm.Colors = null;
+        gpu.SubMeshes = new[] { new[] { rm } };
+        gpu.Dynamic = d;
+        return true;
+    }
+
+    static bool Fits(Mesh mesh, DynamicBuffers d)
+    {
+        var tris = mesh.Triangles;
+        return mesh.SubMeshes.Count == 1 && mesh.Vertices.Length == d.Vertices && tris.Length - tris.Length % 3 == d.Indices &&
+               (mesh.Colors.Length == d.Vertices) == d.Colors;
+    }
+
+    static void Refill(Mesh mesh, GpuMesh gpu, DynamicBuffers d)
+    {
+        foreach (int i in mesh.Triangles) if ((uint)i >= (uint)d.Vertices) { Free(gpu); Upload(mesh, gpu); return; }
+        gpu.Version = mesh.Version;
+        Measure(mesh, gpu);
+        var rm = gpu.SubMeshes[0][0];
+        Fill(mesh, d, rm.Indices);
+        int n = d.Vertices;
+        RL.Raylib.UpdateMeshBuffer(rm, RL.Mesh.VboIdIndexVertices, d.Positions, n * 3 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(rm, RL.Mesh.VboIdIndexTexCoords, d.Uv, n * 2 * sizeof(float), 0);
+        RL.Raylib.UpdateMeshBuffer(rm, RL.Mesh.VboIdIndexNormals, d.Normals, n * 3 * sizeof(float), 0);
+        if (d.Colors) RL.Raylib.UpdateMeshBuffer(rm, RL.Mesh.VboIdIndexColors, d.ColorBytes, n * 4, 0);
+        // The index buffer is bound to the mesh's own vertex array, so nothing else's binding changes.
+        RL.Rlgl.EnableVertexArray(rm.VaoId);
+        RL.Rlgl.UpdateVertexBufferElements(rm.VboId[RL.Mesh.VboIdIndexIndices], rm.Indices, d.Indices * sizeof(ushort), 0);
+        RL.Rlgl.DisableVertexArray();
+    }
+
+    static void Fill(Mesh mesh, DynamicBuffers d, ushort* indices)
+    {
+        int n = d.Vertices;
+        bool hasNormals = mesh.Normals.Length == n, hasUv = mesh.Uv.Length == n;
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.Vertices[i];
+            d.Positions[i * 3] = p.X; d.Positions[i * 3 + 1] = p.Y; d.Positions[i * 3 + 2] = p.Z;
+            var nn = hasNormals ? mesh.Normals[i] : Vector3.UnitY;
+            d.Normals[i * 3] = nn.X; d.Normals[i * 3 + 1] = nn.Y; d.Normals[i * 3 + 2] = nn.Z;
+            var t = hasUv ? mesh.Uv[i] : Vector2.Zero;
+            d.Uv[i * 2] = t.X; d.Uv[i * 2 + 1] = t.Y;
+            if (d.Colors)
+            {
+                var c = mesh.Colors[i];
+                d.ColorBytes[i * 4] = ToByte(c.R); d.ColorBytes[i * 4 + 1] = ToByte(c.G); d.ColorBytes[i * 4 + 2] = ToByte(c.B); d.ColorBytes[i * 4 + 3] = ToByte(c.A);
+            }
+        }
+        var tris = mesh.Triangles;
+        for (int i = 0; i < d.Indices; i++) indices[i] = (ushort)tris[i];
+    }
+
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     static void ComputeSphere(Vector3[] verts, out Vector3 center, out float radius, out Vector3 min, out Vector3 max)
@@ -158,6 +257,12 @@ internal sealed unsafe class MeshCache : IDisposable
         foreach (var parts in gpu.SubMeshes)
             foreach (var p in parts) RL.Raylib.UnloadMesh(p);
         gpu.SubMeshes = Array.Empty<RL.Mesh[]>();
+        if (gpu.Dynamic is { } d)
+        {
+            NativeMemory.Free(d.Positions); NativeMemory.Free(d.Normals); NativeMemory.Free(d.Uv);
+            if (d.ColorBytes != null) NativeMemory.Free(d.ColorBytes);
+            gpu.Dynamic = null;
+        }
     }
 
     public void Dispose()

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Korvane.Engine.Raylib.Rendering;
 
-/// <summary>The few GL entry points Raylib does not wrap (a depth-only clear, a colourless framebuffer).</summary>
+/// <summary>The few GL entry points Raylib does not wrap (a depth-only clear, a colourless framebuffer, depth offsets).</summary>
 internal static unsafe class NativeGl
 {
     public const uint DepthBufferBit = 0x00000100;
@@ -16,6 +16,9 @@ internal static unsafe class NativeGl
     static delegate* unmanaged<uint, uint, int, void> _texParameteri;
     static delegate* unmanaged<int, uint*, void> _genTextures;
     static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
+    static delegate* unmanaged<uint, void> _enable;
+    static delegate* unmanaged<uint, void> _disable;
+    static delegate* unmanaged<float, float, void> _polygonOffset;
     static bool _loaded;
 
     static void Load()
@@ -33,6 +36,23 @@ internal static unsafe class NativeGl
         if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out p)) _texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glGenTextures", out p)) _genTextures = (delegate* unmanaged<int, uint*, void>)p;
         if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out p)) _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glEnable", out p)) _enable = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glDisable", out p)) _disable = (delegate* unmanaged<uint, void>)p;
+        if (NativeLibrary.TryGetExport(lib, "glPolygonOffset", out p)) _polygonOffset = (delegate* unmanaged<float, float, void>)p;
+    }
+
+    /// <summary>
+    /// Pulls what is drawn next toward the camera by <paramref name="steps"/> depth steps, more on faces seen at a
+    /// slant; 0 switches the offset off. Without the GL entry points nothing changes.
+    /// </summary>
+    public static void DepthOffset(float steps)
+    {
+        Load();
+        if (_enable == null || _disable == null || _polygonOffset == null) return;
+        const uint PolygonOffsetFill = 0x8037;
+        if (steps == 0f) { _disable(PolygonOffsetFill); return; }
+        _polygonOffset(-1f, -steps);
+        _enable(PolygonOffsetFill);
     }
 
     /// <summary>Clears depth only; false when GL could not be reached.</summary>

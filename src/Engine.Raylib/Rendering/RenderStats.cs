@@ -17,4 +17,13 @@ public sealed class RenderStats
     public long ShadowDraws { get; internal set; }
     public long ShadowTriangles { get; internal set; }
     public long ShadowVertices { get; internal set; }
+    /// <summary>Pools of light drawn (each camera pass counts its own).</summary>
+    public long Pools { get; internal set; }
+
+    /// <summary>When set, every eighth frame waits for the GPU around the anti-aliasing and motion blur passes and
+    /// adds their time here (in stopwatch ticks): a benchmark's figure, it slows the frames it times.</summary>
+    public bool TimePasses { get; set; }
+    public long TimedFrames { get; internal set; }
+    public long AntialiasingTicks { get; internal set; }
+    public long MotionBlurTicks { get; internal set; }
 }

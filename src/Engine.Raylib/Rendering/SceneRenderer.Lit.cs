@@ -47,10 +47,12 @@ internal sealed partial class SceneRenderer
         }
         var program = _lit.Use(features, m, tex);
         if ((features & LitFeatures.PointLights) != 0) _lit.SetPointLights(program);
+        if (m.DepthOffset != 0f) NativeGl.DepthOffset(m.DepthOffset);
         DirectDraw.Draw(program, it.Gpu.SubMeshes[subMesh], it.World, _viewProjection);
+        if (m.DepthOffset != 0f) NativeGl.DepthOffset(0f);
         if (addPass && lightRect.W > 0)
         {
-            var add = _lit.Use((features & (LitFeatures.Textured | LitFeatures.DoubleSided | LitFeatures.Spots)) | LitFeatures.PointAdd, m, tex);
+            var add = _lit.Use((features & (LitFeatures.Textured | LitFeatures.DoubleSided | LitFeatures.Spots | LitFeatures.Imposter)) | LitFeatures.PointAdd, m, tex);
             _lit.SetPointLights(add);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Additive);

@@ -17,6 +17,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly MeshCache _meshes = new();
     readonly TextureCache _textures = new();
     readonly ShadowMap _shadow = new();
+    readonly PostProcessing _post = new();
     readonly LitShader _lit;
     readonly ShaderProgram _depth, _sky, _projector, _projectorTextured;
     readonly RlMesh _skySphere;
@@ -54,7 +55,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(_puff, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws the runtime's scenes into the current framebuffer of the given size in pixels.</summary>
+    /// <summary>
+    /// Draws the runtime's scenes for a window of the given size in pixels: straight into it, or into the
+    /// post-processing target that <see cref="Resolve"/> then brings to the window.
+    /// </summary>
     public void Render(Runtime runtime, int width, int height)
     {
         _log = runtime.Log;
@@ -72,9 +76,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
-        foreach (var cam in _cameras) RenderCamera(runtime.Rendering, cam, width, height);
+        _post.Begin(runtime, _cameras, width, height);
+        foreach (var cam in _cameras) RenderCameraWithEffects(runtime.Rendering, cam, _post.Width, _post.Height);
 
         Rlgl.DrawRenderBatchActive();
+        _governing = _cameras.Count > 0 ? _cameras[^1].Camera : null;
         Stats.Draws += DirectDraw.DrawCount - draws;
         Stats.Triangles += DirectDraw.TriangleCount - tris;
         Stats.Vertices += DirectDraw.VertexCount - verts;
@@ -105,6 +111,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float near = MathF.Max(0.01f, c.NearClipPlane), far = MathF.Max(near + 0.01f, c.FarClipPlane);
         var view = GlSpace.View(cam.Position, cam.Rotation);
         var proj = GlSpace.Perspective(Math.Clamp(c.FieldOfView, 1f, 179f), width / (float)height, near, far);
+        _post.SawCamera(c, cam.Position, view * proj, near, far);
+        proj = _post.Jitter(proj);
         _viewProjection = view * proj;
         _width = width; _height = height;
         var frustum = Frustum.From(_viewProjection);
@@ -152,6 +160,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Stats.Triangles -= DirectDraw.TriangleCount - tris;
         }
         NativeGl.Flush();
+        _post.BindTarget();
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
@@ -277,7 +286,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var m = mats[Math.Min(sm, mats.Length - 1)];
             if (m == null) continue;
-            if (m.Transparent) { _transparent.Add((i, sm, Vector3.DistanceSquared(it.Center, eye))); continue; }
+            if (m.Transparent)
+            {
+                // Decals lie on opaque surfaces, under anything else transparent: they go first, as the farthest.
+                float key = m.DepthOffset != 0f ? float.PositiveInfinity : Vector3.DistanceSquared(it.Center, eye);
+                _transparent.Add((i, sm, key));
+                continue;
+            }
             split ??= it.ReadsShadows && SplitByShadow(it);
             if (split == true)
             {
@@ -356,8 +371,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shadow.Dispose();
+        _post.Dispose();
         _lit.Dispose();
         _depth.Dispose(); _sky.Dispose(); _projector.Dispose(); _projectorTextured.Dispose();
+        DisposePools();
         Raylib_cs.Raylib.UnloadMesh(_skySphere);
         Raylib_cs.Raylib.UnloadTexture(_puff);
     }

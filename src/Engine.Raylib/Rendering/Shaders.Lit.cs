@@ -53,13 +53,16 @@ internal static partial class Shaders
         uniform vec3 ambientGround;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec4 surface;      // glossiness, metallic
+        uniform vec4 surface;      // glossiness, metallic, vertex light (0: vertex colours tint the albedo)
         uniform vec4 specular;     // tint, shininess
         uniform vec3 sunColor;
         uniform mat4 lightVP;
         uniform vec4 shadowParams; // texel, normal offset, strength
         uniform vec3 shadowCenter;
         uniform float shadowRadius;
+        #ifdef IMPOSTER
+        uniform float ImposterExposure;
+        #endif
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -113,7 +116,11 @@ internal static partial class Shaders
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragUv = vec2(uv.x, 1.0 - uv.y);
         #endif
-            vec4 albedo = baseColor * vertexColor;
+            // Vertex colours are either a tint or, on a surface with light baked in (street lamps on a road), light.
+            vec4 albedo = baseColor * mix(vertexColor, vec4(1.0), step(1e-6, surface.z));
+        #ifdef IMPOSTER
+            albedo.rgb *= ImposterExposure;
+        #endif
             vec3 v = wp.xyz - camPos;
             float d = length(v);
             vec3 viewDir = v / max(d, 1e-4);
@@ -149,6 +156,7 @@ internal static partial class Shaders
             vec3 env = mix(ambientGround, ambientSky * 1.3, clamp(ry * 1.6 + 0.3, 0.0, 1.0)) * (0.25 + fr * fr) * gloss;
             float ndl = max(dot(n, -sunDir), 0.0);
             vec3 amb = ambient * kd + env * metal;
+            amb += vertexColor.rgb * (surface.z * kd);
             vec3 add = specular.rgb * (1.0 - metal) * env + emission;
             vec3 sun = sunColor * ndl;
         #ifdef COMPACT

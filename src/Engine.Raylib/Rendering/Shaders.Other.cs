@@ -47,12 +47,20 @@ internal static partial class Shaders
         """;
 
     // Read with the scene vertex stage built for projectors, which hands over the box coordinates and the weight
-    // from facing and fog: per pixel only the footprint's shape is left.
+    // from facing and fog: per pixel only the footprint's shape is left. A pool of light (PROJECTOR_LIGHT) also
+    // gets the receiver's colour, and its texture on a slot of its own, since the light is only as bright as what it falls on.
     public const string ProjectorFragment = """
         in vec3 projCoord;
         in float projWeight;
         #ifdef PROJECTOR_TEXTURED
         uniform sampler2D texture0;
+        #endif
+        #ifdef PROJECTOR_LIGHT
+        in vec4 fragAlbedo;
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D albedoMap;
+        #endif
         #endif
         uniform vec4 tint;
         uniform float darken;
@@ -69,10 +77,22 @@ internal static partial class Shaders
             float rim = clamp(1.0 - length(p.xy), 0.0, 1.0);
             float shape = rim * sqrt(rim);
         #endif
+        #ifdef PROJECTOR_LIGHT
+            // A lamp's light reaches the whole depth of its box: only the far end softens, so the ground can lie anywhere in it.
+            shape *= (1.0 - smoothstep(0.85, 1.0, p.z)) * projWeight * tint.a;
+            // Past the rim a pixel would add nothing: it skips the texture fetch and the blend.
+            if (shape < 0.004) discard;
+            vec3 albedo = fragAlbedo.rgb;
+        #ifdef TEXTURED
+            albedo *= texture(albedoMap, fragUv).rgb;
+        #endif
+            finalColor = vec4(tint.rgb * albedo * shape, 1.0);
+        #else
             // Weaker with depth through the box.
             shape *= (1.0 - smoothstep(0.6, 1.0, p.z)) * projWeight;
             if (darken > 0.5) finalColor = vec4(0.0, 0.0, 0.0, shape * tint.a);
             else finalColor = vec4(tint.rgb * shape * tint.a, 1.0);
+        #endif
         }
         """;
 }

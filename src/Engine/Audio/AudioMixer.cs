@@ -42,6 +42,17 @@ public sealed partial class AudioMixer
         set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    float _masterVolume = 1f;
+
+    /// <summary>The player's volume for everything, 0 to 1, on top of <see cref="ListenerVolume"/> (which pause takes).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    float OutputGain => _listenerVolume * _masterVolume;
+
     /// <summary>Holds every source where it is (sources with IgnoreListenerPause keep playing).</summary>
     public bool Paused { get; set; }
 
@@ -140,7 +151,7 @@ public sealed partial class AudioMixer
         }
         MasterLevels = default;
         _wasSounding = false;
-        _appliedVolume = _listenerVolume;
+        _appliedVolume = OutputGain;
     }
 
     void MixBlock(Span<float> output, int frames)
@@ -178,7 +189,7 @@ public sealed partial class AudioMixer
         {
             output.Clear();
             MasterLevels = default;
-            _appliedVolume = _listenerVolume;
+            _appliedVolume = OutputGain;
             return;
         }
         Master(mix, frames);
@@ -189,7 +200,7 @@ public sealed partial class AudioMixer
 
     void Master(Span<float> mix, int frames)
     {
-        float from = _wasSounding ? _appliedVolume : _listenerVolume, to = _listenerVolume;
+        float from = _wasSounding ? _appliedVolume : OutputGain, to = OutputGain;
         _appliedVolume = to;
         int ramp = Math.Min(frames, MasterRampFrames);
         for (int i = 0; i < frames; i++)

@@ -17,6 +17,20 @@ public sealed class Application
 
     public bool FullScreen { get; set; }
 
+    float _renderScale = 1f;
+
+    /// <summary>
+    /// Share of the window's size at which the 3D view is drawn, 0.25..1; the backend scales it up to the window.
+    /// The interface is always drawn at the window's own size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, MinRenderScale, 1f);
+    }
+
+    public const float MinRenderScale = 0.25f;
+
     /// <summary>A resolution change the backend has not applied yet.</summary>
     public (int Width, int Height, bool FullScreen)? PendingResolution { get; set; }
 

@@ -43,7 +43,7 @@ public sealed partial class InputState
 
     /// <summary>
     /// Acceleration in g, as a phone reports it (+X toward the right edge, +Y toward the top edge, +Z out of the
-    /// screen; lying flat face up reads (0, 0, −1)). Without a sensor the right stick tilts it, and so do the
+    /// screen; lying flat face up reads (0, 0, −1)). Without a sensor either stick tilts it sideways (the right one forward too), and so do the
     /// keys of <see cref="TiltLeftKeys"/> / <see cref="TiltRightKeys"/>.
     /// </summary>
     public Vector3 Acceleration { get; private set; } = new(0f, 0f, -1f);
@@ -80,7 +80,7 @@ public sealed partial class InputState
         foreach (var k in TiltRightKeys) if (GetKey(k)) { target += KeyTiltAmount; break; }
         foreach (var k in TiltLeftKeys) if (GetKey(k)) { target -= KeyTiltAmount; break; }
         _keyTilt = Scalar.StepTowards(_keyTilt, target, KeyTiltRate * dt);
-        float x = Scalar.Clamp(_keyTilt + GetGamepadAxis(GamepadAxis.RightX), -1f, 1f);
+        float x = Scalar.Clamp(_keyTilt + GetGamepadAxis(GamepadAxis.LeftX) + GetGamepadAxis(GamepadAxis.RightX), -1f, 1f);
         float y = Scalar.Clamp(GetGamepadAxis(GamepadAxis.RightY), -1f, 1f);
         float z2 = 1f - x * x - y * y;
         Acceleration = new Vector3(x, y, z2 > 0f ? -MathF.Sqrt(z2) : 0f);

@@ -63,7 +63,9 @@ public sealed partial class PhysicsWorld
                 // A pair of moving bodies is seen from both; take it once, from body 1.
                 if (arb.Body1 != j && arb.Body1.Tag is RigidBody) continue;
                 ref var cd = ref arb.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // A fast body can sink so far in one step that the contact which stopped it is dropped by the end of
+                // the step; its arbiter still says a contact was made, and that hit must be reported then.
+                if (cd.UsageMask == 0) continue;
                 if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 if (c1.Host != arb.Body1) (c1, c2) = (c2, c1);
                 var key = new ColliderPair(c1, c2);
@@ -123,9 +125,11 @@ public sealed partial class PhysicsWorld
         var p2 = body2.Position.ToN();
         var forBody1 = aIsBody1 ? forA : forB;
         var forBody2 = aIsBody1 ? forB : forA;
+        // A dropped contact leaves its last point in the first slot.
+        uint used = (cd.UsageMask & ContactData.MaskContactAll) != 0 ? cd.UsageMask : ContactData.MaskContact0;
         for (int k = 0; k < 4; k++)
         {
-            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            if ((used & (1u << k)) == 0) continue;
             ref var c = ref k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3;
             var on1 = p1 + c.RelativePosition1.ToN();
             var on2 = p2 + c.RelativePosition2.ToN();

@@ -11,6 +11,7 @@ public sealed class Material
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    Vector2 _offset, _scale = Vector2.One;
 
     public Material(string name, Color color)
     {
@@ -32,6 +33,8 @@ public sealed class Material
         MainTextureOffset = source.MainTextureOffset;
         MainTextureScale = source.MainTextureScale;
         DoubleSided = source.DoubleSided;
+        DepthOffset = source.DepthOffset;
+        Imposter = source.Imposter;
     }
 
     public string Name { get; set; }
@@ -47,8 +50,25 @@ public sealed class Material
 
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
     public Texture? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
-    public Vector2 MainTextureOffset { get; set; }
-    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    /// <summary>Offset added to the main texture's coordinates; scrolled every step by texture panners, so it counts as a change.</summary>
+    public Vector2 MainTextureOffset { get => _offset; set { if (_offset == value) return; _offset = value; Version++; } }
+    public Vector2 MainTextureScale { get => _scale; set { if (_scale == value) return; _scale = value; Version++; } }
+
+    /// <summary>
+    /// Depth steps the surface is pulled toward the camera: a decal lying on another surface (skidmarks on the
+    /// road) wins every pixel it shares with it instead of flickering. 0 for none. Transparent decals also draw
+    /// before the other transparent surfaces, since nothing transparent lies under them.
+    /// </summary>
+    public float DepthOffset { get; set; }
+
+    /// <summary>
+    /// An impostor (a painted stand-in for distant scenery): its colour is scaled by the global shader float
+    /// <see cref="ImposterExposureName"/>, 1 when it was never set.
+    /// </summary>
+    public bool Imposter { get; set; }
+
+    /// <summary>The global shader float that brightens or darkens every impostor.</summary>
+    public const string ImposterExposureName = "ImposterExposure";
 
     public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;

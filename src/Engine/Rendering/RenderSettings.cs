@@ -91,6 +91,9 @@ public sealed class ShaderGlobalTable
     public bool Has(string name) => _floats.ContainsKey(name);
 
     public IReadOnlyDictionary<string, float> All => _floats;
+
+    /// <summary>Walks the values without allocating (renderers read them every pass).</summary>
+    public Dictionary<string, float>.Enumerator GetEnumerator() => _floats.GetEnumerator();
 }
 
 /// <summary>Global shader floats of the runtime running on this thread.</summary>

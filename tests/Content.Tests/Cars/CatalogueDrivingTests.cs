@@ -42,6 +42,18 @@ public sealed class CatalogueDrivingTests
 
     [Theory]
     [MemberData(nameof(Cars))]
+    public void Holds_a_straight_line_for_400_metres_at_full_throttle(string name)
+    {
+        using var trial = new DriveTrial(CarCatalogue.Get(name));
+        var r = trial.StraightRun(400f);
+        _output.WriteLine($"{name}: {r}");
+        Assert.True(r.DistanceM >= 400f, $"covered only {r.DistanceM:0} m");
+        Assert.True(r.MaxDriftM < 0.5f, $"drifted {r.MaxDriftM:0.00} m sideways");
+        Assert.InRange(r.HeadingChangeDegrees, -0.5f, 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cars))]
     public void Stops_from_70_in_30_to_60_metres(string name)
     {
         using var trial = new DriveTrial(CarCatalogue.Get(name));

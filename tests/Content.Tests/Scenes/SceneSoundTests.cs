@@ -36,8 +36,14 @@ public sealed class SceneSoundTests
         host.Frames(2);
         var scene = host.Scene;
 
-        foreach (var car in scene.FindAll<EasyCarAudio>())
+        foreach (var car in scene.FindAll<EasyCarAudio>(includeInactive: true))
         {
+            // The car on the garage's stand only idles, and makes no sound doing it.
+            if (name == GarageScene.Name)
+            {
+                Assert.False(car.engineSource!.IsPlaying, $"{car.Owner.Name}: engine heard on the stand");
+                continue;
+            }
             var clip = car.engineSource?.Clip;
             Assert.True(clip != null && AudioLevels.Measure(clip.Samples).Rms > 0.05f, $"{car.Owner.Name}: engine clip {clip}");
             Assert.True(car.engineSource!.IsPlaying, $"{car.Owner.Name}: engine not playing");
@@ -45,6 +51,10 @@ public sealed class SceneSoundTests
         // The driving test is a bare straight for trying a car: its engine is all there is to hear.
         if (name != DrivingTestScene.Name)
         {
+            // The first scene shows before the sounds are made and starts its music once they are: in real time,
+            // which a headless frame does not wait for.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (scene.FindFirst<SceneMusic>()?.Source?.IsPlaying != true && clock.Elapsed < TimeSpan.FromSeconds(60)) host.Frames(1);
             var music = scene.FindFirst<SceneMusic>()?.Source;
             Assert.True(music is { IsPlaying: true }, $"{name}: no music playing");
             Assert.True(AudioLevels.Measure(music!.Clip!.Samples).Rms > 0.05f);

@@ -37,7 +37,10 @@ public sealed class TrackThemeTests
         // The verge carries the theme's ground colour.
         var mid = grass.GetPixel(grass.Width / 2, grass.Height / 2);
         Assert.True(MathF.Abs(mid.G - (palette.GroundLight.G + palette.GroundDark.G) / 2) < 0.2f, $"{theme} verge {mid}");
-        if (palette.Night) Assert.Contains(t.Root.GetComponentsInChildren<Light>(), l => l.Type == LightType.Point);
+        // By night the street lamps' light is baked into the road, and the scene asks the cars for their headlights.
+        var road = t.RoadSurfaces[0].GetComponent<MeshRenderer>()!.Materials[0];
+        Assert.Equal(palette.Night, road.GetFloat("_VertexLight") > 0f);
+        Assert.Equal(palette.Night, t.Root.GetComponentsInChildren<NightLighting>().Count > 0);
     }
 
     // Vertex colours below full alpha make the renderer blend the whole batch, and blended crowns drawn before what

@@ -255,4 +255,30 @@ public sealed class RaceHudTests
         race.Host.Frames(3);
         Assert.False(p.NoticePanel.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Escape_over_the_settings_opened_from_the_pause_menu_closes_the_settings_and_the_race_stays_paused()
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        race.Host.Seconds(6f);
+        var input = race.Host.Runtime.Input;
+        void Tap(Key k) { input.SetKey(k, true); race.Host.Frames(1); input.SetKey(k, false); race.Host.Frames(1); }
+        var pause = race.Host.Scene.FindFirst<Pause_Menu>(includeInactive: true)!;
+
+        Tap(Key.Escape);
+        Assert.True(pause.IsPaused);
+        var open = pause.pauseMenu!.GetComponentsInChildren<Button>().Single(b => b.Owner.Name == "Settings Button");
+        open.OnClick.Invoke();
+        race.Host.Frames(1);
+        Assert.True(race.Parts.Settings.IsOpen);
+        Assert.False(pause.pauseMenu.ActiveSelf);
+
+        Tap(Key.Escape);
+        Assert.False(race.Parts.Settings.IsOpen);
+        Assert.True(pause.IsPaused);
+        Assert.True(pause.pauseMenu.ActiveSelf);
+        Assert.Equal(0f, race.Host.Runtime.Time.TimeScale);
+    }
 }

@@ -88,6 +88,25 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Master_volume_scales_on_top_of_the_listener_volume_and_outlasts_a_pause_mute()
+    {
+        using var rig = new AudioRig();
+        rig.Source(Constant(0.4f, 2f));
+        rig.Mixer.MasterVolume = 0.5f;
+        AudioListener.Volume = 0.5f;
+        var quarter = rig.Mixer.RenderOffline(0.1f);
+        Assert.All(quarter.AsSpan(512).ToArray(), s => Assert.Equal(0.1f, s, 5));
+        // Pause mutes and un-mutes the listener; the player's master volume stays.
+        AudioListener.Volume = 0f;
+        rig.Mixer.RenderOffline(0.1f);
+        AudioListener.Volume = 1f;
+        var back = rig.Mixer.RenderOffline(0.1f);
+        Assert.All(back.AsSpan(512).ToArray(), s => Assert.Equal(0.2f, s, 5));
+        rig.Mixer.MasterVolume = float.NaN;
+        Assert.Equal(1f, rig.Mixer.MasterVolume);
+    }
+
+    [Fact]
     public void A_loud_sum_is_limited_below_full_scale_while_quiet_sums_pass_unchanged()
     {
         using var rig = new AudioRig();

@@ -161,7 +161,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void SensorIsTiltedByRightStickAndKeysUnlessARealOneReports()
+    public void SensorIsTiltedBySticksAndKeysUnlessARealOneReports()
     {
         var s = new InputState();
         Frame(s);
@@ -173,6 +173,11 @@ public class InputStateTests
         Assert.Equal(1f, s.Acceleration.Length(), 3);
 
         s.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        // The left stick tilts it sideways too: the tilt steering choice on a desktop.
+        s.SetGamepadAxis(GamepadAxis.LeftX, -0.4f);
+        Frame(s);
+        Assert.Equal(-0.4f, s.Acceleration.X, 4);
+        s.SetGamepadAxis(GamepadAxis.LeftX, 0f);
         s.SetKey(Key.LeftArrow, true);
         for (int i = 0; i < 60; i++) Frame(s);
         Assert.Equal(-s.KeyTiltAmount, s.Acceleration.X, 4);

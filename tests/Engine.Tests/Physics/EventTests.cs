@@ -219,4 +219,28 @@ public class EventTests
         for (int i = 0; i < 25 && log.Count == 0; i++) s.Steps(1);
         Assert.Equal(Enumerable.Range(0, 6).Select(i => $"begin W{i} B{5 - i}"), log);
     }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(35f)]
+    [InlineData(45f)]
+    public void A_fast_box_reports_the_speed_it_hit_the_wall_at(float speed)
+    {
+        // Fast enough to sink well into the wall in one step: the contact that stops it may be gone by the
+        // end of that step, and the hit must still be reported at the speed it came in at.
+        using var s = new PhysicsScene();
+        s.Wall(new Vector3(0f, 0f, 12f), new Vector3(20f, 6f, 1f));
+        var box = s.Scene.Create("Car");
+        var body = box.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Mass = 1200f;
+        box.AddComponent<BoxCollider>().Size = new Vector3(2f, 1.4f, 4.4f);
+        var log = box.AddComponent<ContactLog>();
+        s.Steps(1);
+        body.Velocity = new Vector3(0f, 0f, speed);
+        s.Seconds(1f);
+        var first = log.Events.First(e => e.Kind == "begin");
+        Assert.InRange(first.RelativeVelocity.Length(), speed * 0.9f, speed * 1.1f);
+        Assert.InRange(first.Point.Z, 10.5f, 12.5f);
+    }
 }

@@ -254,4 +254,29 @@ public class TrackTriggerTests
         s.Host.Seconds(0.7f);
         Assert.True(crack.Owner.IsDestroyed);
     }
+
+    [Fact]
+    public void The_break_throws_out_its_splinters_once_where_the_group_stands_and_they_clear_away()
+    {
+        var (s, crack, _, _) = Crack();
+        using var __ = s;
+        crack.Owner.Transform.Position = new Vector3(3, 0, 5);
+        int made = 0;
+        crack.crackEffect = new ObjectTemplate("Splinters", () =>
+        {
+            made++;
+            var o = new SceneObject("Splinters");
+            o.AddComponent<TimedObjectDetroyer>().destroyTime = 1f;
+            return o;
+        });
+        s.Host.Frames(1);
+        var car = s.Car("Racer", new Vector3(0, 0, 30));
+        crack.Car_Entered(car);
+        crack.Car_Entered(car);
+        Assert.Equal(1, made);
+        var splinters = s.Host.Runtime.Find("Splinters")!;
+        Assert.Equal(new Vector3(3, 0, 5), splinters.Transform.Position);
+        s.Host.Seconds(1.2f);
+        Assert.True(splinters.IsDestroyed);
+    }
 }

@@ -267,10 +267,11 @@ public class CarAudioTests
     }
 
     [Theory]
-    [InlineData(new[] { true, false, false, false }, false)]  // only the last wheel counts
+    [InlineData(new[] { true, false, false, false }, true)]  // any wheel counts, not only the last
     [InlineData(new[] { false, false, false, true }, true)]
-    [InlineData(new bool[0], true)]                           // nothing to walk: unchanged
-    public void Road_check_keeps_the_last_wheels_flag(bool[] wheels, bool expected)
+    [InlineData(new[] { false, false, false, false }, false)]
+    [InlineData(new bool[0], true)]                           // nothing to decide from: unchanged
+    public void Road_check_asks_whether_any_wheel_marks(bool[] wheels, bool expected)
     {
         var audio = new EasyCarAudio { inRoadCheck = true, checkWheel = wheels };
         audio.Check_InRoad();

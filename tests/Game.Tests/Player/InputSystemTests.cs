@@ -6,16 +6,11 @@ namespace Korvane.Game.Tests.Player;
 public class InputSystemTests
 {
     [Fact]
-    public void With_the_platform_switch_on_the_keyboard_is_ignored_and_the_on_screen_buttons_drive()
+    public void With_the_platform_switch_on_the_on_screen_buttons_drive_and_the_keyboard_works_alongside()
     {
         using var rig = new InputRig(autoSwitch: true);
         rig.Input.canControl = true;
         Assert.Equal(InputType.Mobile, rig.Input.controlType);
-
-        rig.Hold(30, Key.UpArrow, Key.RightArrow, Key.Space, Key.C);
-        Assert.Equal((0f, 0f), (rig.Car.throttleInput, rig.Car.steerInput));
-        Assert.False(rig.Input.HandBrakeHeld);
-        Assert.Equal(0, rig.Switch.currentCamera);
 
         rig.Input.Throttle();
         rig.Frames();
@@ -26,6 +21,32 @@ public class InputSystemTests
         rig.Input.Brake(false);
         rig.Frames();
         Assert.Equal(0f, rig.Car.throttleInput);
+
+        // One hand steers on screen while the other holds the throttle key; the camera key still switches.
+        rig.Input.Steer(true);
+        rig.Hold(30, Key.UpArrow, Key.C);
+        Assert.Equal(1f, rig.Car.throttleInput);
+        Assert.True(rig.Car.steerInput > 0f);
+        Assert.Equal(1, rig.Switch.currentCamera);
+        rig.Release(Key.UpArrow, Key.C);
+        // The axis falls back over a few frames, then the on-screen pedal (released) is all there is.
+        rig.Frames(30);
+        Assert.Equal(0f, rig.Car.throttleInput);
+    }
+
+    [Fact]
+    public void The_on_screen_nitro_button_counts_as_the_nitro_key()
+    {
+        using var rig = new InputRig(autoSwitch: true);
+        rig.Input.Nitro_Button(true);
+        Assert.True(rig.Input.NitroHeld());
+        rig.Frames();
+        Assert.True(rig.Input.NitroHeld());
+        rig.Input.Nitro_Button(false);
+        Assert.False(rig.Input.NitroHeld());
+        Assert.True(rig.Input.NitroReleased());
+        rig.Frames();
+        Assert.False(rig.Input.NitroReleased());
     }
 
     [Fact]

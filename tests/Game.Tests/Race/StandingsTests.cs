@@ -134,8 +134,14 @@ public class StandingsTests
         Assert.Single(f.Tracker(2).localPositions, m => m!.ActiveSelf);
         f.Manager.Finish_Race();
         Assert.Equal(0, f.Manager.FinishPlace);
+    }
 
-        // The namesake ahead does not take the player's place either.
+    [Fact]
+    public void A_namesake_ahead_of_the_player_does_not_take_the_players_place_at_the_finish()
+    {
+        using var f = new RaceFixture(playerName: "Ann", racers: new[] { "Bo", "Ann" });
+        f.Manager.Update_Position(0, "0100199000");
+        f.Manager.Update_Position(1, "0100099000");
         f.Manager.Update_Position(2, "0200099000");
         Assert.Equal(1, f.Tracker(0).currentPosition);
         f.Manager.Finish_Race();

@@ -26,18 +26,27 @@ public partial class Car_AI
         var up = Transform.Up;
         carSpeed = MeasureSpeed();
         var origin = (rayPosition ?? Transform).Position;
+        KeepFollowing(forward);
 
-        cornerRight_Hit = Sense(origin, forward, up, cornerSensorAngle, cornerSensorLength, out float d);
+        cornerRight_Hit = Sense(origin, forward, up, cornerSensorAngle, cornerSensorLength, out float d, out var seen);
         steerInput_cornerRight = cornerRight_Hit ? -0.5f + 0.5f * d : 0f;
+        ConsiderCar(seen, forward);
 
-        cornerLeft_Hit = Sense(origin, forward, up, -cornerSensorAngle, cornerSensorLength, out d);
+        cornerLeft_Hit = Sense(origin, forward, up, -cornerSensorAngle, cornerSensorLength, out d, out seen);
         steerInput_cornerLeft = cornerLeft_Hit ? 0.5f - 0.5f * d : 0f;
+        ConsiderCar(seen, forward);
 
-        centerRight_Hit = Sense(origin, forward, up, centerSensorAngle, centerSensorLength, out d);
+        centerRight_Hit = Sense(origin, forward, up, centerSensorAngle, centerSensorLength, out d, out seen);
         steerInput_centerRight = centerRight_Hit ? d - 1f : 0f;
+        ConsiderCar(seen, forward);
 
-        centerLeft_Hit = Sense(origin, forward, up, -centerSensorAngle, centerSensorLength, out d);
+        centerLeft_Hit = Sense(origin, forward, up, -centerSensorAngle, centerSensorLength, out d, out seen);
         steerInput_centerLeft = centerLeft_Hit ? 1f - d : 0f;
+        ConsiderCar(seen, forward);
+
+        // The centre rays part at ±13°: a car straight ahead slips between them until it is a few metres off, so a
+        // ray down the middle looks out for one. It only spots cars; it never steers.
+        if (Sense(origin, forward, up, 0, centerSensorLength, out _, out seen)) ConsiderCar(seen, forward);
 
         // Both inner rays blocked: go right.
         if (centerLeft_Hit && centerRight_Hit) steerInput_centerRight = 1f;
@@ -61,10 +70,14 @@ public partial class Car_AI
         if (canRespawn) Respawn_Check();
     }
 
-    /// <summary>One ray, <paramref name="angle"/> degrees right of straight ahead; d is the hit distance over the length.</summary>
-    bool Sense(Vector3 origin, Vector3 forward, Vector3 up, int angle, int length, out float d)
+    /// <summary>
+    /// One ray, <paramref name="angle"/> degrees right of straight ahead; d is the hit distance over the length and
+    /// <paramref name="seen"/> what it hit.
+    /// </summary>
+    bool Sense(Vector3 origin, Vector3 forward, Vector3 up, int angle, int length, out float d, out Collider? seen)
     {
         d = 0f;
+        seen = null;
         if (length <= 0) return false;
         // Forward turned about up (the two are square to each other): the rotation's formula without building it.
         var (cos, sin) = TurnOf(angle);
@@ -74,6 +87,7 @@ public partial class Car_AI
         var hitTransform = hit.Transform;
         if (hitTransform == Transform || hitTransform.IsChildOf(Transform)) return false;
         d = Math.Clamp(distance / length, 0f, 1f);
+        seen = hit;
         return true;
     }
 

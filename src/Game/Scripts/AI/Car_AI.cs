@@ -61,6 +61,7 @@ public partial class Car_AI : Component
 
         vController = GetComponent<EasyCarController>();
         body = GetComponent<RigidBody>();
+        ownBox = GetComponent<BoxCollider>();
     }
 
     protected override void Update()
@@ -86,7 +87,7 @@ public partial class Car_AI : Component
         // Backing up, the wheels point the other way.
         vController.steerInput = isReversing ? -v : v;
 
-        vController.throttleInput = brakeTrigger ? 0f : isReversing ? -1f : 1f;
+        vController.throttleInput = brakeTrigger ? 0f : isReversing ? -1f : FollowThrottle();
     }
 
     /// <summary>Speed of the car's body, km/h.</summary>

@@ -17,6 +17,8 @@ public class Crack_Trigger : Component
     public float destroyDelay = 5f;
     /// <summary>The pieces that break loose.</summary>
     public SceneObject[] crackRigids = Array.Empty<SceneObject>();
+    /// <summary>Optional burst (splinters, dust) made where the group breaks; it clears itself away.</summary>
+    public ObjectTemplate? crackEffect;
 
     bool startDestroy;
 
@@ -34,6 +36,7 @@ public class Crack_Trigger : Component
     {
         startDestroy = true;
         GetComponent<AudioSource>()?.Play();
+        if (crackEffect != null) Runtime.Instantiate(crackEffect, Transform.Position, Transform.Rotation);
         yield return Wait.Seconds(destroyDelay);
         Destroy(Owner);
     }

@@ -9,6 +9,7 @@ public partial class Race_Manager
     public void Finish_Race()
     {
         Finishes++;
+        if (!Take_Result()) return;
         var player = Runtime.FindWithTag("Player");
         var driver = player?.GetComponent<Car_AI>();
         if (driver != null) driver.Enabled = true;
@@ -36,7 +37,7 @@ public partial class Race_Manager
         Show_Interstitial();
     }
 
-    /// <summary>How many times the finish has run (every later lap of the player's car runs it again).</summary>
+    /// <summary>How many times the player's car met the finishing test (every later lap meets it again; only the first gives the result).</summary>
     internal int Finishes { get; private set; }
 
     /// <summary>Place the last finish awarded: 0 to 2 for the podium, 3 for fourth or worse.</summary>

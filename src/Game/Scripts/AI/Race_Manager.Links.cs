@@ -40,13 +40,14 @@ public partial class Race_Manager
     {
         var pause = Runtime.FindFirst<Pause_Menu>();
         if (pause != null) pause.raceIsStarted = true;
+        Release_Nitro();
     }
 
     void Select_First_Camera() => Runtime.FindFirst<CameraSwitch>()?.SelectCamera(0);
 
-    void Show_Finish_Panel() { }
+    void Show_Finish_Panel() => Finish_Panel()?.Show_Result();
 
-    void Update_Award(int place, int level) { _ = place; _ = level; }
+    void Update_Award(int place, int level) => Finish_Panel()?.Update_Award(place, level);
 
-    void Show_Interstitial() { }
+    void Show_Interstitial() => InterstitialAdController.Instance?.ShowInterstitialAd2();
 }

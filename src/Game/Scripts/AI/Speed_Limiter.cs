@@ -5,9 +5,9 @@ namespace Korvane;
 
 /// <summary>
 /// A trigger volume that caps the top speed of the cars inside it, one limit for the player's car and one for
-/// computer cars (mph). It only lowers <c>maxSpeed</c>; the controller's own speed limit slows the car.
-/// A zone through a bend is a chain of boxes: they share one count of who is inside, so a car crossing the seam
-/// between two boxes keeps its limit and gets its top speed back only once it has left them all.
+/// computer cars (mph). It only lowers <c>maxSpeed</c> (and holds a computer car's nitro off); the controller's own
+/// speed limit slows the car. A zone through a bend is a chain of boxes: they share one count of who is inside, so a
+/// car crossing the seam between two boxes keeps its limit and gets its top speed back only once it has left them all.
 /// </summary>
 public class Speed_Limiter : Component
 {
@@ -78,6 +78,8 @@ public class Speed_Limiter : Component
         {
             var controller = car.GetComponent<EasyCarController>();
             if (controller != null) controller.maxSpeed = racerSpeed;
+            var nitro = car.GetComponent<Racer_Nitro>();
+            if (nitro != null) nitro.inSpeedLimiter = true;
         }
     }
 
@@ -86,5 +88,7 @@ public class Speed_Limiter : Component
         if (car.Tag != PlayerTag && car.Tag != RacerTag) return;
         var controller = car.GetComponent<EasyCarController>();
         if (controller != null) controller.maxSpeed = controller.originalMaxSpeed;
+        var nitro = car.Tag == RacerTag ? car.GetComponent<Racer_Nitro>() : null;
+        if (nitro != null) nitro.inSpeedLimiter = false;
     }
 }

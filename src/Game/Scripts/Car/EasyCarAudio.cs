@@ -69,7 +69,7 @@ public partial class EasyCarAudio : Component
     public bool isFlamePlaying;
     /// <summary>Asks a running random-flame sequence to end (gearbox, race manager).</summary>
     public bool stopRandom;
-    /// <summary>Result of <see cref="Check_InRoad"/>.</summary>
+    /// <summary>Result of <see cref="Check_InRoad"/>: some wheel of the car marks the road.</summary>
     public bool inRoadCheck;
     /// <summary>One flag per physics wheel: that wheel lays a skidmark on road (written by the skidmarks).</summary>
     public bool[] checkWheel = Array.Empty<bool>();
@@ -141,10 +141,16 @@ public partial class EasyCarAudio : Component
     /// <summary><paramref name="to"/> × value + (1 − value) × <paramref name="from"/>, value not clamped.</summary>
     public static float ULerp(float from, float to, float value) => to * value + (1f - value) * from;
 
-    /// <summary>Walks the wheels' road flags in order; the last wheel's flag is what remains.</summary>
+    /// <summary>
+    /// Whether any wheel of the car is marking the road. Decided per car, not by whichever wheel asked last, so the
+    /// skid sound and smoke hold while one wheel slides on the road and another does not. No wheels: unchanged.
+    /// </summary>
     public void Check_InRoad()
     {
-        foreach (bool onRoad in checkWheel) inRoadCheck = onRoad;
+        if (checkWheel.Length == 0) return;
+        bool any = false;
+        foreach (bool onRoad in checkWheel) any |= onRoad;
+        inRoadCheck = any;
     }
 
     /// <summary>One gear-shift click; clicks may overlap.</summary>

@@ -167,6 +167,7 @@ public partial class EasyCarController : Component
             UpdateCamera();
         }
         VehicleEngine();
+        Keep_Nitro_Traction();
         currentSpeed = rigid.Velocity.Length() * MphPerMetrePerSecond;
         UpdateWheelModels();
     }

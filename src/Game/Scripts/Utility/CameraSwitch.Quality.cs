@@ -24,6 +24,20 @@ public partial class CameraSwitch
     void ApplyQuality(SceneObject view, int level)
     {
         if (QualityRow(level) is not ViewQuality row) return;
+        var layer = view.GetComponentInChildren<PostProcessLayer>(includeInactive: true);
+        if (layer != null)
+        {
+            layer.Enabled = true;
+            layer.Antialiasing = row.AntiAliasing switch
+            {
+                ViewAntiAliasing.SubpixelMorphologicalLow => AntialiasingMode.SubpixelMorphological,
+                ViewAntiAliasing.Temporal => AntialiasingMode.Temporal,
+                _ => AntialiasingMode.None,
+            };
+            if (row.AntiAliasing == ViewAntiAliasing.SubpixelMorphologicalLow) layer.SmaaQuality = SmaaQuality.Low;
+        }
+        var fog = view.GetComponentInChildren<GlobalFog>(includeInactive: true);
+        if (fog != null) fog.Enabled = row.Fog;
         var camera = view.GetComponentInChildren<Camera>(includeInactive: true);
         if (camera != null) Set_Reflection(row.Ssr1, row.Ssr2, camera);
     }
@@ -31,10 +45,6 @@ public partial class CameraSwitch
     /// <summary>Sets the camera's rendering path and the scene's two reflection effects: <paramref name="ssr_1"/>
     /// the built-in ones, <paramref name="ssr_2"/> the stochastic ones at full resolution (it wins when both are set),
     /// neither forward rendering with both off.</summary>
-    public void Set_Reflection(bool ssr_1, bool ssr_2, Camera targetCamera)
-    {
-        if (ssr_1) targetCamera.RenderingPath = RenderingPath.Deferred;
-        if (ssr_2) targetCamera.RenderingPath = RenderingPath.Deferred;
-        if (!ssr_1 && !ssr_2) targetCamera.RenderingPath = RenderingPath.Forward;
-    }
+    public void Set_Reflection(bool ssr_1, bool ssr_2, Camera targetCamera) =>
+        Quality_Table.Set_Reflection(targetCamera, Quality_Table.FirstProfile(Runtime)?.GetSetting<ScreenSpaceReflections>(), ssr_1, ssr_2);
 }

@@ -37,15 +37,33 @@ public partial class InputSystem
     /// <summary>Works in either mode; in keyboard mode the next frame's key state overwrites it.</summary>
     public void Hand_Brake(bool state) => handBrake = state;
 
-    public void Pause_Game() => Runtime.FindFirst<Pause_Menu>()?.Pause();
+    /// <summary>The pause control: pauses a running race, resumes a paused one.</summary>
+    public void Pause_Game()
+    {
+        // Escape over the settings menu closes that menu, not the pause.
+        if (Runtime.FindFirst<SettingsMenu>() is { HoldsKeys: true }) return;
+        Runtime.FindFirst<Pause_Menu>()?.Toggle_Pause();
+    }
 
     public void Switch_Camera() => Runtime.FindFirst<Korvane.CameraSwitch>()?.NextCamera();
 
     public void LoadLevel(string name) => Runtime.Scenes.Load(name);
 
-    /// <summary>The nitro key or gamepad button is held (keyboard mode).</summary>
-    public bool NitroHeld() => Runtime.Input.GetKey(Nitro) || Runtime.Input.GetGamepadButton(NitroButton);
+    /// <summary>The nitro key, gamepad button or on-screen nitro button is held.</summary>
+    public bool NitroHeld() => Runtime.Input.GetKey(Nitro) || Runtime.Input.GetGamepadButton(NitroButton) || nitroButtonHeld;
 
-    /// <summary>The nitro key or gamepad button was let go this frame.</summary>
-    public bool NitroReleased() => Runtime.Input.GetKeyUp(Nitro) || Runtime.Input.GetGamepadButtonUp(NitroButton);
+    /// <summary>The nitro key, gamepad button or on-screen nitro button was let go this frame.</summary>
+    public bool NitroReleased() => Runtime.Input.GetKeyUp(Nitro) || Runtime.Input.GetGamepadButtonUp(NitroButton) ||
+                                   nitroButtonReleasedFrame == Time.FrameCount;
+
+    bool nitroButtonHeld;
+    long nitroButtonReleasedFrame = -1;
+
+    /// <summary>The on-screen nitro button's press (true) and release (false); the nitro feature reads it through
+    /// <see cref="NitroHeld"/> and <see cref="NitroReleased"/> like the key.</summary>
+    public void Nitro_Button(bool state)
+    {
+        if (nitroButtonHeld && !state) nitroButtonReleasedFrame = Time.FrameCount;
+        nitroButtonHeld = state;
+    }
 }

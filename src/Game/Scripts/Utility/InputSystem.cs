@@ -53,6 +53,8 @@ public partial class InputSystem : Component
     /// <summary>Keyboard key for nitro (read by the nitro feature).</summary>
     public Key Nitro = Key.LeftShift;
     public Key Pause = Key.Escape;
+    /// <summary>A second pause key.</summary>
+    public Key PauseAlternate = Key.P;
 
     /// <summary>Gamepad buttons doing the same as the keys above, for desktop play.</summary>
     public GamepadButton CameraSwitchButton = GamepadButton.Y;
@@ -75,6 +77,7 @@ public partial class InputSystem : Component
     {
         if (SecureStashbook.GetFloat("accelSensibility") == 0f) SecureStashbook.SetFloat("accelSensibility", 10f);
         vJoystick = joystick?.GetComponent<Joystick>();
+        if (Runtime.Scenes.Persistent.FindFirst<Touch_Controls_Forced>() != null) autoSwitchPlatform = true;
         if (autoSwitchPlatform) controlType = InputType.Mobile;
         switch (SecureStashbook.GetInt("ControlType"))
         {
@@ -121,10 +124,24 @@ public partial class InputSystem : Component
             motorInput = Input.GetAxis("Vertical");
             steerInput = Input.GetAxis("Horizontal");
             handBrake = Input.GetKey(HandBrake) || Input.GetGamepadButton(HandBrakeButton);
-            if (Input.GetKeyDown(CameraSwitch) || Input.GetGamepadButtonDown(CameraSwitchButton)) Switch_Camera();
-            if (Input.GetKeyDown(Pause) || Input.GetGamepadButtonDown(PauseButton)) Pause_Game();
+            ReadKeyboardButtons();
+            controller.Move(motorInput, steerInput, handBrake);
+            return;
         }
 
-        controller.Move(motorInput, steerInput, handBrake);
+        // On a desktop the keyboard and gamepad work alongside the on-screen controls: one hand can steer with
+        // the mouse while the other holds the throttle key. Whichever is pressed further wins.
+        float keyMotor = Input.GetAxis("Vertical"), keySteer = Input.GetAxis("Horizontal");
+        float motor = MathF.Abs(keyMotor) > MathF.Abs(motorInput) ? keyMotor : motorInput;
+        float steer = MathF.Abs(keySteer) > MathF.Abs(steerInput) ? keySteer : steerInput;
+        bool brake = handBrake || Input.GetKey(HandBrake) || Input.GetGamepadButton(HandBrakeButton);
+        ReadKeyboardButtons();
+        controller.Move(motor, steer, brake);
+    }
+
+    void ReadKeyboardButtons()
+    {
+        if (Input.GetKeyDown(CameraSwitch) || Input.GetGamepadButtonDown(CameraSwitchButton)) Switch_Camera();
+        if (Input.GetKeyDown(Pause) || Input.GetKeyDown(PauseAlternate) || Input.GetGamepadButtonDown(PauseButton)) Pause_Game();
     }
 }

@@ -71,6 +71,9 @@ public static class PlayerRig
         camera.FieldOfView = 55f;
         camera.Depth = depth;
         o.AddComponent<AudioListener>();
+        // Every view carries the stack's layer and a fog effect; the quality level sets both.
+        o.AddComponent<PostProcessLayer>();
+        o.AddComponent<GlobalFog>();
         return camera;
     }
 

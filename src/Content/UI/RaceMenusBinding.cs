@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Engine.UI;
+
+namespace Korvane.Content.UI;
+
+/// <summary>
+/// Keeps the race menus in step with the race: gives each menu's first button the keyboard and gamepad focus as it
+/// opens, tells the player whether an advert can repair the car, and makes room for the result's buttons and prize.
+/// </summary>
+public sealed class RaceMenusBinding : Component
+{
+    public RaceHudParts? Hud;
+    public RaceMenuParts? Parts;
+
+    bool _pauseWasShown, _wreckWasShown, _revivedShown, _resultLaidOut;
+
+    protected override void LateUpdate()
+    {
+        if (Hud == null || Parts == null) return;
+        var p = Parts;
+
+        bool paused = p.PauseMenu.ActiveInHierarchy;
+        if (paused && !_pauseWasShown) Focus(p.ResumeButton);
+        _pauseWasShown = paused;
+
+        bool wrecked = p.GameOverMenu.ActiveInHierarchy;
+        if (wrecked)
+        {
+            bool ready = p.GameOver.Can_Watch_Ad;
+            Show_Usable(p.WatchAdButton, ready);
+            p.WatchAdHint.Value = p.GameOver.IsRevived ? "Your car is repaired." : ready ? RaceHud.WatchAdReady : RaceHud.WatchAdMissing;
+            if (!_wreckWasShown) Focus(ready ? p.WatchAdButton : p.RetryButton);
+            if (p.GameOver.IsRevived && !_revivedShown) Focus(p.ContinueRaceButton);
+        }
+        _wreckWasShown = wrecked;
+        _revivedShown = wrecked && p.GameOver.IsRevived;
+
+        if (!_resultLaidOut && p.Finish.Awarded_Place >= 0 && Hud.ResultHeader.ActiveInHierarchy) Lay_Out_Result();
+    }
+
+    // The start panel's bottom held the start button; the result puts its buttons there and lifts the award above them.
+    void Lay_Out_Result()
+    {
+        var h = Hud!;
+        var p = Parts!;
+        _resultLaidOut = true;
+        var panel = h.StartPanel.GetComponent<RectTransform>()!;
+        panel.SizeDelta += new Vector2(0, RaceHud.ResultButtonRow);
+        // The start lights are gone by the finish: the taller panel rises as far as it must to stay on screen.
+        float top = -panel.AnchoredPosition.Y, fits = RaceHud.LayoutHeight - RaceHud.Margin - panel.SizeDelta.Y;
+        if (top > fits) panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, -MathF.Max(RaceHud.Margin, fits));
+        var header = h.ResultHeader.GetComponent<RectTransform>()!;
+        header.AnchoredPosition += new Vector2(0, RaceHud.ResultButtonRow);
+        p.ResultButtons.Show();
+        p.Prize.Value = p.Finish.Prize > 0 ? "+" + p.Finish.Prize.ToString(CultureInfo.InvariantCulture) : "";
+        Focus(p.ResultContinueButton);
+    }
+
+    // A button that cannot be pressed wears muted text, not only a duller face.
+    static void Show_Usable(Button b, bool usable)
+    {
+        var tint = usable ? UiKit.TextColor : UiKit.MutedText.WithAlpha(0.7f);
+        var label = b.Owner.Transform.Find("Label")?.Owner.GetComponent<Text>();
+        if (label != null) label.Color = tint;
+        var icon = b.Owner.Transform.Find("Icon")?.Owner.GetComponent<Image>();
+        if (icon != null) icon.Color = tint;
+    }
+
+    void Focus(Selectable s)
+    {
+        if (s.IsInteractable) EventSystem.For(Runtime).SetSelected(s);
+    }
+}

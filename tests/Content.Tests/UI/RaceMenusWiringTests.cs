@@ -1,0 +1,56 @@
+using Korvane.Content.Cars;
+using Korvane.Content.Scenes;
+using Korvane.Content.Tracks;
+using Korvane.Content.UI;
+using Korvane.Engine;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Content.Tests.UI;
+
+public sealed class RaceMenusWiringTests
+{
+    [Fact]
+    public void The_players_car_carries_the_tank_and_the_health_and_a_computer_car_its_random_nitro()
+    {
+        var builder = new CarTemplateBuilder();
+        var player = builder.Build(CarCatalogue.All[0], "Player");
+        var tank = player.GetComponent<Nitro_Feature>()!;
+        Assert.Equal(player.Transform.Find("Nitro")!.Children.Select(t => t.Owner), tank.nitroParticles);
+        Assert.Same(CarTemplateBuilder.Source(player, "Nitro Sound"), tank.nitroSource);
+        var health = player.GetComponent<Car_Health>()!;
+        Assert.Same(player.Transform.Find("Damage Smoke")!.Owner.GetComponent<ParticleEffect>(), health.damageSmoke);
+        Assert.Null(player.GetComponent<Racer_Nitro>());
+
+        var racer = builder.Build(CarCatalogue.All[0], "Racer");
+        Assert.NotNull(racer.GetComponent<Racer_Nitro>());
+        Assert.Null(racer.GetComponent<Nitro_Feature>());
+        Assert.Null(racer.GetComponent<Car_Health>());
+        Assert.Equal(racer.Transform.Find("Nitro")!.Children.Select(t => t.Owner), racer.GetComponent<Racer_Nitro>()!.nitroParticles);
+    }
+
+    [Fact]
+    public void A_track_binds_its_race_to_the_nitro_health_pause_game_over_and_result_pieces()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track1");
+        host.Frames(3);
+        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        var race = host.Scene.FindFirst<Race_Manager>()!;
+
+        Assert.Same(menus.GameOver, race.gameoverMenu);
+        Assert.Same(menus.GameOver, GameOver.instance);
+        Assert.Same(menus.Finish, race.startUI!.GetComponent<Start_Finish_UI>());
+        Assert.Same(hud.NitroFill, menus.Nitro.nitroSliderPC);
+        Assert.Same(hud.RaceUI, menus.Pause.raceUI);
+        Assert.Equal(SceneCatalog.FirstScene, menus.Pause.fallbackScene);
+        Assert.Equal(SceneCatalog.FirstScene, menus.GameOver.fallbackScene);
+        Assert.False(menus.PauseMenu.ActiveSelf);
+        Assert.False(menus.GameOverMenu.ActiveSelf);
+        Assert.False(menus.ResultButtons.ActiveSelf);
+        // The nitro control runs on a canvas that stays up when the race display is hidden.
+        Assert.Same(hud.Hud.Owner, menus.Nitro.Owner);
+    }
+}
