@@ -115,6 +115,13 @@ public static partial class TrackBuilder
         mb.Box(new Vector3(depth / 2, height / 2, 0), new Vector3(depth, height, length));
         mb.Color = Color.FromHex(0x2C3E66);
         mb.Box(new Vector3(depth / 2 - 0.5f, height + 0.3f, 0), new Vector3(depth + 2f, 0.6f, length + 1f));
+        // The roof deck inside its coloured edge, with a row of vent boxes: from the fly-by's high shots it reads as
+        // a roof, not a sheet of paint.
+        mb.Color = Color.FromHex(0x8C9098);
+        mb.Box(new Vector3(depth / 2 - 0.5f, height + 0.62f, 0), new Vector3(depth + 0.4f, 0.06f, length - 0.6f));
+        mb.Color = Color.FromHex(0xB9BDC4);
+        for (int v = 0; v < 6; v++)
+            mb.Box(new Vector3(depth * 0.6f, height + 1.05f, -length / 2 + 7f + v * (length - 14f) / 5f), new Vector3(2.2f, 0.8f, 3f));
         for (int g = 0; g < 8; g++)
         {
             float z = -length / 2 + 4f + g * (length - 8f) / 7f;
