@@ -15,6 +15,9 @@ namespace Korvane.Content.Scenes;
 /// </summary>
 public static class TrackScene
 {
+    /// <summary>Computer drivers on every grid (fewer where a grid is short).</summary>
+    public const int Rivals = 5;
+
     public static BuiltTrack Build(Scene scene, TrackDefinition def)
     {
         // The sounds are made while the track is built; the cars need them from here on.
@@ -44,10 +47,11 @@ public static class TrackScene
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var cars = new CarTemplateBuilder { Sounds = sounds };
-        // The field lines up fastest first: a quicker car beside or behind the player's would draw level with it and
-        // close in on the line to the first bend; ahead, it is gone before it gets there.
-        var field = CarCatalogue.FieldFor(StoredCar(), Math.Min(5, track.GridSlots.Count - 1), cars)
-            .OrderByDescending(c => c.Model.MaxSpeed).ToArray();
+        // The field lines up fastest first, as a qualifying order would: a quicker car beside or behind the player's
+        // would draw level with it on the way to the first bend and close in on its line there.
+        int places = Math.Min(Rivals, track.GridSlots.Count - 1);
+        var field = (SeriesField(scene.Runtime, cars) ?? CarCatalogue.FieldFor(StoredCar(), places, cars))
+            .Take(places).OrderByDescending(c => c.Model.MaxSpeed).ToArray();
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
@@ -66,6 +70,29 @@ public static class TrackScene
             Breakables = track.Breakables.Select(b => new Race_Breakable(b.Trigger, b.Pieces)).ToArray(),
         });
     }
+
+    /// <summary>
+    /// A championship race's field: the series' own rivals, whatever car the player has taken since it began, so
+    /// every race of it scores the same drivers. Null for any other race, or when a rival is no longer in the garage.
+    /// </summary>
+    static IReadOnlyList<ComputerCar>? SeriesField(Runtime runtime, CarTemplateBuilder cars)
+    {
+        if (runtime.Scenes.Persistent.FindFirst<Championship_Run>() is not { Pending: not null }) return null;
+        var series = Championship.Load(runtime.Log);
+        if (series == null || series.Drivers.Count < 2) return null;
+        var everyone = CarCatalogue.ComputerCars(cars);
+        var field = new List<ComputerCar>();
+        foreach (var name in series.Drivers.Skip(1))
+        {
+            if (everyone.FirstOrDefault(c => c.DriverName == name) is not { } car) return null;
+            field.Add(car);
+        }
+        return field;
+    }
+
+    /// <summary>The rivals of a race in the stored car: the drivers <see cref="EquipRace"/> puts on the grid beside the player.</summary>
+    public static string[] RivalNames() =>
+        CarCatalogue.FieldFor(StoredCar(), Rivals).OrderByDescending(c => c.Model.MaxSpeed).Select(c => c.DriverName).ToArray();
 
     /// <summary>The car the player races with: the stored choice, or the first car when it names none of the garage's.</summary>
     static int StoredCar()
