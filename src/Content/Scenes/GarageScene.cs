@@ -251,6 +251,8 @@ public static class GarageScene
         navigator.Windows.Add(new GarageLayer { Name = "Car Purchase", Root = carPanel.Purchase.Root, Focus = () => carPanel.PurchaseBuy, Back = carPanel.Purchase.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Offer", Root = offer.Root, Focus = () => ok, Back = offer.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Exit", Root = exit.Root, Focus = () => stay });
+        // Drawn over every other window, so it is the top one while it is up.
+        navigator.Windows.Add(new GarageLayer { Name = "Reward", Root = reward.Window, Focus = () => reward.Ok, Back = reward.Window.Hide });
         camera.Frame(MenuPose, snap: true);
         var built = root.AddComponent<GarageBuilt>();
 
@@ -271,6 +273,7 @@ public static class GarageScene
         {
             Championship = championship,
             Custom = customPanel,
+            Reward = reward,
         };
         return built.Parts;
     }
@@ -319,6 +322,8 @@ public sealed record GarageParts(GarageNavigator Navigator, GarageMenuPanel.Part
     /// <summary>The customisation screen reached from the car screen.</summary>
     public GarageCustomPanel.Parts? Custom { get; init; }
     public GarageChampionshipPanel.Parts? Championship { get; init; }
+    /// <summary>The "+1000" offer and the window that says what came of it.</summary>
+    public RewardWindowParts? Reward { get; init; }
 }
 
 /// <summary>The offer window's video button: pressable only while the coin advert is ready, and says so when it is not.</summary>

@@ -203,6 +203,38 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_reward_window_takes_the_keys_while_it_is_up_and_gives_them_back_to_the_screen_under_it()
+    {
+        var host = Start(GarageScene.Name);
+        var g = Garage(host);
+        Tap(host, Key.Enter);
+        Tap(host, Key.RightArrow);
+        Assert.Same(g.Tracks.Cards[1], Focus(host));
+        // No advert service here: the window opens to say no advert is ready.
+        var at = g.Reward!.FreeCoins.RectTransform.ScreenRect.Center;
+        host.Runtime.Input.SetMousePosition(at);
+        host.Runtime.Input.SetMouseButton(MouseButton.Left, true);
+        host.Frames(1);
+        host.Runtime.Input.SetMouseButton(MouseButton.Left, false);
+        host.Frames(2);
+        Assert.True(g.Reward.Window.ActiveInHierarchy);
+        Assert.Equal(Bridges.Not_Available_Text, g.Reward.Message.Value);
+        Assert.Same(g.Reward.Ok, Focus(host));
+
+        Tap(host, Key.Enter);
+        Assert.False(g.Reward.Window.ActiveInHierarchy);
+        // The press closed the window and nothing under it: still choosing a track.
+        Assert.True(g.Tracks.Root.ActiveInHierarchy);
+        Assert.False(g.Cars.Root.ActiveInHierarchy);
+
+        g.Reward.FreeCoins.OnClick.Invoke();
+        host.Frames(2);
+        Tap(host, Key.Escape);
+        Assert.False(g.Reward.Window.ActiveInHierarchy);
+        Assert.True(g.Tracks.Root.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Escape_steps_back_one_screen_at_a_time_and_then_asks_before_leaving()
     {
         var host = Start(GarageScene.Name);
