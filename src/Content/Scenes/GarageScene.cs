@@ -218,6 +218,8 @@ public static class GarageScene
             settingsClosedAt = scene.Runtime.Time.FrameCount;
             EventSystem.For(scene.Runtime).SetSelected(settingsButton);
         };
+        // The settings (and their controls screen) fill the screen's height: the banner would hide their titles.
+        root.AddComponent<BannerAside>().Covered = () => settingsMenu.menu!.ActiveInHierarchy;
         utility.stepBack = () => settingsMenu.menu!.ActiveInHierarchy || settingsClosedAt == scene.Runtime.Time.FrameCount || navigator.StepBack();
         quitMenu.Loading = raceLoading;
 
@@ -343,5 +345,24 @@ internal sealed class OfferVideoButton : Component
         NotReady.Owner.SetActive(!ready);
         foreach (var g in Button.Owner.GetComponentsInChildren<Graphic>())
             if (g != Button.TargetGraphic && g != NotReady) g.Color = g.Color.WithAlpha(ready ? 1f : 0.45f);
+    }
+}
+
+/// <summary>Hides the advert banner while a screen that needs the top of the screen is up, and shows it again after.</summary>
+internal sealed class BannerAside : Component
+{
+    public Func<bool> Covered = () => false;
+    bool _hidden;
+
+    // On real time: the settings also open while the garage's clock is stopped.
+    protected override void Update()
+    {
+        bool covered = Covered();
+        if (covered == _hidden) return;
+        var banner = ADManagerMob.Instance?.BannerView;
+        if (banner == null) return;
+        _hidden = covered;
+        if (covered) banner.Hide();
+        else banner.Show();
     }
 }

@@ -235,6 +235,32 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_advert_banner_stands_aside_while_the_settings_and_their_controls_are_up()
+    {
+        var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
+        _hosts.Add(host);
+        host.Runtime.MakeCurrent();
+        HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.3f));
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        bool BannerUp() => host.Runtime.Scenes.Persistent.Find("Advert Banner")?.ActiveInHierarchy == true;
+        Assert.True(host.RunUntil(BannerUp, 3f), "no banner in the garage");
+
+        var settings = host.Scene.FindFirst<SettingsMenu>(includeInactive: true)!;
+        host.Scene.FindAll<Button>().First(b => b.Name == "Settings Button" && b.Owner.ActiveInHierarchy).OnClick.Invoke();
+        host.Frames(2);
+        Assert.True(settings.menu!.ActiveInHierarchy);
+        Assert.False(BannerUp());
+        settings.controls!.Open();
+        host.Frames(2);
+        Assert.False(BannerUp());
+        Tap(host, Key.Escape);
+        Tap(host, Key.Escape);
+        Assert.False(settings.menu.ActiveInHierarchy);
+        Assert.True(BannerUp());
+    }
+
+    [Fact]
     public void Escape_steps_back_one_screen_at_a_time_and_then_asks_before_leaving()
     {
         var host = Start(GarageScene.Name);
