@@ -107,6 +107,8 @@ public sealed class RaceHudBinding : Component
         ShowingResult = true;
         p.RaceUI.Hide();
         p.StartButton.Owner.Hide();
+        // The start panel's Settings would sit behind the result's Continue.
+        p.SettingsButton.Owner.Hide();
         p.PanelTitle.Value = RaceHud.ResultTitle;
         // The award is the one the finish stored and paid for.
         int awarded = p.StartPanel.GetComponent<Start_Finish_UI>()?.Awarded_Place ?? -1;

@@ -185,6 +185,7 @@ public sealed class RaceHudTests
         Assert.True(p.StartPanel.ActiveInHierarchy);
         Assert.Equal(RaceHud.ResultTitle, p.PanelTitle.Value);
         Assert.False(p.StartButton.Owner.ActiveInHierarchy);
+        Assert.False(p.SettingsButton.Owner.ActiveInHierarchy);
         Assert.False(p.RaceUI.ActiveInHierarchy);
         Assert.Single(p.Awards, a => a.ActiveSelf);
         Assert.Contains(p.PanelRows, r => r.Value == "Ada");
