@@ -111,6 +111,7 @@ public sealed partial class CarTemplateBuilder
         controller.driveWheels = carSpec.DriveType;
         controller.body = look.Body;
         controller.Wheel_Colliders = colliders;
+        AddDust(root, carSpec, colliders);
         controller.Wheel_Transforms = look.WheelModels;
         controller.centerOfMass = centerOfMass.Transform;
         controller.enginePower = carSpec.EnginePower;

@@ -141,7 +141,7 @@ public static class ProceduralTextures
                     c = c * (0.9f + 0.08f * n + 0.05f * grain);
                 }
                 // A dark seam between the precast sections.
-                if (x < 2) c = c * 0.55f;
+                if (x == 0 || x == size - 1) c = c * 0.55f;
                 c.A = 1;
                 t.SetPixel(x, y, c);
             }
