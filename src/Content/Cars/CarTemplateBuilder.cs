@@ -84,6 +84,9 @@ public sealed partial class CarTemplateBuilder
         var ai = root.AddComponent<Car_AI>();
 
         var look = carSpec.Style is { } style && BodyMesh == null ? BuildShaped(root, carSpec, style) : BuildBoxed(root, carSpec);
+        // The race numbers; single-seaters have no roof or boot to carry them.
+        if (carSpec.Style is { } plated && plated != Korvane.Content.Meshes.CarStyle.OpenWheel && BodyMesh == null)
+            CarDecals.AddPlates(look.Body, plated, driver, tag == "Player");
 
         var wheels = root.CreateChild("Wheels");
         var colliders = new PhysicsWheel[4];
