@@ -86,7 +86,10 @@ public sealed partial class CarTemplateBuilder
         var look = carSpec.Style is { } style && BodyMesh == null ? BuildShaped(root, carSpec, style) : BuildBoxed(root, carSpec);
         // The race numbers; single-seaters have no roof or boot to carry them.
         if (carSpec.Style is { } plated && plated != Korvane.Content.Meshes.CarStyle.OpenWheel && BodyMesh == null)
+        {
             CarDecals.AddPlates(look.Body, plated, driver, tag == "Player");
+            LampGlows.AddTail(root, look.Body, plated, look.BrakeMaterial);
+        }
 
         var wheels = root.CreateChild("Wheels");
         var colliders = new PhysicsWheel[4];
