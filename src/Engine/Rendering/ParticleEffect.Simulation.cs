@@ -37,9 +37,7 @@ public sealed partial class ParticleEffect
         var offset = Vector3.Zero;
         if (EmitterRadius > 0f)
         {
-            // Uniform over the ring between the inner radius and the outer one (the whole disc without one).
-            float inner = Math.Clamp(EmitterInnerRadius, 0f, EmitterRadius) / EmitterRadius;
-            float r = EmitterRadius * MathF.Sqrt(inner * inner + (1f - inner * inner) * Next());
+            float r = EmitterRadius * MathF.Sqrt(Next());
             float a = Next() * MathF.Tau;
             offset = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f);
         }

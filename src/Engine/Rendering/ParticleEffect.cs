@@ -51,8 +51,6 @@ public sealed partial class ParticleEffect : Component
     public float ConeAngle { get; set; } = 15f;
     /// <summary>Radius of the emitting disc, m.</summary>
     public float EmitterRadius { get; set; }
-    /// <summary>Radius of the hole in the emitter's disc, m: particles start on the ring outside it.</summary>
-    public float EmitterInnerRadius { get; set; }
     /// <summary>Start size (billboard width), m.</summary>
     public float StartSize { get; set; } = 0.5f;
     /// <summary>Size multiplier over life: first key at birth, last at death, evenly spaced.</summary>

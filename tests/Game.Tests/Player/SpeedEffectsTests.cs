@@ -19,25 +19,23 @@ public class SpeedEffectsTests
     }
 
     [Theory]
-    // quality, stored switch, streaks and widening expected at top speed
+    // quality, stored switch, widening expected at top speed
     [InlineData(1, null, true)]
     [InlineData(3, 3, true)]
     [InlineData(3, 0, false)]
     [InlineData(0, 3, false)]
-    public void Top_speed_widens_the_view_and_draws_streaks_unless_switched_off_or_at_the_lowest_quality(int quality, int? setting, bool expected)
+    public void Top_speed_widens_the_view_unless_switched_off_or_at_the_lowest_quality(int quality, int? setting, bool expected)
     {
         var (rig, _, car, feel) = Track(quality, setting);
         using var _ = rig;
         float baseFov = car.defaultFOV;
         car.currentSpeed = car.maxSpeed;
         rig.Frames(2);
-        Assert.Equal(expected, feel.streaks!.EmissionEnabled);
         Assert.Equal(expected, car.defaultFOV > baseFov + 5f);
 
-        // Back below the threshold both go.
+        // Back below the threshold it goes.
         car.currentSpeed = car.maxSpeed * 0.3f;
         rig.Frames(2);
-        Assert.False(feel.streaks.EmissionEnabled);
         Assert.Equal(baseFov, car.defaultFOV, 3);
     }
 

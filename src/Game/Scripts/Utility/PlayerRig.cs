@@ -40,8 +40,7 @@ public static class PlayerRig
         var shake = lens.AddComponent<Shake_Utility>();
         AddLens(lens, depth: 0f);
         // After the shake, which rewrites the lens's rotation first each frame.
-        var feel = lens.AddComponent<Speed_Effects>();
-        feel.streaks = SpeedStreaks(lens.CreateChild("Speed Streaks"));
+        lens.AddComponent<Speed_Effects>();
 
         var orbitView = scene.Create("Orbit Camera", viewsAt);
         var chase = orbitView.AddComponent<SmoothFollow>();
@@ -66,33 +65,6 @@ public static class PlayerRig
         input.arrowKeys = arrowKeys;
 
         return new PlayerRigParts(input, switcher, views, chase, tight, hood, shake);
-    }
-
-    /// <summary>
-    /// Faint white streaks born on a ring just ahead of the lens, rushing back past it: the ring keeps them at the
-    /// screen's edges, clear of the car in the middle.
-    /// </summary>
-    static ParticleEffect SpeedStreaks(SceneObject o)
-    {
-        o.Transform.LocalPosition = new Vector3(0f, 0f, 2.6f);
-        o.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
-        var p = o.AddComponent<ParticleEffect>();
-        p.PlayOnAwake = true;
-        p.Looping = true;
-        p.EmissionEnabled = false;
-        p.RateOverTime = 0f;
-        p.MaxParticles = 60;
-        p.Space = ParticleSpace.Local;
-        p.EmitterRadius = 4.2f;
-        p.EmitterInnerRadius = 1.9f;
-        p.ConeAngle = 0f;
-        p.SpeedMin = 28f; p.SpeedMax = 40f;
-        p.LifetimeMin = 0.07f; p.LifetimeMax = 0.12f;
-        p.StartSize = 0.03f;
-        p.VelocityStretch = 0.03f;
-        p.ColorOverLife = new[] { new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 0.5f), new Color(1f, 1f, 1f, 0f) };
-        p.Blend = ParticleBlend.Additive;
-        return p;
     }
 
     static Camera AddLens(SceneObject o, float depth)

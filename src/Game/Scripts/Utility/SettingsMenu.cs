@@ -29,7 +29,7 @@ public class SettingsMenu : Component
     public Text? musicVolumeInfo;
     public Toggle? positionUI;
     public Toggle? localPosition;
-    /// <summary>Speed streaks and the widening view at speed (<see cref="Speed_Effects"/>).</summary>
+    /// <summary>The widening view at speed (<see cref="Speed_Effects"/>).</summary>
     public Toggle? speedEffects;
     /// <summary>Desktop: 0 windowed, 1 full screen.</summary>
     public Dropdown? windowMode;

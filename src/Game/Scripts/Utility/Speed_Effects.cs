@@ -2,39 +2,35 @@ using System.Collections;
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.Physics;
-using Korvane.Engine.Rendering;
 
 namespace Korvane;
 
 /// <summary>
-/// The feel of speed on the race camera's lens: the view widens a little toward top speed, streaks rush past the
-/// screen's edges, the lens dips under braking and leans into corners. On the lens under the chase camera, after
+/// The feel of speed on the race camera's lens: the view widens a little toward top speed, the lens dips under
+/// braking and leans into corners. On the lens under the chase camera, after
 /// the shake (which sets the lens's rotation afresh every frame, so the lean is added on top of it). Off at the
-/// lowest quality level; the streaks also follow the stored "SpeedEffects" switch (absent or 3: on).
+/// lowest quality level; the widening also follows the stored "SpeedEffects" switch (absent or 3: on).
 /// </summary>
 public class Speed_Effects : Component
 {
-    /// <summary>Key of the stored switch for the streaks and the widening; 3 (or absent) is on, 0 off.</summary>
+    /// <summary>Key of the stored switch for the widening; 3 (or absent) is on, 0 off.</summary>
     public const string SettingKey = "SpeedEffects";
 
     /// <summary>Degrees the view widens at the car's top speed.</summary>
     public float widenAtTopSpeed = 7f;
-    /// <summary>Share of top speed from which the view widens and streaks appear.</summary>
-    public float startShare = 0.45f;
+    /// <summary>Share of top speed from which the view widens.</summary>
+    public float startShare = 0.4f;
     /// <summary>Pitch, degrees, per g of braking.</summary>
     public float brakeDip = 1.6f;
     /// <summary>Roll, degrees, per g of cornering.</summary>
     public float cornerLean = 1.8f;
-    /// <summary>Streaks per second at top speed.</summary>
-    public float streakRate = 220f;
-    public ParticleEffect? streaks;
 
     EasyCarController? _car;
     RigidBody? _body;
     float _baseFov;
     Vector3 _lastVelocity;
     float _dip, _lean, _settingAge = float.MaxValue;
-    bool _on, _streaksOn;
+    bool _on, _widenOn;
     Quaternion _tilt = Quaternion.Identity, _written = new(float.NaN, 0f, 0f, 0f);
 
     /// <summary>Whether the effects run now (quality above the lowest).</summary>
@@ -64,22 +60,17 @@ public class Speed_Effects : Component
         if (_settingAge < 1f) return;
         _settingAge = 0f;
         _on = SecureStashbook.GetInt("QualityLevel") > 0;
-        _streaksOn = _on && SecureStashbook.GetInt(SettingKey, 3) == 3;
+        _widenOn = _on && SecureStashbook.GetInt(SettingKey, 3) == 3;
     }
 
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
         ReadSettings(Time.UnscaledDeltaTime);
-        if (_car == null || _body == null || _car.IsDestroyed || _body.IsDestroyed)
-        {
-            SetStreaks(0f);
-            return;
-        }
+        if (_car == null || _body == null || _car.IsDestroyed || _body.IsDestroyed) return;
         float share = _car.maxSpeed > 0f ? Scalar.Clamp01((_car.currentSpeed / _car.maxSpeed - startShare) / (1f - startShare)) : 0f;
         // The controller eases the lens toward its default view; widening that default keeps nitro's own view intact.
-        _car.defaultFOV = _baseFov + (_streaksOn ? widenAtTopSpeed * share * share : 0f);
-        SetStreaks(_streaksOn ? share : 0f);
+        _car.defaultFOV = _baseFov + (_widenOn ? widenAtTopSpeed * share * share : 0f);
 
         var v = _body.Velocity;
         float dipWant = 0f, leanWant = 0f;
@@ -105,12 +96,5 @@ public class Speed_Effects : Component
         _tilt = Rotation.Euler(_dip, 0f, _lean);
         _written = local * _tilt;
         Transform.LocalRotation = _written;
-    }
-
-    void SetStreaks(float share)
-    {
-        if (streaks == null) return;
-        streaks.EmissionEnabled = share > 0.01f;
-        streaks.RateOverTime = streakRate * share;
     }
 }
