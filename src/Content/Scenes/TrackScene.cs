@@ -15,7 +15,11 @@ namespace Korvane.Content.Scenes;
 /// </summary>
 public static class TrackScene
 {
-    public static BuiltTrack Build(Scene scene, TrackDefinition def)
+    /// <summary>Computer drivers on every grid (fewer where a grid is short).</summary>
+    public const int Rivals = 5;
+
+    /// <summary>Builds <paramref name="def"/>'s race, or with <paramref name="timeTrial"/> its time trial: the player alone against the clock.</summary>
+    public static BuiltTrack Build(Scene scene, TrackDefinition def, bool timeTrial = false)
     {
         // The sounds are made while the track is built; the cars need them from here on.
         SoundBank.Prepare();
@@ -23,7 +27,7 @@ public static class TrackScene
         ApplyAtmosphere(scene.Runtime.Rendering, track);
         AddWeatherSelect(scene);
         var sounds = SoundBank.Game;
-        var race = EquipRace(scene, track, sounds);
+        var race = EquipRace(scene, track, sounds, timeTrial);
         AddCountdownBeep(scene, sounds);
         AddFlyBy(scene, track, race);
         RaceHud.Build(scene, race);
@@ -37,13 +41,13 @@ public static class TrackScene
     }
 
     /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
-    static Race_Manager EquipRace(Scene scene, BuiltTrack track, SoundBank sounds)
+    static Race_Manager EquipRace(Scene scene, BuiltTrack track, SoundBank sounds, bool timeTrial)
     {
         var def = track.Definition;
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var cars = new CarTemplateBuilder { Sounds = sounds };
-        var field = CarCatalogue.ComputerCars(cars).Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
+        var field = CarCatalogue.ComputerCars(cars).Take(Math.Min(Rivals, track.GridSlots.Count - 1)).ToArray();
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
@@ -55,6 +59,8 @@ public static class TrackScene
             LevelID = track.Definition.Index,
             TrackName = track.Definition.Title,
             TotalLaps = track.Definition.Laps,
+            TimeTrial = timeTrial,
+            GhostTrack = def.SceneName,
             ViewsAt = back.Position + back.Up * 4.5f + back.Right * 2f,
             SpeedZones = track.SpeedZones.SelectMany(z => z.Volumes.Select(v => new Race_SpeedZone(v, z.PlayerSpeed, z.RacerSpeed, z.Zone))).ToArray(),
             WrongWayGates = track.WrongWayRoot,

@@ -12,7 +12,7 @@ namespace Korvane;
 /// volume. Most choices are only stored and read by the next race; the quality level, the music, the frame counter,
 /// the standings displays, the window mode and the master volume also change the current scene at once.
 /// </summary>
-public class SettingsMenu : Component
+public partial class SettingsMenu : Component
 {
     /// <summary>Master volume while none is stored: full.</summary>
     public const float DefaultMasterVolume = 1f;
@@ -44,6 +44,9 @@ public class SettingsMenu : Component
     /// meanwhile, and shown again on closing if it was or would have been shown.</summary>
     public SceneObject? coveredPanel;
     bool _coveredWasShown;
+
+    /// <summary>The controls screen opened from this menu; while it is up, Escape is its own.</summary>
+    public Controls_Menu? controls;
 
     public bool IsOpen => menu?.ActiveSelf ?? false;
 
@@ -90,13 +93,14 @@ public class SettingsMenu : Component
         windowMode?.SetValueWithoutNotify(Runtime.Application.FullScreen ? 1 : 0);
         masterVolume?.SetValueWithoutNotify(StoredMasterVolume());
         if (masterVolumeInfo != null && masterVolume != null) masterVolumeInfo.Value = Percent(masterVolume.Value);
+        Fill_Race_Views();
     }
 
     bool _listWasOpen;
 
     protected override void Update()
     {
-        if (!IsOpen) return;
+        if (!IsOpen || controls is { HoldsKeys: true }) return;
         // Escape closes the menu unless it is closing an open drop-down list (this frame or the last one).
         bool listOpen = EventSystem.For(Runtime).Expanded != null;
         if (Runtime.Input.GetKeyDown(Key.Escape) && !listOpen && !_listWasOpen) Close_Save();
@@ -138,6 +142,7 @@ public class SettingsMenu : Component
     void Store_Quality()
     {
         if (qualityLevel != null) SecureStashbook.SetInt("QualityLevel", qualityLevel.Value);
+        Apply_Race_Views();
     }
 
     public void Set_ControlType()
