@@ -66,7 +66,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (width <= 0 || height <= 0) return;
         Stats.Frames++;
         long draws = DirectDraw.DrawCount, tris = DirectDraw.TriangleCount, verts = DirectDraw.VertexCount;
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(runtime);
+        Stats.CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - collectStart;
         TakeInsets();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
