@@ -72,6 +72,7 @@ public static partial class SettingsPanel
         (menu.AccelSensibility, menu.AccelSensibilityInfo) = Level(left, 2, "Tilt sensitivity", 10f, 200f, whole: true, menu.Accelometer_Sensibility);
         (menu.musicVolume, menu.musicVolumeInfo) = Level(left, 3, "Music", 0f, 1f, whole: false, menu.Music_Volume);
         (menu.masterVolume, menu.masterVolumeInfo) = Level(left, 4, "Master volume", 0f, 1f, whole: false, menu.Master_Volume);
+        menu.speedEffects = Switch(left, 6, "Speed effects", menu.Toggle_SpeedEffects);
 
         menu.displayFPS = Choice(right, 0, "Frame counter", OffOn, menu.Set_DisplayFPS);
         menu.dynamicCamera = Choice(right, 1, "Dynamic camera", OffOn, menu.Set_DynamicCamera);
