@@ -12,7 +12,8 @@ namespace Korvane.Content.Cars;
 /// </summary>
 public static class CarDecals
 {
-    const int Cells = 4, CellSize = 64;
+    // Room for every driver of the catalogue with a number of their own (ten cars, two drivers each, today).
+    const int Cells = 6, CellSize = 64;
     /// <summary>Atlas cell of the player's plate; the numbered plates take the others.</summary>
     public const int PlayerCell = 0;
 
@@ -34,7 +35,7 @@ public static class CarDecals
         return i < 0 ? 2 + (int)(Noise.Hash(driver.Length, driver.Sum(ch => ch), 5) % (Cells * Cells - 1)) : 2 + i % (Cells * Cells - 1);
     }
 
-    /// <summary>The atlas cell of a number (2 to 16 each have one).</summary>
+    /// <summary>The atlas cell of a number (2 to 36 each have one).</summary>
     public static int CellOf(int number) => 1 + (number - 2) % (Cells * Cells - 1);
 
     /// <summary>The plates: cell 0 the player's, cell k the number k + 1.</summary>
