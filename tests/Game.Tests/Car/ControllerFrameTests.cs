@@ -49,6 +49,22 @@ public class ControllerFrameTests
         Assert.Equal(after, rig.Car.reversing);
     }
 
+    [Theory]
+    // throttle, reversing before, reversing after: at rest the pedal picks the direction, so reverse gets its full torque
+    [InlineData(-1f, false, true)]
+    [InlineData(1f, true, false)]
+    [InlineData(0f, false, false)]
+    [InlineData(0f, true, true)]
+    public void At_a_standstill_the_pedal_picks_the_direction(float throttle, bool before, bool after)
+    {
+        using var rig = new CarRig();
+        rig.Car.reversing = before;
+        rig.Car.throttleInput = throttle;
+        rig.Body.Velocity = new Vector3(0f, 0f, 0.1f);
+        rig.Car.DirectionTest();
+        Assert.Equal(after, rig.Car.reversing);
+    }
+
     [Fact]
     public void The_direction_test_uses_the_cars_own_forward()
     {

@@ -8,6 +8,8 @@ public partial class EasyCarController
 {
     /// <summary>Length of the player's ground ray, m.</summary>
     const float GroundRayLength = 3f;
+    /// <summary>Below this speed the car counts as standing still, m/s.</summary>
+    const float StandstillSpeed = 0.3f;
 
     /// <summary>Stands in for the physics ray cast in tests: the nearest collider along the ray, or null.</summary>
     internal Func<Vector3, Vector3, float, Collider?>? groundRay;
@@ -18,8 +20,15 @@ public partial class EasyCarController
         float length = velocity.Length();
         var direction = length > 0.00001f ? velocity / length : Vector3.Zero;
         float d = Vector3.Dot(Transform.Forward, direction);
+        // At a standstill the pedal decides: a car stopped nose against a tree had kept "forward", and so only half
+        // the reverse torque, until something nudged it backward.
+        if (length < StandstillSpeed)
+        {
+            if (throttleInput < 0f) reversing = true;
+            else if (throttleInput > 0f) reversing = false;
+        }
         // Between the two thresholds the car keeps its last direction, so a skid does not flicker the lights.
-        if (d > 0.5f) reversing = false;
+        else if (d > 0.5f) reversing = false;
         else if (d < -0.5f) reversing = true;
     }
 
