@@ -53,6 +53,29 @@ public class GarageScreenshotTests
     }
 
     [SkippableFact]
+    public void Every_label_of_the_garage_menu_ends_well_inside_its_button()
+    {
+        TestWindow.RequireDisplay();
+        var (host, _) = OpenGarage();
+        using (host)
+        {
+            host.Seconds(1.5f);
+            using var img = Shoot(host, "garage-menu-labels");
+            foreach (var name in new[] { "Race Button", "Championship Button", "Settings Button", "Quit Button" })
+            {
+                var r = host.Scene.FindAll<Korvane.Engine.UI.Button>().First(b => b.Owner.Name == name && b.Owner.ActiveInHierarchy).RectTransform.ScreenRect;
+                int x0 = (int)r.X, x1 = (int)r.XMax, y0 = H - (int)r.YMax + 4, y1 = H - (int)r.Y - 4;
+                // The label is white: the rightmost column holding any of it.
+                int right = x0;
+                for (int x = x0; x < x1; x++)
+                    if (img.Count(x, y0, x + 1, y1, Light) > 0) right = x;
+                Assert.True(right > x0 + 40, $"{name}: no label drawn");
+                Assert.True(x1 - right >= 12, $"{name}: its label ends {x1 - right} px from the button's right edge");
+            }
+        }
+    }
+
+    [SkippableFact]
     public void The_garage_menu_stands_beside_the_car_on_the_stand()
     {
         TestWindow.RequireDisplay();

@@ -204,14 +204,15 @@ public static class GarageScene
         utility.Loading = raceLoading;
         // Settings share the row under Race with Quit; the menu closes itself on Escape, so that Escape (and the
         // frame it closed in) is not also taken as a step back to the exit menu.
-        main.Quit.At(new Vector2(0.5f, 1), new Vector2(83, GarageMenuPanel.SettingsRowY), new Vector2(154, 60), new Vector2(0.5f, 1));
+        // "Settings" is twice as long as "Quit": the row is split by the labels, so each keeps a margin past its text.
+        main.Quit.At(new Vector2(0.5f, 1), new Vector2(98, GarageMenuPanel.SettingsRowY), new Vector2(124, 60), new Vector2(0.5f, 1));
         var settingsMenu = SettingsPanel.Build(root);
         long settingsClosedAt = -1;
         var settingsButton = UiKit.Button(main.SettingsSlot.Transform.Parent!.Owner, "Settings Button", SettingsPanel.Title, () =>
         {
             settingsMenu.Open();
             if (settingsMenu.qualityLevel != null) EventSystem.For(settingsMenu.Runtime).SetSelected(settingsMenu.qualityLevel);
-        }, icon: GarageIcons.Gear).At(new Vector2(0.5f, 1), new Vector2(-83, GarageMenuPanel.SettingsRowY), new Vector2(154, 60), new Vector2(0.5f, 1));
+        }, icon: GarageIcons.Gear).At(new Vector2(0.5f, 1), new Vector2(-68, GarageMenuPanel.SettingsRowY), new Vector2(184, 60), new Vector2(0.5f, 1));
         settingsMenu.coveredPanel = main.Root;
         settingsMenu.closed = () =>
         {
@@ -351,12 +352,19 @@ internal sealed class OfferVideoButton : Component
 /// <summary>Hides the advert banner while a screen that needs the top of the screen is up, and shows it again after.</summary>
 internal sealed class BannerAside : Component
 {
+    /// <summary>The strip's place in the garage: in the gap between the menu column and the wallet, 12 px clear of each.</summary>
+    public static readonly Vector2 GaragePlace = new(90f, -6f);
+    public const float GarageWidth = 572f;
+
     public Func<bool> Covered = () => false;
     bool _hidden;
+    RectTransform? _strip;
+    Vector2 _stripPlace, _stripSize;
 
     // On real time: the settings also open while the garage's clock is stopped.
     protected override void Update()
     {
+        PlaceStrip();
         bool covered = Covered();
         if (covered == _hidden) return;
         var banner = ADManagerMob.Instance?.BannerView;
@@ -364,5 +372,23 @@ internal sealed class BannerAside : Component
         _hidden = covered;
         if (covered) banner.Hide();
         else banner.Show();
+    }
+
+    // Centred on the screen, the banner ran over the menu column's top; elsewhere it keeps the centre.
+    void PlaceStrip()
+    {
+        if (_strip != null) return;
+        _strip = Runtime.Scenes.Persistent.Find("Advert Banner")?.Transform.Find("Strip")?.Owner.GetComponent<RectTransform>();
+        if (_strip == null || _strip.AnchorMin.Y < 1f) { _strip = null; return; }
+        _stripPlace = _strip.AnchoredPosition; _stripSize = _strip.SizeDelta;
+        _strip.AnchoredPosition = GaragePlace;
+        _strip.SizeDelta = new Vector2(GarageWidth, _stripSize.Y);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_strip == null || _strip.IsDestroyed) return;
+        _strip.AnchoredPosition = _stripPlace;
+        _strip.SizeDelta = _stripSize;
     }
 }

@@ -261,6 +261,32 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_advert_banner_keeps_clear_of_the_menu_column_and_the_wallet_and_is_centred_again_on_a_track()
+    {
+        var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
+        _hosts.Add(host);
+        host.Runtime.MakeCurrent();
+        HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.3f));
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        RectTransform? Strip() => host.Runtime.Scenes.Persistent.Find("Advert Banner")?.Transform.Find("Strip")?.Owner.GetComponent<RectTransform>();
+        Assert.True(host.RunUntil(() => Strip()?.Owner.ActiveInHierarchy == true, 3f), "no banner in the garage");
+        host.Frames(2);
+        var banner = Strip()!.ScreenRect;
+        foreach (var name in new[] { "Menu Column", "Wallet" })
+        {
+            var other = host.Scene.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            float gap = MathF.Max(MathF.Max(other.X - banner.XMax, banner.X - other.XMax), MathF.Max(other.Y - banner.YMax, banner.Y - other.YMax));
+            Assert.True(gap >= 8f, $"the banner comes within {gap:0} px of the {name}");
+        }
+
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Frames(2);
+        // A race may take the banner down; one that stays is back in the middle.
+        if (Strip() is { } strip) Assert.Equal(0f, strip.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void Escape_steps_back_one_screen_at_a_time_and_then_asks_before_leaving()
     {
         var host = Start(GarageScene.Name);
