@@ -27,7 +27,7 @@ public static class AdvertTestScene
         var wallet = UiKit.Panel(root, "Wallet", new Vector2(1, 1), new Vector2(-24, -90), new Vector2(240, 64));
         wallet.RectTransform.Pivot = new Vector2(1, 1);
         UiKit.Icon(wallet.Owner, "Coin", Icons.Coin, new Vector2(0, 0.5f), new Vector2(36, 0), 40);
-        var coins = UiKit.Label(wallet.Owner, "Coins", SecureStashbook.GetInt("TotalScores").ToString(CultureInfo.InvariantCulture),
+        var coins = UiKit.Label(wallet.Owner, "Coins", CoinText.Of(SecureStashbook.GetInt("TotalScores")),
             UiKit.BodySize, TextAnchor.MiddleRight, bold: true);
         coins.RectTransform.Stretch(Vector2.Zero, Vector2.One, 64, 0, 22, 0);
 

@@ -76,7 +76,7 @@ internal sealed class ShowroomPanel : Component
     {
         // The wallet shows what the player has banked; the store is readied here when the showroom is opened first.
         if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
-        Coins.Value = SecureStashbook.GetInt("TotalScores").ToString("N0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', ' ');
+        Coins.Value = CoinText.Of(SecureStashbook.GetInt("TotalScores"));
     }
 
     protected override void Update()

@@ -62,5 +62,5 @@ public static class GarageFigures
     }
 
     /// <summary>Coins for a window's text: "1 400", thousands set apart.</summary>
-    public static string Coins(int coins) => coins.ToString("N0", CultureInfo.InvariantCulture).Replace(',', ' ');
+    public static string Coins(int coins) => CoinText.Of(coins);
 }

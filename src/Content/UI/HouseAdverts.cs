@@ -74,7 +74,7 @@ public static class HouseAdverts
     };
 
     /// <summary>A price with thin gaps between the thousands, as the garage shows it: 12 000.</summary>
-    static string Coins(int n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture).Replace(',', ' ');
+    static string Coins(int n) => CoinText.Of(n);
 
     static string Describe(CarDefinition car) => car.Style switch
     {

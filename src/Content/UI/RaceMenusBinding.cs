@@ -54,7 +54,7 @@ public sealed class RaceMenusBinding : Component
         var header = h.ResultHeader.GetComponent<RectTransform>()!;
         header.AnchoredPosition += new Vector2(0, RaceHud.ResultButtonRow);
         p.ResultButtons.Show();
-        p.Prize.Value = p.Finish.Prize > 0 ? "+" + p.Finish.Prize.ToString(CultureInfo.InvariantCulture) : "";
+        p.Prize.Value = p.Finish.Prize > 0 ? "+" + CoinText.Of(p.Finish.Prize) : "";
         Focus(p.ResultContinueButton);
     }
 

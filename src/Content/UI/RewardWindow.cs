@@ -24,7 +24,7 @@ public static class RewardWindow
     public static RewardWindowParts Build(SceneObject canvas, SceneObject offerParent, params Text[] coinTexts)
     {
         var bridges = canvas.CreateChild("Bridges").AddComponent<Bridges>();
-        var offer = UiKit.Button(offerParent, "Free Coins", "+1000", bridges.Freecoins, primary: true, icon: Icons.Coin);
+        var offer = UiKit.Button(offerParent, "Free Coins", "+" + CoinText.Of(Bridges.Reward_Coins), bridges.Freecoins, primary: true, icon: Icons.Coin);
         offer.RectTransform.SizeDelta = new Vector2(220, 64);
         var caption = UiKit.Label(offer.Owner, "Caption", "WATCH AN ADVERT", 13f, TextAnchor.LowerRight, new Color(1, 1, 1, 0.8f), bold: true);
         caption.RectTransform.Stretch(Vector2.Zero, Vector2.One, 52, 5, 14, 0);

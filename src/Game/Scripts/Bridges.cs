@@ -53,7 +53,7 @@ public class Bridges : Component
         SecureStashbook.SetInt("TotalScores", coins);
         if (IsDestroyed || Owner.IsDestroyed) return;
         Show_Window(Rewarded_Text);
-        string text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string text = Korvane.CoinText.Of(coins);
         foreach (var t in totalCoins)
             if (t != null) t.Value = text;
         foreach (var offer in adsOffers) offer?.Hide();

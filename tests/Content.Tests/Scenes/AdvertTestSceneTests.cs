@@ -45,7 +45,7 @@ public class AdvertTestSceneTests : IDisposable
     {
         Assert.True(_host.RunUntil(() => RewardedVids.Instance?.Cshow2() == true, 3f));
         Assert.NotNull(Runtime.Scenes.Persistent.Find("Advert Banner"));
-        Assert.Equal("1400", WalletText);
+        Assert.Equal("1 400", WalletText);
 
         Click(ButtonNamed("Free Coins"));
         Assert.NotNull(Runtime.Scenes.Persistent.Find("Rewarded Advert"));
@@ -55,7 +55,7 @@ public class AdvertTestSceneTests : IDisposable
         _host.Frames(2);
 
         Assert.Null(Runtime.Scenes.Persistent.Find("Rewarded Advert"));
-        Assert.Equal("2400", WalletText);
+        Assert.Equal("2 400", WalletText);
         Assert.Equal(Bridges.Rewarded_Text, Runtime.Scene.Find("Advert Test UI/Reward Window/Panel/Message")!.GetComponent<Text>()!.Value);
         Assert.False(Runtime.Scene.Find("Advert Test UI/Controls/Free Coins")!.ActiveInHierarchy); // the offer is taken
         Click(ButtonNamed("OK"));
@@ -71,7 +71,7 @@ public class AdvertTestSceneTests : IDisposable
         Click(ButtonNamed("Close"));
         _host.Seconds(6f);
         Assert.Equal(1400, SecureStashbook.GetInt("TotalScores"));
-        Assert.Equal("1400", WalletText);
+        Assert.Equal("1 400", WalletText);
         Assert.True(Runtime.Scene.Find("Advert Test UI/Controls/Free Coins")!.ActiveInHierarchy);
         // The placement comes back for another try.
         Assert.True(RewardedVids.Instance!.Cshow2());

@@ -65,7 +65,7 @@ public sealed class GarageSceneTests : IDisposable
         var g = Garage(host);
         Assert.Same(g.Main.Race, Focus(host));
         Assert.Equal("Ada Racer", g.Main.Driver.Value);
-        Assert.Equal("1400", g.Wallet.Value);
+        Assert.Equal("1 400", g.Wallet.Value);
         Tap(host, Key.Enter);
         Assert.True(g.Tracks.Root.ActiveInHierarchy);
         Assert.Same(g.Tracks.Cards[0], Focus(host));
@@ -324,7 +324,7 @@ public sealed class GarageSceneTests : IDisposable
 
         var host = Start(GarageScene.Name);
         var g = Garage(host);
-        Assert.Equal("4400", g.Wallet.Value);
+        Assert.Equal("4 400", g.Wallet.Value);
         Assert.Equal(new[] { "1", "1", "0" }, g.Main.Medals.Select(t => t.Value));
         g.Main.Race.OnClick.Invoke();
         host.Frames(2);

@@ -22,7 +22,7 @@ public class RewardTests
 
         ad.Reward();
         Assert.Equal(2400, rig.Coins);
-        Assert.Equal("2400", rig.CoinText.Value);
+        Assert.Equal("2 400", rig.CoinText.Value);
         Assert.Equal(Bridges.Rewarded_Text, rig.WindowText);
         Assert.False(rig.Reward.FreeCoins.Owner.ActiveSelf);
 

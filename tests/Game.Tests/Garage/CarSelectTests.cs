@@ -63,7 +63,7 @@ public sealed class CarSelectTests : IDisposable
         Assert.True(stand.lockIcon.ActiveSelf);
         Assert.True(stand.buyButton!.ActiveSelf);
         Assert.True(stand.Price.ActiveSelf);
-        Assert.Equal("2000 $", stand.carPriceText!.Value);
+        Assert.Equal("2 000 $", stand.carPriceText!.Value);
         Assert.Equal(2, SecureStashbook.GetInt("CarID"));
 
         stand.SelectCar();

@@ -22,12 +22,12 @@ public sealed class LevelSelectTests : IDisposable
         {
             bool open = n is 0 or 7;
             Assert.Equal(!open, levels.levelLocks[n]!.ActiveSelf);
-            Assert.Equal(open ? "" : $"Price : {1000 * n}", levels.levelPriceText[n]!.Value);
+            Assert.Equal(open ? "" : "Price : " + CoinText.Of(1000 * n), levels.levelPriceText[n]!.Value);
             Assert.Same(levels.noneAward, levels.awardIcons[n]!.Sprite);
         }
         Assert.False(levels.purchaseUI!.ActiveSelf);
         Assert.False(levels.WatchAdsOffer!.ActiveSelf);
-        Assert.Equal("1400", levels.TotalScores!.Value);
+        Assert.Equal("1 400", levels.TotalScores!.Value);
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class LevelSelectTests : IDisposable
 
     [Theory]
     [InlineData(true, 3000, "")]
-    [InlineData(false, 3000, "Price : 3000")]
+    [InlineData(false, 3000, "Price : 3 000")]
     [InlineData(false, 0, "Price : 0")]
     public void Price_labels(bool owned, int price, string label) => Assert.Equal(label, LevelSelect.Price_Label(owned, price));
 

@@ -60,7 +60,7 @@ public sealed class MainUtilityTests : IDisposable
         Assert.Equal(3, SecureStashbook.GetInt("FirstRun"));
         Assert.Equal(60, SecureStashbook.GetInt("Target FPS"));
         Assert.Equal(60, rig.Runtime.Application.TargetFrameRate);
-        Assert.Equal("1400", utility.totalCoinsText!.Value);
+        Assert.Equal("1 400", utility.totalCoinsText!.Value);
         // The resolution factor is stored and left alone: the window keeps its size and mode.
         Assert.Null(rig.Runtime.Application.PendingResolution);
         Assert.False(rig.Runtime.Application.FullScreen);
@@ -161,7 +161,7 @@ public sealed class MainUtilityTests : IDisposable
         rig.Frames();
         Assert.Equal(28000, SecureStashbook.GetInt("Coins"));
         Assert.Equal(1400, SecureStashbook.GetInt("TotalScores"));
-        Assert.Equal("1400", utility.totalCoinsText!.Value);
+        Assert.Equal("1 400", utility.totalCoinsText!.Value);
     }
 
     [Fact]

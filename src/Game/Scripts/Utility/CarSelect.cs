@@ -88,7 +88,7 @@ public class CarSelect : Component
     }
 
     /// <summary>A car's price as the stand shows it: 5000 $.</summary>
-    public static string Price_Text(int price) => price.ToString(CultureInfo.InvariantCulture) + " $";
+    public static string Price_Text(int price) => CoinText.Of(price) + " $";
 
     // At the end of the frame the car taken off the stand is no longer counted: only the new one's paint is.
     IEnumerator Color_Panel_Check()
@@ -196,7 +196,7 @@ public class CarSelect : Component
 
     void Update_Coins_Text(int coins)
     {
-        if (TotalScores != null) TotalScores.Value = coins.ToString(CultureInfo.InvariantCulture);
+        if (TotalScores != null) TotalScores.Value = CoinText.Of(coins);
     }
 
     // The adverts' first interstitial is asked for here when a race starts from the garage.

@@ -44,7 +44,7 @@ public class LevelSelect : Component
     {
         WatchAdsOffer?.Hide();
         purchaseUI?.Hide();
-        if (TotalScores != null) TotalScores.Value = Coins().ToString(CultureInfo.InvariantCulture);
+        if (TotalScores != null) TotalScores.Value = CoinText.Of(Coins());
         difficultyLevel?.SetValueWithoutNotify(SecureStashbook.GetInt("Difficulty Level"));
         for (int n = 0; n < LevelCount; n++)
         {
@@ -63,7 +63,7 @@ public class LevelSelect : Component
     static int Coins() => SecureStashbook.GetInt("TotalScores");
 
     /// <summary>The price label of a track: empty once owned, "Price : 3000" until then.</summary>
-    public static string Price_Label(bool owned, int price) => owned ? "" : "Price : " + price.ToString(CultureInfo.InvariantCulture);
+    public static string Price_Label(bool owned, int price) => owned ? "" : "Price : " + CoinText.Of(price);
 
     /// <summary>The picture for a stored award (0 first, 1 second, 2 third, 3 none); null for any other value, which leaves the icon alone.</summary>
     public Sprite? Award_Sprite(int stored) => stored switch
@@ -122,7 +122,7 @@ public class LevelSelect : Component
         SecureStashbook.SetInt("TotalScores", coins - price);
         levelLocks[n]?.Hide();
         if (levelPriceText[n] is { } label) label.Value = "";
-        if (TotalScores != null) TotalScores.Value = (coins - price).ToString(CultureInfo.InvariantCulture);
+        if (TotalScores != null) TotalScores.Value = CoinText.Of(coins - price);
         purchaseUI?.Hide();
         WatchAdsOffer?.Hide();
     }

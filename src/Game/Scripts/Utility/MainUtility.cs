@@ -73,7 +73,7 @@ public class MainUtility : Component
     /// <summary>Shows the stored coins in <see cref="totalCoinsText"/>, when it is set.</summary>
     public void Update_Coins_Text()
     {
-        if (totalCoinsText != null) totalCoinsText.Value = SecureStashbook.GetInt("TotalScores").ToString(CultureInfo.InvariantCulture);
+        if (totalCoinsText != null) totalCoinsText.Value = CoinText.Of(SecureStashbook.GetInt("TotalScores"));
     }
 
     protected override void Update()

@@ -191,7 +191,7 @@ public class Championship_Menu : Component
 
     string Title(int track) => track >= 0 && track < trackTitles.Length ? trackTitles[track] : "Track " + (track + 1);
 
-    static string Coins(int n) => n.ToString("#,0", CultureInfo.InvariantCulture).Replace(",", " ");
+    static string Coins(int n) => CoinText.Of(n);
 
     static void Set(Text?[] row, int col, string value)
     {
