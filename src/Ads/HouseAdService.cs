@@ -86,11 +86,19 @@ public sealed partial class HouseAdService : IAdvertService
 
     static string Word(AdFormat f) => f.ToString().ToLowerInvariant();
 
+    /// <summary>The next advert in turn that still offers the player something; when none does, simply the next.</summary>
     HouseCreative NextCreative()
     {
-        var c = Settings.Creatives[_nextCreative % Settings.Creatives.Count];
-        _nextCreative = (_nextCreative + 1) % Settings.Creatives.Count;
-        return c;
+        int n = Settings.Creatives.Count;
+        for (int tried = 0; tried < n; tried++)
+        {
+            var c = Settings.Creatives[_nextCreative % n];
+            _nextCreative = (_nextCreative + 1) % n;
+            if (c.Relevant?.Invoke() ?? true) return c;
+        }
+        var fallback = Settings.Creatives[_nextCreative % n];
+        _nextCreative = (_nextCreative + 1) % n;
+        return fallback;
     }
 
     string ResponseFor(string unit, HouseCreative creative) =>

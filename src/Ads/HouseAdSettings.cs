@@ -44,4 +44,6 @@ public sealed record HouseCreative(string Kicker, string Headline, string Body, 
 {
     /// <summary>The display's own picture for this advert (it alone knows what it is).</summary>
     public object? Artwork { get; init; }
+    /// <summary>Whether the advert still has something to offer the player (false once they own what it sells); null is always.</summary>
+    public Func<bool>? Relevant { get; init; }
 }

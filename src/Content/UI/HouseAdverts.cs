@@ -33,11 +33,15 @@ public static class HouseAdverts
         FirstCreative = firstCreative,
     };
 
-    /// <summary>One advert per track, one per car that can be bought, and one for the customisation, mixed.</summary>
+    /// <summary>
+    /// One advert per track, one per car that can be bought, and one for the customisation, mixed. A track's or a
+    /// car's advert is skipped once the player owns it; the customisation is always worth showing.
+    /// </summary>
     public static IReadOnlyList<HouseCreative> Creatives()
     {
-        var tracks = TrackCatalog.Definitions.Select(TrackAdvert).ToList();
-        var cars = CarCatalogue.All.Where(c => c.Price > 0).Select(CarAdvert).ToList();
+        var tracks = TrackCatalog.Definitions.Select((def, level) => TrackAdvert(def) with { Relevant = () => !LevelSelect.Is_Owned(level) }).ToList();
+        var cars = CarCatalogue.All.Select((car, id) => (car, id)).Where(c => c.car.Price > 0)
+            .Select(c => CarAdvert(c.car) with { Relevant = () => SecureStashbook.GetInt("Car" + c.id) != 3 }).ToList();
         var mixed = new List<HouseCreative>();
         for (int i = 0; i < Math.Max(tracks.Count, cars.Count); i++)
         {

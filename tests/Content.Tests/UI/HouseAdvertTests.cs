@@ -237,4 +237,30 @@ public class HouseAdvertTests : IDisposable
         Assert.All(creatives, c => Assert.IsType<Sprite>(c.Artwork));
         Assert.All(creatives, c => Assert.DoesNotContain("http", c.Body + c.Prompt, StringComparison.OrdinalIgnoreCase));
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void The_banner_skips_what_the_player_owns_and_is_left_with_the_customisation(int unowned)
+    {
+        SecureStashbook.Init();
+        var tracks = Korvane.Content.Tracks.TrackCatalog.Definitions;
+        for (int n = 0; n < tracks.Count; n++) SecureStashbook.SetInt("Level" + n, n == unowned ? 0 : 3);
+        for (int id = 0; id < Korvane.Content.Cars.CarCatalogue.All.Count; id++) SecureStashbook.SetInt("Car" + id, 3);
+        var allowed = new HashSet<string> { "Make it yours" };
+        if (unowned >= 0) allowed.Add(tracks[unowned].Title);
+
+        var banner = _ads.CreateBanner(AdUnits.Banner, BannerSize.Standard, BannerPosition.Top);
+        banner.Load(new AdRequest());
+        _host.Seconds(0.6f);
+        string Headline() => Runtime.Scenes.Persistent.Objects.First(o => o.Name == "Headline").GetComponent<Text>()!.Value;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            seen.Add(Headline());
+            _host.Seconds(_ads.Settings.BannerRefreshSeconds + 0.2f);
+        }
+        Assert.Subset(allowed, seen);
+        Assert.Equal(allowed.Count, seen.Count);
+    }
 }
