@@ -45,12 +45,16 @@ public static class TrackCatalog
         foreach (var def in Definitions)
             scenes.Register(def.SceneName, scene =>
             {
+                // A race opened first (named on the command line) reads the same store a first run leaves.
+                MainUtility.Ensure_FirstRun_Defaults(scene.Runtime);
                 var track = TrackScene.Build(scene, def);
                 furnish?.Invoke(scene, track);
             });
         foreach (var def in Definitions)
             scenes.Register(TimeTrialScene(def), scene =>
             {
+                // A race opened first (named on the command line) reads the same store a first run leaves.
+                MainUtility.Ensure_FirstRun_Defaults(scene.Runtime);
                 var track = TrackScene.Build(scene, def, timeTrial: true);
                 furnish?.Invoke(scene, track);
             });

@@ -20,7 +20,7 @@ public class MainUtility : Component
     public SceneObject? Loading;
     public SceneObject? exitMenu;
     /// <summary>Coins given on the first run.</summary>
-    public int startingScore = 1400;
+    public int startingScore = StartingScore;
     public Text? totalCoinsText;
     /// <summary>
     /// Asked first when Escape (or the gamepad's B) is pressed: closes the garage's open window or panel and
@@ -53,16 +53,25 @@ public class MainUtility : Component
         Time.TimeScale = 1f;
         SecureStashbook.SetInt("Target FPS", targetFPS);
         Runtime.Application.TargetFrameRate = targetFPS;
-        if (SecureStashbook.GetInt("FirstRun") != 3) Write_FirstRun_Defaults();
+        Ensure_FirstRun_Defaults(Runtime, startingScore);
         // "ResQuality" asked for a full-screen resolution change here. On the desktop the window's size and mode
         // are the player's; the stored factor waits for the renderer's render scale and changes nothing meanwhile.
     }
 
     protected override void Start() => Update_Coins_Text();
 
-    void Write_FirstRun_Defaults()
+    /// <summary>The coins a first run starts with.</summary>
+    public const int StartingScore = 1400;
+
+    /// <summary>
+    /// Stores the first-run defaults unless a run already has: the garage on its way in, and any other scene opened
+    /// first (a track named on the command line), so that every scene sees the same store.
+    /// </summary>
+    public static void Ensure_FirstRun_Defaults(Runtime runtime, int startingScore = StartingScore)
     {
-        var app = Runtime.Application;
+        if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+        if (SecureStashbook.GetInt("FirstRun") == 3) return;
+        var app = runtime.Application;
         foreach (var (key, value) in FirstRun_Defaults(app.ScreenWidth, app.ScreenHeight, startingScore))
         {
             if (value is float f) SecureStashbook.SetFloat(key, f);
