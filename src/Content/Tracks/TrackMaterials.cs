@@ -12,7 +12,12 @@ internal sealed class TrackMaterials
         int salt = def.Salt;
         Road = Lit("Asphalt", Color.White, 0.35f);
         Road.MainTexture = ProceduralTextures.Road(p.Asphalt, salt, def.RoadWidth);
-        if (p.Rain) Road.SetFloat("_Glossiness", 0.85f);
+        if (p.Rain)
+        {
+            Road.SetFloat("_Glossiness", 0.85f);
+            // Standing water: the wet road mirrors the cars and lights where reflections are on.
+            Road.SetFloat("_Smoothness", 0.85f);
+        }
         Kerb = Lit("Kerb", Color.White, 0.3f);
         Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, salt);
         Grass = Lit("Grass", Color.White, 0.08f);
