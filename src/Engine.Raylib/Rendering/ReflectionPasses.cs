@@ -24,7 +24,8 @@ internal sealed class ReflectionPasses : IDisposable
         LastRun = 0;
         var stochastic = profile?.GetSetting<StochasticReflections>();
         bool timed = stats.TimePasses && stats.Frames % 8 == 0;
-        if (stochastic != null && stochastic.IsEnabledAndSupported(camera.RenderingPath, motion != 0,
+        // Kernels are compiled (and a context without compute told of) only once a profile switches the effect on.
+        if (stochastic is { IsOn: true } && stochastic.IsEnabledAndSupported(camera.RenderingPath, motion != 0,
                 Stochastic.Supported(log), ReflectionGl.Available))
         {
             var projection = GlSpace.Perspective(Math.Clamp(camera.FieldOfView, 1f, 179f), width / (float)height, near, far);

@@ -60,7 +60,6 @@ internal sealed partial class StochasticReflectionsRenderer
     ComputeKernel? _costMap, _copyDepth, _depthPyramid, _gaussian, _blit, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine;
     uint _noise;
     bool? _supported;
-    Log? _log;
 
     /// <summary>Stopwatch ticks spent in the effect on frames that were timed, and how many were.</summary>
     public long TimedTicks { get; private set; }
@@ -70,14 +69,16 @@ internal sealed partial class StochasticReflectionsRenderer
     /// Whether this context can run the effect: GL 4.3 compute, image load/store and copies, and every kernel
     /// compiled. Asked once; the answer that it cannot is logged once.
     /// </summary>
-    public bool Supported(Log? log)
+    public bool Supported(Log? log) => _supported ?? Supported(log, Available, ReflectionGl.Version);
+
+    /// <summary>The same with the context's answers given (a context without compute, in tests).</summary>
+    internal bool Supported(Log? log, bool compute, (int Major, int Minor) version)
     {
         if (_supported is { } known) return known;
-        _log = log;
-        if (!Available)
+        if (!compute)
         {
             _supported = false;
-            log?.Info($"reflections: the GL context ({ReflectionGl.Version.Major}.{ReflectionGl.Version.Minor}) has no compute shaders (GL 4.3); stochastic reflections are off");
+            log?.Info($"reflections: the GL context ({version.Major}.{version.Minor}) has no compute shaders (GL 4.3); stochastic reflections are off");
             return false;
         }
         string? failed = null;
@@ -110,13 +111,6 @@ internal sealed partial class StochasticReflectionsRenderer
         Upload(_noise, NoiseSize, NoiseSize, NoisePixels());
         _supported = true;
         return true;
-    }
-
-    /// <summary>Marks the context as unable to run the effect (as a device without compute would be).</summary>
-    internal void ForceUnsupported(Log? log, string why)
-    {
-        _supported = false;
-        log?.Info($"reflections: {why}; stochastic reflections are off");
     }
 
     uint Get(ReflectionTarget shape)
