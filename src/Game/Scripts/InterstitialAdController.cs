@@ -1,4 +1,3 @@
-using System.Collections;
 using Korvane.Ads;
 using Korvane.Engine;
 
@@ -65,32 +64,25 @@ public class InterstitialAdController : Component
     void Load(Ad_Placement<IInterstitialAdvert> p)
     {
         if (IsDestroyed) return;
-        p.Forget();
-        string unit = Unit(p);
-        // A placement without an ad unit is switched off: nothing to load, nothing to retry.
-        if (string.IsNullOrEmpty(unit)) return;
+        int id = p.Begin_Load(Unit(p));
+        if (id < 0) return;
         Runtime.Log.Info($"Loading the interstitial ad{Suffix(p)}.");
-        p.Loading = true;
-        int id = p.Load_Id;
-        Advertising.For(Runtime).LoadInterstitial(unit, new AdRequest(), (ad, error) => Loaded(p, id, ad, error));
+        Advertising.For(Runtime).LoadInterstitial(Unit(p), new AdRequest(), (ad, error) => Loaded(p, id, ad, error));
     }
 
     void Loaded(Ad_Placement<IInterstitialAdvert> p, int id, IInterstitialAdvert? ad, AdError? error)
     {
-        if (IsDestroyed || id != p.Load_Id)
+        switch (p.Take(id, ad, error, IsDestroyed))
         {
-            ad?.Destroy();
-            return;
+            case Load_Outcome.Stale:
+                return;
+            case Load_Outcome.Failed:
+                string what = p == first ? "an ad" : "an ad2";
+                Runtime.Log.Error($"interstitial ad failed to load {what} with error : {error?.ToString() ?? "no advert came back"}");
+                p.Retry_Later(this, () => Load(p));
+                return;
         }
-        p.Loading = false;
-        if (ad == null || error != null)
-        {
-            ad?.Destroy();
-            string what = p == first ? "an ad" : "an ad2";
-            Runtime.Log.Error($"interstitial ad failed to load {what} with error : {error?.ToString() ?? "no advert came back"}");
-            Retry_Later(p);
-            return;
-        }
+        ad = p.Advert!;
         Runtime.Log.Info($"Interstitial ad{(p == first ? "" : "2")} loaded with response : {ad.GetResponseInfo()}");
         p.Advert = ad;
         p.Retry_Delay = 0f;
@@ -113,19 +105,6 @@ public class InterstitialAdController : Component
     void Reload(Ad_Placement<IInterstitialAdvert> p, IInterstitialAdvert ad)
     {
         if (ReferenceEquals(p.Advert, ad)) Load(p);
-    }
-
-    void Retry_Later(Ad_Placement<IInterstitialAdvert> p)
-    {
-        float delay = p.Next_Retry_Delay();
-        p.Retry = StartSequence(Retry_Load(p, delay));
-    }
-
-    IEnumerator Retry_Load(Ad_Placement<IInterstitialAdvert> p, float delay)
-    {
-        yield return Wait.RealSeconds(delay);
-        p.Retry = null;
-        Load(p);
     }
 
     void Show(Ad_Placement<IInterstitialAdvert> p)

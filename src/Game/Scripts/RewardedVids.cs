@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Korvane.Ads;
 using Korvane.Engine;
@@ -100,32 +99,25 @@ public class RewardedVids : Component, Korvane.IReviveAdvert
     void Load(Ad_Placement<IRewardedAdvert> p)
     {
         if (IsDestroyed) return;
-        p.Forget();
         string unit = p == first ? _adUnitId : _adUnitId2;
-        if (string.IsNullOrEmpty(unit)) return;
-        p.Loading = true;
-        int id = p.Load_Id;
+        int id = p.Begin_Load(unit);
+        if (id < 0) return;
         Advertising.For(Runtime).LoadRewarded(unit, new AdRequest(), (ad, error) => Loaded(p, id, ad, error));
     }
 
     void Loaded(Ad_Placement<IRewardedAdvert> p, int id, IRewardedAdvert? ad, AdError? error)
     {
-        if (IsDestroyed || id != p.Load_Id)
+        switch (p.Take(id, ad, error, IsDestroyed))
         {
-            ad?.Destroy();
-            return;
+            case Load_Outcome.Stale:
+                return;
+            case Load_Outcome.Failed:
+                string which = p == first ? "Rewarded ad" : "Rewarded ad 2";
+                Runtime.Log.Error($"{which} failed to load: {error?.ToString() ?? "no advert came back"}");
+                p.Retry_Later(this, () => Load(p));
+                return;
         }
-        p.Loading = false;
-        if (ad == null || error != null)
-        {
-            ad?.Destroy();
-            string which = p == first ? "Rewarded ad" : "Rewarded ad 2";
-            Runtime.Log.Error($"{which} failed to load: {error?.ToString() ?? "no advert came back"}");
-            Retry_Later(p);
-            return;
-        }
-        p.Advert = ad;
-        p.Retry_Delay = 0f;
+        ad = p.Advert!;
         ad.FullScreenClosed += () =>
         {
             if (IsDestroyed) return;
@@ -146,19 +138,6 @@ public class RewardedVids : Component, Korvane.IReviveAdvert
     {
         if (ReferenceEquals(ad, first.Advert)) Load(first);
         else if (ReferenceEquals(ad, second.Advert)) Load(second);
-    }
-
-    void Retry_Later(Ad_Placement<IRewardedAdvert> p)
-    {
-        float delay = p.Next_Retry_Delay();
-        p.Retry = StartSequence(Retry_Load(p, delay));
-    }
-
-    IEnumerator Retry_Load(Ad_Placement<IRewardedAdvert> p, float delay)
-    {
-        yield return Wait.RealSeconds(delay);
-        p.Retry = null;
-        Load(p);
     }
 
     bool Show(Ad_Placement<IRewardedAdvert> p, Action? onReward)
