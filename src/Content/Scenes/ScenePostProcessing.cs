@@ -10,12 +10,16 @@ public static class ScenePostProcessing
     /// <summary>Reflection strength of the game's profiles; the effect's own default of 0 would show nothing.</summary>
     public const float ReflectionIntensity = 1f;
 
+    /// <summary>Ray-march steps of the game's profiles: the hierarchical strides cover the screen in fewer than the effect's 70.</summary>
+    public const int ReflectionSteps = 40;
+
     /// <summary>The stochastic reflections, off until a quality level switches them on.</summary>
     public static StochasticReflections AddStochasticReflections(PostProcessProfile profile)
     {
         var ssr = profile.AddSettings<StochasticReflections>();
         ssr.Enabled.Override(false);
         ssr.Intensity.Override(ReflectionIntensity);
+        ssr.RayDistance.Override(ReflectionSteps);
         return ssr;
     }
 

@@ -57,13 +57,16 @@ internal sealed partial class StochasticReflectionsRenderer
     }
 
     readonly Dictionary<string, Tex> _textures = new(StringComparer.Ordinal);
-    ComputeKernel? _costMap, _copyDepth, _depthPyramid, _gaussian, _blit, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine;
+    ComputeKernel? _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine;
     uint _noise;
     bool? _supported;
+    int _profiled;
 
     /// <summary>Stopwatch ticks spent in the effect on frames that were timed, and how many were.</summary>
     public long TimedTicks { get; private set; }
     public long TimedFrames { get; private set; }
+    /// <summary>When set, each kernel's milliseconds are added up here (GPU waited for around each: slow).</summary>
+    internal static Dictionary<string, double>? Profile = Environment.GetEnvironmentVariable("KORVANE_SSR_PROFILE") == "1" ? new() : null;
 
     /// <summary>
     /// Whether this context can run the effect: GL 4.3 compute, image load/store and copies, and every kernel
@@ -89,11 +92,9 @@ internal sealed partial class StochasticReflectionsRenderer
             if (program == 0) { failed = $"{name}: {error}"; return null; }
             return new ComputeKernel(program, name);
         }
-        _costMap = Make("COST_MAP", StochasticReflectionsShaders.CostMap);
-        _copyDepth = Make("COPY_DEPTH", StochasticReflectionsShaders.CopyDepth);
+        _prepare = Make("COST_MAP/COPY_DEPTH/RECURSIVE", StochasticReflectionsShaders.Prepare);
         _depthPyramid = Make("DepthPyramid", StochasticReflectionsShaders.DepthPyramid);
         _gaussian = Make("KMain", StochasticReflectionsShaders.GaussianDownsample);
-        _blit = Make("BLIT", StochasticReflectionsShaders.Blit);
         _raycast = Make("CSRaycast", StochasticReflectionsShaders.Raycast);
         _resolve = Make("CSResolve", StochasticReflectionsShaders.Resolve);
         _temporal = Make("CSTemporal", StochasticReflectionsShaders.Temporal);
@@ -175,22 +176,33 @@ internal sealed partial class StochasticReflectionsRenderer
         }
         void Run(ComputeKernel k, int w, int h, int group)
         {
+            long a = Profile != null ? FinishGl() : 0;
             Dispatch(Groups(w, group), Groups(h, group));
             Barrier();
+            if (Profile != null)
+            {
+                Profile.TryGetValue(k.Name, out double ms);
+                Profile[k.Name] = ms + (FinishGl() - a) * 1000.0 / Stopwatch.Frequency;
+            }
         }
 
-        // Cost map.
-        Common(_costMap!);
-        _costMap!.Texture("CameraGBufferTexture1", f.Color);
-        _costMap.Texture("CameraDepthTexture", f.Depth);
-        _costMap.Image("CostResult", 0, cost, 0, WriteOnly, RG8);
-        Run(_costMap, W, H, KernelSize);
+        // Cost map, view depth into the pyramid's level 0 and the reflected colour (last frame's final image moved
+        // to this frame, or the scene as it is), in one pass over the screen.
+        bool combine = s.DebugPass.Value == SSRDebugPass.Combine;
+        bool bounce = combine && s.MultipleBounces.Value && !reset;
+        Common(_prepare!);
+        _prepare!.Set("Recursive", bounce ? 1 : 0);
+        _prepare.Texture("CameraGBufferTexture1", f.Color);
+        _prepare.Texture("CameraDepthTexture", f.Depth);
+        _prepare.Texture("PreviousFrame", bounce ? main : f.Color);
+        _prepare.Texture("CameraMotionVectorsTexture", f.Motion);
+        _prepare.Image("CostResult", 0, cost, 0, WriteOnly, RG8);
+        _prepare.Image("DepthResult", 1, pyramid, 0, WriteOnly, R16F);
+        _prepare.Image("ColorResult", 2, bounce ? recursive : main, 0, WriteOnly, RGBA16F);
+        Run(_prepare, W, H, 8);
+        if (bounce) { Copy(recursive, 0, main, 0, W, H); Barrier(); }
 
-        // Minimum-depth pyramid: level 0 is view depth; each level is built apart and copied into the chain.
-        Common(_copyDepth!);
-        _copyDepth!.Texture("CameraDepthTexture", f.Depth);
-        _copyDepth.Image("_Result", 0, pyramid, 0, WriteOnly, R16F);
-        Run(_copyDepth, W, H, 8);
+        // The rest of the minimum-depth pyramid: each level built apart and copied into the chain.
         var levels = DepthPyramidLevels(W, H);
         int pw = W, ph = H;
         for (int k = 0; k < levels.Length; k++)
@@ -206,18 +218,6 @@ internal sealed partial class StochasticReflectionsRenderer
             Barrier();
             pw = w; ph = h;
         }
-
-        // Reflected colour: last frame's final image moved to this frame, or the scene as it is.
-        bool combine = s.DebugPass.Value == SSRDebugPass.Combine;
-        bool bounce = combine && s.MultipleBounces.Value && !reset;
-        Common(_blit!);
-        _blit!.Set("Recursive", bounce ? 1 : 0);
-        _blit.Texture("_MainTex", f.Color);
-        _blit.Texture("PreviousFrame", bounce ? main : f.Color);
-        _blit.Texture("CameraMotionVectorsTexture", f.Motion);
-        _blit.Image("_Result", 0, bounce ? recursive : main, 0, WriteOnly, RGBA16F);
-        Run(_blit, W, H, KernelSize);
-        if (bounce) { Copy(recursive, 0, main, 0, W, H); Barrier(); }
 
         // Ray cast.
         Common(_raycast!);
@@ -311,6 +311,8 @@ internal sealed partial class StochasticReflectionsRenderer
 
         Unbind(8);
         EndFrame(m.ViewProjection);
+        if (Profile != null && ++_profiled % 20 == 0)
+            Console.Error.WriteLine("ssr kernels ms/frame: " + string.Join(", ", Profile.Select(kv => $"{kv.Key} {kv.Value / _profiled:0.0}")));
         if (timed) { TimedTicks += FinishGl() - t0; TimedFrames++; }
         return combined;
     }
@@ -331,9 +333,9 @@ internal sealed partial class StochasticReflectionsRenderer
 
     void ReleasePrograms()
     {
-        foreach (var k in new[] { _costMap, _copyDepth, _depthPyramid, _gaussian, _blit, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine })
+        foreach (var k in new[] { _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine })
             if (k != null) DeleteProgram(k.Program);
-        _costMap = _copyDepth = _depthPyramid = _gaussian = _blit = _raycast = _resolve = _temporal = _blurLow = _blurHigh = _combine = null;
+        _prepare = _depthPyramid = _gaussian = _raycast = _resolve = _temporal = _blurLow = _blurHigh = _combine = null;
     }
 
     public void Dispose()

@@ -42,36 +42,46 @@ internal static class StochasticReflectionsShaders
         bool bad(vec4 v) { return any(isnan(v)) || any(isinf(v)); }
         """;
 
-    /// <summary>Smoothness and whether a ray is worth casting, per pixel.</summary>
-    public const string CostMap = Common + """
-
-        layout(local_size_x = 16, local_size_y = 16) in;
-        uniform sampler2D CameraGBufferTexture1;
-        uniform sampler2D CameraDepthTexture;
-        uniform float SmoothnessRange;
-        layout(rg8) writeonly uniform image2D CostResult;
-        void main()
-        {
-            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
-            if (p.x >= int(ScreenSize.x) || p.y >= int(ScreenSize.y)) return;
-            float s = clamp((1.0 - texelFetch(CameraGBufferTexture1, p, 0).a) * SmoothnessRange, 0.0, 1.0);
-            float d = texelFetch(CameraDepthTexture, p, 0).r;
-            bool sky = d >= 0.99999 || linearDepth(d) > ProjectionParams.z * 0.98;
-            imageStore(CostResult, p, vec4(s, (!sky && s > 0.05) ? 1.0 : 0.0, 0.0, 0.0));
-        }
-        """;
-
-    /// <summary>View depth into level 0 of the minimum-depth pyramid.</summary>
-    public const string CopyDepth = Common + """
+    /// <summary>
+    /// One pass over the screen for what every later step reads per pixel: the cost map (smoothness, and whether a
+    /// ray is worth casting), view depth into level 0 of the minimum-depth pyramid, and the reflected colour's level
+    /// 0. With Recursive set that colour is last frame's final image moved to where each pixel was then (this frame's
+    /// scene where that falls off screen); otherwise the scene as it is.
+    /// </summary>
+    public const string Prepare = Common + """
 
         layout(local_size_x = 8, local_size_y = 8) in;
+        uniform sampler2D CameraGBufferTexture1; // the scene colour; alpha = 1 - smoothness
         uniform sampler2D CameraDepthTexture;
-        layout(r16f) writeonly uniform image2D _Result;
+        uniform sampler2D PreviousFrame;
+        uniform sampler2D CameraMotionVectorsTexture;
+        uniform float SmoothnessRange;
+        uniform int Recursive;
+        layout(rg8) writeonly uniform image2D CostResult;
+        layout(r16f) writeonly uniform image2D DepthResult;
+        layout(rgba16f) writeonly uniform image2D ColorResult;
         void main()
         {
             ivec2 p = ivec2(gl_GlobalInvocationID.xy);
             if (p.x >= int(ScreenSize.x) || p.y >= int(ScreenSize.y)) return;
-            imageStore(_Result, p, vec4(linearDepth(texelFetch(CameraDepthTexture, p, 0).r)));
+            vec4 c = texelFetch(CameraGBufferTexture1, p, 0);
+            float s = clamp((1.0 - c.a) * SmoothnessRange, 0.0, 1.0);
+            float d = texelFetch(CameraDepthTexture, p, 0).r;
+            float lin = linearDepth(d);
+            bool sky = d >= 0.99999 || lin > ProjectionParams.z * 0.98;
+            imageStore(CostResult, p, vec4(s, (!sky && s > 0.05) ? 1.0 : 0.0, 0.0, 0.0));
+            imageStore(DepthResult, p, vec4(lin));
+            if (Recursive != 0)
+            {
+                vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
+                vec2 prev = uv - texelFetch(CameraMotionVectorsTexture, p, 0).xy;
+                if (all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
+                {
+                    vec4 h = textureLod(PreviousFrame, prev, 0.0);
+                    if (!bad(h)) c.rgb = h.rgb;
+                }
+            }
+            imageStore(ColorResult, p, vec4(max(c.rgb, vec3(0.0)), 1.0));
         }
         """;
 
@@ -113,37 +123,6 @@ internal static class StochasticReflectionsShaders
             vec4 c = textureLod(_Source, uv + vec2(-t.x, -t.y), 0.0) + textureLod(_Source, uv + vec2(t.x, -t.y), 0.0)
                    + textureLod(_Source, uv + vec2(-t.x, t.y), 0.0) + textureLod(_Source, uv + vec2(t.x, t.y), 0.0);
             imageStore(_Result, p, c * 0.25);
-        }
-        """;
-
-    /// <summary>
-    /// The reflected colour's level 0. RECURSIVE: last frame's final image, moved to where each pixel was then (this
-    /// frame's scene where that falls off screen); otherwise a plain copy of the scene.
-    /// </summary>
-    public const string Blit = Common + """
-
-        layout(local_size_x = 16, local_size_y = 16) in;
-        uniform sampler2D _MainTex;
-        uniform sampler2D PreviousFrame;
-        uniform sampler2D CameraMotionVectorsTexture;
-        uniform int Recursive;
-        layout(rgba16f) writeonly uniform image2D _Result;
-        void main()
-        {
-            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
-            if (p.x >= int(ScreenSize.x) || p.y >= int(ScreenSize.y)) return;
-            vec4 c = texelFetch(_MainTex, p, 0);
-            if (Recursive != 0)
-            {
-                vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
-                vec2 prev = uv - texelFetch(CameraMotionVectorsTexture, p, 0).xy;
-                if (all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
-                {
-                    vec4 h = textureLod(PreviousFrame, prev, 0.0);
-                    if (!bad(h)) c.rgb = h.rgb;
-                }
-            }
-            imageStore(_Result, p, vec4(max(c.rgb, vec3(0.0)), 1.0));
         }
         """;
 
@@ -194,7 +173,12 @@ internal static class StochasticReflectionsShaders
         layout(rgba16f) writeonly uniform image2D RaycastResult;
         layout(r16f) writeonly uniform image2D MaskResult;
 
-        float depthAt(vec2 uv, float lod) { return textureLod(MinDepth, uv, lod).r; }
+        // Nearest depth of the pyramid cell holding uv at a level (texel reads: no filtering to pay for).
+        float depthAt(vec2 uv, int lod)
+        {
+            ivec2 size = textureSize(MinDepth, lod);
+            return texelFetch(MinDepth, clamp(ivec2(uv * vec2(size)), ivec2(0), size - 1), lod).r;
+        }
 
         void main()
         {
@@ -203,7 +187,7 @@ internal static class StochasticReflectionsShaders
             vec2 uv = (vec2(p) + 0.5) * RayCastSize.zw;
             vec2 cost = textureLod(CostMap, uv, 0.0).rg;
             if (cost.g < 0.5) { imageStore(RaycastResult, p, vec4(0.0)); imageStore(MaskResult, p, vec4(0.0)); return; }
-            float lin = depthAt(uv, 0.0);
+            float lin = depthAt(uv, 0);
             vec3 P = worldAt(uv, lin), N = normalAt(uv);
             vec3 V = normalize(P - WorldSpaceCameraPos.xyz);
             float r = 1.0 - cost.r, a = max(r * r, 0.002);
@@ -239,14 +223,15 @@ internal static class StochasticReflectionsShaders
             float prevT = 0.0;
             bool hit = false;
             float hitT = 0.0;
+            int coarseLevel = min(4, textureQueryLevels(MinDepth) - 1), midLevel = min(2, coarseLevel);
             for (int i = 0; i < steps && t <= tMax; i++)
             {
                 vec2 q = mix(s0, s1, t);
                 float rayLin = 1.0 / mix(k0, k1, t);
-                // Whole block still behind the ray's depth? Then stride over it.
-                float coarse = depthAt(q, 2.0);
-                if (rayLin < coarse - Thickness) { prevT = t; t += dt * 2.0; continue; }
-                float sceneLin = depthAt(q, 0.0);
+                // Still in front of everything in a 16 or 4 pixel block: stride over it rather than step through it.
+                if (rayLin < depthAt(q, coarseLevel) - Thickness) { prevT = t; t += dt * 4.0; continue; }
+                if (rayLin < depthAt(q, midLevel) - Thickness) { prevT = t; t += dt * 2.0; continue; }
+                float sceneLin = depthAt(q, 0);
                 float behind = rayLin - sceneLin;
                 if (behind > 0.0 && behind < Thickness * (1.0 + rayLin * 0.02))
                 {
@@ -256,7 +241,7 @@ internal static class StochasticReflectionsShaders
                     {
                         float m = 0.5 * (lo + hi);
                         vec2 qm = mix(s0, s1, m);
-                        if (1.0 / mix(k0, k1, m) > depthAt(qm, 0.0)) hi = m; else lo = m;
+                        if (1.0 / mix(k0, k1, m) > depthAt(qm, 0)) hi = m; else lo = m;
                     }
                     hit = true; hitT = hi;
                     break;
@@ -469,6 +454,8 @@ internal static class StochasticReflectionsShaders
             vec2 cost = texelFetch(_CostMap, p, 0).rg;
             vec4 refl = textureLod(_ReflectionBuffer, uv, 0.0);
             if (bad(refl)) refl = vec4(0.0);
+            // Nothing reflected here: the scene as it is, without working out the surface.
+            if (_DebugPass == 0 && (refl.a <= 0.0 || cost.g < 0.5)) { imageStore(_Result, p, vec4(src.rgb, 1.0)); return; }
             float s = cost.r;
             vec3 N = normalize(texelFetch(CameraGBufferTexture2, p, 0).xyz * 2.0 - 1.0);
             float lin = texelFetch(_MinDepth, p, 0).r;
