@@ -16,7 +16,8 @@ internal sealed class PlainReflections : IDisposable
 
     /// <summary>Draws the scene with reflections into its own target and returns that target's colour; the scene's colour when it cannot.</summary>
     public uint Render(uint color, uint depth, uint normals, int width, int height, Matrix4x4 viewProjection,
-        Vector3 cameraPosition, float near, float far, ScreenSpaceReflections settings, Log? log)
+        Vector3 cameraPosition, float near, float far, ScreenSpaceReflections settings, Vector4 skyZenith, Vector4 skyHorizon,
+        Vector4 skyGround, Log? log)
     {
         if (_failed || color == 0 || depth == 0 || normals == 0) return color;
         if (_target.Width != width || _target.Height != height)
@@ -45,6 +46,9 @@ internal sealed class PlainReflections : IDisposable
         p.Set("nearFar", new Vector2(near, far));
         p.Set("screen", new Vector4(width, height, 1f / width, 1f / height));
         p.Set("maxDistance", Math.Max(1f, settings.MaximumMarchDistance.Value));
+        p.Set("skyZenith", skyZenith);
+        p.Set("skyHorizon", skyHorizon);
+        p.Set("skyGround", skyGround);
         Bind(p, "colorTex", 0, color);
         Bind(p, "depthTex", 1, depth);
         Bind(p, "normalTex", 2, normals);
@@ -79,7 +83,13 @@ internal sealed class PlainReflections : IDisposable
         uniform vec2 nearFar;
         uniform vec4 screen;
         uniform float maxDistance;
+        uniform vec4 skyZenith, skyHorizon, skyGround; // horizon's w: 1 when the scene has a sky
         const int STEPS = 40;
+
+        vec3 skyAlong(vec3 d)
+        {
+            return d.y >= 0.0 ? mix(skyHorizon.rgb, skyZenith.rgb, pow(d.y, 0.4)) : mix(skyHorizon.rgb, skyGround.rgb, pow(-d.y, 0.4));
+        }
 
         float linearDepth(float d)
         {
@@ -132,11 +142,19 @@ internal sealed class PlainReflections : IDisposable
                 prevT = t;
                 t += dt;
             }
-            if (hitT < 0.0) { finalColor = vec4(src.rgb, 1.0); return; }
-            vec2 hit = s0 + e * hitT;
-            vec2 edge = min(hit, 1.0 - hit);
-            float fade = smoothstep(0.0, 0.1, min(edge.x, edge.y)) * clamp(1.0 + dot(R, V) * 2.0 + 1.0, 0.0, 1.0);
-            vec3 refl = textureLod(colorTex, hit, 0.0).rgb;
+            bool sky = skyHorizon.w > 0.5;
+            if (hitT < 0.0 && !sky) { finalColor = vec4(src.rgb, 1.0); return; }
+            float fade = 0.0;
+            vec3 refl = vec3(0.0);
+            if (hitT >= 0.0)
+            {
+                vec2 hit = s0 + e * hitT;
+                vec2 edge = min(hit, 1.0 - hit);
+                fade = smoothstep(0.0, 0.1, min(edge.x, edge.y)) * clamp(1.0 + dot(R, V) * 2.0 + 1.0, 0.0, 1.0);
+                refl = textureLod(colorTex, hit, 0.0).rgb;
+            }
+            // Where the ray leaves the screen the sky stands in for what it would have met.
+            if (sky) { refl = mix(skyAlong(R), refl, fade); fade = 1.0; }
             float NoV = clamp(dot(N, -V), 0.0, 1.0);
             float F = 0.04 + 0.96 * pow(1.0 - NoV, 5.0) * s * s;
             finalColor = vec4(mix(src.rgb, refl, clamp(F * s * fade, 0.0, 1.0)), 1.0);

@@ -26,6 +26,7 @@ internal sealed unsafe class PostProcessing : IDisposable
     float _near = 0.1f, _far = 1000f;
     PostProcessVolume? _volume;
     PostProcessProfile? _profile;
+    RenderSettings? _sceneSettings;
     readonly ReflectionPasses _reflections = new();
     Log? _log;
 
@@ -58,6 +59,7 @@ internal sealed unsafe class PostProcessing : IDisposable
         float scale = runtime.Application.RenderScale;
         Blur = Layer != null && FindVolume(runtime)?.Profile?.GetSetting<MotionBlur>() is { IsOn: true } b ? b : null;
         _profile = FindVolume(runtime)?.Profile;
+        _sceneSettings = runtime.Rendering;
         // Offscreen only when there is something to do there: a smaller view, a pass, or targets for reflections.
         bool work = scale < 0.999f || Blur != null || Layer is { Antialiasing: not AntialiasingMode.None } ||
                     (cameras.Count > 0 && cameras[^1].Camera.RenderingPath == RenderingPath.Deferred);
@@ -154,7 +156,7 @@ internal sealed unsafe class PostProcessing : IDisposable
 
         uint source = _scene.Color;
         if (reflections) source = _reflections.Render(_profile, governing!, source, _scene.Depth, _normals.Color, _motion.Color,
-            Width, Height, _viewProjection, _cameraPosition, _near, _far, _log, stats);
+            Width, Height, _viewProjection, _cameraPosition, _near, _far, _sceneSettings, _log, stats);
         else _reflections.Skip();
         long t0 = timed && antialiasing ? Finish() : 0;
         if (layer is { Antialiasing: AntialiasingMode.SubpixelMorphological } smaa)

@@ -19,8 +19,14 @@ internal sealed class ReflectionPasses : IDisposable
     public int LastRun { get; private set; }
 
     public uint Render(PostProcessProfile? profile, Camera camera, uint color, uint depth, uint normals, uint motion,
-        int width, int height, Matrix4x4 viewProjection, Vector3 cameraPosition, float near, float far, Log? log, RenderStats stats)
+        int width, int height, Matrix4x4 viewProjection, Vector3 cameraPosition, float near, float far, RenderSettings? scene,
+        Log? log, RenderStats stats)
     {
+        bool sky = scene is { SkyEnabled: true } && camera.ClearFlags == CameraClearFlags.Skybox;
+        static Vector4 Of(Color c, float w) => new(c.R, c.G, c.B, w);
+        var zenith = scene != null ? Of(scene.SkyZenithColor, 0f) : default;
+        var horizon = scene != null ? Of(scene.SkyHorizonColor, sky ? 1f : 0f) : default;
+        var ground = scene != null ? Of(scene.SkyGroundColor, 0f) : default;
         LastRun = 0;
         var stochastic = profile?.GetSetting<StochasticReflections>();
         bool timed = stats.TimePasses && stats.Frames % 8 == 0;
@@ -34,7 +40,7 @@ internal sealed class ReflectionPasses : IDisposable
             {
                 Color = color, Depth = depth, Normals = normals, Motion = motion, Width = width, Height = height,
                 View = viewProjection * inverse, Projection = projection, CameraPosition = cameraPosition,
-                Near = near, Far = far, Camera = camera,
+                Near = near, Far = far, Camera = camera, SkyZenith = zenith, SkyHorizon = horizon, SkyGround = ground,
             };
             long before = Stochastic.TimedTicks;
             uint result = Stochastic.Render(frame, stochastic, timed);
@@ -46,7 +52,8 @@ internal sealed class ReflectionPasses : IDisposable
         if (profile?.GetSetting<ScreenSpaceReflections>() is { IsOn: true } plain && camera.RenderingPath == RenderingPath.Deferred)
         {
             long t0 = timed ? Finish() : 0;
-            uint result = _plain.Render(color, depth, normals, width, height, viewProjection, cameraPosition, near, far, plain, log);
+            uint result = _plain.Render(color, depth, normals, width, height, viewProjection, cameraPosition, near, far, plain,
+                zenith, horizon, ground, log);
             if (timed) { stats.ReflectionTicks += Finish() - t0; stats.ReflectionTimedFrames++; }
             LastRun = result != color ? 1 : 0;
             return result;

@@ -297,6 +297,9 @@ internal sealed partial class StochasticReflectionsRenderer
         _combine.Set("_UseFresnel", s.UseFresnel.Value ? 1 : 0);
         _combine.Set("_MaskBlur", s.Blurring.Value ? 1 : 0);
         _combine.Set("_DebugPass", (int)s.DebugPass.Value);
+        _combine.Set("SkyZenith", f.SkyZenith);
+        _combine.Set("SkyHorizon", f.SkyHorizon);
+        _combine.Set("SkyGround", f.SkyGround);
         _combine.Texture("_MainTex", f.Color);
         _combine.Texture("_ReflectionBuffer", reflection);
         _combine.Texture("_CostMap", cost);

@@ -20,6 +20,8 @@ internal struct ReflectionFrame
     public Vector3 CameraPosition;
     public float Near, Far;
     public object? Camera;
+    /// <summary>The scene's sky gradient (the horizon's w is 1 when there is a sky), reflected where no ray hits.</summary>
+    public Vector4 SkyZenith, SkyHorizon, SkyGround;
 }
 
 /// <summary>

@@ -444,7 +444,13 @@ internal static class StochasticReflectionsShaders
         uniform float _Intensity;
         uniform int _UseFresnel;
         uniform int _DebugPass;
+        uniform vec4 SkyZenith, SkyHorizon, SkyGround; // w of the horizon: 1 when the scene has a sky
         layout(rgba16f) writeonly uniform image2D _Result;
+
+        vec3 skyAlong(vec3 d)
+        {
+            return d.y >= 0.0 ? mix(SkyHorizon.rgb, SkyZenith.rgb, pow(d.y, 0.4)) : mix(SkyHorizon.rgb, SkyGround.rgb, pow(-d.y, 0.4));
+        }
         void main()
         {
             ivec2 p = ivec2(gl_GlobalInvocationID.xy);
@@ -454,18 +460,24 @@ internal static class StochasticReflectionsShaders
             vec2 cost = texelFetch(_CostMap, p, 0).rg;
             vec4 refl = textureLod(_ReflectionBuffer, uv, 0.0);
             if (bad(refl)) refl = vec4(0.0);
+            bool sky = SkyHorizon.w > 0.5;
             // Nothing reflected here: the scene as it is, without working out the surface.
-            if (_DebugPass == 0 && (refl.a <= 0.0 || cost.g < 0.5)) { imageStore(_Result, p, vec4(src.rgb, 1.0)); return; }
+            if (_DebugPass == 0 && (cost.g < 0.5 || (!sky && refl.a <= 0.0))) { imageStore(_Result, p, vec4(src.rgb, 1.0)); return; }
             float s = cost.r;
             vec3 N = normalize(texelFetch(CameraGBufferTexture2, p, 0).xyz * 2.0 - 1.0);
             float lin = texelFetch(_MinDepth, p, 0).r;
             vec3 V = normalize(worldAt(uv, lin) - WorldSpaceCameraPos.xyz);
             float NoV = clamp(dot(N, -V), 0.0, 1.0);
             float F = _UseFresnel != 0 ? 0.04 + 0.96 * pow(1.0 - NoV, 5.0) * s * s : 1.0;
-            float w = clamp(F * s * _Intensity * refl.a * cost.g, 0.0, 1.0);
-            vec3 color = mix(src.rgb, refl.rgb, w);
-            if (_DebugPass == 1 || _DebugPass == 3) color = refl.rgb * refl.a;
-            else if (_DebugPass == 2) color = vec3(0.0);
+            // Where no ray found the scene, the sky stands in for what lies off screen (the scene's own reflection probe).
+            vec3 env = sky ? skyAlong(reflect(V, N)) : vec3(0.0);
+            vec3 reflected = sky ? mix(env, refl.rgb, refl.a) : refl.rgb;
+            float w = clamp(F * s * _Intensity * (sky ? 1.0 : refl.a) * cost.g, 0.0, 1.0);
+            vec3 color = mix(src.rgb, reflected, w);
+            if (_DebugPass == 1) color = refl.rgb * refl.a;
+            else if (_DebugPass == 2) color = env;
+            else if (_DebugPass == 3) color = reflected;
+            else if (_DebugPass == 5) color = mix(src.rgb, refl.rgb, clamp(F * s * _Intensity * refl.a * cost.g, 0.0, 1.0));
             else if (_DebugPass == 4) color = vec3(textureLod(_RayCastMask, uv, 0.0).r);
             else if (_DebugPass == 6) color = vec3(textureLod(_RayCast, uv, 0.0).xy, 0.0);
             else if (_DebugPass == 7) color = vec3(cost, 0.0);
