@@ -25,13 +25,15 @@ public class ReflectionWindowTests
         }
     }
 
-    static Picture Render(int level, string name, int frames = 10, bool resize = false, Action<StochasticReflections>? afterLevel = null, Log? log = null)
+    static Picture Render(int level, string name, int frames = 10, bool resize = false, Action<StochasticReflections>? afterLevel = null,
+        Log? log = null, bool sky = false)
     {
         using var host = new HeadlessHost();
         host.Load("Mirror", s =>
         {
             s.Runtime.Rendering.FogEnabled = false;
-            s.Runtime.Rendering.SkyEnabled = false;
+            s.Runtime.Rendering.SkyEnabled = sky;
+            s.Runtime.Rendering.SkyHorizonColor = s.Runtime.Rendering.SkyZenithColor = new Color(0.1f, 0.3f, 1f);
             s.Runtime.Rendering.AmbientColor = new Color(0.5f, 0.5f, 0.5f);
             var profile = new PostProcessProfile();
             profile.AddSettings<ScreenSpaceReflections>().Enabled.Override(false);
@@ -43,7 +45,7 @@ public class ReflectionWindowTests
             var camObj = s.Create("Camera", new Vector3(0f, 1.2f, -6f));
             var cam = camObj.AddComponent<Camera>();
             cam.FieldOfView = 50f;
-            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.ClearFlags = sky ? CameraClearFlags.Skybox : CameraClearFlags.SolidColor;
             cam.BackgroundColor = new Color(0.05f, 0.05f, 0.08f);
             camObj.AddComponent<PostProcessLayer>();
             camObj.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
@@ -135,5 +137,20 @@ public class ReflectionWindowTests
         int specks = p.Count(0, top, W, H, c => c.G > 0.9f || c.B > 0.9f);
         Assert.True(specks == 0, $"{specks} bright specks on the floor");
         Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("reflections:", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void Where_no_ray_finds_the_scene_the_floor_reflects_the_sky()
+    {
+        TestWindow.RequireDisplay();
+        using var one = Render(1, "sky-q1", sky: true);
+        using var three = Render(3, "sky-q3", sky: true);
+        using var five = Render(5, "sky-q5", sky: true);
+        // Low on the screen, off to the side: rays from there go up past the box into the sky.
+        float Blue(Picture p) { var c = p.Average(5, H - 40, 60, H - 5); return c.B - c.R; }
+        float b1 = Blue(one), b3 = Blue(three), b5 = Blue(five);
+        Assert.True(b3 > b1 + 0.03f && b5 > b1 + 0.03f, $"blue over red on the floor: level 1 {b1:0.000}, 3 {b3:0.000}, 5 {b5:0.000}");
+        // The box is still mirrored in front of the sky.
+        Assert.True(ReflectedRed(five) > 300);
     }
 }
