@@ -24,7 +24,15 @@ public static partial class CarCatalogue
     public static IReadOnlyList<ObjectTemplate> PlayerTemplates(CarTemplateBuilder? builder = null)
     {
         builder ??= new CarTemplateBuilder();
-        return All.Select(builder.PlayerTemplate).ToArray();
+        return All.Select((carSpec, number) => builder.PlayerTemplate(carSpec, number)).ToArray();
+    }
+
+    /// <summary>A car's number in the garage (its index in <see cref="All"/>), or -1 for a car not in the catalogue.</summary>
+    public static int NumberOf(CarDefinition carSpec)
+    {
+        for (int i = 0; i < All.Count; i++)
+            if (ReferenceEquals(All[i], carSpec) || All[i] == carSpec) return i;
+        return -1;
     }
 
     /// <summary>The computer field: every car once per driver name, tagged "Racer", in catalogue then driver order.</summary>

@@ -90,6 +90,8 @@ public sealed record CarDefinition
     public SpoilerStyle[] Spoilers { get; init; } = { SpoilerStyle.None };
     /// <summary>Groups of alternative body items; piece 0 of each group is fitted when built.</summary>
     public BodyItemGroup[] ItemGroups { get; init; } = Array.Empty<BodyItemGroup>();
+    /// <summary>Rim colours, at most eight; entry 0 stands for the finish the rims are built in.</summary>
+    public Color[] RimColors { get; init; } = DefaultRimColors;
     /// <summary>How far the body may be raised (positive) or lowered (negative) from its built height, m.</summary>
     public float SuspensionMin { get; init; } = -0.05f;
     public float SuspensionMax { get; init; } = 0.1f;
@@ -101,6 +103,12 @@ public sealed record CarDefinition
     public static readonly Color[] DefaultNeons =
     {
         Color.Black.WithAlpha(0f), Color.FromHex(0x00C8FF), Color.FromHex(0xFF2ED1), Color.FromHex(0x39FF14), Color.FromHex(0xFF6A00), Color.FromHex(0x8A2BFF),
+    };
+
+    public static readonly Color[] DefaultRimColors =
+    {
+        Color.FromHex(0xB8BBC0), Color.FromHex(0x1C1C1E), Color.FromHex(0xC9A227), Color.FromHex(0x8C5A32), Color.FromHex(0xF2F2F2),
+        Color.FromHex(0x4A4F57), Color.FromHex(0xC8102E), Color.FromHex(0x1E5FD8),
     };
 
     /// <summary>The colour the car is built in.</summary>

@@ -42,7 +42,7 @@ public sealed partial class CarTemplateBuilder
         int count = style == CarStyle.OpenWheel ? 1 : BodyProfile.For(style).Exhausts;
         var exhausts = count == 1 ? new[] { tip } : new[] { tip, tip with { X = -tip.X } };
         return new Look(body, transforms, brakeLights, reverseLights, mats.BrakeLight,
-            (CarMaterialSet.BrakeGlowOff.R, CarMaterialSet.BrakeGlowOn.R), exhausts, dims.Height, dims.BonnetTop);
+            (CarMaterialSet.BrakeGlowOff.R, CarMaterialSet.BrakeGlowOn.R), exhausts, dims.Height, dims.BonnetTop, mats.RimMetal);
     }
 
     /// <summary>"Wheel": the tyre and "Rims" holding one "Set N" per rim set, set 0 shown.</summary>

@@ -43,8 +43,15 @@ public sealed partial class CarTemplateBuilder
     /// <summary>A template that builds a fresh car from its entry each time it is instantiated.</summary>
     public ObjectTemplate Template(CarDefinition carSpec, string tag = "Racer") => Template(carSpec, tag, null);
 
-    /// <summary>The player's car: tagged "Player".</summary>
-    public ObjectTemplate PlayerTemplate(CarDefinition carSpec) => Template(carSpec, "Player", null);
+    /// <summary>The player's car: tagged "Player"; a car of the catalogue carries the loaders of its customisation, keyed by its number there.</summary>
+    public ObjectTemplate PlayerTemplate(CarDefinition carSpec) => PlayerTemplate(carSpec, CarCatalogue.NumberOf(carSpec));
+
+    /// <summary>The player's car number <paramref name="carNumber"/>, with its customisation loaders (none when negative).</summary>
+    public ObjectTemplate PlayerTemplate(CarDefinition carSpec, int carNumber)
+    {
+        carSpec.Validate();
+        return new ObjectTemplate(carSpec.Name, () => Build(carSpec, "Player", null, carNumber));
+    }
 
     /// <summary>A computer car driven by <paramref name="driverName"/> (the car's first driver when null): tagged "Racer".</summary>
     public ObjectTemplate ComputerTemplate(CarDefinition carSpec, string? driverName = null) =>
@@ -59,7 +66,10 @@ public sealed partial class CarTemplateBuilder
     /// <summary>Builds one dormant car tree; nothing runs until it joins a scene.</summary>
     public SceneObject Build(CarDefinition carSpec, string tag = "Racer") => Build(carSpec, tag, tag == "Player" ? null : carSpec.DriverNames.FirstOrDefault());
 
-    SceneObject Build(CarDefinition carSpec, string tag, string? driver)
+    /// <summary>Builds the player's car number <paramref name="carNumber"/>, dormant, with its customisation loaders.</summary>
+    public SceneObject BuildPlayer(CarDefinition carSpec, int carNumber) => Build(carSpec, "Player", null, carNumber);
+
+    SceneObject Build(CarDefinition carSpec, string tag, string? driver, int carNumber = -1)
     {
         carSpec.Validate();
         if (PlaceMarkers < 1) throw new ArgumentException("a car needs at least one place marker");
@@ -148,13 +158,15 @@ public sealed partial class CarTemplateBuilder
             view.height = carSpec.CameraView.Height;
             view.heightOffset = carSpec.CameraView.HeightOffset;
         }
+        // Only the player's car wears the player's choices: the computer cars keep their own looks.
+        if (tag == "Player" && carNumber >= 0) AddCustomisation(root, carSpec, carNumber, look.RimMaterial);
         Attach?.Invoke(root, carSpec, driver);
         return root;
     }
 
     /// <summary>What the body half of the build hands on to the rest.</summary>
     sealed record Look(SceneObject Body, Transform[] WheelModels, Light[] BrakeLights, Light[] ReverseLights, Material BrakeMaterial,
-        (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof, Vector3 Bonnet);
+        (float Off, float On)? BrakeGlow, Vector3[] Exhausts, float Roof, Vector3 Bonnet, Material? RimMaterial = null);
 
     Look BuildBoxed(SceneObject root, CarDefinition carSpec)
     {

@@ -90,7 +90,7 @@ public static class GarageScene
         turner.Cars = stand;
 
         SceneAdverts.AddGarage(scene);
-        var parts = BuildUi(scene, utility, menu, stand, cars, tracks, camera);
+        var parts = BuildUi(scene, utility, menu, stand, turner, cars, tracks, camera);
         var sounds = SoundBank.Game;
         SceneSounds.AddMusic(scene, sounds);
         utility.clickSound = SceneSounds.AddClicks(scene, sounds);
@@ -98,7 +98,7 @@ public static class GarageScene
         return parts;
     }
 
-    static GarageParts BuildUi(Scene scene, MainUtility utility, MainMenu quitMenu, CarSelect stand, IReadOnlyList<CarDefinition> cars,
+    static GarageParts BuildUi(Scene scene, MainUtility utility, MainMenu quitMenu, CarSelect stand, GarageStand turner, IReadOnlyList<CarDefinition> cars,
         IReadOnlyList<TrackDefinition> tracks, GarageCamera camera)
     {
         var canvas = UiKit.Canvas(scene, "Garage UI", sortOrder: 10);
@@ -231,6 +231,7 @@ public static class GarageScene
             Name = "Cars", Root = carPanel.Root, Focus = () => carPanel.Race, Pose = CarsPose,
             Back = () => { Open(tracksRoot, carsRoot); tracksBackground.Show(); },
         });
+        var customPanel = GarageCustomPanel.Build(screens, carPanel, stand, cars, navigator, camera, () => turner.DegreesPerSecond, v => turner.DegreesPerSecond = v);
         navigator.Windows.Add(new GarageLayer { Name = "Track Purchase", Root = trackPanel.Purchase.Root, Focus = () => trackPanel.PurchaseBuy, Back = trackPanel.Purchase.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Car Purchase", Root = carPanel.Purchase.Root, Focus = () => carPanel.PurchaseBuy, Back = carPanel.Purchase.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Offer", Root = offer.Root, Focus = () => ok, Back = offer.Root.Hide });
@@ -241,7 +242,10 @@ public static class GarageScene
         tracksRoot.Hide();
         tracksBackground.Hide();
         carsRoot.Hide();
-        built.Parts = new GarageParts(navigator, main, trackPanel, carPanel, offer, watch, ok, exit, quit, stay, wallet, raceLoading, quickLoading);
+        built.Parts = new GarageParts(navigator, main, trackPanel, carPanel, offer, watch, ok, exit, quit, stay, wallet, raceLoading, quickLoading)
+        {
+            Custom = customPanel,
+        };
         return built.Parts;
     }
 
@@ -281,7 +285,11 @@ public sealed class GarageBuilt : Component
 /// <summary>What the garage scene was built with, for tests and tools.</summary>
 public sealed record GarageParts(GarageNavigator Navigator, GarageMenuPanel.Parts Main, GarageTrackPanel.Parts Tracks, GarageCarPanel.Parts Cars,
     GarageUi.WindowParts Offer, Button WatchVideo, Button OfferOk, GarageUi.WindowParts Exit, Button Quit, Button Stay, Text Wallet,
-    SceneObject RaceLoading, SceneObject QuickLoading);
+    SceneObject RaceLoading, SceneObject QuickLoading)
+{
+    /// <summary>The customisation screen reached from the car screen.</summary>
+    public GarageCustomPanel.Parts? Custom { get; init; }
+}
 
 /// <summary>The offer window's video button: pressable only while the coin advert is ready, and says so when it is not.</summary>
 internal sealed class OfferVideoButton : Component

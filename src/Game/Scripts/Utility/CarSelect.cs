@@ -90,11 +90,11 @@ public class CarSelect : Component
     /// <summary>A car's price as the stand shows it: 5000 $.</summary>
     public static string Price_Text(int price) => price.ToString(CultureInfo.InvariantCulture) + " $";
 
-    // The paint panel comes with the customisation: until a car carries a colour loader there is nothing to pick.
+    // At the end of the frame the car taken off the stand is no longer counted: only the new one's paint is.
     IEnumerator Color_Panel_Check()
     {
         yield return Wait.EndOfFrame;
-        colorPicker?.Hide();
+        colorPicker?.SetActive(Runtime.FindFirst<Car_Color>() != null);
     }
 
     public void NextCar()
