@@ -26,6 +26,8 @@ internal interface IRaylibDevice
     Vector2 TouchPosition(int index);
     int TouchPointId(int index);
     bool IsGamepadAvailable(int pad);
+    /// <summary>The pad's name as the window library reports it ("" when it reports none).</summary>
+    string GamepadName(int pad);
     bool IsGamepadButtonDown(int pad, RPad button);
     float GamepadAxis(int pad, RAxis axis);
 }
@@ -48,6 +50,7 @@ internal sealed class RaylibDevice : IRaylibDevice
     public Vector2 TouchPosition(int index) => RL.GetTouchPosition(index);
     public int TouchPointId(int index) => RL.GetTouchPointId(index);
     public bool IsGamepadAvailable(int pad) => RL.IsGamepadAvailable(pad);
+    public string GamepadName(int pad) => RL.GetGamepadName_(pad) ?? "";
     public bool IsGamepadButtonDown(int pad, RPad button) => RL.IsGamepadButtonDown(pad, button);
     public float GamepadAxis(int pad, RAxis axis) => RL.GetGamepadAxisMovement(pad, axis);
 }

@@ -103,24 +103,38 @@ public sealed class RaylibInput
         input.SetTouches(_touchBuffer.AsSpan(0, count));
     }
 
+    // Pads the window library numbers; the first one plugged in drives, and one plugged in later (or in place of
+    // one pulled out) is picked up on the next poll.
+    const int PadSlots = 4;
+    int _pad = -1;
+
     void PollGamepad(InputState input)
     {
         var d = _device;
-        bool on = d.IsGamepadAvailable(0);
-        input.SetGamepadConnected(on);
-        if (!on) return;
-        foreach (var (ours, theirs) in PadMap) input.SetGamepadButton(ours, d.IsGamepadButtonDown(0, theirs));
-        input.SetGamepadAxis(GamepadAxis.LeftX, d.GamepadAxis(0, RAxis.LeftX));
-        input.SetGamepadAxis(GamepadAxis.LeftY, -d.GamepadAxis(0, RAxis.LeftY));
-        input.SetGamepadAxis(GamepadAxis.RightX, d.GamepadAxis(0, RAxis.RightX));
-        input.SetGamepadAxis(GamepadAxis.RightY, -d.GamepadAxis(0, RAxis.RightY));
-        input.SetGamepadAxis(GamepadAxis.LeftTrigger, Trigger(RAxis.LeftTrigger, ref _leftTriggerFull));
-        input.SetGamepadAxis(GamepadAxis.RightTrigger, Trigger(RAxis.RightTrigger, ref _rightTriggerFull));
+        int pad = -1;
+        if (_pad >= 0 && d.IsGamepadAvailable(_pad)) pad = _pad;
+        else for (int i = 0; i < PadSlots && pad < 0; i++) if (d.IsGamepadAvailable(i)) pad = i;
+        if (pad != _pad)
+        {
+            // A different pad: its triggers have not been seen yet.
+            _leftTriggerFull = _rightTriggerFull = false;
+            _pad = pad;
+            input.SetGamepadName(pad >= 0 ? d.GamepadName(pad) : "");
+        }
+        input.SetGamepadConnected(pad >= 0);
+        if (pad < 0) return;
+        foreach (var (ours, theirs) in PadMap) input.SetGamepadButton(ours, d.IsGamepadButtonDown(pad, theirs));
+        input.SetGamepadAxis(GamepadAxis.LeftX, d.GamepadAxis(pad, RAxis.LeftX));
+        input.SetGamepadAxis(GamepadAxis.LeftY, -d.GamepadAxis(pad, RAxis.LeftY));
+        input.SetGamepadAxis(GamepadAxis.RightX, d.GamepadAxis(pad, RAxis.RightX));
+        input.SetGamepadAxis(GamepadAxis.RightY, -d.GamepadAxis(pad, RAxis.RightY));
+        input.SetGamepadAxis(GamepadAxis.LeftTrigger, Trigger(pad, RAxis.LeftTrigger, ref _leftTriggerFull));
+        input.SetGamepadAxis(GamepadAxis.RightTrigger, Trigger(pad, RAxis.RightTrigger, ref _rightTriggerFull));
     }
 
-    float Trigger(RAxis axis, ref bool full)
+    float Trigger(int pad, RAxis axis, ref bool full)
     {
-        float v = _device.GamepadAxis(0, axis);
+        float v = _device.GamepadAxis(pad, axis);
         if (v < -0.5f) full = true;
         return full ? (v + 1f) * 0.5f : MathF.Max(0f, v);
     }

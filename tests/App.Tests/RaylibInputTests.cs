@@ -34,8 +34,12 @@ public class RaylibInputTests
         public int TouchPointCount => 0;
         public Vector2 TouchPosition(int index) => Vector2.Zero;
         public int TouchPointId(int index) => index;
-        public bool IsGamepadAvailable(int pad) => false;
-        public bool IsGamepadButtonDown(int pad, RPad button) => false;
+        /// <summary>Pads plugged in, by slot, with their names and the buttons held on each.</summary>
+        public readonly Dictionary<int, string> Pads = new();
+        public readonly HashSet<(int, RPad)> PadDown = new();
+        public bool IsGamepadAvailable(int pad) => Pads.ContainsKey(pad);
+        public string GamepadName(int pad) => Pads.TryGetValue(pad, out var n) ? n : "";
+        public bool IsGamepadButtonDown(int pad, RPad button) => PadDown.Contains((pad, button));
         public float GamepadAxis(int pad, RAxis axis) => 0f;
     }
 
@@ -90,6 +94,29 @@ public class RaylibInputTests
         device.Down.Clear();
         host.Frames(1);
         Assert.True(input.GetKeyUp(Key.Space));
+    }
+
+    [Fact]
+    public void A_pad_plugged_in_later_in_any_slot_is_read_at_once_with_its_name()
+    {
+        var (host, device) = Window();
+        using var _ = host;
+        var input = host.Runtime.Input;
+        host.Frames(2);
+        Assert.False(input.GamepadConnected);
+        Assert.Equal("", input.GamepadName);
+
+        device.Pads[2] = "Xbox Wireless Controller";
+        device.PadDown.Add((2, RPad.RightFaceDown));
+        host.Frames(1);
+        Assert.True(input.GamepadConnected);
+        Assert.Equal("Xbox Wireless Controller", input.GamepadName);
+        Assert.True(input.GetGamepadButtonDown(GamepadButton.A));
+
+        device.Pads.Clear();
+        host.Frames(1);
+        Assert.False(input.GamepadConnected);
+        Assert.Equal("", input.GamepadName);
     }
 
     [Fact]

@@ -120,7 +120,9 @@ public static class GarageScene
         }
 
         GarageUi.WindowParts? exit = null;
-        var main = GarageMenuPanel.Build(screens, race: () => { Open(tracksRoot, mainRoot); tracksBackground?.Show(); }, quit: () => exit?.Root.Show());
+        SceneObject? championshipRoot = null, championshipBackground = null;
+        var main = GarageMenuPanel.Build(screens, race: () => { Open(tracksRoot, mainRoot); tracksBackground?.Show(); }, quit: () => exit?.Root.Show(),
+            championship: () => { Open(championshipRoot, mainRoot); championshipBackground?.Show(); });
         mainRoot = main.Root;
         main.Root.AddComponent<FillOnShow>().Fill = () =>
         {
@@ -138,6 +140,15 @@ public static class GarageScene
         var trackPanel = GarageTrackPanel.Build(screens, windows, tracks, back: () => Open(mainRoot, tracksRoot, tracksBackground));
         tracksRoot = trackPanel.Root;
         tracksBackground = trackPanel.Background;
+        Championship_Menu? championshipMenu = null;
+        var championship = GarageChampionshipPanel.Build(screens, tracks, RivalNames(), back: () =>
+        {
+            championshipMenu?.Leave();
+            Open(mainRoot, championshipRoot, championshipBackground);
+        });
+        championshipMenu = championship.Menu;
+        championshipRoot = championship.Root;
+        championshipBackground = championship.Background;
         var carPanel = GarageCarPanel.Build(screens, windows, stand, cars, tracks, back: () => Open(tracksRoot, carsRoot));
         carsRoot = carPanel.Root;
         // The track panel's own background stays up behind the car panel's way back.
@@ -194,14 +205,14 @@ public static class GarageScene
         utility.Loading = raceLoading;
         // Settings share the row under Race with Quit; the menu closes itself on Escape, so that Escape (and the
         // frame it closed in) is not also taken as a step back to the exit menu.
-        main.Quit.At(new Vector2(0.5f, 1), new Vector2(83, -346), new Vector2(154, 64), new Vector2(0.5f, 1));
+        main.Quit.At(new Vector2(0.5f, 1), new Vector2(83, GarageMenuPanel.SettingsRowY), new Vector2(154, 60), new Vector2(0.5f, 1));
         var settingsMenu = SettingsPanel.Build(root);
         long settingsClosedAt = -1;
         var settingsButton = UiKit.Button(main.SettingsSlot.Transform.Parent!.Owner, "Settings Button", SettingsPanel.Title, () =>
         {
             settingsMenu.Open();
             if (settingsMenu.qualityLevel != null) EventSystem.For(settingsMenu.Runtime).SetSelected(settingsMenu.qualityLevel);
-        }, icon: GarageIcons.Gear).At(new Vector2(0.5f, 1), new Vector2(-83, -346), new Vector2(154, 64), new Vector2(0.5f, 1));
+        }, icon: GarageIcons.Gear).At(new Vector2(0.5f, 1), new Vector2(-83, GarageMenuPanel.SettingsRowY), new Vector2(154, 60), new Vector2(0.5f, 1));
         settingsMenu.coveredPanel = main.Root;
         settingsMenu.closed = () =>
         {
@@ -232,6 +243,11 @@ public static class GarageScene
             Back = () => { Open(tracksRoot, carsRoot); tracksBackground.Show(); },
         });
         var customPanel = GarageCustomPanel.Build(screens, carPanel, stand, cars, navigator, camera, () => turner.DegreesPerSecond, v => turner.DegreesPerSecond = v);
+        navigator.Screens.Add(new GarageLayer
+        {
+            Name = "Championship", Root = championship.Root, Focus = () => championship.Primary, Pose = TracksPose,
+            Back = () => { championship.Menu.Leave(); Open(mainRoot, championshipRoot, championshipBackground); },
+        });
         navigator.Windows.Add(new GarageLayer { Name = "Track Purchase", Root = trackPanel.Purchase.Root, Focus = () => trackPanel.PurchaseBuy, Back = trackPanel.Purchase.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Car Purchase", Root = carPanel.Purchase.Root, Focus = () => carPanel.PurchaseBuy, Back = carPanel.Purchase.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Offer", Root = offer.Root, Focus = () => ok, Back = offer.Root.Hide });
@@ -242,12 +258,26 @@ public static class GarageScene
         tracksRoot.Hide();
         tracksBackground.Hide();
         carsRoot.Hide();
+        championship.Menu.loading = raceLoading;
+        championship.Menu.carSelect = stand;
+        // Back from a championship race (finished or left): the standings, not the menu. A race left unfinished
+        // counts no more: only a race started from the standings again does.
+        var championshipRun = Championship_Run.For(scene.Runtime);
+        championshipRun.Pending = null;
+        bool standings = championshipRun.Show_Standings;
+        championship.Root.SetActive(standings);
+        championship.Background.SetActive(standings);
+        main.Root.SetActive(!standings);
         built.Parts = new GarageParts(navigator, main, trackPanel, carPanel, offer, watch, ok, exit, quit, stay, wallet, raceLoading, quickLoading)
         {
+            Championship = championship,
             Custom = customPanel,
         };
         return built.Parts;
     }
+
+    /// <summary>The computer drivers every race puts on the grid, in grid order (see the track scene's field).</summary>
+    public static string[] RivalNames() => CarCatalogue.ComputerCars().Take(TrackScene.Rivals).Select(c => c.DriverName).ToArray();
 
     static string DriverLine()
     {
@@ -289,6 +319,7 @@ public sealed record GarageParts(GarageNavigator Navigator, GarageMenuPanel.Part
 {
     /// <summary>The customisation screen reached from the car screen.</summary>
     public GarageCustomPanel.Parts? Custom { get; init; }
+    public GarageChampionshipPanel.Parts? Championship { get; init; }
 }
 
 /// <summary>The offer window's video button: pressable only while the coin advert is ready, and says so when it is not.</summary>

@@ -15,6 +15,9 @@ namespace Korvane.Content.Scenes;
 /// </summary>
 public static class TrackScene
 {
+    /// <summary>Computer drivers on every grid (fewer where a grid is short).</summary>
+    public const int Rivals = 5;
+
     public static BuiltTrack Build(Scene scene, TrackDefinition def)
     {
         // The sounds are made while the track is built; the cars need them from here on.
@@ -43,7 +46,7 @@ public static class TrackScene
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var cars = new CarTemplateBuilder { Sounds = sounds };
-        var field = CarCatalogue.ComputerCars(cars).Take(Math.Min(5, track.GridSlots.Count - 1)).ToArray();
+        var field = CarCatalogue.ComputerCars(cars).Take(Math.Min(Rivals, track.GridSlots.Count - 1)).ToArray();
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,

@@ -11,9 +11,12 @@ namespace Korvane.Content.UI;
 public static class GarageMenuPanel
 {
     public sealed record Parts(SceneObject Root, Button Race, SceneObject SettingsSlot, Button Quit, Text Driver, Text CarName, Text CarState,
-        Text[] Medals, Text Collection);
+        Text[] Medals, Text Collection, Button Championship);
 
-    public static Parts Build(SceneObject screens, Action race, Action quit)
+    /// <summary>Top of the row that Settings and Quit share, from the column's top.</summary>
+    public const float SettingsRowY = -384f;
+
+    public static Parts Build(SceneObject screens, Action race, Action quit, Action championship)
     {
         var root = UiKit.Fill(screens, "Main Menu").Owner;
         const float height = 720f - 2 * GarageUi.Margin;
@@ -28,13 +31,15 @@ public static class GarageMenuPanel
         driver.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -176), new Vector2(320, 44), new Vector2(0, 1));
 
         var raceButton = UiKit.Button(col, "Race Button", "Race", race, primary: true, icon: GarageIcons.Flag)
-            .At(new Vector2(0.5f, 1), new Vector2(0, -262), new Vector2(320, 68), new Vector2(0.5f, 1));
+            .At(new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(320, 66), new Vector2(0.5f, 1));
+        var championshipButton = UiKit.Button(col, "Championship Button", GarageChampionshipPanel.ButtonLabel, championship, icon: Icons.MedalGold)
+            .At(new Vector2(0.5f, 1), new Vector2(0, -314), new Vector2(320, 60), new Vector2(0.5f, 1));
         // Where the settings menu's button goes; empty until the settings come.
-        var settings = UiKit.Rect(col, "Settings Slot", new Vector2(0.5f, 1), new Vector2(0, -346), new Vector2(320, 64), new Vector2(0.5f, 1)).Owner;
+        var settings = UiKit.Rect(col, "Settings Slot", new Vector2(0.5f, 1), new Vector2(0, SettingsRowY), new Vector2(320, 60), new Vector2(0.5f, 1)).Owner;
         var quitButton = UiKit.Button(col, "Quit Button", "Quit", quit, icon: GarageIcons.Power)
-            .At(new Vector2(0.5f, 1), new Vector2(0, -346), new Vector2(320, 64), new Vector2(0.5f, 1));
+            .At(new Vector2(0.5f, 1), new Vector2(0, SettingsRowY), new Vector2(320, 60), new Vector2(0.5f, 1));
         // The career so far: medals won across the tracks, and how much of the garage is the player's.
-        var career = UiKit.Rect(col, "Career", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(320, 150), new Vector2(0.5f, 0)).Owner;
+        var career = UiKit.Rect(col, "Career", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(320, 136), new Vector2(0.5f, 0)).Owner;
         var careerBg = career.AddComponent<Image>();
         careerBg.Color = new Color(1, 1, 1, 0.04f); careerBg.CornerRadius = UiKit.Radius; careerBg.RaycastTarget = false;
         var careerTitle = UiKit.Label(career, "Title", "CAREER", 18f, TextAnchor.UpperLeft, UiKit.MutedText, bold: true);
@@ -62,6 +67,6 @@ public static class GarageMenuPanel
         carName.RectTransform.Stretch(Vector2.Zero, Vector2.One, 26, 16, 26, 0);
         var state = UiKit.Label(plate.Owner, "Car State", "", UiKit.SmallSize, TextAnchor.LowerRight, UiKit.MutedText);
         state.RectTransform.Stretch(Vector2.Zero, Vector2.One, 26, 20, 26, 0);
-        return new Parts(root, raceButton, settings, quitButton, driver, carName, state, medals, collection);
+        return new Parts(root, raceButton, settings, quitButton, driver, carName, state, medals, collection, championshipButton);
     }
 }

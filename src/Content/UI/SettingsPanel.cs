@@ -18,7 +18,7 @@ public static class SettingsPanel
     public static readonly string[] OffOn = { "Off", "On" };
     public static readonly string[] WindowNames = { "Windowed", "Full screen" };
     /// <summary>What the tilt choice means without a motion sensor.</summary>
-    public const string TiltNote = "Tilt on a desktop: gamepad left stick or the arrow keys";
+    public const string TiltNote = "Tilt on a desktop: gamepad left stick or the steering keys";
 
     /// <summary>
     /// Adds a "Settings" button at the bottom right of <paramref name="panel"/> that opens the menu over it: the
@@ -83,6 +83,7 @@ public static class SettingsPanel
         note.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(Width - 80, 30));
         UiKit.Button(panel.Owner, "Close Button", "Close", menu.Close_Save, primary: true)
             .At(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(240, 62), new Vector2(0.5f, 0));
+        ControlsPanel.Build(menu);
         backdrop.Hide();
         return menu;
     }

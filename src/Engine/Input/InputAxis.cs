@@ -22,6 +22,10 @@ public sealed class InputAxis
     /// <summary>Gamepad axes added together (each times its scale), then clamped to −1..1.</summary>
     public (GamepadAxis Axis, float Scale)[] GamepadAxes { get; set; } = Array.Empty<(GamepadAxis, float)>();
 
+    /// <summary>Halves of gamepad axes: only the part of the axis on the side of Direction (±1) counts, times Scale,
+    /// so one stick's two sides can feed two different axes or the two ends of one.</summary>
+    public (GamepadAxis Axis, float Direction, float Scale)[] GamepadHalfAxes { get; set; } = Array.Empty<(GamepadAxis, float, float)>();
+
     /// <summary>Units per second toward the pressed direction.</summary>
     public float Sensitivity { get; set; } = 3f;
 
@@ -60,6 +64,9 @@ public sealed class InputAxis
         if (input.GamepadConnected)
             foreach (var (axis, scale) in GamepadAxes)
                 pad += ApplyDeadZone(input.GetGamepadAxis(axis), axis) * scale;
+        if (input.GamepadConnected)
+            foreach (var (axis, direction, scale) in GamepadHalfAxes)
+                pad += MathF.Max(0f, ApplyDeadZone(input.GetGamepadAxis(axis), axis) * MathF.Sign(direction)) * scale;
         PadValue = Scalar.Clamp(pad, -1f, 1f);
     }
 

@@ -21,6 +21,11 @@ public sealed partial class InputState
 
     public void SetGamepadConnected(bool connected) => _padConnectedRaw = connected;
 
+    /// <summary>Device: the name the connected pad reports.</summary>
+    public void SetGamepadName(string name) => _padNameRaw = name ?? "";
+
+    string _padNameRaw = "";
+
     public void SetGamepadButton(GamepadButton button, bool down) => _padRaw[(int)button] = down;
 
     /// <summary>Device: sticks −1..1 with +Y up, triggers 0..1. Values outside are clamped.</summary>
@@ -36,6 +41,8 @@ public sealed partial class InputState
     // ---- game side ----
 
     public bool GamepadConnected { get; private set; }
+    /// <summary>The connected pad's name as its driver reports it; "" with none connected.</summary>
+    public string GamepadName { get; private set; } = "";
     public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _padDown[(int)b];
     public bool GetGamepadButtonUp(GamepadButton b) => _padUp[(int)b];
@@ -63,6 +70,7 @@ public sealed partial class InputState
     void EndPollGamepad()
     {
         GamepadConnected = _padConnectedRaw;
+        GamepadName = _padConnectedRaw ? _padNameRaw : "";
         for (int i = 0; i < ButtonCount; i++)
         {
             bool now = _padConnectedRaw && _padRaw[i], was = _pad[i];

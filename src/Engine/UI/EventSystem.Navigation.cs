@@ -11,8 +11,12 @@ public sealed partial class EventSystem
     float _navTimer;
     readonly List<Selectable> _candidates = new();
 
+    /// <summary>While set, keys and pad buttons move no focus and press nothing (a screen is waiting for a key of its own).</summary>
+    public bool NavigationPaused { get; set; }
+
     void ProcessNavigation()
     {
+        if (NavigationPaused) return;
         var input = _runtime.Input;
         if (_selected != null && (_selected.IsDestroyed || !_selected.IsInteractable)) SetSelected(null);
 

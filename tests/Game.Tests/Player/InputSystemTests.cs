@@ -81,6 +81,38 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void Rebound_keys_and_buttons_drive_the_race_and_the_keys_they_replaced_do_not()
+    {
+        using var rig = new InputRig();
+        rig.Input.canControl = true;
+        var bindings = Control_Bindings.Load();
+        bindings.Bind_Key(Race_Action.Throttle, 0, Key.K);
+        bindings.Bind_Key(Race_Action.HandBrake, 0, Key.J);
+        bindings.Bind_Key(Race_Action.Camera, 0, Key.V);
+        bindings.Bind_Pad(Race_Action.Nitro, Pad_Binding.Of(GamepadButton.X));
+        rig.Input.Reload_Bindings();
+
+        rig.Hold(60, Key.K, Key.J, Key.V);
+        Assert.Equal(1f, rig.Car.throttleInput, 3);
+        Assert.True(rig.Input.HandBrakeHeld);
+        Assert.Equal(1, rig.Switch.currentCamera);
+        rig.Release(Key.K, Key.J, Key.V);
+        rig.Hold(60, Key.UpArrow, Key.Space, Key.C);
+        Assert.Equal(0f, rig.Car.throttleInput, 3);
+        Assert.False(rig.Input.HandBrakeHeld);
+        Assert.Equal(1, rig.Switch.currentCamera);
+        rig.Release(Key.UpArrow, Key.Space, Key.C);
+
+        rig.Device.SetGamepadConnected(true);
+        rig.Device.SetGamepadButton(GamepadButton.X, true);
+        rig.Frames(1);
+        Assert.True(rig.Input.NitroHeld());
+        rig.Device.SetGamepadButton(GamepadButton.X, false);
+        rig.Frames(1);
+        Assert.True(rig.Input.NitroReleased());
+    }
+
+    [Fact]
     public void Gamepad_drives_in_keyboard_mode()
     {
         using var rig = new InputRig();

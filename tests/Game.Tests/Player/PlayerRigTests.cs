@@ -42,6 +42,39 @@ public class PlayerRigTests
     }
 
     [Fact]
+    public void Look_back_shows_the_rear_view_from_ahead_of_the_car_while_held_then_gives_the_shown_view_back()
+    {
+        var (rig, parts) = Track();
+        using var _ = rig;
+        parts.Input.canControl = true;
+        var rear = rig.Runtime.Find("Rear View")!.GetComponent<Camera>()!;
+        Assert.False(rear.Enabled);
+        var input = rig.Runtime.Input;
+        // On the orbit view, then look back.
+        input.SetKey(Key.C, true);
+        rig.Frames(1);
+        input.SetKey(Key.C, false);
+        rig.Frames(1);
+        Assert.Equal(1, parts.Switch.currentCamera);
+
+        input.SetKey(Key.B, true);
+        rig.Frames(2);
+        Assert.True(rear.Enabled);
+        Assert.All(parts.Views, v => Assert.False(v.GetComponentInChildren<Camera>(includeInactive: true)!.Enabled));
+        // Ahead of the car, looking back along it.
+        var car = rig.Car.Transform;
+        Assert.True(Vector3.Dot(rear.Transform.Position - car.Position, car.Forward) > 3f);
+        Assert.True(Vector3.Dot(rear.Transform.Forward, car.Forward) < -0.8f);
+        // The shown view's ears stay on.
+        Assert.True(parts.Views[1].GetComponentInChildren<AudioListener>()!.Enabled);
+
+        input.SetKey(Key.B, false);
+        rig.Frames(2);
+        Assert.False(rear.Enabled);
+        Assert.Equal(new[] { false, true, false }, parts.Views.Select(Live));
+    }
+
+    [Fact]
     public void Camera_key_cycles_three_views_each_heard_through_its_own_listener()
     {
         var (rig, parts) = Track();

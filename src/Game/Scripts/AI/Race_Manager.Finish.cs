@@ -26,6 +26,7 @@ public partial class Race_Manager
         int place = Math.Min(Player_Place(), 3);
         FinishPlace = place;
         Update_Award(place, levelID);
+        Record_Championship();
         Set_Total_Coins_Text();
 
         StartSequence(Race_End_Ads());

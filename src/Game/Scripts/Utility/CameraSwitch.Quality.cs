@@ -21,7 +21,7 @@ public partial class CameraSwitch
         _ => null,
     };
 
-    void ApplyQuality(SceneObject view, int level)
+    internal void ApplyQuality(SceneObject view, int level)
     {
         if (QualityRow(level) is not ViewQuality row) return;
         var layer = view.GetComponentInChildren<PostProcessLayer>(includeInactive: true);

@@ -50,10 +50,10 @@ public partial class InputSystem
     public void LoadLevel(string name) => Runtime.Scenes.Load(name);
 
     /// <summary>The nitro key, gamepad button or on-screen nitro button is held.</summary>
-    public bool NitroHeld() => Runtime.Input.GetKey(Nitro) || Runtime.Input.GetGamepadButton(NitroButton) || nitroButtonHeld;
+    public bool NitroHeld() => Bindings.Held(Runtime.Input, Race_Action.Nitro) || nitroButtonHeld;
 
     /// <summary>The nitro key, gamepad button or on-screen nitro button was let go this frame.</summary>
-    public bool NitroReleased() => Runtime.Input.GetKeyUp(Nitro) || Runtime.Input.GetGamepadButtonUp(NitroButton) ||
+    public bool NitroReleased() => Bindings.Up(Runtime.Input, Race_Action.Nitro, Time.FrameCount) ||
                                    nitroButtonReleasedFrame == Time.FrameCount;
 
     bool nitroButtonHeld;

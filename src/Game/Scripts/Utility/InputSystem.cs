@@ -47,20 +47,34 @@ public partial class InputSystem : Component
     public float accelSensibility = 10f;
     bool accelInput;
 
-    /// <summary>Keyboard key for the next camera view.</summary>
+    /// <summary>Keyboard key for the next camera view (the first of its bindings once the race starts).</summary>
     public Key CameraSwitch = Key.C;
     public Key HandBrake = Key.Space;
-    /// <summary>Keyboard key for nitro (read by the nitro feature).</summary>
+    /// <summary>Keyboard key for nitro (the first of its bindings once the race starts).</summary>
     public Key Nitro = Key.LeftShift;
     public Key Pause = Key.Escape;
-    /// <summary>A second pause key.</summary>
-    public Key PauseAlternate = Key.P;
 
-    /// <summary>Gamepad buttons doing the same as the keys above, for desktop play.</summary>
-    public GamepadButton CameraSwitchButton = GamepadButton.Y;
-    public GamepadButton HandBrakeButton = GamepadButton.A;
-    public GamepadButton NitroButton = GamepadButton.RightBumper;
-    public GamepadButton PauseButton = GamepadButton.Start;
+    Control_Bindings? bindings;
+
+    /// <summary>The player's keys and gamepad bindings, read from the store when the race starts.</summary>
+    public Control_Bindings Bindings => bindings ??= Load_Bindings();
+
+    Control_Bindings Load_Bindings()
+    {
+        var b = Control_Bindings.Load();
+        b.Apply(Runtime.Input);
+        CameraSwitch = b[Race_Action.Camera].Key1;
+        HandBrake = b[Race_Action.HandBrake].Key1;
+        Nitro = b[Race_Action.Nitro].Key1;
+        Pause = b[Race_Action.Pause].Key1;
+        return b;
+    }
+
+    /// <summary>Reads the stored bindings again (the controls screen changed them).</summary>
+    public void Reload_Bindings() => bindings = Load_Bindings();
+
+    /// <summary>The look-back control is held (the rear view shows while it is).</summary>
+    public bool LookingBack { get; private set; }
 
     internal EasyCarController? Controller => controller;
     internal float MotorInput => motorInput;
@@ -75,6 +89,7 @@ public partial class InputSystem : Component
 
     IEnumerator SetUp()
     {
+        Reload_Bindings();
         if (SecureStashbook.GetFloat("accelSensibility") == 0f) SecureStashbook.SetFloat("accelSensibility", 10f);
         vJoystick = joystick?.GetComponent<Joystick>();
         if (Runtime.Scenes.Persistent.FindFirst<Touch_Controls_Forced>() != null) autoSwitchPlatform = true;
@@ -109,7 +124,11 @@ public partial class InputSystem : Component
 
     protected override void Update()
     {
-        if (controller == null || !canControl || controller.IsDestroyed) return;
+        if (controller == null || !canControl || controller.IsDestroyed)
+        {
+            LookingBack = false;
+            return;
+        }
         float dt = Time.DeltaTime;
 
         if (accelInput)
@@ -123,7 +142,7 @@ public partial class InputSystem : Component
         {
             motorInput = Input.GetAxis("Vertical");
             steerInput = Input.GetAxis("Horizontal");
-            handBrake = Input.GetKey(HandBrake) || Input.GetGamepadButton(HandBrakeButton);
+            handBrake = Bindings.Held(Input, Race_Action.HandBrake);
             ReadKeyboardButtons();
             controller.Move(motorInput, steerInput, handBrake);
             return;
@@ -134,14 +153,16 @@ public partial class InputSystem : Component
         float keyMotor = Input.GetAxis("Vertical"), keySteer = Input.GetAxis("Horizontal");
         float motor = MathF.Abs(keyMotor) > MathF.Abs(motorInput) ? keyMotor : motorInput;
         float steer = MathF.Abs(keySteer) > MathF.Abs(steerInput) ? keySteer : steerInput;
-        bool brake = handBrake || Input.GetKey(HandBrake) || Input.GetGamepadButton(HandBrakeButton);
+        bool brake = handBrake || Bindings.Held(Input, Race_Action.HandBrake);
         ReadKeyboardButtons();
         controller.Move(motor, steer, brake);
     }
 
     void ReadKeyboardButtons()
     {
-        if (Input.GetKeyDown(CameraSwitch) || Input.GetGamepadButtonDown(CameraSwitchButton)) Switch_Camera();
-        if (Input.GetKeyDown(Pause) || Input.GetKeyDown(PauseAlternate) || Input.GetGamepadButtonDown(PauseButton)) Pause_Game();
+        long frame = Time.FrameCount;
+        if (Bindings.Down(Input, Race_Action.Camera, frame)) Switch_Camera();
+        if (Bindings.Down(Input, Race_Action.Pause, frame)) Pause_Game();
+        LookingBack = Bindings.Held(Input, Race_Action.LookBack);
     }
 }

@@ -62,6 +62,19 @@ public static class PlayerRig
         input.joystick = joystick;
         input.arrowKeys = arrowKeys;
 
+        // Outside the views' cycle: shown only while the look-back control is held.
+        var rearView = scene.Create("Rear View", viewsAt);
+        var rear = rearView.AddComponent<Camera>();
+        rear.FieldOfView = 60f;
+        rear.Depth = 3f;
+        rear.Enabled = false;
+        rearView.AddComponent<PostProcessLayer>();
+        rearView.AddComponent<GlobalFog>();
+        var lookBack = inputObject.AddComponent<Look_Back>();
+        lookBack.input = input;
+        lookBack.cameraSwitch = switcher;
+        lookBack.rearView = rearView;
+
         return new PlayerRigParts(input, switcher, views, chase, tight, hood, shake);
     }
 

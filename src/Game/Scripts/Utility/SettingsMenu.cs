@@ -43,6 +43,9 @@ public class SettingsMenu : Component
     public SceneObject? coveredPanel;
     bool _coveredWasShown;
 
+    /// <summary>The controls screen opened from this menu; while it is up, Escape is its own.</summary>
+    public Controls_Menu? controls;
+
     public bool IsOpen => menu?.ActiveSelf ?? false;
 
     /// <summary>Open, or closed in this very frame: the key that closed it is not also taken as another menu's key.</summary>
@@ -93,7 +96,7 @@ public class SettingsMenu : Component
 
     protected override void Update()
     {
-        if (!IsOpen) return;
+        if (!IsOpen || controls is { HoldsKeys: true }) return;
         // Escape closes the menu unless it is closing an open drop-down list (this frame or the last one).
         bool listOpen = EventSystem.For(Runtime).Expanded != null;
         if (Runtime.Input.GetKeyDown(Key.Escape) && !listOpen && !_listWasOpen) Close_Save();

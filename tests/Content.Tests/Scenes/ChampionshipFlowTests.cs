@@ -1,0 +1,111 @@
+using Korvane.Content.Scenes;
+using Korvane.Content.UI;
+using Korvane.Engine;
+
+namespace Korvane.Content.Tests.Scenes;
+
+/// <summary>A championship played headless through the scenes the game registers: garage, track, garage, a restart.</summary>
+public sealed class ChampionshipFlowTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "korvane-champ-" + Guid.NewGuid().ToString("N"));
+    readonly List<HeadlessHost> _hosts = new();
+
+    public void Dispose()
+    {
+        foreach (var h in _hosts) h.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    HeadlessHost Start()
+    {
+        var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
+        _hosts.Add(host);
+        host.Runtime.MakeCurrent();
+        SecureStashbook.Init();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        host.Frames(2);
+        return host;
+    }
+
+    static GarageParts Garage(HeadlessHost host) => host.Scene.FindFirst<GarageBuilt>()!.Parts!;
+
+    [Fact]
+    public void A_race_started_from_the_standings_counts_the_garage_comes_back_to_them_and_a_restart_resumes_at_the_next_race()
+    {
+        var host = Start();
+        var g = Garage(host);
+        g.Main.Championship.OnClick.Invoke();
+        host.Frames(2);
+        var champ = g.Championship!;
+        Assert.True(champ.Root.ActiveInHierarchy);
+        Assert.Equal(Championship_Menu.Intro, champ.Menu.subtitle!.Value);
+        // A new player owns one track: the series runs it four times.
+        Assert.All(champ.Menu.rounds, r => Assert.Contains("Greenfield Park", r!.Value));
+
+        champ.Primary.OnClick.Invoke();
+        Assert.True(g.RaceLoading.ActiveSelf, "no loading screen");
+        Assert.True(host.RunUntil(() => host.Scene.Name == "Track0", 10f), "the first race did not load");
+        var race = host.Scene.FindFirst<Race_Manager>()!;
+        host.Frames(2);
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        Assert.True(host.RunUntil(() => host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!.StartPanel.ActiveInHierarchy, 5f));
+        race.StartRace_Button();
+        host.Seconds(5f);
+        int coins = SecureStashbook.GetInt("TotalScores");
+        race.Finish_Race();
+
+        var series = Championship.Load()!;
+        Assert.Equal(1, series.Races_Run);
+        Assert.Equal(6, series.Standings().Sum(s => s.Points > 0 ? 1 : 0));
+        // The race's own prize is paid as ever; the series' prize waits for the last race.
+        Assert.True(SecureStashbook.GetInt("TotalScores") >= coins);
+
+        host.Scene.FindFirst<Start_Finish_UI>(includeInactive: true)!.Continue();
+        Assert.True(host.RunUntil(() => host.Scene.Name == GarageScene.Name, 10f), "continue did not go to the garage");
+        host.Frames(2);
+        g = Garage(host);
+        Assert.True(g.Championship!.Root.ActiveInHierarchy, "the garage did not open on the standings");
+        Assert.False(g.Main.Root.ActiveInHierarchy);
+        Assert.Equal("Race 2 of 4", g.Championship.Menu.heading!.Value);
+
+        // Quit and start again: the menu first, and the series where it was.
+        host.Runtime.Prefs.Save();
+        host.Dispose();
+        _hosts.Remove(host);
+        host = Start();
+        g = Garage(host);
+        Assert.True(g.Main.Root.ActiveInHierarchy);
+        g.Main.Championship.OnClick.Invoke();
+        host.Frames(2);
+        Assert.Equal("Race 2 of 4", g.Championship!.Menu.heading!.Value);
+        Assert.StartsWith("Race 2: Greenfield Park", g.Championship.Menu.primaryLabel!.Value);
+
+        // Back to the menu: the next visit to the garage opens there.
+        g.Championship.Back.OnClick.Invoke();
+        host.Frames(2);
+        Assert.True(g.Main.Root.ActiveInHierarchy);
+        Assert.False(Championship_Run.For(host.Runtime).Show_Standings);
+    }
+
+    [Fact]
+    public void A_plain_race_on_the_series_track_does_not_count_even_after_a_series_race_was_left_for_the_garage()
+    {
+        var host = Start();
+        var rivals = GarageScene.RivalNames();
+        Championship.Begin(new[] { 0 }, "Ada", rivals);
+        // The series' race was started, then left from the pause menu for the garage.
+        Championship_Run.For(host.Runtime).Pending = (0, 0);
+        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        host.Frames(2);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Frames(2);
+        var race = host.Scene.FindFirst<Race_Manager>()!;
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        Assert.True(host.RunUntil(() => host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!.StartPanel.ActiveInHierarchy, 5f));
+        race.StartRace_Button();
+        host.Seconds(5f);
+        race.Finish_Race();
+        Assert.Equal(0, Championship.Load()!.Races_Run);
+    }
+}
