@@ -326,6 +326,8 @@ internal sealed partial class StochasticReflectionsRenderer
         return Stopwatch.GetTimestamp();
     }
 
+    bool HoldsTextures => _textures.Count > 0;
+
     /// <summary>Destroys the persistent targets and the frame's own; they are made again at the next frame's size.</summary>
     public void CleanTextures()
     {

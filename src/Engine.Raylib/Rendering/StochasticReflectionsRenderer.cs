@@ -207,8 +207,12 @@ internal sealed partial class StochasticReflectionsRenderer : IDisposable
         _ranLastFrame = true;
     }
 
-    /// <summary>A frame went by without the effect: whatever it kept no longer lines up.</summary>
-    public void Skip() => _ranLastFrame = false;
+    /// <summary>A frame went by without the effect: whatever it kept no longer lines up, and its targets are let go.</summary>
+    public void Skip()
+    {
+        _ranLastFrame = false;
+        if (HoldsTextures) CleanTextures();
+    }
 
     /// <summary>The tiling noise the rays draw their directions from: four decorrelated interleaved-gradient channels.</summary>
     public static byte[] NoisePixels()
