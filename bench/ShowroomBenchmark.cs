@@ -106,13 +106,20 @@ internal static class WindowBench
     {
         /// <summary>Post-processing passes timed on their own, when asked for.</summary>
         public PassTimes? Passes { get; init; }
+        /// <summary>The 99th percentile and the longest of the measured frames' durations, ms.</summary>
+        public (double P99, double Max) FrameMs { get; init; }
     }
 
     /// <summary>Milliseconds per frame of the anti-aliasing, motion blur and reflection passes (GPU waited for around each).</summary>
     public readonly record struct PassTimes(double AntialiasingMs, double MotionBlurMs, double ReflectionMs);
 
     /// <summary>Per frame: camera-pass draws, triangles and vertices, the shadow pass's triangles and vertices, and the pools of light drawn.</summary>
-    public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices, double Pools);
+    public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices, double Pools)
+    {
+        /// <summary>The renderer's walk of the scenes per frame: its milliseconds and the objects it visited.</summary>
+        public double CollectMs { get; init; }
+        public double Walked { get; init; }
+    }
 
     public static Run Measure(Runtime runtime, double seconds, bool timePasses = false)
     {
@@ -124,7 +131,7 @@ internal static class WindowBench
         double elapsed = timer.LastTime - timer.StartTime;
         double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
         double cpu = timer.Frames > 0 ? (timer.LastCpu - timer.StartCpu).TotalMilliseconds / timer.Frames : 0;
-        return new Run(timer.Frames, elapsed, bytes, cpu, timer.Drawn()) { Passes = timePasses ? timer.PassTimes() : null };
+        return new Run(timer.Frames, elapsed, bytes, cpu, timer.Drawn()) { Passes = timePasses ? timer.PassTimes() : null, FrameMs = timer.FrameMs() };
     }
 
     /// <summary>Prints the run's figures; <paramref name="suffix"/> follows each key (e.g. "_q5").</summary>
@@ -143,6 +150,8 @@ internal static class WindowBench
         output.WriteLine(string.Format(c, "{0}.shadow_triangles_per_frame{2}: {1:0}", name, drawn.ShadowTriangles, suffix));
         output.WriteLine(string.Format(c, "{0}.shadow_vertices_per_frame{2}: {1:0}", name, drawn.ShadowVertices, suffix));
         output.WriteLine(string.Format(c, "{0}.pools_per_frame{2}: {1:0.0}", name, drawn.Pools, suffix));
+        output.WriteLine(string.Format(c, "{0}.walked_objects_per_frame{2}: {1:0}", name, drawn.Walked, suffix));
+        output.WriteLine(string.Format(c, "{0}.walk_ms_per_frame{2}: {1:0.000}", name, drawn.CollectMs, suffix));
         if (run.Passes is { } p)
         {
             output.WriteLine(string.Format(c, "{0}.aa_ms_per_frame{2}: {1:0.00}", name, p.AntialiasingMs, suffix));
@@ -152,6 +161,8 @@ internal static class WindowBench
             double frameMs = frames > 0 ? elapsed * 1000.0 / frames : 0;
             output.WriteLine(string.Format(c, "{0}.ssr_share_of_frame{2}: {1:0.0}%", name, frameMs > 0 ? 100.0 * p.ReflectionMs / frameMs : 0, suffix));
         }
+        output.WriteLine(string.Format(c, "{0}.frame_ms_p99{2}: {1:0.0}", name, run.FrameMs.P99, suffix));
+        output.WriteLine(string.Format(c, "{0}.frame_ms_max{2}: {1:0.0}", name, run.FrameMs.Max, suffix));
         output.WriteLine($"{name}.lp_threads{suffix}: {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}");
         output.WriteLine(string.Format(c, "{0}.fps{2}: {1:0.0}", name, fps, suffix));
     }
@@ -166,9 +177,22 @@ internal static class WindowBench
         public TimeSpan StartCpu, LastCpu;
         public long Frames;
         RenderStats? _stats;
-        (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts, long Pools) _start, _last;
+        (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts, long Pools, long CollectTicks, long Walked) _start, _last;
         public bool TimePasses;
         (long Ticks, long Frames) _startReflection;
+        // Each measured frame's duration, from one Update to the next.
+        readonly List<double> _durations = new();
+
+        /// <summary>The 99th percentile (nearest rank) and the longest of the measured frames, ms.</summary>
+        public (double P99, double Max) FrameMs() => Percentiles(_durations);
+
+        internal static (double P99, double Max) Percentiles(IReadOnlyList<double> durations)
+        {
+            if (durations.Count == 0) return default;
+            var sorted = durations.Order().ToArray();
+            int rank = (int)Math.Ceiling(0.99 * sorted.Length) - 1;
+            return (sorted[Math.Clamp(rank, 0, sorted.Length - 1)], sorted[^1]);
+        }
 
         public PassTimes PassTimes()
         {
@@ -185,7 +209,11 @@ internal static class WindowBench
             if (Frames == 0) return default;
             double f = Frames;
             return new Drawn((_last.Draws - _start.Draws) / f, (_last.Tris - _start.Tris) / f, (_last.Verts - _start.Verts) / f,
-                (_last.ShadowTris - _start.ShadowTris) / f, (_last.ShadowVerts - _start.ShadowVerts) / f, (_last.Pools - _start.Pools) / f);
+                (_last.ShadowTris - _start.ShadowTris) / f, (_last.ShadowVerts - _start.ShadowVerts) / f, (_last.Pools - _start.Pools) / f)
+            {
+                CollectMs = (_last.CollectTicks - _start.CollectTicks) * 1000.0 / Stopwatch.Frequency / f,
+                Walked = (_last.Walked - _start.Walked) / f,
+            };
         }
 
         protected override void Update()
@@ -200,13 +228,13 @@ internal static class WindowBench
                 found.TimePasses = TimePasses;
             }
             // Update runs before the frame is drawn: the totals here are those of the frames before it.
-            var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices, s.Pools) : default;
+            var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices, s.Pools, s.CollectTicks, s.WalkedObjects) : default;
             if (_seen == StartAfter)
             {
-                StartTime = now; StartBytes = bytes; StartCpu = cpu; _start = drawn;
+                StartTime = now; LastTime = now; StartBytes = bytes; StartCpu = cpu; _start = drawn;
                 if (_stats is { } r) _startReflection = (r.ReflectionTicks, r.ReflectionTimedFrames);
             }
-            else if (_seen > StartAfter) { Frames++; LastTime = now; LastBytes = bytes; LastCpu = cpu; _last = drawn; }
+            else if (_seen > StartAfter) { Frames++; _durations.Add((now - LastTime) * 1000.0); LastTime = now; LastBytes = bytes; LastCpu = cpu; _last = drawn; }
         }
     }
 }

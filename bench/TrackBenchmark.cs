@@ -13,7 +13,8 @@ namespace Korvane.Bench;
 /// another track scene the same way. Runs at a graphics quality level: <c>--quality N</c> for one level, else level 5
 /// (with motion blur on, keys ending "_q5"), 4 and 3, then the first-run default level 1 (plain keys, <c>track.fps</c> last).
 /// The anti-aliasing, motion blur and reflection passes report their own milliseconds per frame; <c>--ssr-half</c>
-/// runs the stochastic reflections with half-size rays and resolve (keys ending "_half").
+/// runs the stochastic reflections with half-size rays and resolve (keys ending "_half"). "--mirror" measures the race
+/// under way instead, without and with the rear-view mirror ("track.fps_race", "track.fps_mirror").
 /// Every car on the grid lays a skidmark strip as though it were sliding, from a full ring, so the marks are drawn
 /// and their mesh rebuilt in every frame; the rebuild's cost per frame is reported.
 /// </summary>
@@ -33,6 +34,7 @@ public sealed class TrackBenchmark : IBenchmark
         string sceneName = SceneOption(args) ?? DefaultScene;
         int? asked = WindowBench.Quality(args, Name);
         bool half = args.Contains(WindowBench.HalfReflectionsFlag);
+        int? mirror = MirrorOption(args);
         if (!WindowBench.IsChild(args))
         {
             using var probe = new HeadlessHost();
@@ -43,6 +45,11 @@ public sealed class TrackBenchmark : IBenchmark
                 return;
             }
             var c = CultureInfo.InvariantCulture;
+            if (mirror != null)
+            {
+                RunMirror(seconds, output, sceneName, asked ?? Rear_Mirror.MinQuality);
+                return;
+            }
             // Levels 3 to 5 draw reflections: each reports what they cost.
             foreach (int level in asked is { } one ? new[] { one } : new[] { 5, 4, 3, DefaultQuality })
                 WindowBench.RunChild(Name, seconds, output, half
@@ -65,6 +72,11 @@ public sealed class TrackBenchmark : IBenchmark
         host.Runtime.EndOfFrame += rebuild.Stop;
         host.Frames(1); // the race puts its field on the grid on its first frame
         int onGrid = FillGrid(host.Scene, sceneName);
+        if (mirror is { } on)
+        {
+            MeasureRace(host, sceneName, quality, on == 1, seconds, output);
+            return;
+        }
         if (half) WindowBench.HalveReflections(host.Runtime);
         var feeder = host.Scene.Create("Skid Feeder").AddComponent<SkidFeeder>();
         feeder.Rebuild = rebuild;
@@ -76,6 +88,58 @@ public sealed class TrackBenchmark : IBenchmark
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skid_sections_per_frame{0}: {1:0.0}", suffix, feeder.SectionsPerFrame));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skidmark_ms_per_frame{0}: {1:0.000}", suffix, feeder.RebuildMsPerFrame));
         WindowBench.Report(Name, run, output, suffix);
+    }
+
+    /// <summary>
+    /// "--mirror": the same race view measured twice at one quality level (the lowest that draws the mirror unless
+    /// --quality says otherwise), without and with the rear-view mirror, and the share of the frame the mirror takes.
+    /// </summary>
+    static void RunMirror(double seconds, TextWriter output, string sceneName, int quality)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var fps = new double[2];
+        for (int on = 0; on <= 1; on++)
+        {
+            var child = new StringWriter(c);
+            WindowBench.RunChild("track", seconds, child, "--scene", sceneName, "--quality", quality.ToString(c), "--mirror", on.ToString(c));
+            output.Write(child.ToString());
+            string key = on == 1 ? "track.fps_mirror: " : "track.fps_race: ";
+            var line = child.ToString().Split('\n').FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal));
+            if (line != null) double.TryParse(line[key.Length..].Trim(), NumberStyles.Float, c, out fps[on]);
+        }
+        if (fps[0] > 0 && fps[1] > 0)
+            output.WriteLine(string.Format(c, "track.mirror_share_of_frame: {0:0.000}", 1.0 - fps[1] / fps[0]));
+        // The headline: frames per second with the mirror on.
+        output.WriteLine(string.Format(c, "track.fps_mirror: {0:0.0}", fps[1]));
+    }
+
+    /// <summary>The race under way, held still in the chase view, with the mirror on or off; figures keyed "_mirror" or "_race".</summary>
+    static void MeasureRace(HeadlessHost host, string sceneName, int quality, bool mirror, double seconds, TextWriter output)
+    {
+        SecureStashbook.SetInt("RearMirror", mirror ? 1 : 0);
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var race = host.Scene.FindFirst<Race_Manager>() ?? throw new InvalidOperationException($"{sceneName} has no race");
+        host.Seconds(1.5f);
+        race.StartRace_Button();
+        host.Seconds(7f);
+        // Held still, so that both runs draw the same frames.
+        host.Runtime.Time.TimeScale = 0f;
+        host.Frames(1);
+        var shown = host.Scene.FindFirst<Rear_Mirror>()?.Shown ?? false;
+        if (shown != mirror) throw new InvalidOperationException($"the mirror is {(shown ? "on" : "off")}, asked {(mirror ? "on" : "off")}");
+        var run = WindowBench.Measure(host.Runtime, seconds);
+        string suffix = mirror ? "_mirror" : "_race";
+        output.WriteLine($"track.scene{suffix}: {sceneName}");
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.quality{0}: {1}", suffix, quality));
+        WindowBench.Report("track", run, output, suffix);
+    }
+
+    /// <summary>The value after --mirror (0 or 1 in a child run; anything in the parent), or null.</summary>
+    static int? MirrorOption(string[] args)
+    {
+        int i = Array.IndexOf(args, "--mirror");
+        if (i < 0) return null;
+        return i + 1 < args.Length && args[i + 1] is "0" or "1" ? args[i + 1][0] - '0' : 2;
     }
 
     /// <summary>The scene named after "--scene", or null.</summary>

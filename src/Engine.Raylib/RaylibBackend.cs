@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // The mixer's work overlaps the rasteriser finishing the scene, which the post-processing waits for.
         _audio.Pump();
         _renderer.Resolve();
+        _renderer.DrawInsets(runtime.Rendering, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         UiPainter.Draw(runtime);
         if (_screenshotPath != null)
         {

@@ -119,7 +119,8 @@ public class OptionFuzzTests
         Assert.Equal(0, Program.Run(new[] { "--list-scenes", "--debug" }, debug, new StringWriter()));
 
         string[] Names(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var tracks = Korvane.Content.Tracks.TrackCatalog.SceneNames;
+        // Each track's race, then each track's time trial.
+        var tracks = Korvane.Content.Tracks.TrackCatalog.SceneNames.Concat(Korvane.Content.Tracks.TrackCatalog.TimeTrialNames).ToArray();
         Assert.Equal(new[] { "DriverName", "Garage", "Showroom" }.Concat(tracks), Names(plain));
         Assert.Equal(new[] { "DriverName", "Garage", "Showroom", "DrivingTest", "AdvertTest" }.Concat(tracks), Names(debug));
     }

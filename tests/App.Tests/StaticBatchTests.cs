@@ -165,6 +165,66 @@ public class StaticBatchTests
         }
     }
 
+    /// <summary>One frame of the walk over a moving object's parts, in the space of <paramref name="body"/>, posed at <paramref name="pose"/>.</summary>
+    static Walk PartsFrame(StaticBatches batches, SceneObject body, Matrix4x4 pose, long frame)
+    {
+        var w = new Walk();
+        foreach (var part in body.Transform.Children)
+        {
+            var o = part.Owner;
+            var r = o.GetComponent<MeshRenderer>()!;
+            var local = Matrix4x4.CreateScale(part.LocalScale) * Matrix4x4.CreateFromQuaternion(part.LocalRotation) * Matrix4x4.CreateTranslation(part.LocalPosition);
+            if (!batches.Claim(r, o.GetComponent<MeshFilter>()!.Mesh!, local * pose, o, frame, body, pose, local)) w.Own.Add(r);
+        }
+        batches.Finish(frame, w.Chunks.Add, h => w.Held.Add(h.Candidate.Renderer), w.Released.Add);
+        return w;
+    }
+
+    [Fact]
+    public void Parts_still_on_a_moving_body_merge_per_material_and_follow_it_while_a_turning_part_stays_apart()
+    {
+        using var host = new HeadlessHost();
+        Material paint = new("Paint", Color.Red), glass = new("Glass", Color.Blue), rubber = new("Rubber", Color.Black);
+        Scene scene = null!;
+        SceneObject body = null!, wheel = null!;
+        host.Load("Car", s =>
+        {
+            scene = s;
+            body = s.Create("Body");
+            foreach (var (name, at, m) in new[] { ("Bonnet", new Vector3(0f, 0.5f, 1f), paint), ("Boot", new Vector3(0f, 0.5f, -1f), paint), ("Screen", new Vector3(0f, 1f, 0.4f), glass) })
+                Box(s, name, at, m).Transform.SetParent(body.Transform, keepWorld: false);
+            wheel = Box(s, "Wheel", new Vector3(0.8f, 0.3f, 1.2f), rubber, 0.6f);
+            wheel.Transform.SetParent(body.Transform, keepWorld: false);
+        });
+        var batches = new StaticBatches();
+        long frame = 1;
+        Walk w = null!;
+        for (int i = 0; i <= StaticBatches.StableFrames + 1; i++)
+        {
+            // The body drives on every frame, and the wheel turns on it.
+            var pose = Matrix4x4.CreateRotationY(0.1f * i) * Matrix4x4.CreateTranslation(3f * i, 0f, 0f);
+            wheel.Transform.LocalRotation = Rotation.Euler(40f * i, 0f, 0f);
+            w = PartsFrame(batches, body, pose, frame++);
+        }
+        Assert.Equal(new[] { wheel.GetComponent<MeshRenderer>()! }, w.Own);
+        Assert.Empty(w.Held);
+        Assert.Equal(2, w.Chunks.Count); // paint and glass
+        var batch = w.Chunks[0].Batch;
+        Assert.Same(body, batch.Root);
+        var lastPose = Matrix4x4.CreateRotationY(0.1f * (StaticBatches.StableFrames + 1)) * Matrix4x4.CreateTranslation(3f * (StaticBatches.StableFrames + 1), 0f, 0f);
+        Assert.Equal(lastPose, batch.RootWorld);
+        // Drawn at the body's pose, the chunks hold the panels' triangles where the panels themselves would be.
+        var panels = body.Transform.Children.Select(c => c.Owner).Where(o => o != wheel)
+            .Select(o => (o.GetComponent<MeshFilter>()!.Mesh!, o.Transform.LocalToWorld * lastPose, (Material?[])o.GetComponent<MeshRenderer>()!.Materials));
+        Assert.Equal(Triangles(panels), Triangles(w.Chunks.Select(c => (c.Mesh, batch.RootWorld, (Material?[])c.Materials))));
+
+        // A panel that moves on the body hands the batch back whole in that frame.
+        body.Transform.Children[0].LocalPosition += Vector3.UnitY;
+        w = PartsFrame(batches, body, lastPose, frame++);
+        Assert.Empty(w.Chunks);
+        Assert.Equal(4, w.Own.Count + w.Held.Count);
+    }
+
     public enum Change { Moved, Hidden, Destroyed, RendererOff, MaterialSwapped, MeshEdited }
 
     [Theory]

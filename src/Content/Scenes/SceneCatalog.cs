@@ -24,7 +24,8 @@ public static class SceneCatalog
 
     /// <summary>Every scene name in listing order; test and tool scenes only when <paramref name="includeTools"/> is set.</summary>
     public static IReadOnlyList<string> Names(bool includeTools) =>
-        Entries.Where(e => includeTools || !e.Tool).Select(e => e.Name).Concat(Tracks.TrackCatalog.SceneNames).ToArray();
+        Entries.Where(e => includeTools || !e.Tool).Select(e => e.Name).Concat(Tracks.TrackCatalog.SceneNames)
+            .Concat(Tracks.TrackCatalog.TimeTrialNames).ToArray();
 
     /// <summary>True for a scene of the game, tool scenes included.</summary>
     public static bool Has(string name) => Names(includeTools: true).Contains(name, StringComparer.Ordinal);
@@ -33,7 +34,8 @@ public static class SceneCatalog
     public static bool IsToolScene(string name) => Entries.Any(e => e.Tool && e.Name == name);
 
     /// <summary>True for a scene that holds a race, which ends by itself when every car is home.</summary>
-    public static bool HasRace(string name) => Tracks.TrackCatalog.SceneNames.Contains(name, StringComparer.Ordinal);
+    public static bool HasRace(string name) =>
+        Tracks.TrackCatalog.SceneNames.Contains(name, StringComparer.Ordinal) || Tracks.TrackCatalog.TimeTrialNames.Contains(name, StringComparer.Ordinal);
 
     public static void RegisterAll(SceneManager scenes)
     {

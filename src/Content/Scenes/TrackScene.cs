@@ -18,7 +18,8 @@ public static class TrackScene
     /// <summary>Computer drivers on every grid (fewer where a grid is short).</summary>
     public const int Rivals = 5;
 
-    public static BuiltTrack Build(Scene scene, TrackDefinition def)
+    /// <summary>Builds <paramref name="def"/>'s race, or with <paramref name="timeTrial"/> its time trial: the player alone against the clock.</summary>
+    public static BuiltTrack Build(Scene scene, TrackDefinition def, bool timeTrial = false)
     {
         // The sounds are made while the track is built; the cars need them from here on.
         SoundBank.Prepare();
@@ -26,7 +27,7 @@ public static class TrackScene
         ApplyAtmosphere(scene.Runtime.Rendering, track);
         AddWeatherSelect(scene);
         var sounds = SoundBank.Game;
-        var race = EquipRace(scene, track, sounds);
+        var race = EquipRace(scene, track, sounds, timeTrial);
         AddCountdownBeep(scene, sounds);
         AddFlyBy(scene, track, race);
         RaceHud.Build(scene, race);
@@ -40,7 +41,7 @@ public static class TrackScene
     }
 
     /// <summary>The race on the track's checkpoints, path and grid: the player's car and five computer cars.</summary>
-    static Race_Manager EquipRace(Scene scene, BuiltTrack track, SoundBank sounds)
+    static Race_Manager EquipRace(Scene scene, BuiltTrack track, SoundBank sounds, bool timeTrial)
     {
         var def = track.Definition;
         // The views wait behind and above the back of the grid until the player's car is made.
@@ -58,6 +59,8 @@ public static class TrackScene
             LevelID = track.Definition.Index,
             TrackName = track.Definition.Title,
             TotalLaps = track.Definition.Laps,
+            TimeTrial = timeTrial,
+            GhostTrack = def.SceneName,
             ViewsAt = back.Position + back.Up * 4.5f + back.Right * 2f,
             SpeedZones = track.SpeedZones.SelectMany(z => z.Volumes.Select(v => new Race_SpeedZone(v, z.PlayerSpeed, z.RacerSpeed, z.Zone))).ToArray(),
             WrongWayGates = track.WrongWayRoot,

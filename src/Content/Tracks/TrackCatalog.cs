@@ -15,8 +15,14 @@ public static class TrackCatalog
     /// <summary>Scene names, index = track number.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = Definitions.Select(d => d.SceneName).ToArray();
 
+    /// <summary>Time trial scenes ("TimeTrial" + index), index = track number.</summary>
+    public static IReadOnlyList<string> TimeTrialNames { get; } = Definitions.Select(TimeTrialScene).ToArray();
+
+    /// <summary>The scene of a track's time trial: the player alone against the clock and the ghost of the best lap.</summary>
+    public static string TimeTrialScene(TrackDefinition def) => "TimeTrial" + def.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>
-    /// Registers one scene per track. <paramref name="furnish"/>, when given, runs after each track is built, so the
+    /// Registers one race scene and one time trial scene per track. <paramref name="furnish"/>, when given, runs after each track is built, so the
     /// race set-up (managers, cameras, HUD) can be added to the scene with the built track at hand.
     /// </summary>
     public static void Register(SceneManager scenes, Action<Scene, BuiltTrack>? furnish = null)
@@ -25,6 +31,12 @@ public static class TrackCatalog
             scenes.Register(def.SceneName, scene =>
             {
                 var track = TrackScene.Build(scene, def);
+                furnish?.Invoke(scene, track);
+            });
+        foreach (var def in Definitions)
+            scenes.Register(TimeTrialScene(def), scene =>
+            {
+                var track = TrackScene.Build(scene, def, timeTrial: true);
                 furnish?.Invoke(scene, track);
             });
     }

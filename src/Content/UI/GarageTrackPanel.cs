@@ -11,7 +11,7 @@ namespace Korvane.Content.UI;
 /// The track panel: a card per track of the catalogue (map, name, laps and length, best award, lock and price),
 /// the difficulty, the quick race on track 7 when the game has one, and the track purchase window.
 /// </summary>
-public static class GarageTrackPanel
+public static partial class GarageTrackPanel
 {
     public static readonly string[] Difficulties = { "Easy", "Medium", "Hard" };
 
@@ -91,6 +91,7 @@ public static class GarageTrackPanel
             purchase.Body.Value = LevelSelect.Price_Label(false, levels.levelPrices[id]) + "\nYou have " +
                 GarageFigures.Coins(SecureStashbook.GetInt("TotalScores")) + " coins.";
         };
+        AddRecordsAndMode(root, levels, tracks, cards);
         levels.purchaseUI = purchase.Root;
         levels.backgroundUI = background;
         return new Parts(root, background, levels, cards, backButton, difficulty, quick, purchase, buy, cancel);

@@ -100,6 +100,7 @@ public static partial class RaceHud
             BannerDetail = banner.Detail, SkipButton = banner.Skip, Settings = settings, SettingsButton = settingsButton, Touch = touch,
         };
         Bind(scene, race, parts);
+        AddLapsMapAndMirror(scene, race, parts);
         return parts;
     }
 

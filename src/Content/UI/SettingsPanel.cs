@@ -10,7 +10,7 @@ namespace Korvane.Content.UI;
 /// bound to a <see cref="SettingsMenu"/>. Build it under any canvas object (the race's menus, the garage, the pause
 /// menu) and open it with <see cref="SettingsMenu.Open"/>; it starts hidden.
 /// </summary>
-public static class SettingsPanel
+public static partial class SettingsPanel
 {
     public const string Title = "Settings";
     public static readonly string[] QualityNames = { "0  Fastest", "1  Fast", "2  Simple", "3  Good", "4  Beautiful", "5  Fantastic" };
@@ -44,7 +44,7 @@ public static class SettingsPanel
         return button;
     }
 
-    const float Width = 1060f, Height = 640f, RowHeight = 66f, ControlWidth = 270f;
+    const float Width = 1060f, Height = 700f, RowHeight = 66f, ControlWidth = 270f;
 
     /// <summary>Builds the panel under <paramref name="parent"/>; <paramref name="closed"/> runs after it closes.</summary>
     public static SettingsMenu Build(SceneObject parent, Action? closed = null)
@@ -78,6 +78,7 @@ public static class SettingsPanel
         menu.windowMode = Choice(right, 3, "Window", WindowNames, menu.Set_WindowMode);
         menu.positionUI = Switch(right, 4, "Standings list", menu.Toggle_PositionUI);
         menu.localPosition = Switch(right, 5, "Place markers", menu.Toggle_LocalPosition);
+        AddRaceViewRows(left, right, menu);
 
         var note = UiKit.Label(panel.Owner, "Tilt Note", TiltNote, UiKit.SmallSize, TextAnchor.MiddleCenter, UiKit.MutedText);
         note.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(Width - 80, 30));
@@ -89,7 +90,7 @@ public static class SettingsPanel
     }
 
     static SceneObject Column(SceneObject panel, string name, float x) =>
-        UiKit.Rect(panel, name, new Vector2(0.5f, 1), new Vector2(x, -100), new Vector2(Width / 2f - 40, RowHeight * 6), new Vector2(0.5f, 1)).Owner;
+        UiKit.Rect(panel, name, new Vector2(0.5f, 1), new Vector2(x, -100), new Vector2(Width / 2f - 40, RowHeight * 7), new Vector2(0.5f, 1)).Owner;
 
     static SceneObject Row(SceneObject column, int index, string label)
     {

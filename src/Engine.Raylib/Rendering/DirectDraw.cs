@@ -81,7 +81,7 @@ internal static unsafe class DirectDraw
         loc = program.Loc("matNormal");
         if (loc >= 0)
         {
-            var n = world.IsIdentity ? world : Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            var n = NormalMatrix(world);
             _uniformMatrix4(loc, 1, 0, (float*)&n);
         }
         foreach (var part in parts)
@@ -90,6 +90,26 @@ internal static unsafe class DirectDraw
             _bindVertexArray(part.VaoId);
             _drawElements(Triangles, part.TriangleCount * 3, UnsignedShort, null);
         }
+    }
+
+    /// <summary>
+    /// The matrix that carries normals: the world matrix itself while it only turns and scales evenly (the shader
+    /// normalises what it gives, and ignores the translation), else its inverse transposed.
+    /// </summary>
+    internal static Matrix4x4 NormalMatrix(in Matrix4x4 world)
+    {
+        if (world.IsIdentity) return world;
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        float xx = x.LengthSquared(), yy = y.LengthSquared(), zz = z.LengthSquared();
+        const float tolerance = 1e-5f;
+        float scale = MathF.Max(xx, MathF.Max(yy, zz)) * tolerance;
+        if (MathF.Abs(xx - yy) <= scale && MathF.Abs(yy - zz) <= scale && MathF.Abs(Vector3.Dot(x, y)) <= scale &&
+            MathF.Abs(Vector3.Dot(y, z)) <= scale && MathF.Abs(Vector3.Dot(z, x)) <= scale && world.M14 == 0f && world.M24 == 0f &&
+            world.M34 == 0f)
+            return world;
+        return Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
     }
 
     /// <summary>Starts a run of direct draws (Raylib's pending batch must have been drawn).</summary>

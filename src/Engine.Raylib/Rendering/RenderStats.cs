@@ -20,6 +20,10 @@ public sealed class RenderStats
     /// <summary>Pools of light drawn (each camera pass counts its own).</summary>
     public long Pools { get; internal set; }
 
+    /// <summary>Stopwatch ticks spent walking the scenes for what to draw, and the objects the walks visited.</summary>
+    public long CollectTicks { get; internal set; }
+    public long WalkedObjects { get; internal set; }
+
     /// <summary>When set, every eighth frame waits for the GPU around the anti-aliasing and motion blur passes and
     /// adds their time here (in stopwatch ticks): a benchmark's figure, it slows the frames it times.</summary>
     public bool TimePasses { get; set; }

@@ -67,28 +67,44 @@ internal sealed partial class SceneRenderer
         _items.Clear(); _lights.Clear(); _cameras.Clear(); _projectors.Clear(); _effects.Clear();
         foreach (var root in runtime.Scenes.Persistent.Roots) Walk(root, null);
         foreach (var root in runtime.Scenes.Active.Roots) Walk(root, null);
-        _batches.Finish(_frame, _addChunk ??= AddChunk, _addHeld ??= h => AddRenderer(h.Candidate.Renderer, h.Candidate.Mesh!, h.Candidate.World, h.Obj),
+        _batches.Finish(_frame, _addChunk ??= AddChunk, _addHeld ??= h => AddRenderer(h.Candidate.Renderer, h.Candidate.Mesh!, h.World, h.Obj),
             _release ??= _meshes.Remove);
         _cameras.Sort(static (a, b) => a.Camera.Depth.CompareTo(b.Camera.Depth));
+        Stats.WalkedObjects += _walked;
+        _walked = 0;
     }
+
+    long _walked;
 
     void Walk(SceneObject obj, Matrix4x4? parentOverride)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed || !obj.HasDrawnParts) return;
+        _walked++;
         var t = obj.Transform;
         Matrix4x4? mine = null;
         var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is IInterpolatedPose pose && comps[i].Enabled && pose.TryGetRenderPose(out var p, out var q))
+        if (obj.HasInterpolatedPose)
+            for (int i = 0; i < comps.Count; i++)
             {
-                mine = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
-                break;
+                if (comps[i] is IInterpolatedPose pose && comps[i].Enabled && pose.TryGetRenderPose(out var p, out var q))
+                {
+                    mine = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+                    break;
+                }
             }
+        // What is drawn at a pose (its own, or its parent's) batches in the space of the object giving it: parts
+        // that keep still on their parent (a car body's panels, which shake with the body) merge per material.
+        SceneObject? space = null;
+        Matrix4x4 spaceWorld = default, local = Matrix4x4.Identity;
+        if (mine != null) { space = obj; spaceWorld = mine.Value; }
+        else if (parentOverride != null)
+        {
+            local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition);
+            mine = local * parentOverride.Value;
+            space = t.Parent!.Owner;
+            spaceWorld = parentOverride.Value;
         }
-        if (mine == null && parentOverride != null)
-            mine = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
-                   Matrix4x4.CreateTranslation(t.LocalPosition) * parentOverride.Value;
         var world = mine ?? t.LocalToWorld;
 
         MeshFilter? filter = null;
@@ -113,8 +129,9 @@ internal sealed partial class SceneRenderer
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not MeshRenderer r || !r.Enabled || r.IsDestroyed || r.Materials.Length == 0) continue;
-                // Whatever is drawn at a pose of its own (a body between physics steps) moves: never batched.
-                if (mine != null || !_batches.Claim(r, mesh, world, obj, _frame)) AddRenderer(r, mesh, world, obj);
+                bool claimed = space == null ? _batches.Claim(r, mesh, world, obj, _frame)
+                    : _batches.Claim(r, mesh, world, obj, _frame, space, spaceWorld, local);
+                if (!claimed) AddRenderer(r, mesh, world, obj);
                 break;
             }
         }
@@ -133,8 +150,7 @@ internal sealed partial class SceneRenderer
     {
         var gpu = _meshes.Get(mesh, _frame);
         var far = r.FarMesh is { VertexCount: > 0 } fm ? _meshes.Get(fm, _frame) : null;
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float scale = MaxScale(world);
         _items.Add(new DrawItem
         {
             Renderer = r, Materials = r.Materials, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows,
@@ -143,14 +159,21 @@ internal sealed partial class SceneRenderer
         });
     }
 
+    static float MaxScale(in Matrix4x4 world) => MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+        MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+
     void AddChunk(StaticBatches.Chunk ch)
     {
+        // A root's parts are drawn at its pose; world-space chunks already stand where they are.
+        bool rooted = ch.Batch.Root != null;
+        var world = ch.Batch.RootWorld;
         var gpu = _meshes.Get(ch.Mesh, _frame);
         var far = ch.FarMesh != null ? _meshes.Get(ch.FarMesh, _frame) : null;
         _items.Add(new DrawItem
         {
             Batch = ch.Batch, Materials = ch.Materials, CastShadows = ch.CastShadows, ReceiveShadows = ch.ReceiveShadows,
-            Gpu = gpu, Near = gpu, Far = far, FarDistance = ch.FarDistance, World = Matrix4x4.Identity, Layer = ch.Layer, Center = gpu.Center, Radius = gpu.Radius,
+            Gpu = gpu, Near = gpu, Far = far, FarDistance = ch.FarDistance, World = world, Layer = ch.Layer,
+            Center = rooted ? Vector3.Transform(gpu.Center, world) : gpu.Center, Radius = gpu.Radius * (rooted ? MaxScale(world) : 1f),
         });
     }
 

@@ -20,7 +20,8 @@ internal sealed partial class SceneRenderer
         if (batch.BoxedFrame == _boxedFrame) return;
         batch.BoxedFrame = _boxedFrame;
         foreach (var m in batch.Members)
-            if (m.CastShadows && m.Mesh is { } mesh) AddCasterBox(BoxThrough(mesh.Bounds.Min, mesh.Bounds.Max, m.World));
+            if (m.CastShadows && m.Mesh is { } mesh)
+                AddCasterBox(BoxThrough(mesh.Bounds.Min, mesh.Bounds.Max, batch.Root == null ? m.World : m.World * batch.RootWorld));
     }
 
     // Widened by the filter's reach and the normal offset, a few texels of the map.

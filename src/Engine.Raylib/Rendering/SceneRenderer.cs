@@ -66,7 +66,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (width <= 0 || height <= 0) return;
         Stats.Frames++;
         long draws = DirectDraw.DrawCount, tris = DirectDraw.TriangleCount, verts = DirectDraw.VertexCount;
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(runtime);
+        Stats.CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - collectStart;
+        TakeInsets();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
@@ -111,8 +114,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float near = MathF.Max(0.01f, c.NearClipPlane), far = MathF.Max(near + 0.01f, c.FarClipPlane);
         var view = GlSpace.View(cam.Position, cam.Rotation);
         var proj = GlSpace.Perspective(Math.Clamp(c.FieldOfView, 1f, 179f), width / (float)height, near, far);
-        _post.SawCamera(c, cam.Position, view * proj, near, far);
-        proj = _post.Jitter(proj);
+        SawPassCamera(c, cam.Position, view * proj, near, far);
+        proj = PassJitter(proj);
         _viewProjection = view * proj;
         _width = width; _height = height;
         var frustum = Frustum.From(_viewProjection);
@@ -145,7 +148,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _sortEye = cam.Position;
         _visible.Sort(_byDrawKey ??= (a, b) => DrawKey(_items[a], _sortEye).CompareTo(DrawKey(_items[b], _sortEye)));
         var sun = FindSun(settings);
-        bool shadows = sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
+        bool shadows = _inset == null && sun is { } s0 && s0.Light.Shadows != ShadowType.None && s0.Light.Intensity > 0f &&
                        _shadow.Ensure(ShadowMap.SizeFor(s0.Light.ShadowResolution));
         if (shadows)
         {
@@ -160,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Stats.Triangles -= DirectDraw.TriangleCount - tris;
         }
         NativeGl.Flush();
-        _post.BindTarget();
+        BindPassTarget();
 
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
@@ -375,6 +378,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.Dispose();
         _depth.Dispose(); _sky.Dispose(); _projector.Dispose(); _projectorTextured.Dispose();
         DisposePools();
+        DisposeInsets();
         Raylib_cs.Raylib.UnloadMesh(_skySphere);
         Raylib_cs.Raylib.UnloadTexture(_puff);
     }

@@ -11,8 +11,15 @@ internal sealed partial class StaticBatches
     void Build(List<Candidate> ready)
     {
         foreach (var list in _cells.Values) list.Clear();
+        _rooted.Clear();
         foreach (var c in ready)
         {
+            if (c.Root is { } root)
+            {
+                if (!_rooted.TryGetValue(root, out var parts)) _rooted[root] = parts = new List<Candidate>();
+                parts.Add(c);
+                continue;
+            }
             var (min, max) = WorldBounds(c);
             if (max.X - min.X > CellSize || max.Z - min.Z > CellSize)
             {
@@ -25,7 +32,13 @@ internal sealed partial class StaticBatches
         }
         foreach (var cell in _cells.Values)
             if (cell.Count > 0) MakeBatch(new List<Candidate>(cell), cutAlongGrid: false);
+        // One part alone gains nothing from a batch of its own.
+        foreach (var (root, parts) in _rooted)
+            if (parts.Count > 1) MakeBatch(parts, cutAlongGrid: false, root);
+        _rooted.Clear();
     }
+
+    readonly Dictionary<SceneObject, List<Candidate>> _rooted = new(ReferenceEqualityComparer.Instance);
 
     static (int X, int Z) Cell(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
 
@@ -67,9 +80,9 @@ internal sealed partial class StaticBatches
         }
     }
 
-    void MakeBatch(List<Candidate> members, bool cutAlongGrid)
+    void MakeBatch(List<Candidate> members, bool cutAlongGrid, SceneObject? root = null)
     {
-        var batch = new Batch();
+        var batch = new Batch { Root = root };
         var near = new Dictionary<BuilderKey, Builder>();
         bool anyFar = false;
         foreach (var c in members) anyFar |= c.FarMesh != null;

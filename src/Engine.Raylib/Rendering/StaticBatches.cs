@@ -10,6 +10,8 @@ namespace Korvane.Engine.Raylib.Rendering;
 /// A batch holds the renderers of one cell (or one mesh bigger than a cell); when any of them moves, changes,
 /// hides or goes away, the whole batch falls back to drawing its renderers one by one in the same frame, and
 /// those that stay still are merged again a few frames later.
+/// Parts of something that moves (a car's panels on its shaking body) batch the same way in the space of the object
+/// they sit on: one batch per such object, drawn at its pose, while the parts keep still relative to it.
 /// </summary>
 internal sealed partial class StaticBatches
 {
@@ -31,6 +33,10 @@ internal sealed partial class StaticBatches
         public long SeenFrame = -1;
         /// <summary>The shadow pass that last took its members' boxes.</summary>
         public long BoxedFrame = -1;
+        /// <summary>What its members keep still relative to, or null for world space.</summary>
+        public SceneObject? Root;
+        /// <summary>The root's pose this frame: the chunks' world matrix (identity in world space).</summary>
+        public Matrix4x4 RootWorld = Matrix4x4.Identity;
     }
 
     internal sealed class Chunk
@@ -61,7 +67,9 @@ internal sealed partial class StaticBatches
         public long StableSince, SeenFrame;
         public int Breaks;
         public Batch? Batch;
+        /// <summary>Its pose in world space, or relative to <see cref="Root"/>.</summary>
         public Matrix4x4 World;
+        public SceneObject? Root;
     }
 
     /// <summary>A renderer of a batch, held back this frame in case its batch cannot be drawn whole.</summary>
@@ -69,6 +77,8 @@ internal sealed partial class StaticBatches
     {
         public Candidate Candidate;
         public SceneObject Obj;
+        /// <summary>Its pose this frame, in world space.</summary>
+        public Matrix4x4 World;
     }
 
     readonly Dictionary<MeshRenderer, Candidate> _candidates = new(ReferenceEqualityComparer.Instance);
@@ -90,28 +100,38 @@ internal sealed partial class StaticBatches
     /// Sees a renderer during the frame's walk. True when its batch draws it (it is held back for the batch);
     /// false when the caller draws it on its own.
     /// </summary>
-    public bool Claim(MeshRenderer r, Mesh mesh, in Matrix4x4 world, SceneObject obj, long frame)
+    public bool Claim(MeshRenderer r, Mesh mesh, in Matrix4x4 world, SceneObject obj, long frame) =>
+        Claim(r, mesh, world, obj, frame, null, Matrix4x4.Identity, world);
+
+    /// <summary>
+    /// As <see cref="Claim(MeshRenderer, Mesh, in Matrix4x4, SceneObject, long)"/> for a part of
+    /// <paramref name="root"/> (null for world space), posed at <paramref name="rootWorld"/> this frame, that lies
+    /// at <paramref name="relative"/> to it.
+    /// </summary>
+    public bool Claim(MeshRenderer r, Mesh mesh, in Matrix4x4 world, SceneObject obj, long frame,
+        SceneObject? root, in Matrix4x4 rootWorld, in Matrix4x4 relative)
     {
         if (!Enabled || mesh.Dynamic || !Batchable(r, obj)) return false;
+        var space = root == null ? world : relative;
         if (!_candidates.TryGetValue(r, out var c))
         {
             c = new Candidate { Renderer = r };
-            Capture(c, mesh, world, obj, frame);
+            Capture(c, mesh, space, obj, frame, root);
             _candidates[r] = c;
             return false;
         }
         c.SeenFrame = frame;
-        if (!Matches(c, mesh, obj))
+        if (!Matches(c, mesh, obj, root, space))
         {
             if (c.Batch is { } broken) { broken.Dead = true; c.Breaks++; }
             c.Batch = null;
-            Capture(c, mesh, world, obj, frame);
+            Capture(c, mesh, space, obj, frame, root);
             return false;
         }
         if (c.Batch is not { Dead: false } b) return false;
-        if (b.Frame != frame) { b.Frame = frame; b.Present = 0; }
+        if (b.Frame != frame) { b.Frame = frame; b.Present = 0; b.RootWorld = rootWorld; }
         b.Present++;
-        _held.Add(new Held { Candidate = c, Obj = obj });
+        _held.Add(new Held { Candidate = c, Obj = obj, World = world });
         return true;
     }
 
@@ -167,14 +187,14 @@ internal sealed partial class StaticBatches
     // Transparent surfaces sort back to front per object, and visibility callbacks are told per renderer: both stay apart.
     static bool Batchable(MeshRenderer r, SceneObject obj)
     {
+        if (obj.ListensForVisibility) return false;
         foreach (var m in r.Materials) if (m != null && m.Transparent) return false;
-        foreach (var c in obj.Components)
-            if (c.ListensForVisibility) return false;
         return true;
     }
 
-    static void Capture(Candidate c, Mesh mesh, in Matrix4x4 world, SceneObject obj, long frame)
+    static void Capture(Candidate c, Mesh mesh, in Matrix4x4 world, SceneObject obj, long frame, SceneObject? root)
     {
+        c.Root = root;
         var r = c.Renderer;
         c.Mesh = mesh;
         c.MeshVersion = mesh.Version;
@@ -194,10 +214,12 @@ internal sealed partial class StaticBatches
 
     static Mesh? FarOf(MeshRenderer r) => r.FarMesh is { VertexCount: > 0 } far ? far : null;
 
-    static bool Matches(Candidate c, Mesh mesh, SceneObject obj)
+    static bool Matches(Candidate c, Mesh mesh, SceneObject obj, SceneObject? root, in Matrix4x4 space)
     {
         var r = c.Renderer;
-        if (!ReferenceEquals(c.Mesh, mesh) || c.MeshVersion != mesh.Version || c.TransformVersion != obj.Transform.Version ||
+        // A root's part moves with it every frame: only where it lies relative to the root counts.
+        bool still = root == null ? c.Root == null && c.TransformVersion == obj.Transform.Version : ReferenceEquals(c.Root, root) && c.World == space;
+        if (!still || !ReferenceEquals(c.Mesh, mesh) || c.MeshVersion != mesh.Version ||
             c.Layer != obj.Layer || c.CastShadows != r.CastShadows || c.ReceiveShadows != r.ReceiveShadows ||
             c.Materials.Length != r.Materials.Length) return false;
         var far = FarOf(r);

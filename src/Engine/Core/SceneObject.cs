@@ -58,6 +58,30 @@ public sealed class SceneObject
     // Engine loops walk the list itself: no boxed enumerator per object.
     internal List<Component> ComponentList => _components;
 
+    int _poses, _visibilityListeners;
+    // Components the renderer draws or reads here and in every object below.
+    int _drawnBelow;
+
+    /// <summary>
+    /// Whether it or anything below it has a component the renderer draws or reads (a mesh, light, camera,
+    /// particle effect or projector): the renderer's walk passes over the rest (colliders, triggers, sounds).
+    /// </summary>
+    public bool HasDrawnParts => _drawnBelow > 0;
+
+    /// <summary>Adds to the drawn count here and in every parent above.</summary>
+    internal void AddDrawn(int by)
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.Owner._drawnBelow += by;
+    }
+
+    internal int DrawnBelow => _drawnBelow;
+
+    /// <summary>Whether any component here can give a pose to draw at (a body between physics steps): the renderer asks only those.</summary>
+    public bool HasInterpolatedPose => _poses > 0;
+
+    /// <summary>Whether any component here wants to hear when its object becomes visible or invisible.</summary>
+    public bool ListensForVisibility => _visibilityListeners > 0;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -128,10 +152,22 @@ public sealed class SceneObject
         c.Owner = this;
         c.Callbacks = CallbackTable.For(c.GetType());
         _components.Add(c);
+        Count(c, 1);
         Scene?.Dispatch.Added(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) Count(c, -1);
+    }
+
+    void Count(Component c, int by)
+    {
+        if (c is Rendering.IInterpolatedPose) _poses += by;
+        if (c.ListensForVisibility) _visibilityListeners += by;
+        if (c is Rendering.MeshFilter or Rendering.MeshRenderer or Rendering.Light or Rendering.Camera or Rendering.ParticleEffect or Rendering.Projector)
+            AddDrawn(by);
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -72,9 +72,13 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Owner.Name}' cannot be parented under its own child");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (keepWorld) { wp = Position; wr = Rotation; ws = LossyScale; }
+        // The counts of drawn parts above follow the subtree to its new place.
+        int drawn = Owner.DrawnBelow;
+        if (drawn != 0) _parent?.Owner.AddDrawn(-drawn);
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (drawn != 0) parent?.Owner.AddDrawn(drawn);
         if (keepWorld)
         {
             _localPosition = parent == null ? wp : parent.InverseTransformPoint(wp);

@@ -12,6 +12,40 @@ sealed class Speedy : Component
 
 public class SceneTests
 {
+    [Fact]
+    public void Drawn_parts_are_known_up_the_tree_as_components_and_children_come_and_go()
+    {
+        using var host = new HeadlessHost();
+        SceneObject car = null!, body = null!, trigger = null!;
+        host.Load("t", s =>
+        {
+            car = s.Create("Car");
+            body = new SceneObject("Body", car.Transform);
+            trigger = new SceneObject("Trigger", car.Transform);
+            trigger.AddComponent<Speedy>();
+        });
+        Assert.False(car.HasDrawnParts);
+        var light = body.AddComponent<Korvane.Engine.Rendering.Light>();
+        Assert.True(car.HasDrawnParts);
+        Assert.True(body.HasDrawnParts);
+        Assert.False(trigger.HasDrawnParts);
+
+        // A subtree moved elsewhere takes its count along.
+        var other = host.Scene.Create("Other");
+        var lamp = new SceneObject("Lamp", body.Transform);
+        lamp.AddComponent<Korvane.Engine.Rendering.MeshFilter>();
+        host.Runtime.Destroy(light);
+        host.Frames(1);
+        Assert.True(car.HasDrawnParts);
+        lamp.Transform.SetParent(other.Transform);
+        Assert.False(car.HasDrawnParts);
+        Assert.False(body.HasDrawnParts);
+        Assert.True(other.HasDrawnParts);
+        host.Runtime.Destroy(lamp);
+        host.Frames(1);
+        Assert.False(other.HasDrawnParts);
+    }
+
     static ObjectTemplate CarTemplate() => new("Car", () =>
     {
         var root = new SceneObject("root") { Tag = "Racer" };

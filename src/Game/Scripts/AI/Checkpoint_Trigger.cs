@@ -36,7 +36,11 @@ public class Checkpoint_Trigger : Component
         if (c == n / 2) tracker.canPassLap = true;
         if (c != 0) return;
 
-        if (tracker.canPassLap) tracker.currentLap++;
+        if (tracker.canPassLap)
+        {
+            tracker.currentLap++;
+            tracker.Lap_Counted();
+        }
         if (isPlayer)
         {
             var race = Runtime.FindFirst<Race_Manager>();

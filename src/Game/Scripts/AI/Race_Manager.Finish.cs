@@ -23,10 +23,15 @@ public partial class Race_Manager
 
         Update_Positions_Display();
 
+        Keep_Race_Records();
         int place = Math.Min(Player_Place(), 3);
         FinishPlace = place;
-        Update_Award(place, levelID);
-        Record_Championship();
+        // Alone against the clock there is no place to win and nothing to pay.
+        if (!timeTrial)
+        {
+            Update_Award(place, levelID);
+            Record_Championship();
+        }
         Set_Total_Coins_Text();
 
         StartSequence(Race_End_Ads());

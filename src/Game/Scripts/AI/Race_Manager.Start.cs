@@ -73,6 +73,7 @@ public partial class Race_Manager
         }
         foreach (var racer in Runtime.Scene.FindAllWithTag("Racer")) Start_Skid(racer);
         Set_Race_Started_Flags();
+        Start_Lap_Clocks();
         yield return Wait.Seconds(playerCar?.startDuration ?? 0f);
 
         if (playerCar != null) playerCar.shaking = false;

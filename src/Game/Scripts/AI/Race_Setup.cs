@@ -23,6 +23,10 @@ public sealed class Race_Track
     public int TotalLaps { get; init; } = 3;
     /// <summary>The player's car is driven by its own driver and the race starts by itself (headless runs, demos).</summary>
     public bool Autopilot { get; init; }
+    /// <summary>The player alone on the grid against the clock, with the ghost of the best lap.</summary>
+    public bool TimeTrial { get; init; }
+    /// <summary>The name the track's records and ghost are kept under (its race scene's name).</summary>
+    public string GhostTrack { get; init; } = "";
     /// <summary>On-screen controls instead of keyboard and gamepad.</summary>
     public bool TouchControls { get; init; }
     /// <summary>Where the camera views wait (world, m) until the player's car appears.</summary>
@@ -83,6 +87,8 @@ public static class Race_Setup
         race.levelID = track.LevelID;
         race.trackName = track.TrackName;
         race.totalLaps = track.TotalLaps;
+        race.timeTrial = track.TimeTrial;
+        race.ghostTrack = track.GhostTrack;
         // The input system sits under the race manager, which reads its control type there; the rig also
         // brings the camera views, the camera switch and the shake.
         PlayerRig.Build(scene, raceObject.Transform, track.TouchControls, viewsAt: track.ViewsAt,
@@ -91,7 +97,7 @@ public static class Race_Setup
         race.playerInfo = raceObject.CreateChild("Position Info").AddComponent<Text>();
         race.lapInfo = raceObject.CreateChild("Lap Info").AddComponent<Text>();
         race.playerCarTemplates = track.PlayerCars.Select(t => Tracked(t, "", isPlayer: true, track.GroundLayers)).ToArray();
-        int slots = Math.Min(track.Grid.Count, track.RacerCars.Count + 1);
+        int slots = track.TimeTrial ? Math.Min(1, track.Grid.Count) : Math.Min(track.Grid.Count, track.RacerCars.Count + 1);
         var field = new ObjectTemplate[slots];
         for (int i = 0; i < slots; i++)
         {

@@ -12,7 +12,7 @@ namespace Korvane;
 /// volume. Most choices are only stored and read by the next race; the quality level, the music, the frame counter,
 /// the standings displays, the window mode and the master volume also change the current scene at once.
 /// </summary>
-public class SettingsMenu : Component
+public partial class SettingsMenu : Component
 {
     /// <summary>Master volume while none is stored: full.</summary>
     public const float DefaultMasterVolume = 1f;
@@ -90,6 +90,7 @@ public class SettingsMenu : Component
         windowMode?.SetValueWithoutNotify(Runtime.Application.FullScreen ? 1 : 0);
         masterVolume?.SetValueWithoutNotify(StoredMasterVolume());
         if (masterVolumeInfo != null && masterVolume != null) masterVolumeInfo.Value = Percent(masterVolume.Value);
+        Fill_Race_Views();
     }
 
     bool _listWasOpen;
@@ -138,6 +139,7 @@ public class SettingsMenu : Component
     void Store_Quality()
     {
         if (qualityLevel != null) SecureStashbook.SetInt("QualityLevel", qualityLevel.Value);
+        Apply_Race_Views();
     }
 
     public void Set_ControlType()

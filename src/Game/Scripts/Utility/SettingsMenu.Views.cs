@@ -1,0 +1,41 @@
+using Korvane.Engine.UI;
+
+namespace Korvane;
+
+// The race's own views: whether the minimap turns with the car and whether the rear-view mirror is drawn. Both
+// are stored at once and the race on screen takes them up straight away.
+public partial class SettingsMenu
+{
+    /// <summary>0 north up, 1 turning with the player's car ("MinimapRotation").</summary>
+    public Dropdown? minimapRotation;
+    /// <summary>0 off, 1 on ("RearMirror"; on while none is stored).</summary>
+    public Dropdown? rearMirror;
+
+    void Fill_Race_Views()
+    {
+        minimapRotation?.SetValueWithoutNotify(SecureStashbook.GetInt("MinimapRotation") == 1 ? 1 : 0);
+        rearMirror?.SetValueWithoutNotify(SecureStashbook.GetInt("RearMirror", 1) == 1 ? 1 : 0);
+    }
+
+    public void Set_MinimapRotation()
+    {
+        if (minimapRotation != null) SecureStashbook.SetInt("MinimapRotation", minimapRotation.Value);
+        Apply_Race_Views();
+    }
+
+    public void Set_RearMirror()
+    {
+        if (rearMirror != null) SecureStashbook.SetInt("RearMirror", rearMirror.Value);
+        Apply_Race_Views();
+    }
+
+    /// <summary>Tells the scene's mirror and minimap (when there are) what is stored now.</summary>
+    void Apply_Race_Views()
+    {
+        Runtime.FindFirst<Rear_Mirror>(includeInactive: true)?.Reload();
+        raceViewsChanged?.Invoke();
+    }
+
+    /// <summary>Called when a race view setting (or the quality level) was stored.</summary>
+    public Action? raceViewsChanged;
+}
