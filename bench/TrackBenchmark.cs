@@ -39,9 +39,9 @@ public sealed class TrackBenchmark : IBenchmark
         {
             using var probe = new HeadlessHost();
             SceneCatalog.RegisterAll(probe.Runtime.Scenes);
-            if (!probe.Runtime.Scenes.Has(sceneName))
+            if (!probe.Runtime.Scenes.Has(sceneName) || !SceneCatalog.HasRace(sceneName))
             {
-                output.WriteLine($"track.error: no scene named {sceneName} in the scene catalogue; nothing measured");
+                output.WriteLine($"track.error: no track scene named {sceneName} in the scene catalogue; nothing measured");
                 return;
             }
             var c = CultureInfo.InvariantCulture;

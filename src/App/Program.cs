@@ -49,8 +49,11 @@ public static class Program
         SceneCatalog.RegisterAll(runtime.Scenes);
         runtime.Scenes.LoadNow(scene);
         var report = Prepare(runtime, o, output);
+        var cpu = CpuReport(output);
+        cpu?.Invoke("load-cpu-seconds");
 
         int status = o.Headless ? RunHeadless(runtime, o) : RunWindow(runtime, o, output, err);
+        cpu?.Invoke("run-cpu-seconds");
         // A race that was watched to its end but where not every car made it home is a failed run.
         if (status == 0 && report is { Done: true, Succeeded: false }) status = 1;
         return Finish(output, err, status);
@@ -134,6 +137,7 @@ public static class Program
         const float frame = 1f / 60f;
         // Nothing hears a headless run: the sources only move their playheads on.
         runtime.Audio.MixWithoutOutput = false;
+        runtime.NothingDraws = true;
         long frames = 0;
         double elapsed = 0;
         while (!runtime.Application.QuitRequested)
@@ -149,6 +153,18 @@ public static class Program
     }
 
     /// <summary>With KORVANE_PRINT_FIRST_FRAME_MS=1 the time from process start to the first frame shown is printed (start-up benchmark).</summary>
+    /// <summary>With KORVANE_PRINT_CPU_SECONDS=1 the process's CPU seconds so far are printed at a mark (race benchmark).</summary>
+    static Action<string>? CpuReport(TextWriter stdout)
+    {
+        if (Environment.GetEnvironmentVariable("KORVANE_PRINT_CPU_SECONDS") != "1") return null;
+        return mark =>
+        {
+            double s = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+            stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{mark}: {s:0.000}"));
+            stdout.Flush();
+        };
+    }
+
     static Action? FirstFrameReport(TextWriter stdout)
     {
         if (Environment.GetEnvironmentVariable("KORVANE_PRINT_FIRST_FRAME_MS") != "1") return null;

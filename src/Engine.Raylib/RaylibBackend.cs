@@ -18,7 +18,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
 
     public RaylibBackend(Runtime runtime)
     {
-        AudioOpen = _audio.Open(runtime.Audio);
+        _audio.Open(runtime.Audio);
         ReportSize(runtime);
     }
 
@@ -27,8 +27,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>What the renderer has drawn so far.</summary>
     public RenderStats Stats => _renderer.Stats;
 
-    /// <summary>Whether a sound device took the mixer's output.</summary>
-    public bool AudioOpen { get; }
+    /// <summary>Whether a sound device takes the mixer's output (not once one that does not keep time was let go).</summary>
+    public bool AudioOpen => _audio.Playing;
 
     /// <summary>The last screenshot's outcome: the path written, or null while none was taken or it failed.</summary>
     public string? LastScreenshot { get; private set; }

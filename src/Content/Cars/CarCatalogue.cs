@@ -18,7 +18,7 @@ public static partial class CarCatalogue
     static CarDefinition[]? _all;
 
     /// <summary>Every car of the garage, cheapest first; car 0 is owned from the first run.</summary>
-    public static IReadOnlyList<CarDefinition> All => _all ??= new[] { Hatchback, Saloon, Pickup, Muscle, Sports, Racer };
+    public static IReadOnlyList<CarDefinition> All => _all ??= new[] { Hatchback, Saloon, Roadster, Pickup, Van, Muscle, Rally, Sports, Racer, Supercar };
 
     /// <summary>The player's templates in garage order (index = stored car number), tagged "Player".</summary>
     public static IReadOnlyList<ObjectTemplate> PlayerTemplates(CarTemplateBuilder? builder = null)
@@ -40,6 +40,32 @@ public static partial class CarCatalogue
     {
         builder ??= new CarTemplateBuilder();
         return All.SelectMany(carSpec => carSpec.DriverNames.Select(driver => new ComputerCar(carSpec, driver, builder.ComputerTemplate(carSpec, driver)))).ToArray();
+    }
+
+    /// <summary>
+    /// The computer field for a race in car <paramref name="playerCar"/>: the <paramref name="count"/> other cars nearest
+    /// it in the garage order (so a player races cars of the class they bought), each with the first of its drivers,
+    /// the closest first. With more places than other cars, the second drivers fill the rest.
+    /// </summary>
+    public static IReadOnlyList<ComputerCar> FieldFor(int playerCar, int count, CarTemplateBuilder? builder = null)
+    {
+        builder ??= new CarTemplateBuilder();
+        var order = Enumerable.Range(0, All.Count).Where(i => i != playerCar)
+            .OrderBy(i => Math.Abs(i - playerCar)).ThenByDescending(i => i).ToList();
+        var picks = new List<(CarDefinition Car, string Driver)>();
+        for (int round = 0; picks.Count < count; round++)
+        {
+            bool any = false;
+            foreach (int i in order)
+            {
+                if (picks.Count == count) break;
+                if (round >= All[i].DriverNames.Length) continue;
+                picks.Add((All[i], All[i].DriverNames[round]));
+                any = true;
+            }
+            if (!any) break;
+        }
+        return picks.Select(p => new ComputerCar(p.Car, p.Driver, builder.ComputerTemplate(p.Car, p.Driver))).ToArray();
     }
 
     /// <summary>Looks a car up by its template name.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Korvane.Content.Meshes;
 
-public enum CarStyle { Hatchback, Saloon, Muscle, Sports, Pickup, OpenWheel }
+public enum CarStyle { Hatchback, Saloon, Muscle, Sports, Pickup, OpenWheel, Roadster, Van, Rally, Supercar }
 public enum RimStyle { FiveSpoke, TwinSpoke, MultiSpoke, Disc, Turbine, Steel }
 public enum RoofStyle { None, Scoop, Rack, LightBar }
 public enum SpoilerStyle { None, Lip, Wing, BigWing }
@@ -67,6 +67,16 @@ internal sealed record BodyProfile
     /// <summary>Bed floor from the rear end to this z (pickups).</summary>
     public float? BedEnd { get; init; }
     public int Exhausts { get; init; } = 1;
+    /// <summary>No roof: a windscreen, roll hoops behind the seats and an open cockpit.</summary>
+    public bool OpenTop { get; init; }
+    /// <summary>Where the front side windows end and the B pillar stands, as a share of the roof's length.</summary>
+    public float PillarShare { get; init; } = 0.46f;
+    /// <summary>Panels instead of glass behind the B pillar (a van's load space).</summary>
+    public bool PanelSides { get; init; }
+    /// <summary>Flared arches and mud flaps (a rally car).</summary>
+    public bool Flares { get; init; }
+    /// <summary>Air intakes in the flanks ahead of the rear wheels (a mid-engined car).</summary>
+    public bool SideIntakes { get; init; }
 
     public float RearZ => Deck[0].Z;
     public float FrontZ => Deck[^1].Z;
@@ -114,6 +124,30 @@ internal sealed record BodyProfile
             HalfWidth = 0.97f, TrackHalf = 0.84f, WheelRadius = 0.39f, WheelWidth = 0.26f, WheelBase = 3.2f, Ride = 0.36f,
             Deck = new[] { (-2.4f, 0.8f), (-0.46f, 0.8f), (-0.45f, 1.14f), (1.2f, 1.16f), (2.5f, 1.08f), (2.8f, 0.92f) },
             Cabin = new[] { 1.2f, 0.5f, -0.33f, -0.43f }, RoofY = 1.86f, BedEnd = -0.46f,
+        },
+        CarStyle.Roadster => new BodyProfile
+        {
+            HalfWidth = 0.82f, TrackHalf = 0.71f, WheelRadius = 0.3f, WheelWidth = 0.22f, WheelBase = 2.3f, Ride = 0.14f,
+            Deck = new[] { (-1.85f, 0.72f), (-1.7f, 0.86f), (-0.9f, 0.88f), (0.5f, 0.84f), (1.5f, 0.7f), (1.95f, 0.52f) },
+            Cabin = new[] { 0.42f, -0.02f, -0.78f, -0.88f }, RoofY = 1.2f, OpenTop = true, Exhausts = 2,
+        },
+        CarStyle.Van => new BodyProfile
+        {
+            HalfWidth = 1.0f, TrackHalf = 0.86f, WheelRadius = 0.36f, WheelWidth = 0.24f, WheelBase = 3.3f, Ride = 0.3f,
+            Deck = new[] { (-2.55f, 1.05f), (-2.45f, 1.2f), (1.5f, 1.2f), (2.3f, 1.02f), (2.6f, 0.84f) },
+            Cabin = new[] { 1.55f, 1.0f, -2.4f, -2.5f }, RoofY = 2.25f, RoofWidth = 0.95f, PillarShare = 0.2f, PanelSides = true,
+        },
+        CarStyle.Rally => new BodyProfile
+        {
+            HalfWidth = 0.9f, TrackHalf = 0.8f, WheelRadius = 0.33f, WheelWidth = 0.24f, WheelBase = 2.5f, Ride = 0.24f,
+            Deck = new[] { (-1.95f, 0.86f), (-1.82f, 1.0f), (0.72f, 1.02f), (1.7f, 0.9f), (2.1f, 0.72f) },
+            Cabin = new[] { 0.72f, -0.05f, -1.5f, -1.84f }, RoofY = 1.5f, RoofWidth = 0.8f, Flares = true,
+        },
+        CarStyle.Supercar => new BodyProfile
+        {
+            HalfWidth = 1.0f, TrackHalf = 0.86f, WheelRadius = 0.35f, WheelWidth = 0.3f, WheelBase = 2.65f, Ride = 0.1f,
+            Deck = new[] { (-2.2f, 0.82f), (-2.05f, 0.95f), (-1.2f, 0.98f), (0.2f, 0.86f), (1.4f, 0.62f), (2.25f, 0.42f) },
+            Cabin = new[] { 0.55f, -0.15f, -0.75f, -1.9f }, RoofY = 1.1f, RoofWidth = 0.62f, Exhausts = 2, SideIntakes = true,
         },
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "the open-wheel racer has no closed body profile"),
     };

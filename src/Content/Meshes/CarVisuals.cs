@@ -145,15 +145,18 @@ public static partial class CarVisuals
         shell.Loft(rings, smooth: true, subMeshOf: (seg, edge) =>
             edge == 8 ? TrimSub : seg < bedSegments && (edge == 3 || edge == 4) ? TrimSub : PaintSub);
 
-        Glasshouse(p, shell);
+        if (p.OpenTop) OpenCockpit(p, shell);
+        else Glasshouse(p, shell);
         Details(p, rings[0], rings[^1], shell, head, brake, reverse);
         if (p.BedEnd is float be) Bed(p, shell, be);
+        if (p.Flares) Flares(p, shell);
+        if (p.SideIntakes) SideIntakes(p, shell);
     }
 
     static void Glasshouse(BodyProfile p, MeshKit shell)
     {
         var c = p.Cabin;
-        float pillarA = c[1] + (c[2] - c[1]) * 0.46f, pillarB = c[1] + (c[2] - c[1]) * 0.56f;
+        float pillarA = c[1] + (c[2] - c[1]) * p.PillarShare, pillarB = c[1] + (c[2] - c[1]) * (p.PillarShare + 0.1f);
         float[] zs = { c[0], c[1], pillarA, pillarB, c[2], c[3] };
         var rings = new List<Vector3[]>();
         for (int i = 0; i < zs.Length; i++)
@@ -175,6 +178,7 @@ public static partial class CarVisuals
             bool side = edge == 0 || edge == 3;
             if (seg == 0 || seg == rings.Count - 2) return GlassSub;  // windscreen and rear glass
             if (seg == 2) return side ? TrimSub : PaintSub;           // the B pillar
+            if (seg > 2 && p.PanelSides) return PaintSub;             // a van's load space
             return side ? GlassSub : PaintSub;
         });
         // Door mirrors at the foot of the windscreen.

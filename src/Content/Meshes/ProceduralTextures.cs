@@ -32,6 +32,34 @@ public static class ProceduralTextures
         return t;
     }
 
+    /// <summary>
+    /// Dirt road across the full width (u = 0 left edge, 1 right edge), tiling along v: blotchy packed earth, two
+    /// darker ruts worn by wheels, loose stones, and a lighter ridge of loose dust at each edge. No painted lines.
+    /// </summary>
+    public static Texture Dirt(Color earth, int salt, float roadWidth, int size = 256)
+    {
+        var t = new Texture("Dirt road", size, size);
+        float px = roadWidth / size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float blotch = Noise.Fractal(x / 32f, y / 32f, salt, 4, size / 32);
+                float fine = Noise.Value(x, y, salt + 3);
+                float m = x * px + px / 2, fromEdge = MathF.Min(m, roadWidth - m);
+                float rut = MathF.Exp(-MathF.Pow((MathF.Abs(m - roadWidth / 2) - roadWidth * 0.2f) / (roadWidth * 0.06f), 2));
+                float dust = MathF.Exp(-MathF.Pow(fromEdge / 0.9f, 2));
+                var c = earth * (0.78f + 0.34f * blotch + 0.12f * fine - 0.16f * rut + 0.18f * dust);
+                // Stones: small lighter or darker specks.
+                float stone = Noise.Value(x, y, salt + 41);
+                if (stone > 0.975f) c = c * 1.35f;
+                else if (stone < 0.02f) c = c * 0.7f;
+                c.A = 1;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Grass (or any ground) in two tones of blotchy noise with fine blades.</summary>
     public static Texture Ground(string name, Color light, Color dark, int salt, int size = 128, float speckle = 0.25f)
     {

@@ -276,8 +276,8 @@ public static class GarageScene
         return built.Parts;
     }
 
-    /// <summary>The computer drivers every race puts on the grid, in grid order (see the track scene's field).</summary>
-    public static string[] RivalNames() => CarCatalogue.ComputerCars().Take(TrackScene.Rivals).Select(c => c.DriverName).ToArray();
+    /// <summary>The computer drivers a race in the stored car puts on the grid, in grid order (see the track scene's field).</summary>
+    public static string[] RivalNames() => TrackScene.RivalNames();
 
     static string DriverLine()
     {

@@ -25,8 +25,9 @@ public static class TrackScene
         SoundBank.Prepare();
         var track = TrackBuilder.Build(scene, def);
         ApplyAtmosphere(scene.Runtime.Rendering, track);
-        AddWeatherSelect(scene);
         var sounds = SoundBank.Game;
+        AddWeather(scene, track);
+        AddSurfaceSounds(track, sounds);
         var race = EquipRace(scene, track, sounds, timeTrial);
         AddCountdownBeep(scene, sounds);
         AddFlyBy(scene, track, race);
@@ -47,7 +48,11 @@ public static class TrackScene
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var cars = new CarTemplateBuilder { Sounds = sounds };
-        var field = CarCatalogue.ComputerCars(cars).Take(Math.Min(Rivals, track.GridSlots.Count - 1)).ToArray();
+        // The field lines up fastest first, as a qualifying order would: a quicker car beside or behind the player's
+        // would draw level with it on the way to the first bend and close in on its line there.
+        int places = Math.Min(Rivals, track.GridSlots.Count - 1);
+        var field = (SeriesField(scene.Runtime, cars) ?? CarCatalogue.FieldFor(StoredCar(), places, cars))
+            .Take(places).OrderByDescending(c => c.Model.MaxSpeed).ToArray();
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,
@@ -69,14 +74,52 @@ public static class TrackScene
         });
     }
 
-    /// <summary>"Weather Select": snow on the snow tracks and rain on the rain tracks, by the scene's name.</summary>
-    static void AddWeatherSelect(Scene scene)
+    /// <summary>
+    /// A championship race's field: the series' own rivals, whatever car the player has taken since it began, so
+    /// every race of it scores the same drivers. Null for any other race, or when a rival is no longer in the garage.
+    /// </summary>
+    static IReadOnlyList<ComputerCar>? SeriesField(Runtime runtime, CarTemplateBuilder cars)
+    {
+        if (runtime.Scenes.Persistent.FindFirst<Championship_Run>() is not { Pending: not null }) return null;
+        var series = Championship.Load(runtime.Log);
+        if (series == null || series.Drivers.Count < 2) return null;
+        var everyone = CarCatalogue.ComputerCars(cars);
+        var field = new List<ComputerCar>();
+        foreach (var name in series.Drivers.Skip(1))
+        {
+            if (everyone.FirstOrDefault(c => c.DriverName == name) is not { } car) return null;
+            field.Add(car);
+        }
+        return field;
+    }
+
+    /// <summary>The rivals of a race in the stored car: the drivers <see cref="EquipRace"/> puts on the grid beside the player.</summary>
+    public static string[] RivalNames() =>
+        CarCatalogue.FieldFor(StoredCar(), Rivals).OrderByDescending(c => c.Model.MaxSpeed).Select(c => c.DriverName).ToArray();
+
+    /// <summary>The car the player races with: the stored choice, or the first car when it names none of the garage's.</summary>
+    static int StoredCar()
+    {
+        if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
+        int id = SecureStashbook.GetInt("CarID");
+        return id >= 0 && id < CarCatalogue.All.Count ? id : 0;
+    }
+
+    /// <summary>"Weather": the switch that shows the track's snow or rain by the scene's name.</summary>
+    static void AddWeather(Scene scene, BuiltTrack track)
     {
         var weather = scene.Create("Weather Select").AddComponent<WeatherSelect>();
-        weather.snowParticle = scene.Find("Snowfall");
-        weather.rainParticle = scene.Find("Rainfall");
-        weather.snowLevels = TrackCatalog.Definitions.Where(d => TrackPalette.For(d.Theme).Snow).Select(d => d.SceneName).ToArray();
-        weather.rainLevels = TrackCatalog.Definitions.Where(d => TrackPalette.For(d.Theme).Rain).Select(d => d.SceneName).ToArray();
+        weather.snowParticle = track.Snowfall;
+        weather.rainParticle = track.Rainfall;
+        weather.snowLevels = TrackCatalog.SnowLevels.ToArray();
+        weather.rainLevels = TrackCatalog.RainLevels.ToArray();
+    }
+
+    /// <summary>Dirt and gravel give the player's car their own slide sounds.</summary>
+    static void AddSurfaceSounds(BuiltTrack track, SoundBank sounds)
+    {
+        foreach (var part in track.LooseSurfaces)
+            part.Surface.AddComponent<Surface_Sound>().skidClip = part.Kind == LooseSurface.Gravel ? sounds.GravelSkid : sounds.DirtSkid;
     }
 
     /// <summary>The countdown's beep: heard flat, the same wherever the camera is.</summary>

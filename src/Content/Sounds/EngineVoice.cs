@@ -17,9 +17,17 @@ public sealed record EngineVoice(string Name, int Cylinders, float FiringHz, flo
     public static readonly EngineVoice Sports = new("Sports", 6, 230f, 0.3f, 650f);
     public static readonly EngineVoice Pickup = new("Pickup", 8, 85f, 0.55f, 140f);
     public static readonly EngineVoice Racer = new("Racer", 4, 280f, 0.25f, 900f);
+    /// <summary>A small, free-revving four with an open, rasping exhaust.</summary>
+    public static readonly EngineVoice Roadster = new("Roadster", 4, 205f, 0.4f, 760f);
+    /// <summary>A slow, clattering five-cylinder diesel.</summary>
+    public static readonly EngineVoice Van = new("Van", 5, 72f, 0.65f, 115f);
+    /// <summary>A hard-worked turbo four, lumpy and loud.</summary>
+    public static readonly EngineVoice Rally = new("Rally", 4, 175f, 0.55f, 520f);
+    /// <summary>A smooth V12 that wails near the limiter.</summary>
+    public static readonly EngineVoice Supercar = new("Supercar", 12, 310f, 0.12f, 1150f);
 
     /// <summary>Every stock voice, in catalogue order.</summary>
-    public static IReadOnlyList<EngineVoice> All { get; } = new[] { Hatch, Saloon, Muscle, Sports, Pickup, Racer };
+    public static IReadOnlyList<EngineVoice> All { get; } = new[] { Hatch, Saloon, Muscle, Sports, Pickup, Racer, Roadster, Van, Rally, Supercar };
 
     /// <summary>Throws when a value would make no sound or an unusable loop.</summary>
     public void Validate()

@@ -15,7 +15,7 @@ public sealed class SoundBank
     public const string GearShiftName = "gear_shift", ImpactName = "impact", StartSkidName = "start_skid",
         AsphaltSkidName = "skid_asphalt", GrassSkidName = "skid_grass", ExhaustPopName = "exhaust_pop",
         NitroName = "nitro", CountdownBeepName = "countdown_beep", CountdownFinalBeepName = "countdown_final",
-        ButtonClickName = "button_click", MusicName = "music", CrackName = "crack";
+        ButtonClickName = "button_click", MusicName = "music", CrackName = "crack", DirtSkidName = "skid_dirt", GravelSkidName = "skid_gravel";
 
     readonly Dictionary<string, AudioClip> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip> _engines = new(StringComparer.OrdinalIgnoreCase);
@@ -44,6 +44,8 @@ public sealed class SoundBank
             () => UiSynth.Click(salt),
             () => MusicSynth.Build(salt),
             () => CarEffectSynth.Crack(salt),
+            () => SurfaceSynth.DirtSkid(salt),
+            () => SurfaceSynth.GravelSkid(salt),
         };
         int fixedCount = makers.Count;
         foreach (var v in voiceList) makers.Add(() => EngineSound(v, salt));
@@ -63,6 +65,8 @@ public sealed class SoundBank
         ButtonClick = Add(clips[k++]);
         Music = Add(clips[k++]);
         Crack = Add(clips[k++]);
+        DirtSkid = Add(clips[k++]);
+        GravelSkid = Add(clips[k++]);
         for (int i = 0; i < voiceList.Count; i++) _engines[voiceList[i].Name] = Add(clips[fixedCount + i]);
         SynthesisTime = clock.Elapsed;
     }
@@ -124,6 +128,11 @@ public sealed class SoundBank
     /// <summary>Breakable scenery (fences, boxes) coming apart.</summary>
     public AudioClip Crack { get; }
 
+    /// <summary>Loop: sliding on a dirt road.</summary>
+    public AudioClip DirtSkid { get; }
+    /// <summary>Loop: sliding on loose gravel.</summary>
+    public AudioClip GravelSkid { get; }
+
     /// <summary>Engine loops by voice name (case-insensitive).</summary>
     public IReadOnlyDictionary<string, AudioClip> Engines => _engines;
 
@@ -132,7 +141,7 @@ public sealed class SoundBank
 
     /// <summary>True for clips made to play with loop on: engines, skids and music.</summary>
     public bool IsLoop(AudioClip clip) =>
-        clip == AsphaltSkid || clip == GrassSkid || clip == Music || _engines.ContainsValue(clip);
+        clip == AsphaltSkid || clip == GrassSkid || clip == DirtSkid || clip == GravelSkid || clip == Music || _engines.ContainsValue(clip);
 
     /// <summary>The engine loop of a voice; unknown names fall back to the first voice, so a new car is never mute.</summary>
     public AudioClip Engine(string voiceName)

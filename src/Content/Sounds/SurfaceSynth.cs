@@ -56,7 +56,7 @@ internal static class Squeal
     }
 }
 
-/// <summary>The two skid loops: a squeal on tarmac and a rumbling hiss on grass.</summary>
+/// <summary>The skid loops: a squeal on tarmac, a rumbling hiss on grass, and the crunch of loose dirt and gravel.</summary>
 internal static class SurfaceSynth
 {
     /// <summary>Squeal with grit: the tone, rough band noise and a slow swell, all seamless round the loop.</summary>
@@ -105,5 +105,49 @@ internal static class SurfaceSynth
         Synth.RemoveDc(rumble);
         Synth.Normalize(rumble, 0.7f);
         return new AudioClip("skid_grass", rumble, 1, Synth.Rate);
+    }
+
+    /// <summary>
+    /// Tyres sliding on packed dirt: a low, gritty roar of the surface tearing up under the rubber, a sandy hiss
+    /// above it and a steady patter of small clods. No tone: dirt does not squeal.
+    /// </summary>
+    public static AudioClip DirtSkid(ulong salt) => Loose("skid_dirt", Rng.Derive(salt, "dirt skid"), roarHz: 320f, hissHz: 2600f, stones: 90, stoneHz: 1300f, stoneLevel: 0.9f);
+
+    /// <summary>Tyres sliding on loose gravel: less roar, a dense rattle of stones thrown against each other and the car.</summary>
+    public static AudioClip GravelSkid(ulong salt) => Loose("skid_gravel", Rng.Derive(salt, "gravel skid"), roarHz: 520f, hissHz: 4200f, stones: 260, stoneHz: 2800f, stoneLevel: 1.5f);
+
+    static AudioClip Loose(string name, ulong seed, float roarHz, float hissHz, int stones, float stoneHz, float stoneLevel)
+    {
+        var rng = new Rng(seed);
+        int frames = Synth.Frames(2f);
+        var roar = Synth.Noise(frames, ref rng);
+        Synth.BandPass(roar, roarHz, 0.8f, circular: true);
+        Synth.Normalize(roar, 1f);
+        var hiss = Synth.Noise(frames, ref rng);
+        Synth.HighPass(hiss, hissHz * 0.5f, circular: true);
+        Synth.LowPass(hiss, hissHz * 2f, circular: true);
+        Synth.Normalize(hiss, 1f);
+        var clatter = new float[frames];
+        var one = new float[Synth.Frames(0.02f)];
+        for (int h = 0; h < stones; h++)
+        {
+            Array.Clear(one);
+            Synth.AddBurst(one, 0, rng.Range(0.002f, 0.006f), rng.Range(0.3f, 1f), ref rng);
+            Synth.AddCircular(clatter, one, (int)(rng.Float() * frames));
+        }
+        Synth.BandPass(clatter, stoneHz, 1.1f, circular: true);
+        Synth.Normalize(clatter, 1f);
+        float seconds = frames / (float)Synth.Rate;
+        var x = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            // Whole cycles per loop, so the seam does not jump in level.
+            float surge = 0.78f + 0.14f * MathF.Sin(Synth.TwoPi * 4f * t / seconds) + 0.08f * MathF.Sin(Synth.TwoPi * 9f * t / seconds + 2f);
+            x[i] = surge * (roar[i] + 0.35f * hiss[i]) + stoneLevel * 0.6f * clatter[i];
+        }
+        Synth.RemoveDc(x);
+        Synth.Normalize(x, 0.7f);
+        return new AudioClip(name, x, 1, Synth.Rate);
     }
 }

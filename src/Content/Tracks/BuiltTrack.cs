@@ -16,6 +16,14 @@ public sealed record BuiltSpeedZone(SceneObject Zone, IReadOnlyList<SceneObject>
 /// <summary>A breakable group: the trigger volume that owns its loose pieces.</summary>
 public sealed record BuiltBreakable(SceneObject Trigger, IReadOnlyList<SceneObject> Pieces, BreakableKind Kind);
 
+public enum LooseSurface { Dirt, Gravel }
+
+/// <summary>A drivable surface of loose ground: it grips less than asphalt and sounds of its own.</summary>
+public sealed record LooseSurfacePart(SceneObject Surface, LooseSurface Kind);
+
+/// <summary>A landmark as built: its object and where it stands.</summary>
+public sealed record BuiltLandmark(LandmarkKind Kind, SceneObject Root, Vector3 Position);
+
 /// <summary>Ground footprint of a solid or standing scenery object, for placement checks.</summary>
 public readonly record struct SceneryFootprint(string Kind, Vector3 Centre, float Radius);
 
@@ -47,6 +55,13 @@ public sealed partial class BuiltTrack
     public List<SceneObject> RoadSurfaces { get; } = new();
     /// <summary>Mask of the surface layer the road and the ground lie on.</summary>
     public int SurfaceLayers => 1 << TrackBuilder.SurfaceLayer;
+    /// <summary>Road surfaces of dirt or gravel (part of <see cref="RoadSurfaces"/>).</summary>
+    public List<LooseSurfacePart> LooseSurfaces { get; } = new();
+    /// <summary>The track's landmarks, in definition order.</summary>
+    public List<BuiltLandmark> Landmarks { get; } = new();
+    /// <summary>"Weather" with its "Snowfall" and "Rainfall" emitters (both built, switched by the scene).</summary>
+    public SceneObject? Snowfall { get; internal set; }
+    public SceneObject? Rainfall { get; internal set; }
     /// <summary>Off-road surfaces tagged "Ground".</summary>
     public List<SceneObject> GroundSurfaces { get; } = new();
 
@@ -98,4 +113,46 @@ public sealed partial class BuiltTrack
 
     /// <summary>The street lamps' pools of light on the ground (night themes), baked into the surfaces' vertex colours.</summary>
     public List<LampPool> LampPools { get; } = new();
+
+    internal FootprintIndex SceneryIndex { get; } = new();
+}
+
+/// <summary>
+/// A grid over a growing list of footprints, so asking whether a spot is taken looks only at what stands near it.
+/// It takes in whatever was added to the list since it was last asked.
+/// </summary>
+internal sealed class FootprintIndex
+{
+    const float Cell = 24f;
+    readonly Dictionary<(int, int), List<int>> _cells = new();
+    int _indexed;
+    float _widest;
+
+    public bool Overlaps(List<SceneryFootprint> all, Vector3 p, float radius)
+    {
+        for (; _indexed < all.Count; _indexed++)
+        {
+            var f = all[_indexed];
+            _widest = MathF.Max(_widest, f.Radius);
+            var key = (Key(f.Centre.X), Key(f.Centre.Z));
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<int>();
+            list.Add(_indexed);
+        }
+        float reach = radius + _widest;
+        int x0 = Key(p.X - reach), x1 = Key(p.X + reach), z0 = Key(p.Z - reach), z1 = Key(p.Z + reach);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue((x, z), out var list)) continue;
+                foreach (int i in list)
+                {
+                    var f = all[i];
+                    float dx = f.Centre.X - p.X, dz = f.Centre.Z - p.Z;
+                    if (dx * dx + dz * dz < (f.Radius + radius) * (f.Radius + radius)) return true;
+                }
+            }
+        return false;
+    }
+
+    static int Key(float v) => (int)MathF.Floor(v / Cell);
 }

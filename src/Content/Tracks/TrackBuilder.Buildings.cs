@@ -39,11 +39,11 @@ public static partial class TrackBuilder
     }
 
     /// <summary>Frame at distance d beside the track: origin behind the barrier, local +X away from the road, +Z along it.</summary>
-    static Matrix4x4 Beside(Context c, float d, int side, float gap, out Vector3 origin, out Quaternion rot)
+    static Matrix4x4 Beside(Context c, float d, int side, float gap, out Vector3 origin, out Quaternion rot, float reach = 0f)
     {
         var smp = c.Path.At(d);
         origin = smp.Position + smp.Right * side * (c.Hw + VergeWidth + gap);
-        origin.Y = Footing;
+        origin.Y = reach > 0f ? c.FootingUnder(origin, reach) : c.FootingAt(origin);
         rot = side > 0 ? Facing(smp.Forward) : Facing(-smp.Forward);
         return MeshKit.Place(origin, rot);
     }
@@ -60,7 +60,7 @@ public static partial class TrackBuilder
     static bool TryStand(Context c, SceneObject parent, MeshKit mb, MeshKit crowd, float d, int side, int index)
     {
         const float length = 34f, tiers = 7, tierDepth = 1.4f, rise = 0.75f;
-        var frame = Beside(c, d, side, 3f, out var origin, out var rot);
+        var frame = Beside(c, d, side, 3f, out var origin, out var rot, reach: length / 2);
         float depth = tiers * tierDepth + 1.5f;
         if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return false;
         mb.Transform = frame;
@@ -108,13 +108,20 @@ public static partial class TrackBuilder
     static void TryPit(Context c, SceneObject parent, float d, int side)
     {
         const float length = 64f, depth = 14f, height = 7f;
-        var frame = Beside(c, d, side, 4f, out _, out var rot);
+        var frame = Beside(c, d, side, 4f, out _, out var rot, reach: length / 2);
         if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return;
         var mb = new MeshKit { Transform = frame };
         mb.Color = Color.FromHex(0xE8E6E0);
         mb.Box(new Vector3(depth / 2, height / 2, 0), new Vector3(depth, height, length));
         mb.Color = Color.FromHex(0x2C3E66);
         mb.Box(new Vector3(depth / 2 - 0.5f, height + 0.3f, 0), new Vector3(depth + 2f, 0.6f, length + 1f));
+        // The roof deck inside its coloured edge, with a row of vent boxes: from the fly-by's high shots it reads as
+        // a roof, not a sheet of paint.
+        mb.Color = Color.FromHex(0x8C9098);
+        mb.Box(new Vector3(depth / 2 - 0.5f, height + 0.62f, 0), new Vector3(depth + 0.4f, 0.06f, length - 0.6f));
+        mb.Color = Color.FromHex(0xB9BDC4);
+        for (int v = 0; v < 6; v++)
+            mb.Box(new Vector3(depth * 0.6f, height + 1.05f, -length / 2 + 7f + v * (length - 14f) / 5f), new Vector3(2.2f, 0.8f, 3f));
         for (int g = 0; g < 8; g++)
         {
             float z = -length / 2 + 4f + g * (length - 8f) / 7f;
@@ -139,13 +146,5 @@ public static partial class TrackBuilder
             t.Scenery.Add(new SceneryFootprint(kind, Vector3.Transform(new Vector3(depth / 2, 0, z), frame), depth / 2));
     }
 
-    static bool Crowded(BuiltTrack t, Vector3 p, float radius)
-    {
-        foreach (var f in t.Scenery)
-        {
-            float dx = f.Centre.X - p.X, dz = f.Centre.Z - p.Z;
-            if (dx * dx + dz * dz < (f.Radius + radius) * (f.Radius + radius)) return true;
-        }
-        return false;
-    }
+    static bool Crowded(BuiltTrack t, Vector3 p, float radius) => t.SceneryIndex.Overlaps(t.Scenery, p, radius);
 }

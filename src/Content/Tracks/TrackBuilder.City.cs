@@ -10,7 +10,7 @@ public static partial class TrackBuilder
     static void BuildCity(Context c)
     {
         var t = c.Track;
-        if (t.Definition.Theme != TrackTheme.NightCity) return;
+        if (t.Definition.Theme is not (TrackTheme.NightCity or TrackTheme.Downtown)) return;
         var parent = new SceneObject("City", t.Root.Transform);
         var mb = new MeshKit();
         var (min, max) = Extent(c.Path);

@@ -137,7 +137,8 @@ public static partial class TrackBuilder
     {
         var t = c.Track;
         var theme = t.Definition.Theme;
-        if (theme is TrackTheme.DesertCanyon or TrackTheme.NightCity) return;
+        // No wind farm among desert rock or city blocks.
+        if (theme is TrackTheme.DesertCanyon or TrackTheme.NightCity or TrackTheme.Downtown) return;
         const float towerHeight = 30f, bladeLength = 12f;
         var white = new Material("Turbine", Color.FromHex(0xE9ECEE));
         white.SetFloat("_Glossiness", 0.35f);
@@ -152,7 +153,9 @@ public static partial class TrackBuilder
         {
             var smp = c.Path.At(t.StartDistance + share * c.Path.Length);
             var foot = smp.Position + smp.Right * outside * (c.Hw + VergeWidth + 70f + 30f * (float)rng.NextDouble());
-            foot.Y = Footing;
+            foot.Y = c.FootingUnder(foot, 2f);
+            // Not out at sea off a coast road.
+            if (foot.Y < c.Land.SeaLevel + 2f) continue;
             if (!c.Clear(foot, VergeWidth + 40f) || Crowded(t, foot, 8f)) continue;
             var mill = mills.CreateChild("Windmill " + made);
             mill.Transform.SetPositionAndRotation(foot, wind);
@@ -199,7 +202,7 @@ public static partial class TrackBuilder
             if (!HasBarrier(c, s, outside)) continue;
             var smp = c.Path.At(t.StartDistance + along);
             var foot = smp.Position + smp.Right * outside * (c.Hw + VergeWidth + 3f);
-            foot.Y = Footing;
+            foot.Y = c.FootingAt(foot);
             if (!c.Clear(foot, VergeWidth + 1.5f) || Crowded(t, foot, 2.5f)) continue;
             const float postHeight = 6f;
             var sign = parent.CreateChild("Spinning Sign");

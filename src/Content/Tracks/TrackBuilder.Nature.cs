@@ -39,15 +39,20 @@ public static partial class TrackBuilder
                 if (rnd.NextSingle() > MathF.Min(1f, t.Definition.TreeDensity * 0.35f)) continue;
                 var centre = new Vector3(x + rnd.NextSingle() * cell, Footing, z + rnd.NextSingle() * cell);
                 if (!c.Clear(centre, TreeClearance + 4f) || Crowded(t, centre, 10f)) continue;
+                if (t.Definition.TreeReach > 0f && c.Clear(centre, t.Definition.TreeReach)) continue;
                 var mb = new MeshKit();
                 var far = new MeshKit();
                 var trunks = new SceneObject("Tree cluster " + cluster++, parent.Transform);
-                int trees = 4 + rnd.Next(9);
+                // Past a park's density the clusters themselves grow into woods.
+                int trees = (int)((4 + rnd.Next(9)) * MathF.Max(1f, t.Definition.TreeDensity / 1.6f));
                 int placed = 0;
                 for (int i = 0; i < trees; i++)
                 {
-                    float a = rnd.NextSingle() * MathF.Tau, r = rnd.NextSingle() * 11f;
+                    float a = rnd.NextSingle() * MathF.Tau, r = rnd.NextSingle() * 11f * MathF.Max(1f, MathF.Sqrt(t.Definition.TreeDensity / 1.6f));
                     var p = centre + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                    p.Y = c.FootingAt(p);
+                    // Nothing grows on the sea bed or down the cliffs above it.
+                    if (p.Y < c.Land.SeaLevel + 3f) continue;
                     float scale = 0.75f + rnd.NextSingle() * 0.6f;
                     if (!c.Clear(p, TreeClearance + 3f * scale) || Crowded(t, p, 2.5f * scale)) continue;
                     Plant(mb, far, t.Palette, p, scale, rnd);
@@ -60,7 +65,8 @@ public static partial class TrackBuilder
                 look.Material = c.Mats.VertexColored;
                 // Trees fill most of the view's distance, and their crowns are most of its triangles.
                 look.FarMesh = far.ToMesh("Trees far", uv: false);
-                look.FarDistance = TreeFarDistance;
+                // A wood is so thick that its stand-ins do from nearer: past the first rows nobody sees a single tree.
+                look.FarDistance = t.Definition.TreeDensity > 1.6f ? TreeFarDistance * 0.7f : TreeFarDistance;
             }
     }
 
@@ -125,6 +131,21 @@ public static partial class TrackBuilder
                     far.Cylinder(top, top + dir * 3.4f * scale, 0.5f * scale, 3, 0.05f * scale, capA: false, capB: false);
                 }
                 break;
+            case PlantKind.Round:
+            {
+                // A wood's tree: a tall trunk and a full round crown in two lobes, lighter where the sun reaches.
+                mb.Color = far.Color = trunk;
+                mb.Cylinder(at, at + up * 3.8f * scale, 0.3f * scale, 5, 0.2f * scale);
+                far.Cylinder(at, at + up * 3.8f * scale, 0.3f * scale, 3, 0.2f * scale, capA: false, capB: false);
+                var lean = new Vector3(rnd.NextSingle() - 0.5f, 0, rnd.NextSingle() - 0.5f) * scale;
+                mb.Color = Shade(crown, 0.85f);
+                mb.Ball(at + up * 4.6f * scale, new Vector3(2.9f, 2.3f, 2.9f) * scale, 6, 4);
+                mb.Color = Shade(crown, 1.05f);
+                mb.Ball(at + up * 6.5f * scale + lean, new Vector3(2.1f, 1.8f, 2.1f) * scale, 6, 4);
+                far.Color = crown;
+                far.Ball(at + up * 5.3f * scale + lean / 2, new Vector3(2.9f, 2.9f, 2.9f) * scale, 5, 4, below: Shade(crown, 0.7f));
+                break;
+            }
             default:
                 mb.Color = far.Color = trunk;
                 mb.Cylinder(at, at + up * 3.2f * scale, 0.28f * scale, 6, 0.2f * scale);
@@ -156,12 +177,55 @@ public static partial class TrackBuilder
         var centre = new Vector3(centre2.X, 0, centre2.Y);
 
         int salt = t.Definition.Salt;
+        float y = GroundLevel - 0.03f;
+        if (c.Land.Enabled) BuildLand(c);
+        else FlatGround(c, centre, radius, y);
+
+        // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
+        var hills = new MeshKit();
+        const int segments = 90;
+        var inner = new List<Vector3[]>();
+        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, salt + 41, 3, segments / 5), 1.6f);
+        for (int k = 0; k <= segments; k++)
+        {
+            float a = k % segments / (float)segments * MathF.Tau;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            float h = Height(k % segments);
+            var foot = centre + dir * radius + Vector3.UnitY * y;
+            if (c.Land.Enabled)
+            {
+                // On land with heights the ring stands on the land, and over the sea there is only the horizon.
+                foot.Y = c.Land.Surface(foot.X, foot.Z);
+                if (c.Land.Seaward(foot.X, foot.Z) > -60f || foot.Y < c.Land.SeaLevel + 2f) h = 0f;
+            }
+            var crest = centre + dir * (radius + h * 1.6f) + Vector3.UnitY * (foot.Y - y + h);
+            var back = centre + dir * (radius + h * 3.2f) + Vector3.UnitY * (foot.Y - 1);
+            inner.Add(new[] { foot, crest, back });
+            if (k < segments) t.Scenery.Add(new SceneryFootprint("Hill", foot, 0f));
+        }
+        for (int k = 0; k < segments; k++)
+        {
+            var r0 = inner[k]; var r1 = inner[k + 1];
+            // No ring over the open sea: there the horizon is the water's.
+            if (r0[1].Y <= r0[0].Y + 0.01f && r1[1].Y <= r1[0].Y + 0.01f) continue;
+            float u0 = k / 4f, u1 = (k + 1) / 4f;
+            Face(hills, r0[0], r1[0], r1[1], r0[1], centre - (r0[0] + r1[0]) / 2, u0, u1);
+            Face(hills, r0[1], r1[1], r1[2], r0[2], Vector3.UnitY, u0, u1);
+        }
+        var hillObj = AddMesh(t.Root, "Hills", hills.ToMesh("Hills"), c.Mats.Hills);
+        hillObj.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    /// <summary>Flat ground out to the hills: one sheet of 48 m cells.</summary>
+    static void FlatGround(Context c, Vector3 centre, float radius, float y)
+    {
+        var t = c.Track;
+        int salt = t.Definition.Salt;
         // Flat ground out to the hills, a little under the verges so they never fight over a pixel; one shared
         // vertex per grid point keeps it cheap to draw.
         var ground = new MeshKit();
         float half = radius + 120f, cell = 48f;
         int cells = (int)MathF.Ceiling(2 * half / cell);
-        float y = GroundLevel - 0.03f;
         var grid = new int[cells + 1, cells + 1];
         for (int i = 0; i <= cells; i++)
             for (int j = 0; j <= cells; j++)
@@ -180,32 +244,6 @@ public static partial class TrackBuilder
             }
         var g = AddSurface(t.Root, "Ground", "Ground", ground.ToMesh("Ground"), c.Mats.Grass);
         t.GroundSurfaces.Add(g);
-
-        // Rolling hills on the horizon as one ring; fog turns them into silhouettes.
-        var hills = new MeshKit();
-        const int segments = 90;
-        var inner = new List<Vector3[]>();
-        float Height(int k) => 20f + 150f * MathF.Pow(Noise.Fractal(k / 5f, 0.5f, salt + 41, 3, segments / 5), 1.6f);
-        for (int k = 0; k <= segments; k++)
-        {
-            float a = k % segments / (float)segments * MathF.Tau;
-            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            float h = Height(k % segments);
-            var foot = centre + dir * radius + Vector3.UnitY * y;
-            var crest = centre + dir * (radius + h * 1.6f) + Vector3.UnitY * h;
-            var back = centre + dir * (radius + h * 3.2f) + Vector3.UnitY * (y - 1);
-            inner.Add(new[] { foot, crest, back });
-            if (k < segments) t.Scenery.Add(new SceneryFootprint("Hill", foot, 0f));
-        }
-        for (int k = 0; k < segments; k++)
-        {
-            var r0 = inner[k]; var r1 = inner[k + 1];
-            float u0 = k / 4f, u1 = (k + 1) / 4f;
-            Face(hills, r0[0], r1[0], r1[1], r0[1], centre - (r0[0] + r1[0]) / 2, u0, u1);
-            Face(hills, r0[1], r1[1], r1[2], r0[2], Vector3.UnitY, u0, u1);
-        }
-        var hillObj = AddMesh(t.Root, "Hills", hills.ToMesh("Hills"), c.Mats.Hills);
-        hillObj.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     static void BuildSun(Context c)

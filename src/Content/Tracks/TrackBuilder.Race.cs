@@ -27,7 +27,7 @@ public static partial class TrackBuilder
         BuildCheckpoints(c);
 
         t.PathRoot = new SceneObject("Path_1", t.Root.Transform);
-        var line = RacingLine(c);
+        var line = c.Line;
         foreach (var (d, lat) in WaypointPlaces(c, line))
         {
             var smp = path.At(d);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content.Meshes;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Tracks;
@@ -10,7 +11,34 @@ public static partial class TrackBuilder
     /// <summary>Kerbs run where the bend is tighter than this radius, m.</summary>
     const float KerbRadius = 160f;
 
+    /// <summary>Share of a tyre's asphalt grip it keeps on packed dirt.</summary>
+    public const float DirtGrip = 0.78f;
+    /// <summary>... and on loose gravel.</summary>
+    public const float GravelGrip = 0.66f;
+
     static void BuildRoad(Context c)
+    {
+        var def = c.Track.Definition;
+        var path = c.Path;
+        bool[] gravel = new bool[path.Count];
+        foreach (var span in def.GravelSpans)
+            for (float d = 0; d < span.Length; d += path.Spacing / 2) gravel[path.IndexAt(c.Track.StartDistance + span.Start + d)] = true;
+        var road = AddSurface(c.Track.Root, "Road", "Road", RoadMesh(c, "Road", s => !gravel[s]), c.Mats.Road);
+        c.Track.RoadSurfaces.Add(road);
+        if (def.Surface == RoadSurface.Dirt)
+        {
+            road.GetComponent<MeshCollider>()!.Material = new PhysicMaterial { Grip = DirtGrip };
+            c.Track.LooseSurfaces.Add(new LooseSurfacePart(road, LooseSurface.Dirt));
+        }
+        if (!gravel.Contains(true)) return;
+        var loose = AddSurface(c.Track.Root, "Road gravel", "Road", RoadMesh(c, "Road gravel", s => gravel[s]), c.Mats.GravelRoad);
+        loose.GetComponent<MeshCollider>()!.Material = new PhysicMaterial { Grip = GravelGrip };
+        c.Track.RoadSurfaces.Add(loose);
+        c.Track.LooseSurfaces.Add(new LooseSurfacePart(loose, LooseSurface.Gravel));
+    }
+
+    /// <summary>The road surface between the samples <paramref name="take"/> picks (each sample to the next).</summary>
+    static Mesh RoadMesh(Context c, string name, Func<int, bool> take)
     {
         var path = c.Path;
         var def = c.Track.Definition;
@@ -22,6 +50,7 @@ public static partial class TrackBuilder
         var rows = new int[n + 1, cols + 1];
         for (int s = 0; s <= n; s++)
         {
+            if (!take(s % n) && !take((s - 1 + n) % n)) continue;
             var smp = path[s];
             float v = s * path.Spacing / tile;
             for (int j = 0; j <= cols; j++)
@@ -31,13 +60,14 @@ public static partial class TrackBuilder
             }
         }
         for (int s = 0; s < n; s++)
-            for (int j = 0; j < cols; j++)
-                mb.FacingTriangle(rows[s, j], rows[s + 1, j], rows[s + 1, j + 1], path[s].Up);
+            if (take(s))
+                for (int j = 0; j < cols; j++)
+                    mb.FacingTriangle(rows[s, j], rows[s + 1, j], rows[s + 1, j + 1], path[s].Up);
         for (int s = 0; s < n; s++)
-            for (int j = 0; j < cols; j++)
-                mb.FacingTriangle(rows[s, j], rows[s + 1, j + 1], rows[s, j + 1], path[s].Up);
-        var road = AddSurface(c.Track.Root, "Road", "Road", mb.ToMesh("Road"), c.Mats.Road);
-        c.Track.RoadSurfaces.Add(road);
+            if (take(s))
+                for (int j = 0; j < cols; j++)
+                    mb.FacingTriangle(rows[s, j], rows[s + 1, j + 1], rows[s, j + 1], path[s].Up);
+        return mb.ToMesh(name);
     }
 
     /// <summary>Verge columns past the road edge (m) and how far each sits below the road edge.</summary>
@@ -85,8 +115,17 @@ public static partial class TrackBuilder
         float t = column / (float)(VergeOffsets.Length - 1);
         float edgeY = c.Edge(s, side, 0).Y;
         float drop = column == 0 ? 0.0f : 0.02f + 0.03f * column;
-        p.Y = column == VergeOffsets.Length - 1 ? GroundLevel : MathF.Max(edgeY - drop, Lerp(edgeY, GroundLevel, t * t));
+        float ground = OuterGround(c, s, side);
+        p.Y = column == VergeOffsets.Length - 1 ? ground : MathF.Max(edgeY - drop, Lerp(edgeY, ground, t * t));
         return p;
+    }
+
+    /// <summary>Height of the land the verge's outer edge meets at sample s: the ground mesh's own surface there.</summary>
+    static float OuterGround(Context c, int s, int side)
+    {
+        if (!c.Land.Enabled) return GroundLevel;
+        var p = c.Edge(s, side, MathF.Min(VergeWidth + 6f, c.Limit(s, side)));
+        return c.Land.Surface(p.X, p.Z);
     }
 
     /// <summary>Normal of the verge sheet at a grid point, from its neighbours along the road and across the verge.</summary>
@@ -140,6 +179,8 @@ public static partial class TrackBuilder
 
     static void BuildKerbs(Context c)
     {
+        // A dirt road has its loose edges, not kerbs.
+        if (c.Track.Definition.Surface == RoadSurface.Dirt) return;
         var path = c.Path;
         int n = path.Count;
         var on = new bool[n];

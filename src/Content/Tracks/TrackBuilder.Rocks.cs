@@ -7,11 +7,11 @@ namespace Korvane.Content.Tracks;
 
 public static partial class TrackBuilder
 {
-    /// <summary>Canyon themes: layered rock buttes and mesas standing back from the track.</summary>
+    /// <summary>Canyon and quarry themes: layered rock buttes and mesas standing back from the track.</summary>
     static void BuildRocks(Context c)
     {
         var t = c.Track;
-        if (t.Definition.Theme != TrackTheme.DesertCanyon) return;
+        if (t.Definition.Theme is not (TrackTheme.DesertCanyon or TrackTheme.Dirt)) return;
         var parent = new SceneObject("Rocks", t.Root.Transform);
         var mb = new MeshKit();
         var (min, max) = Extent(c.Path);
@@ -22,18 +22,22 @@ public static partial class TrackBuilder
         for (int attempt = 0; attempt < 400 && placed < 70; attempt++)
         {
             var centre = new Vector3(min.X + rnd.NextSingle() * (max.X - min.X), Footing, min.Y + rnd.NextSingle() * (max.Y - min.Y));
-            float radius = 6f + rnd.NextSingle() * 18f;
-            float height = radius * (0.8f + rnd.NextSingle() * 1.6f);
+            // A quarry's heaps and benches are broad and low; a canyon's buttes stand tall.
+            bool quarry = t.Definition.Theme == TrackTheme.Dirt;
+            float radius = quarry ? 10f + rnd.NextSingle() * 20f : 6f + rnd.NextSingle() * 18f;
+            float height = radius * (quarry ? 0.35f + rnd.NextSingle() * 0.4f : 0.8f + rnd.NextSingle() * 1.6f);
             if (!c.Clear(centre, TreeClearance + radius + 6f) || Crowded(t, centre, radius + 4f)) continue;
+            centre.Y = c.FootingUnder(centre, radius);
             // Two or three stacked tiers, each narrower, in banded colours.
             float y = centre.Y, r = radius;
-            int tiers = 2 + rnd.Next(2);
+            int tiers = quarry ? 3 + rnd.Next(2) : 2 + rnd.Next(2);
             for (int k = 0; k < tiers; k++)
             {
                 float h = height / tiers * (0.8f + 0.4f * rnd.NextSingle());
                 mb.Color = Color.Lerp(dark, light, (k + rnd.NextSingle()) / tiers);
-                mb.Cylinder(new Vector3(centre.X, y, centre.Z), new Vector3(centre.X, y + h, centre.Z), r, 7, r * 0.82f, capA: false);
-                y += h; r *= 0.74f;
+                // Benches cut in steps: each tier's top is a ledge before the next.
+                mb.Cylinder(new Vector3(centre.X, y, centre.Z), new Vector3(centre.X, y + h, centre.Z), r, quarry ? 9 : 7, r * (quarry ? 0.93f : 0.82f), capA: false);
+                y += h; r *= quarry ? 0.8f : 0.74f;
             }
             float inner = radius * 0.8f;
             AddBox(parent, centre + Vector3.UnitY * height / 2, Rotation.Euler(0, rnd.NextSingle() * 90f, 0), new Vector3(inner, height, inner), "Rock " + placed);

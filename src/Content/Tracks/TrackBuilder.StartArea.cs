@@ -29,6 +29,12 @@ public static partial class TrackBuilder
         RoadDecal(c, chequer, s0 - 0.8f, s0 + 0.8f, -c.Hw + 0.1f, c.Hw - 0.1f, Vector2.Zero, new Vector2(c.Track.Definition.RoadWidth / 1.6f, 1f));
         AddMesh(parent, "Start line", chequer.ToMesh("Start line"), c.Mats.Checker);
 
+        if (t.Definition.Surface == RoadSurface.Dirt)
+        {
+            // Nothing is painted on dirt: the slots are the grid's own order, the line a banner under the arch.
+            BuildArch(c, parent, s0);
+            return;
+        }
         // Painted slot boxes: a bar across the front of each slot and a short line down its outer side.
         var paint = new MeshKit();
         for (int k = 0; k < t.Definition.GridSlots; k++)
@@ -40,15 +46,81 @@ public static partial class TrackBuilder
             RoadDecal(c, paint, d - 3.5f, d + 0.85f, outer - 0.12f, outer + 0.12f, Vector2.Zero, Vector2.One);
         }
         AddMesh(parent, "Grid boxes", paint.ToMesh("Grid boxes"), c.Mats.Paint);
-        BuildGantry(c, parent, s0);
+        if (t.Definition.Start == StartStyle.Arch) BuildArch(c, parent, s0);
+        else BuildGantry(c, parent, s0);
     }
 
-    /// <summary>Where grid slot k stands: distance along the centreline and lateral offset (pole on the right).</summary>
+    /// <summary>
+    /// A round arch over the line in banner colours, the start lights hanging from its crown and a tyre stack at
+    /// each foot: a rally's start instead of a circuit's gantry.
+    /// </summary>
+    static void BuildArch(Context c, SceneObject parent, float s0)
+    {
+        var smp = c.Path.At(s0 + 2f);
+        var fwd = Vector3.Normalize(new Vector3(smp.Forward.X, 0, smp.Forward.Z));
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
+        float half = c.Hw + 3.2f;
+        var rot = Facing(fwd);
+        var basePos = new Vector3(smp.Position.X, 0f, smp.Position.Z);
+        basePos.Y = MathF.Min(c.FootingAt(basePos + right * half), c.FootingAt(basePos - right * half));
+        var arch = new MeshKit { Transform = MeshKit.Place(basePos, rot) };
+        var lights = new MeshKit { Transform = arch.Transform };
+        var tyres = new MeshKit { Transform = arch.Transform };
+        var colours = new[] { Color.FromHex(0xE02A1E), Color.FromHex(0xF2F2EE), Color.FromHex(0x1E4FA8), Color.FromHex(0xF2F2EE) };
+        const int segments = 18;
+        float rise = half * 0.9f, tube = 0.55f;
+        Vector3 At(int k)
+        {
+            float a = MathF.PI * k / segments;
+            return new Vector3(-MathF.Cos(a) * half, 0.4f + MathF.Sin(a) * rise + (smp.Position.Y - basePos.Y), 0);
+        }
+        for (int k = 0; k < segments; k++)
+        {
+            arch.Color = colours[k % colours.Length];
+            arch.Cylinder(At(k), At(k + 1), tube, 10);
+        }
+        arch.Color = colours[0];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // A foot from the ground up to where the arch begins.
+            arch.Cylinder(new Vector3(side * half, 0, 0), new Vector3(side * half, 0.45f + (smp.Position.Y - basePos.Y), 0), tube * 1.1f, 10);
+            AddBox(parent, basePos + right * side * half + Vector3.UnitY * 2f, rot, new Vector3(1.2f, 4f, 1.2f), "Arch foot");
+            for (int level = 0; level < 3; level++)
+                tyres.Cylinder(new Vector3(side * (half - 1.1f), level * 0.28f, 0), new Vector3(side * (half - 1.1f), level * 0.28f + 0.26f, 0), 0.42f, 10);
+            AddBox(parent, basePos + right * side * (half - 1.1f) + Vector3.UnitY * 0.42f, rot, new Vector3(0.9f, 0.84f, 0.9f), "Arch tyres");
+            c.Track.Scenery.Add(new SceneryFootprint("Gantry leg", basePos + right * side * half, 0.6f));
+        }
+        arch.Color = Color.White;
+        // Start lights under the crown, facing the grid.
+        float top = 0.4f + rise + (smp.Position.Y - basePos.Y);
+        arch.Color = Color.FromHex(0x202226);
+        arch.Box(new Vector3(0, top - 0.9f, 0), new Vector3(4.8f, 0.9f, 0.4f));
+        arch.Color = Color.White;
+        for (int i = 0; i < 5; i++) lights.Disc(new Vector3((i - 2) * 0.9f, top - 0.9f, -0.22f), -Vector3.UnitZ, 0.22f, 10);
+        var obj = AddMesh(parent, "Start arch", arch.ToMesh("Start arch", uv: false), c.Mats.VertexColored);
+        AddMesh(obj, "Start lights", lights.ToMesh("Start lights"), c.Mats.StartLight);
+        AddMesh(obj, "Arch tyre stacks", tyres.ToMesh("Arch tyre stacks", uv: false), c.Mats.TyreRubber);
+    }
+
+    /// <summary>
+    /// Where grid slot k stands: distance along the centreline and lateral offset. The pole is on the right, unless
+    /// the racing line runs over to the right before the first bend: then it is on the left, so the cars behind the
+    /// player's close in on their line away from it rather than across it.
+    /// </summary>
     internal static (float Distance, float Lateral) SlotPlace(Context c, int k)
     {
         float d = c.Track.StartDistance - PoleGap - k * SlotSpacing;
-        float lat = (k % 2 == 0 ? 1 : -1) * c.Hw * 0.38f;
+        float lat = (k % 2 == 0 ? 1 : -1) * c.PoleSide * c.Hw * 0.38f;
         return (d, lat);
+    }
+
+    /// <summary>+1 for a pole on the right, −1 on the left (see <see cref="SlotPlace"/>).</summary>
+    static int PoleSideOf(Context c, float[] line)
+    {
+        float sum = 0f;
+        int count = 0;
+        for (float a = 0f; a <= 80f; a += 4f, count++) sum += SampleLateral(line, c.Path, c.Track.StartDistance + a);
+        return sum / count > 1f ? -1 : 1;
     }
 
     static void BuildGantry(Context c, SceneObject parent, float s0)
@@ -64,7 +136,8 @@ public static partial class TrackBuilder
         var banner = new MeshKit();
         var tyres = new MeshKit();
         var rot = Facing(fwd);
-        var basePos = new Vector3(smp.Position.X, Footing, smp.Position.Z);
+        var basePos = new Vector3(smp.Position.X, 0f, smp.Position.Z);
+        basePos.Y = c.FootingAt(basePos);
         frame.Transform = MeshKit.Place(basePos, rot);
         lights.Transform = frame.Transform;
         banner.Transform = frame.Transform;

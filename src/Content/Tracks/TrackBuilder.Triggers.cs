@@ -108,7 +108,8 @@ public static partial class TrackBuilder
                 // A zone through a bend is a chain of short boxes that follow the road, shorter where it turns
                 // harder; each reaches past its ends so that the outside of the bend has no gap between two.
                 var volumes = new List<SceneObject>();
-                float width = def.RoadWidth + 8f;
+                // Out to the barriers: a car running wide on the verge is still held to the limit.
+                float width = def.RoadWidth + 2f * VergeWidth;
                 for (float d = 0; d < z.Span.Length - 0.01f;)
                 {
                     float step = MathF.Min(ZonePieceLength, z.Span.Length - d);
@@ -117,8 +118,13 @@ public static partial class TrackBuilder
                     float reach = 1f + width / 2 * Turn(c.Path, start + d, step);
                     var o = new SceneObject("Limit " + volumes.Count, zone.Transform);
                     var chord = b.Position - a.Position;
-                    o.Transform.SetPositionAndRotation((a.Position + b.Position) / 2 + Vector3.UnitY * 2.5f, Facing(chord));
-                    AddTrigger(o, new Vector3(width, 7f, chord.Length() + 2f * reach));
+                    // Joints between two boxes overlap; at the zone's own ends a box reaches just far enough for its
+                    // square end to take in the whole road where the road turns, and stops short of the verges' reach.
+                    float end = MathF.Min(3f, 0.5f + def.RoadWidth / 2 * Turn(c.Path, start + d, step));
+                    float back = d > 0 ? reach : end, front = d + step < z.Span.Length - 0.01f ? reach : end;
+                    var along = Vector3.Normalize(new Vector3(chord.X, 0, chord.Z));
+                    o.Transform.SetPositionAndRotation((a.Position + b.Position) / 2 + along * (front - back) / 2 + Vector3.UnitY * 2.5f, Facing(chord));
+                    AddTrigger(o, new Vector3(width, 7f, chord.Length() + back + front));
                     volumes.Add(o);
                     d += step;
                 }
@@ -196,7 +202,7 @@ public static partial class TrackBuilder
     static void AddSign(Context c, MeshKit mb, int s, int side)
     {
         var p = c.Edge(s, side, VergeWidth + 1.2f);
-        p.Y = Footing;
+        p.Y = c.FootingAt(p);
         var fwd = c.Path[s].Forward;
         mb.SubMesh = 0;
         mb.Cylinder(p, p + Vector3.UnitY * 2.6f, 0.06f, 6);

@@ -24,20 +24,31 @@ public sealed class WeatherFollower : Component
 
 public static partial class TrackBuilder
 {
+    /// <summary>
+    /// Both kinds of weather follow the camera on every track, snow and rain, each on only where the theme has it;
+    /// the track scene's weather switch then decides by the scene's name.
+    /// </summary>
     static void BuildWeather(Context c)
     {
         var p = c.Palette;
-        if (!p.Snow && !p.Rain) return;
         var o = new SceneObject("Weather", c.Track.Root.Transform);
         o.AddComponent<WeatherFollower>();
-        var emitter = new SceneObject(p.Snow ? "Snowfall" : "Rainfall", o.Transform);
+        c.Track.Snowfall = Emitter(o, "Snowfall", snow: true);
+        c.Track.Rainfall = Emitter(o, "Rainfall", snow: false);
+        c.Track.Snowfall.SetActive(p.Snow);
+        c.Track.Rainfall.SetActive(p.Rain && !p.Snow);
+    }
+
+    static SceneObject Emitter(SceneObject parent, string name, bool snow)
+    {
+        var emitter = new SceneObject(name, parent.Transform);
         // The emitter's disc lies flat and shoots along its forward axis, turned to point down.
         emitter.Transform.LocalRotation = Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
         var fx = emitter.AddComponent<ParticleEffect>();
         fx.Space = ParticleSpace.World;
         fx.EmitterRadius = 32f;
         fx.ConeAngle = 8f;
-        if (p.Snow)
+        if (snow)
         {
             fx.RateOverTime = 500f; fx.MaxParticles = 2500;
             fx.LifetimeMin = 4f; fx.LifetimeMax = 5.5f;
@@ -54,5 +65,6 @@ public static partial class TrackBuilder
             fx.VelocityStretch = 0.05f;
             fx.ColorOverLife = new[] { new Color(0.75f, 0.8f, 0.9f, 0.55f), new Color(0.75f, 0.8f, 0.9f, 0.35f) };
         }
+        return emitter;
     }
 }

@@ -46,6 +46,7 @@ public static partial class TrackBuilder
         BuildRaceObjects(ctx);
         BuildTriggers(ctx);
         BuildBuildings(ctx);
+        BuildLandmarks(ctx);
         BuildTrees(ctx);
         BuildRocks(ctx);
         BuildCity(ctx);
@@ -64,6 +65,7 @@ public static partial class TrackBuilder
             Track = track; Mats = mats; Random = random;
             Path = track.Path;
             Hw = track.HalfWidth;
+            Land = new TrackTerrain(track.Definition, Path, Hw, VergeWidth + 6f);
             InsideLimit = new float[Path.Count, 2];
             for (int s = 0; s < Path.Count; s++)
                 for (int k = 0; k < 2; k++)
@@ -87,6 +89,33 @@ public static partial class TrackBuilder
         /// <summary>How far past the road edge geometry may reach on each side (index 0 left, 1 right) before it folds on the inside of a bend.</summary>
         public float[,] InsideLimit { get; }
         public TrackPalette Palette => Track.Palette;
+        /// <summary>The land under a track with heights; disabled (flat ground) otherwise.</summary>
+        public TrackTerrain Land { get; }
+
+        /// <summary>Where the foot of something standing at a ground point goes: a little under the ground there.</summary>
+        public float FootingAt(Vector3 p) => Land.Enabled ? Land.Surface(p.X, p.Z) - 0.12f : Footing;
+
+        /// <summary>The foot of something broad: under the lowest of the ground at its centre and corners.</summary>
+        public float FootingUnder(Vector3 centre, float radius)
+        {
+            if (!Land.Enabled) return Footing;
+            float y = FootingAt(centre);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                y = MathF.Min(y, FootingAt(centre + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius));
+            }
+            return y;
+        }
+
+        float[]? _line;
+        int _poleSide;
+
+        /// <summary>The racing line's lateral offsets round the loop, worked out once.</summary>
+        public float[] Line => _line ??= RacingLine(this);
+
+        /// <summary>+1 when the grid's pole is on the right of the road, −1 on the left.</summary>
+        public int PoleSide => _poleSide != 0 ? _poleSide : _poleSide = PoleSideOf(this, Line);
 
         public float Limit(int s, int side) => InsideLimit[((s % Path.Count) + Path.Count) % Path.Count, side < 0 ? 0 : 1];
 

@@ -7,13 +7,28 @@ namespace Korvane.Content.Tracks;
 public static class TrackCatalog
 {
     /// <summary>The definitions, index = track number.</summary>
-    public static IReadOnlyList<TrackDefinition> Definitions { get; } = new[] { TrackLayouts.Meadow, TrackLayouts.Canyon, TrackLayouts.City };
+    public static IReadOnlyList<TrackDefinition> Definitions { get; } = new[]
+    {
+        TrackLayouts.Meadow, TrackLayouts.Canyon, TrackLayouts.City, TrackLayouts.SnowPass, TrackLayouts.Coast, TrackLayouts.Downtown,
+        TrackLayouts.Rain, TrackLayouts.Offroad, TrackLayouts.Speedway, TrackLayouts.Highland, TrackLayouts.Forest,
+    };
 
     /// <summary>Track titles, index = track number.</summary>
     public static IReadOnlyList<string> Titles { get; } = Definitions.Select(d => d.Title).ToArray();
 
+    /// <summary>Track prices in coins, index = track number; tracks 0 and 7 are owned from the first run and cost nothing.</summary>
+    public static IReadOnlyList<int> Prices { get; } = Definitions.Select(d => d.Price).ToArray();
+
     /// <summary>Scene names, index = track number.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = Definitions.Select(d => d.SceneName).ToArray();
+
+    /// <summary>The scenes it snows in: those whose theme brings snow.</summary>
+    public static IReadOnlyList<string> SnowLevels { get; } =
+        Definitions.Where(d => TrackPalette.For(d.Theme).Snow).Select(d => d.SceneName).ToArray();
+
+    /// <summary>The scenes it rains in.</summary>
+    public static IReadOnlyList<string> RainLevels { get; } =
+        Definitions.Where(d => TrackPalette.For(d.Theme).Rain).Select(d => d.SceneName).ToArray();
 
     /// <summary>Time trial scenes ("TimeTrial" + index), index = track number.</summary>
     public static IReadOnlyList<string> TimeTrialNames { get; } = Definitions.Select(TimeTrialScene).ToArray();

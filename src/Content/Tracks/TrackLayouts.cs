@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korvane.Content.Tracks;
 
 /// <summary>The tracks of the game, as data.</summary>
-public static class TrackLayouts
+public static partial class TrackLayouts
 {
     static Vector3 P(float x, float z, float y = 0f) => new(x, y, z);
 
@@ -15,6 +15,7 @@ public static class TrackLayouts
     {
         Index = 0,
         Title = "Greenfield Park",
+        Price = 0,
         Theme = TrackTheme.Meadow,
         Salt = 7,
         RoadWidth = 13f,
@@ -49,6 +50,7 @@ public static class TrackLayouts
     {
         Index = 1,
         Title = "Red Rock Canyon",
+        Price = 2000,
         Theme = TrackTheme.DesertCanyon,
         Salt = 21,
         RoadWidth = 14f,
@@ -63,7 +65,8 @@ public static class TrackLayouts
         WrongWayGates = true,
         SpeedZones = new[]
         {
-            new SpeedZoneDefinition(new TrackSpan(250f, 135f), 52f, 52f),   // first right
+            // Starts well before the bend: the most powerful cars take the longest to come down to the limit.
+            new SpeedZoneDefinition(new TrackSpan(190f, 195f), 52f, 52f),   // first right
             new SpeedZoneDefinition(new TrackSpan(450f, 140f), 50f, 50f),   // top right
             new SpeedZoneDefinition(new TrackSpan(640f, 190f), 44f, 44f),   // chicane through the town
             new SpeedZoneDefinition(new TrackSpan(1170f, 90f), 68f, 68f),   // fast right at the bottom
@@ -78,6 +81,7 @@ public static class TrackLayouts
     {
         Index = 2,
         Title = "Harbour Lights",
+        Price = 3000,
         Theme = TrackTheme.NightCity,
         Salt = 33,
         RoadWidth = 12f,

@@ -10,14 +10,24 @@ internal sealed class TrackMaterials
     public TrackMaterials(TrackPalette p, TrackDefinition def)
     {
         int salt = def.Salt;
-        Road = Lit("Asphalt", Color.White, 0.35f);
-        Road.MainTexture = ProceduralTextures.Road(p.Asphalt, salt, def.RoadWidth);
+        bool dirt = def.Surface == RoadSurface.Dirt;
+        Road = Lit(dirt ? "Dirt road" : "Asphalt", Color.White, dirt ? 0.05f : 0.35f);
+        Road.MainTexture = dirt ? ProceduralTextures.Dirt(p.Asphalt, salt, def.RoadWidth) : ProceduralTextures.Road(p.Asphalt, salt, def.RoadWidth);
         if (p.Rain)
         {
             Road.SetFloat("_Glossiness", 0.85f);
             // Standing water: the wet road mirrors the cars and lights where reflections are on.
             Road.SetFloat("_Smoothness", 0.85f);
         }
+        GravelRoad = Lit("Gravel road", Color.White, 0.05f);
+        GravelRoad.MainTexture = ProceduralTextures.Gravel(p.Gravel, salt + 19);
+        GravelRoad.MainTextureScale = new Vector2(3f, 1f);
+        Cliff = Lit("Cliff", Color.White, 0.05f);
+        Cliff.MainTexture = ProceduralTextures.Rock(p.Cliff, Solid(p.Cliff, 0.65f), salt + 29);
+        Cliff.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
+        // The sea: deep colour with a strong sheen that catches the sun.
+        Water = Lit("Sea", p.Water, 0.92f);
+        Water.SetFloat("_Smoothness", 0.8f);
         Kerb = Lit("Kerb", Color.White, 0.3f);
         Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, salt);
         Grass = Lit("Grass", Color.White, 0.08f);
@@ -33,7 +43,8 @@ internal sealed class TrackMaterials
         Checker = Lit("Chequer", Color.White, 0.3f);
         Checker.MainTexture = ProceduralTextures.Checker(8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f));
         Paint = Lit("Line paint", new Color(0.93f, 0.93f, 0.9f), 0.3f);
-        Concrete = Lit("Concrete", Color.FromHex(0xA7A59F), 0.1f);
+        // A dirt track's walls are timber: the base takes the rail colour, a shade darker.
+        Concrete = Lit("Concrete", dirt ? Solid(p.Barrier, 0.8f) : Color.FromHex(0xA7A59F), 0.1f);
         // Painted steel: a little sheen but no mirror, which would read black without reflections to show.
         Steel = Lit("Barrier steel", p.Barrier, 0.5f);
         Steel.SetFloat("_Metallic", 0.1f);
@@ -47,6 +58,8 @@ internal sealed class TrackMaterials
         LampHead = Lit("Lamp", Color.FromHex(0xFFF2D0), 0.5f);
         // By night the heads glow the warm colour of the light they throw on the road.
         LampHead.SetColor("_EmissionColor", p.Night ? new Color(1.4f, 1f, 0.55f) : new Color(0.4f, 0.38f, 0.3f));
+        // Lamps, neon and lit boards: their vertex colours as they are, bright by day or night.
+        Glow = new Material("Glow", Color.White) { Unlit = true };
         StartLight = Lit("Start lights", Color.FromHex(0x400808), 0.6f);
         StartLight.SetColor("_EmissionColor", new Color(0.6f, 0.04f, 0.02f));
         Gate = new Material("Wrong way", new Color(0.9f, 0.1f, 0.08f, 0.55f)) { Transparent = true, DoubleSided = true };
@@ -54,7 +67,7 @@ internal sealed class TrackMaterials
         Facade = Lit("Facade", Color.White, 0.4f);
         // At night the facades draw as they are, lit windows bright and walls dark, with no light needed.
         Facade.MainTexture = p.Night
-            ? ProceduralTextures.Windows(Color.FromHex(0x23262E), Color.FromHex(0xFFD890), Color.FromHex(0x0E1118), salt + 31, 0.42f)
+            ? ProceduralTextures.Windows(Color.FromHex(0x23262E), p.WindowLight, Color.FromHex(0x0E1118), salt + 31, 0.42f)
             : ProceduralTextures.Windows(Color.FromHex(0x8A8E96), Color.FromHex(0xB8C8D8), Color.FromHex(0x2A3440), salt + 31, 0f);
         Facade.Unlit = p.Night;
         Wood = Lit("Wood", Color.FromHex(0xB08850), 0.15f);
@@ -70,6 +83,11 @@ internal sealed class TrackMaterials
     }
 
     public Material Road { get; }
+    /// <summary>Loose gravel stretches of a dirt road.</summary>
+    public Material GravelRoad { get; }
+    /// <summary>Bare rock on steep land.</summary>
+    public Material Cliff { get; }
+    public Material Water { get; }
     public Material Kerb { get; }
     public Material Grass { get; }
     public Material Gravel { get; }
@@ -87,11 +105,15 @@ internal sealed class TrackMaterials
     public Material Glass { get; }
     public Material LampHead { get; }
     public Material StartLight { get; }
+    public Material Glow { get; }
     public Material Gate { get; }
     public Material Wood { get; }
     public Material Facade { get; }
     public Material Sign { get; }
     public Material[] Banners { get; }
+
+    /// <summary>A colour a shade lighter or darker, still opaque.</summary>
+    static Color Solid(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1f);
 
     static Material Lit(string name, Color c, float gloss)
     {

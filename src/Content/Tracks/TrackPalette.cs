@@ -3,7 +3,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Tracks;
 
-public enum PlantKind { Broadleaf, Pine, Cactus, Palm, None }
+public enum PlantKind { Broadleaf, Pine, Cactus, Palm, None, Round }
 
 /// <summary>Colours, light and props of one theme.</summary>
 public sealed record TrackPalette
@@ -35,6 +35,11 @@ public sealed record TrackPalette
     public bool Mown { get; init; }
     public bool Snow { get; init; }
     public bool Rain { get; init; }
+    /// <summary>Bare rock where the land is steep.</summary>
+    public Color Cliff { get; init; } = Color.FromHex(0x7C756C);
+    public Color Water { get; init; } = Color.FromHex(0x1E5A7A);
+    /// <summary>The light in lit windows after dark.</summary>
+    public Color WindowLight { get; init; } = Color.FromHex(0xFFD890);
 
     public static TrackPalette For(TrackTheme theme) => theme switch
     {
@@ -67,6 +72,53 @@ public sealed record TrackPalette
             Asphalt = Color.FromHex(0x45464A), GroundLight = Color.FromHex(0xE6D6A8), GroundDark = Color.FromHex(0x86A25A),
             Gravel = Color.FromHex(0xD8CCA8), Crowns = new[] { Color.FromHex(0x3E7A3A), Color.FromHex(0x4E8C42) },
             Hills = Color.FromHex(0x5E7E8E), Plants = PlantKind.Palm, SkyHorizon = Color.FromHex(0xD0E4F0), Fog = Color.FromHex(0xD0E4F0),
+            SkyZenith = Color.FromHex(0x2A6CC0), Cliff = Color.FromHex(0xB0A48C), Water = Color.FromHex(0x1F6A8C), FogEnd = 1400f,
+            SunEuler = new(34f, 70f, 0f),
+        },
+        TrackTheme.Dirt => new TrackPalette
+        {
+            Asphalt = Color.FromHex(0x8E6C4C), GroundLight = Color.FromHex(0xA89A62), GroundDark = Color.FromHex(0x74703E),
+            Gravel = Color.FromHex(0xA8A294), Crowns = new[] { Color.FromHex(0x56662E), Color.FromHex(0x66723A), Color.FromHex(0x4C5C2A) },
+            Hills = Color.FromHex(0x8A806C), Barrier = Color.FromHex(0x8A6A44), KerbA = Color.FromHex(0xE8B020), KerbB = Color.FromHex(0x303030),
+            SkyZenith = Color.FromHex(0x5A86B8), SkyHorizon = Color.FromHex(0xD8CDB4), Fog = Color.FromHex(0xD8CDB4), FogStart = 90f, FogEnd = 900f,
+            Sun = new(1f, 0.9f, 0.76f), SunIntensity = 1.3f, SunEuler = new(30f, 150f, 0f), Ambient = new(0.52f, 0.5f, 0.46f),
+            AmbientGround = new(0.36f, 0.32f, 0.24f), Cliff = Color.FromHex(0x8C7A62),
+        },
+        TrackTheme.Speedway => new TrackPalette
+        {
+            Asphalt = Color.FromHex(0x3C3D42), GroundLight = Color.FromHex(0x6E9A3C), GroundDark = Color.FromHex(0x4A7428),
+            Gravel = Color.FromHex(0xC2B08E), Crowns = new[] { Color.FromHex(0x3E5E2A), Color.FromHex(0x4A6A2E) }, Hills = Color.FromHex(0x6A5A78),
+            KerbA = Color.FromHex(0x1E4FD0), Barrier = Color.FromHex(0xE8E8E8), Mown = true,
+            SkyZenith = Color.FromHex(0x2C3C7C), SkyHorizon = Color.FromHex(0xF2A868), Fog = Color.FromHex(0xE8A478), FogStart = 150f, FogEnd = 1500f,
+            Sun = new(1f, 0.7f, 0.45f), SunIntensity = 1.3f, SunEuler = new(11f, -75f, 0f), Ambient = new(0.5f, 0.42f, 0.5f),
+            AmbientGround = new(0.3f, 0.24f, 0.2f),
+        },
+        TrackTheme.Highland => new TrackPalette
+        {
+            Asphalt = Color.FromHex(0x4A4B4E), GroundLight = Color.FromHex(0x86AC4C), GroundDark = Color.FromHex(0x5A8030),
+            Gravel = Color.FromHex(0xB8AE98), Crowns = new[] { Color.FromHex(0x2E5A2A), Color.FromHex(0x3C6A30), Color.FromHex(0x48763A) },
+            Hills = Color.FromHex(0x5A7A66), Barrier = Color.FromHex(0xA8AAA0), Cliff = Color.FromHex(0x8A8478),
+            SkyZenith = Color.FromHex(0x3A70C0), SkyHorizon = Color.FromHex(0xDCE8E4), Fog = Color.FromHex(0xDCE8E4), FogEnd = 1300f,
+            Sun = new(1f, 0.95f, 0.85f), SunIntensity = 1.3f, SunEuler = new(38f, 20f, 0f),
+        },
+        TrackTheme.Forest => new TrackPalette
+        {
+            Asphalt = Color.FromHex(0x434241), GroundLight = Color.FromHex(0x8A8440), GroundDark = Color.FromHex(0x5E5A2C),
+            Gravel = Color.FromHex(0xA89A80),
+            Crowns = new[] { Color.FromHex(0xC8641E), Color.FromHex(0xD89A28), Color.FromHex(0xA83A1E), Color.FromHex(0x7A8A2A), Color.FromHex(0xB87A20) },
+            Trunk = Color.FromHex(0x4A3626), Hills = Color.FromHex(0x6A5A48), Barrier = Color.FromHex(0x9A9A94), Cliff = Color.FromHex(0x6E665A),
+            Plants = PlantKind.Round,
+            SkyZenith = Color.FromHex(0x6A86AC), SkyHorizon = Color.FromHex(0xE2D6C2), Fog = Color.FromHex(0xDCCFBA), FogStart = 50f, FogEnd = 650f,
+            Sun = new(1f, 0.82f, 0.6f), SunIntensity = 1.15f, SunEuler = new(20f, -130f, 0f), Ambient = new(0.5f, 0.46f, 0.42f),
+        },
+        TrackTheme.Downtown => new TrackPalette
+        {
+            Asphalt = Color.FromHex(0x2E2F36), GroundLight = Color.FromHex(0x54525C), GroundDark = Color.FromHex(0x424048),
+            Gravel = Color.FromHex(0x6E6A70), Crowns = new[] { Color.FromHex(0x24402A) }, Hills = Color.FromHex(0x1A1024),
+            Plants = PlantKind.None, KerbA = Color.FromHex(0xD02A8A), Barrier = Color.FromHex(0x8C8CA0),
+            SkyZenith = Color.FromHex(0x0A0618), SkyHorizon = Color.FromHex(0x4A1E58), Fog = Color.FromHex(0x3A1A4A), FogStart = 70f, FogEnd = 750f,
+            Night = true, Sun = new(0.7f, 0.55f, 0.95f), SunIntensity = 0.3f, SunEuler = new(55f, 200f, 0f),
+            Ambient = new(0.28f, 0.22f, 0.36f), AmbientGround = new(0.1f, 0.08f, 0.12f), WindowLight = Color.FromHex(0xBFEAFF),
         },
         TrackTheme.Rain => new TrackPalette
         {

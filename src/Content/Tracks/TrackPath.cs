@@ -62,6 +62,7 @@ public sealed class TrackPath
             var lifted = pos[s] + Vector3.UnitY * halfWidth * MathF.Abs(MathF.Sin(b));
             _samples[s] = new TrackSample(lifted, fwd, right, up, s * Spacing, curvature, bank);
         }
+        _grid = BuildGrid();
     }
 
     /// <summary>Centreline length, m.</summary>
@@ -89,29 +90,68 @@ public sealed class TrackPath
 
     public float Wrap(float distance) { distance %= Length; return distance < 0 ? distance + Length : distance; }
 
+    /// <summary>Size of a cell of the segment grid, m.</summary>
+    const float GridCell = 32f;
+    readonly Dictionary<(int, int), List<int>> _grid;
+
+    /// <summary>Segment i (sample i to i + 1) by every grid cell its bounds touch, so a search looks only nearby.</summary>
+    Dictionary<(int, int), List<int>> BuildGrid()
+    {
+        var grid = new Dictionary<(int, int), List<int>>();
+        for (int i = 0; i < _samples.Length; i++)
+        {
+            var a = _samples[i].Position; var b = this[i + 1].Position;
+            int x0 = Cell(MathF.Min(a.X, b.X)), x1 = Cell(MathF.Max(a.X, b.X)), z0 = Cell(MathF.Min(a.Z, b.Z)), z1 = Cell(MathF.Max(a.Z, b.Z));
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!grid.TryGetValue((x, z), out var list)) grid[(x, z)] = list = new List<int>();
+                    list.Add(i);
+                }
+        }
+        return grid;
+    }
+
+    static int Cell(float v) => (int)MathF.Floor(v / GridCell);
+
     /// <summary>Where a point lies relative to the centreline: distance along, signed offset to the right and ground distance (XZ), m.</summary>
     public (float Along, float Lateral, float Distance) Project(Vector3 p)
     {
         float best = float.MaxValue, along = 0, lateral = 0;
         var q = new Vector2(p.X, p.Z);
-        for (int i = 0; i < _samples.Length; i++)
+        var grid = _grid;
+        int cx = Cell(p.X), cz = Cell(p.Z);
+        // Rings of cells outward until no segment in a further ring could be nearer than the best found.
+        for (int ring = 0; ring < 4096; ring++)
         {
-            var a = _samples[i].Position; var b = this[i + 1].Position;
-            var a2 = new Vector2(a.X, a.Z); var ab = new Vector2(b.X, b.Z) - a2;
-            float len2 = ab.LengthSquared();
-            float t = len2 > 0 ? Math.Clamp(Vector2.Dot(q - a2, ab) / len2, 0, 1) : 0;
-            var c = a2 + ab * t;
-            float d = Vector2.DistanceSquared(q, c);
-            if (d < best)
-            {
-                best = d;
-                along = _samples[i].Distance + t * Spacing;
-                var r = _samples[i].Right;
-                var r2 = Vector2.Normalize(new Vector2(r.X, r.Z));
-                lateral = Vector2.Dot(q - c, r2);
-            }
+            if (best < float.MaxValue && (ring - 1) * GridCell > MathF.Sqrt(best)) break;
+            for (int x = cx - ring; x <= cx + ring; x++)
+                for (int z = cz - ring; z <= cz + ring; z++)
+                {
+                    if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != ring || !grid.TryGetValue((x, z), out var list)) continue;
+                    foreach (int i in list) Nearer(i, q, ref best, ref along, ref lateral);
+                }
         }
         return (Wrap(along), lateral, MathF.Sqrt(best));
+    }
+
+    /// <summary>Takes segment i when it passes nearer the point than the best so far; ties go to the lower index, as a full scan would.</summary>
+    void Nearer(int i, Vector2 q, ref float best, ref float along, ref float lateral)
+    {
+        var a = _samples[i].Position; var b = this[i + 1].Position;
+        var a2 = new Vector2(a.X, a.Z); var ab = new Vector2(b.X, b.Z) - a2;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0 ? Math.Clamp(Vector2.Dot(q - a2, ab) / len2, 0, 1) : 0;
+        var c = a2 + ab * t;
+        float d = Vector2.DistanceSquared(q, c);
+        if (d < best || (d == best && _samples[i].Distance + t * Spacing < along))
+        {
+            best = d;
+            along = _samples[i].Distance + t * Spacing;
+            var r = _samples[i].Right;
+            var r2 = Vector2.Normalize(new Vector2(r.X, r.Z));
+            lateral = Vector2.Dot(q - c, r2);
+        }
     }
 
     /// <summary>Ground distance from a point to the centreline (XZ), m.</summary>

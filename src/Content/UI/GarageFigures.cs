@@ -11,11 +11,11 @@ public readonly record struct CarRating(float TopSpeed, float Acceleration, floa
 public static class GarageFigures
 {
     /// <summary>
-    /// A track's price in coins: a thousand more for each track further down the list, so the coins of a race or
-    /// two open the next one. Tracks 0 and 7 come with the game.
+    /// A track's price in coins, as the track catalogue has it: dearer further down the list, each within a race or
+    /// two's coins of the one before. Tracks 0 and 7 come with the game; an index past the catalogue costs nothing.
     /// </summary>
-    public static int TrackPrice(int index) => index <= 0 || index == LevelSelect.OffroadLevel ? 0
-        : 1000 * (index < LevelSelect.OffroadLevel ? index : index - 1);
+    public static int TrackPrice(int index) =>
+        index > 0 && index < TrackCatalog.Definitions.Count && index != LevelSelect.OffroadLevel ? TrackCatalog.Definitions[index].Price : 0;
 
     /// <summary>Top speed, mph.</summary>
     public static float TopSpeed(CarDefinition car) => car.MaxSpeed;

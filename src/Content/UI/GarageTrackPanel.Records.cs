@@ -16,11 +16,14 @@ public static partial class GarageTrackPanel
         for (int i = 0; i < cards.Length && i < tracks.Count; i++)
         {
             var preview = cards[i].Owner.Transform.Find("Preview")?.Owner ?? cards[i].Owner;
-            var line = UiKit.Label(preview, "Records", "", 16f, TextAnchor.LowerLeft, UiKit.TextColor, bold: true);
-            line.RectTransform.Stretch(Vector2.Zero, Vector2.One, 10, 6, 10, 0);
+            // A narrow card (eleven tracks in two rows) takes the two records on two lines, a size smaller.
+            bool narrow = cards[i].RectTransform.SizeDelta.X < 250f;
+            var line = UiKit.Label(preview, "Records", "", narrow ? 14f : 16f, TextAnchor.LowerLeft, UiKit.TextColor, bold: true);
+            line.RectTransform.Stretch(Vector2.Zero, Vector2.One, narrow ? 8 : 10, 6, narrow ? 8 : 10, 0);
             var records = line.Owner.AddComponent<TrackRecordsLine>();
             records.Level = tracks[i].Index;
             records.Label = line;
+            records.TwoLines = narrow;
         }
         var races = tracks.Select(t => t.SceneName).ToArray();
         var trials = tracks.Select(TrackCatalog.TimeTrialScene).ToArray();
@@ -37,13 +40,16 @@ public sealed class TrackRecordsLine : Component
 {
     public int Level;
     public Text? Label;
+    /// <summary>The race time under the lap time rather than beside it.</summary>
+    public bool TwoLines;
 
     protected override void Start() => Fill();
 
     public void Fill()
     {
         if (Label == null) return;
-        Label.Value = Line(Race_Manager.Stored_Record(Race_Manager.Best_Lap_Key(Level)), Race_Manager.Stored_Record(Race_Manager.Best_Race_Key(Level)));
+        string line = Line(Race_Manager.Stored_Record(Race_Manager.Best_Lap_Key(Level)), Race_Manager.Stored_Record(Race_Manager.Best_Race_Key(Level)));
+        Label.Value = TwoLines ? line.Replace("   Race ", "\nRace ", StringComparison.Ordinal) : line;
     }
 
     /// <summary>"Best lap 1:04.42   Race 3:20.11"; empty before the track's first timed lap.</summary>

@@ -15,8 +15,10 @@ public static partial class GarageTrackPanel
 {
     public static readonly string[] Difficulties = { "Easy", "Medium", "Hard" };
 
-    /// <summary>The largest grid of cards the panel lays out: four across, three down.</summary>
-    const int Columns = 4;
+    /// <summary>Cards across: four for up to eight tracks, six (narrower, in two rows) for more.</summary>
+    const int Columns = 4, WideColumns = 6;
+    /// <summary>The cards' room: below the wallet and its advert button, above the bottom row of buttons.</summary>
+    const float GridTop = 176f, GridHeight = 428f;
 
     public sealed record Parts(SceneObject Root, SceneObject Background, LevelSelect Levels, Button[] Cards, Button Back,
         Dropdown Difficulty, Button? QuickRace, GarageUi.WindowParts Purchase, Button PurchaseBuy, Button PurchaseCancel);
@@ -41,14 +43,14 @@ public static partial class GarageTrackPanel
         levels.silverAward = Icons.MedalBronze;
         levels.noneAward = GarageIcons.MedalNone;
 
-        var grid = UiKit.Rect(root, "Cards", new Vector2(0.5f, 1), new Vector2(0, -134), new Vector2(1216, 470), new Vector2(0.5f, 1)).Owner;
-        int cols = Math.Min(Columns, Math.Max(1, n));
+        var grid = UiKit.Rect(root, "Cards", new Vector2(0.5f, 1), new Vector2(0, -GridTop), new Vector2(1216, GridHeight), new Vector2(0.5f, 1)).Owner;
+        int cols = Math.Min(n > 2 * Columns ? WideColumns : Columns, Math.Max(1, n));
         int rows = Math.Max(1, (n + cols - 1) / cols);
         const float gapX = 20f, gapY = 16f;
         float w = MathF.Min(360f, (1216f - (cols - 1) * gapX) / cols);
-        float h = MathF.Min(330f, (470f - (rows - 1) * gapY) / rows);
+        float h = MathF.Min(330f, (GridHeight - (rows - 1) * gapY) / rows);
         // A short list sits in the middle of the room the cards have.
-        float top = (470f - (rows * h + (rows - 1) * gapY)) / 2f;
+        float top = (GridHeight - (rows * h + (rows - 1) * gapY)) / 2f;
         var cards = new Button[n];
         for (int i = 0; i < n; i++)
         {
@@ -103,7 +105,9 @@ public static partial class GarageTrackPanel
         var o = card.Owner;
         var palette = TrackPalette.For(track.Theme);
         bool tall = size.Y >= 250f;
-        float infoH = tall ? 96f : 70f;
+        // A narrow card has no room for the price beside the laps: it goes under the lock on the map.
+        bool narrow = size.X < 250f;
+        float infoH = tall ? 96f : narrow ? 62f : 70f;
 
         var preview = UiKit.Rect(o, "Preview", Vector2.Zero, Vector2.Zero, Vector2.Zero).Owner;
         preview.GetComponent<RectTransform>()!.Stretch(Vector2.Zero, Vector2.One, 10, infoH, 10, 10);
@@ -122,17 +126,27 @@ public static partial class GarageTrackPanel
         var locked = UiKit.Fill(preview, "Lock").Owner;
         var shade = locked.AddComponent<Image>();
         shade.Color = new Color(0.02f, 0.03f, 0.05f, 0.55f); shade.CornerRadius = UiKit.Radius - 2; shade.RaycastTarget = false;
-        UiKit.Icon(locked, "Lock Icon", Icons.Lock, new Vector2(0.5f, 0.5f), Vector2.Zero, tall ? 72f : 46f);
+        UiKit.Icon(locked, "Lock Icon", Icons.Lock, new Vector2(0.5f, 0.5f), narrow ? new Vector2(0, 12) : Vector2.Zero, tall ? 72f : 46f);
         levels.levelLocks[index] = locked;
 
         // The lower band: the name over the laps and length, the price (while locked) on the right.
-        float titleTop = infoH - 6f, titleBottom = infoH - (tall ? 42f : 34f), lineTop = tall ? 46f : 36f, lineBottom = tall ? 14f : 9f;
-        var title = UiKit.Label(o, "Title", track.Title, tall ? 28f : 22f, TextAnchor.MiddleLeft, bold: true);
-        title.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), 18, titleBottom, 14, -titleTop);
-        var line = UiKit.Label(o, "Info", GarageFigures.TrackLine(track), tall ? 20f : 17f, TextAnchor.MiddleLeft, UiKit.MutedText);
-        line.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), 18, lineBottom, 14, -lineTop);
-        var price = UiKit.Label(o, "Price", "", tall ? 20f : 17f, TextAnchor.MiddleRight, UiKit.AccentBright, bold: true);
-        price.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), 18, lineBottom, 16, -lineTop);
+        float titleTop = infoH - 6f, titleBottom = infoH - (tall ? 42f : narrow ? 30f : 34f), lineTop = tall ? 46f : narrow ? 32f : 36f, lineBottom = tall ? 14f : 9f;
+        float pad = narrow ? 12f : 18f;
+        var title = UiKit.Label(o, "Title", track.Title, tall ? 28f : narrow ? 17f : 22f, TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), pad, titleBottom, pad - 4f, -titleTop);
+        var line = UiKit.Label(o, "Info", GarageFigures.TrackLine(track), tall ? 20f : narrow ? 15f : 17f, TextAnchor.MiddleLeft, UiKit.MutedText);
+        line.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), pad, lineBottom, pad - 4f, -lineTop);
+        Text price;
+        if (narrow)
+        {
+            price = UiKit.Label(locked, "Price", "", 16f, TextAnchor.MiddleCenter, UiKit.AccentBright, bold: true);
+            price.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), 4, 6, 4, -28);
+        }
+        else
+        {
+            price = UiKit.Label(o, "Price", "", tall ? 20f : 17f, TextAnchor.MiddleRight, UiKit.AccentBright, bold: true);
+            price.RectTransform.Stretch(Vector2.Zero, new Vector2(1, 0), 18, lineBottom, 16, -lineTop);
+        }
         levels.levelPriceText[index] = price;
         return card;
     }

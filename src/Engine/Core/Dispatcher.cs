@@ -11,6 +11,9 @@ internal sealed class Dispatcher
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _startBatch = new();
     bool _holes;
+    // Whether a pending component may have become able to start since the last pass: the pending list also holds
+    // components of inactive objects (closed panels, pooled pieces), which are not walked every frame for nothing.
+    bool _startsDue;
 
     public Dispatcher(Scene scene) => _scene = scene;
 
@@ -18,11 +21,13 @@ internal sealed class Dispatcher
 
     public void Added(Component c)
     {
+        _startsDue = true;
         if (c.Owner.ActiveInHierarchy) Wake(c);
     }
 
     void Wake(Component c)
     {
+        _startsDue = true;
         if (!c.Awoken)
         {
             c.Awoken = true;
@@ -50,6 +55,7 @@ internal sealed class Dispatcher
 
     public void EnabledChanged(Component c)
     {
+        _startsDue = true;
         if (!c.Awoken || c.Destroyed || !c.Owner.ActiveInHierarchy) return;
         if (c.Enabled && !c.Enabled_Called) Enable(c);
         else if (!c.Enabled && c.Enabled_Called) Disable(c);
@@ -57,6 +63,7 @@ internal sealed class Dispatcher
 
     public void Activated(SceneObject o)
     {
+        _startsDue = true;
         foreach (var c in o.Components.ToArray())
         {
             if (c.Destroyed) continue;
@@ -88,7 +95,8 @@ internal sealed class Dispatcher
 
     public void RunPendingStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        if (_pendingStart.Count == 0 || !_startsDue) return;
+        _startsDue = false;
         // The ones that can start now leave the list in one sweep; the rest keep their order. Starts may create
         // objects; those wait for the next pass.
         _startBatch.Clear();
@@ -147,7 +155,7 @@ internal sealed class Dispatcher
         if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; c.UpdateSlot = other._update.Count; other._update.Add(c); _holes = true; }
         if (c.FixedSlot >= 0) { _fixed[c.FixedSlot] = null; c.FixedSlot = other._fixed.Count; other._fixed.Add(c); _holes = true; }
         if (c.LateSlot >= 0) { _late[c.LateSlot] = null; c.LateSlot = other._late.Count; other._late.Add(c); _holes = true; }
-        if (_pendingStart.Remove(c)) other._pendingStart.Add(c);
+        if (_pendingStart.Remove(c)) { other._pendingStart.Add(c); other._startsDue = true; }
     }
 
     public void Compact()

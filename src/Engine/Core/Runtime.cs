@@ -110,6 +110,9 @@ public sealed class Runtime : IDisposable
     public IBackend? Backend { get; set; }
     public bool ThrowOnException { get; set; }
 
+    /// <summary>Set by a run that never draws (headless races): scripts may skip work only the picture needs.</summary>
+    public bool NothingDraws { get; set; }
+
     /// <summary>Raised after sequences resume at the end of the frame: deferred work such as mesh rebuilds.</summary>
     public event Action? EndOfFrame;
 

@@ -60,12 +60,15 @@ public sealed partial class InputState
     public void AddTypedChar(char c) => _typedPending.Append(c);
 
     /// <summary>Device: mouse position in screen pixels, origin bottom-left, +Y up.</summary>
-    public void SetMousePosition(Vector2 position) => _mouseRawPosition = position;
+    public void SetMousePosition(Vector2 position) { _mouseRawPosition = position; HasMouse = true; }
 
-    public void SetMouseButton(MouseButton button, bool down) => _mouseRaw[(int)button] = down;
+    public void SetMouseButton(MouseButton button, bool down) { _mouseRaw[(int)button] = down; HasMouse = true; }
+
+    /// <summary>Whether a device has ever reported a mouse (a headless run has none, so nothing points anywhere).</summary>
+    public bool HasMouse { get; private set; }
 
     /// <summary>Device: the button went down since the last poll, once per press (as <see cref="PressKey"/>).</summary>
-    public void PressMouseButton(MouseButton button) => _mousePresses[(int)button]++;
+    public void PressMouseButton(MouseButton button) { _mousePresses[(int)button]++; HasMouse = true; }
 
     /// <summary>Device: wheel movement since the last poll, in notches (+ away from the player).</summary>
     public void AddScroll(float notches) => _scrollPending += notches;

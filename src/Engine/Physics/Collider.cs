@@ -99,4 +99,15 @@ public sealed class PhysicMaterial
     public float Friction { get; set; } = 0.6f;
     /// <summary>Restitution, 0 (no bounce) to 1.</summary>
     public float Bounciness { get; set; }
+    /// <summary>
+    /// How well a tyre holds on this surface, as a share of its friction curves (1 for dry asphalt, less on loose
+    /// ground); wheels scale both their forward and sideways grip by it. 0 or more.
+    /// </summary>
+    public float Grip
+    {
+        get => _grip;
+        set => _grip = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Grip), value, "0 or more");
+    }
+
+    float _grip = 1f;
 }

@@ -90,7 +90,8 @@ public sealed class PhysicsWheel : Component
     {
         SpinAngle = (SpinAngle + Omega * dt) % (2f * MathF.PI);
         var body = Body;
-        if (body == null) return;
+        // The pose is only ever drawn.
+        if (body == null || Runtime.NothingDraws) return;
         float ext = Extension < 0f ? _travel : Extension;
         var bt = body.Transform;
         var inv = Quaternion.Conjugate(bt.Rotation);

@@ -186,6 +186,10 @@ public sealed partial class PhysicsWorld
             j.Position = ct.Position.ToJ();
             j.Orientation = ct.Rotation.ToJ();
             if (_shapeBuffer.Count > 0) j.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
+            // A new body starts awake, and an awake body's shapes have their boxes refitted every step until it
+            // falls asleep about a second later: for a track's twenty thousand triangles that is most of the first
+            // second's steps. A static body never moves on its own, so it sleeps from the start.
+            j.SetActivationState(false);
             c.Host = j;
             c.HostBody = null;
             c.StaticVersion = ct.Version;

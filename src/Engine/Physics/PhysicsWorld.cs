@@ -66,6 +66,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies in the world (moving ones: dynamic or kinematic).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The moving bodies, in the order they joined: a handful, where a scene walk meets every object.</summary>
+    public IReadOnlyList<RigidBody> MovingBodies => _bodies;
+
     /// <summary>One step of <paramref name="dt"/> seconds: bodies, wheels, then trigger and contact callbacks.</summary>
     internal void Step(float dt)
     {

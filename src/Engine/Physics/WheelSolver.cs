@@ -103,9 +103,12 @@ internal static class WheelSolver
 
             // Limits from the curve at the slip the step will end with (solved implicitly), not the slip it starts with.
             var fc = wh.ForwardFriction; var sc = wh.SidewaysFriction;
-            float maxX = EndSlipCoefficient(fc, omega * radius - vLong, den, dt * load * fc.Stiffness / k.EffX) * fc.Stiffness * load;
-            float maxY = EndSlipCoefficient(sc, vLat, den, dt * load * sc.Stiffness / k.EffY) * sc.Stiffness * load;
-            float peakX = fc.Peak * fc.Stiffness * load, peakY = sc.Peak * sc.Stiffness * load;
+            // A loose surface takes the same share off both curves.
+            float grip = hit.Collider.Material?.Grip ?? 1f;
+            float stiffX = fc.Stiffness * grip, stiffY = sc.Stiffness * grip;
+            float maxX = EndSlipCoefficient(fc, omega * radius - vLong, den, dt * load * stiffX / k.EffX) * stiffX * load;
+            float maxY = EndSlipCoefficient(sc, vLat, den, dt * load * stiffY / k.EffY) * stiffY * load;
+            float peakX = fc.Peak * stiffX * load, peakY = sc.Peak * stiffY * load;
             float speed = MathF.Sqrt(vLong * vLong + vLat * vLat);
             if (speed < StaticSpeed)
             {

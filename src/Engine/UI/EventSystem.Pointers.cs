@@ -23,8 +23,12 @@ public sealed partial class EventSystem
     void ProcessPointers()
     {
         var input = _runtime.Input;
-        var mouse = State(-1);
-        Pointer(mouse, input.MousePosition, input.GetMouseButtonDown(MouseButton.Left), input.GetMouseButtonUp(MouseButton.Left), hovers: true);
+        // No mouse, no pointer: a headless run casts no rays through the canvases every frame.
+        if (input.HasMouse)
+        {
+            var mouse = State(-1);
+            Pointer(mouse, input.MousePosition, input.GetMouseButtonDown(MouseButton.Left), input.GetMouseButtonUp(MouseButton.Left), hovers: true);
+        }
 
         _endedScratch.Clear();
         foreach (var t in input.Touches)

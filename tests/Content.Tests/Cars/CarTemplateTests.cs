@@ -246,6 +246,41 @@ public sealed class CarTemplateTests
     }
 
     [Fact]
+    public void Ten_cars_the_next_of_which_a_few_race_wins_always_buy_and_the_dearest_is_the_fastest()
+    {
+        var all = CarCatalogue.All;
+        Assert.True(all.Count >= 10);
+        // A win pays 3000 coins: no car is more than three wins dearer than the one before it.
+        for (int i = 1; i < all.Count; i++)
+            Assert.InRange(all[i].Price - all[i - 1].Price, 500, 3 * 3000);
+        Assert.Equal(all.Max(c => c.MaxSpeed), all[^1].MaxSpeed);
+        Assert.All(new[] { "Rally", "Roadster", "Van", "Supercar" }, n => Assert.Contains(all, c => c.Name == n));
+        Assert.Equal(DriveType.AllWheels, CarCatalogue.Rally.DriveType);
+    }
+
+    [Theory]
+    // player's car, the cars the field is made of
+    [InlineData(0, new[] { 1, 2, 3, 4, 5 })]
+    [InlineData(9, new[] { 8, 7, 6, 5, 4 })]
+    [InlineData(4, new[] { 5, 3, 6, 2, 7 })]
+    public void The_field_is_the_five_cars_nearest_the_players_each_once(int player, int[] expected)
+    {
+        var field = CarCatalogue.FieldFor(player, 5);
+        Assert.Equal(expected.Select(i => CarCatalogue.All[i]), field.Select(c => c.Model));
+        Assert.Equal(field.Count, field.Select(c => c.DriverName).Distinct().Count());
+        Assert.All(field, c => Assert.Equal(c.Model.DriverNames[0], c.DriverName));
+    }
+
+    [Fact]
+    public void A_field_larger_than_the_other_cars_takes_their_second_drivers()
+    {
+        var field = CarCatalogue.FieldFor(0, CarCatalogue.All.Count + 1);
+        Assert.Equal(CarCatalogue.All.Count + 1, field.Count);
+        Assert.Equal(field.Count, field.Select(c => c.DriverName).Distinct().Count());
+        Assert.Equal(CarCatalogue.All[1].DriverNames[1], field[CarCatalogue.All.Count - 1].DriverName);
+    }
+
+    [Fact]
     public void A_sound_bank_gives_each_source_its_clip_and_the_engine_its_voice()
     {
         var bank = SoundBank.Create(voices: new[] { EngineVoice.Hatch });

@@ -42,9 +42,9 @@ public class GridStartTests
         Assert.True(start.MaxDrift < 0.5f, $"drifted {start.MaxDrift:0.00} m sideways");
     }
 
-    // Known fault: on Track1 the Hatchback, passing on the left at about 8 s, merges back to its line across the
-    // front of a player's car held straight and clips it; none of the rays looks sideways, so it sees the car too late.
-    [Fact(Skip = "the Hatchback's merge on Track1 still clips a player's car held straight at about 8 s")]
+    // On Track1 the Hatchback passes on the left at about 8 s and merges back to its line across the front of a
+    // player's car held straight: it must wait until it is past, not clip it.
+    [Fact]
     public void No_computer_car_touches_the_players_car_on_Track1_at_full_throttle() =>
         No_computer_car_touches_the_players_car_in_the_first_ten_seconds(1, true);
 }

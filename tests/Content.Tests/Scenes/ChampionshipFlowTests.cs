@@ -40,8 +40,9 @@ public sealed class ChampionshipFlowTests : IDisposable
         var champ = g.Championship!;
         Assert.True(champ.Root.ActiveInHierarchy);
         Assert.Equal(Championship_Menu.Intro, champ.Menu.subtitle!.Value);
-        // A new player owns one track: the series runs it four times.
-        Assert.All(champ.Menu.rounds, r => Assert.Contains("Greenfield Park", r!.Value));
+        // A new player owns the first track and the off-road quarry: the series runs them in turn.
+        Assert.Equal(new[] { "Greenfield Park", "Dustbowl Quarry", "Greenfield Park", "Dustbowl Quarry" },
+            champ.Menu.rounds.Select(r => r!.Value.Contains("Greenfield Park") ? "Greenfield Park" : r.Value.Contains("Dustbowl Quarry") ? "Dustbowl Quarry" : r.Value));
 
         champ.Primary.OnClick.Invoke();
         Assert.True(g.RaceLoading.ActiveSelf, "no loading screen");
@@ -79,13 +80,36 @@ public sealed class ChampionshipFlowTests : IDisposable
         g.Main.Championship.OnClick.Invoke();
         host.Frames(2);
         Assert.Equal("Race 2 of 4", g.Championship!.Menu.heading!.Value);
-        Assert.StartsWith("Race 2: Greenfield Park", g.Championship.Menu.primaryLabel!.Value);
+        Assert.StartsWith("Race 2: Dustbowl Quarry", g.Championship.Menu.primaryLabel!.Value);
 
         // Back to the menu: the next visit to the garage opens there.
         g.Championship.Back.OnClick.Invoke();
         host.Frames(2);
         Assert.True(g.Main.Root.ActiveInHierarchy);
         Assert.False(Championship_Run.For(host.Runtime).Show_Standings);
+    }
+
+    [Fact]
+    public void A_series_race_puts_the_series_rivals_on_the_grid_whichever_car_the_player_has_taken_since()
+    {
+        var host = Start();
+        var rivals = GarageScene.RivalNames();
+        Championship.Begin(new[] { 0 }, "Ada", rivals);
+        // The field of a race in the dearest car is other drivers than the one the series began with.
+        SecureStashbook.SetInt("CarID", Korvane.Content.Cars.CarCatalogue.All.Count - 1);
+        Assert.NotEqual(rivals, GarageScene.RivalNames());
+
+        string[] Field()
+        {
+            host.Runtime.Scenes.LoadNow("Track0");
+            host.Frames(2);
+            return host.Scene.FindAllWithTag("Racer").Select(c => c.GetComponent<Car_Position>()!.RacerName).ToArray();
+        }
+        Championship_Run.For(host.Runtime).Pending = (0, 0);
+        Assert.Equal(rivals.OrderBy(n => n), Field().OrderBy(n => n));
+        // Outside the series the race is the car's own field.
+        Championship_Run.For(host.Runtime).Pending = null;
+        Assert.Equal(GarageScene.RivalNames().OrderBy(n => n), Field().OrderBy(n => n));
     }
 
     [Fact]

@@ -25,7 +25,10 @@ public class GarageTimeTrialTests
 
         var lines = g.Tracks.Root.GetComponentsInChildren<TrackRecordsLine>(includeInactive: true);
         Assert.Equal(TrackCatalog.Definitions.Count, lines.Count);
-        Assert.Equal("Best lap 1:04.42   Race 3:20.11", lines.Single(l => l.Level == 0).Label!.Value);
+        // Eleven tracks' cards are too narrow for the two records side by side: the race time goes under the lap.
+        var first = lines.Single(l => l.Level == 0);
+        Assert.Equal(TrackCatalog.Definitions.Count > 8, first.TwoLines);
+        Assert.Equal(first.TwoLines ? "Best lap 1:04.42\nRace 3:20.11" : "Best lap 1:04.42   Race 3:20.11", first.Label!.Value);
         Assert.Equal("", lines.Single(l => l.Level == 1).Label!.Value);
 
         var mode = g.Tracks.Root.Transform.Find("Race Mode")!.Owner.GetComponent<Dropdown>()!;

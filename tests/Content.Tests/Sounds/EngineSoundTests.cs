@@ -9,7 +9,7 @@ public class EngineSoundTests : IClassFixture<SoundBankFixture>
 
     public EngineSoundTests(SoundBankFixture fixture) => _bank = fixture.Bank;
 
-    public static TheoryData<string> Voices => new() { "Hatch", "Saloon", "Muscle", "Sports", "Pickup", "Racer" };
+    public static TheoryData<string> Voices => new() { "Hatch", "Saloon", "Muscle", "Sports", "Pickup", "Racer", "Roadster", "Van", "Rally", "Supercar" };
 
     [Theory]
     [MemberData(nameof(Voices))]

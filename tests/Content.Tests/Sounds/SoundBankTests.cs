@@ -18,6 +18,8 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
         { SoundBank.StartSkidName, 2.2f, 2.5f },
         { SoundBank.AsphaltSkidName, 0.5f, 4f },
         { SoundBank.GrassSkidName, 0.5f, 4f },
+        { SoundBank.DirtSkidName, 0.5f, 4f },
+        { SoundBank.GravelSkidName, 0.5f, 4f },
         { SoundBank.ExhaustPopName, 0.1f, 0.6f },
         { SoundBank.NitroName, 1.5f, 3f },
         { SoundBank.CrackName, 0.3f, 1.5f },
@@ -31,6 +33,10 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
         { "engine_sports", 0.5f, 2f },
         { "engine_pickup", 0.5f, 2f },
         { "engine_racer", 0.5f, 2f },
+        { "engine_roadster", 0.5f, 2f },
+        { "engine_van", 0.5f, 2f },
+        { "engine_rally", 0.5f, 2f },
+        { "engine_supercar", 0.5f, 2f },
     };
 
     [Theory]
@@ -55,8 +61,9 @@ public class SoundBankTests : IClassFixture<SoundBankFixture>
 
     public static TheoryData<string> Loops => new()
     {
-        SoundBank.AsphaltSkidName, SoundBank.GrassSkidName, SoundBank.MusicName,
+        SoundBank.AsphaltSkidName, SoundBank.GrassSkidName, SoundBank.DirtSkidName, SoundBank.GravelSkidName, SoundBank.MusicName,
         "engine_hatch", "engine_saloon", "engine_muscle", "engine_sports", "engine_pickup", "engine_racer",
+        "engine_roadster", "engine_van", "engine_rally", "engine_supercar",
     };
 
     [Theory]

@@ -72,7 +72,7 @@ public sealed class TrackEffectTests(TrackFixture fixture) : IClassFixture<Track
             float gap = t.Path.DistanceTo(spinner.Transform.Position) - t.HalfWidth;
             Assert.True(gap > t.VergeWidth, $"{spinner.Name} is {gap:0.0} m from the road edge");
         }
-        bool windy = t.Definition.Theme is not (TrackTheme.DesertCanyon or TrackTheme.NightCity);
+        bool windy = t.Definition.Theme is not (TrackTheme.DesertCanyon or TrackTheme.NightCity or TrackTheme.Downtown);
         Assert.Equal(windy, t.Spinners.Any(s => s.Name == "Rotor"));
     }
 

@@ -10,7 +10,7 @@ public sealed class TrackLayoutTests(TrackFixture fixture) : IClassFixture<Track
     public void Every_track_is_a_drivable_circuit(string name)
     {
         var t = fixture.Tracks[name];
-        Assert.InRange(t.Path.Length, 1000f, 2600f);
+        Assert.InRange(t.Path.Length, 1000f, 4200f);
         float tightest = t.Path.Samples.Max(s => MathF.Abs(s.Curvature));
         Assert.True(1f / tightest > t.HalfWidth + 6f, $"{name}: the tightest bend has a {1f / tightest:0.0} m radius");
     }

@@ -36,6 +36,47 @@ public sealed class TrackPhysicsTests(TrackFixture fixture) : IClassFixture<Trac
 
     [Theory]
     [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void No_hollow_beside_the_course_drops_below_the_lowest_road(string name)
+    {
+        var t = fixture.Tracks[name];
+        var physics = fixture.Hosts[name].Runtime.Physics;
+        // A car that leaves the road anywhere must not end up under the course, where it counts as fallen through.
+        float lowest = t.Waypoints.Min(w => w.Transform.Position.Y);
+        for (int s = 0; s < t.Path.Count; s += 9)
+        {
+            var smp = t.Path[s];
+            var across = System.Numerics.Vector3.Normalize(new Vector3(smp.Right.X, 0, smp.Right.Z));
+            foreach (int side in new[] { -1, 1 })
+                for (float out_ = TrackBuilder.VergeWidth + 10f; out_ <= 150f; out_ += 35f)
+                {
+                    var p = smp.Position + across * side * (t.HalfWidth + out_);
+                    // Out to sea a car is beyond the cliff-top barrier, which it cannot drive through.
+                    if (t.Definition.Sea is { } sea && Vector2.Dot(new Vector2(p.X, p.Z), Vector2.Normalize(sea.Toward)) > sea.Coastline - 20f) continue;
+                    Assert.True(physics.Raycast(p + Vector3.UnitY * 300f, -Vector3.UnitY, 600f, out var hit), $"nothing under {p}");
+                    Assert.True(hit.Point.Y > lowest - 2f, $"{name}: the ground {out_:0} m out at {p} lies at {hit.Point.Y:0.0} m, under the lowest road ({lowest:0.0} m)");
+                }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void Asphalt_keeps_the_tyres_full_grip_and_a_dirt_road_is_loose_from_end_to_end(string name)
+    {
+        var t = fixture.Tracks[name];
+        if (t.Definition.Surface == RoadSurface.Asphalt)
+        {
+            Assert.All(t.RoadSurfaces, o => Assert.Null(o.GetComponent<MeshCollider>()!.Material));
+            Assert.Empty(t.LooseSurfaces);
+            return;
+        }
+        var road = t.RoadSurfaces.Single(o => o.Name == "Road");
+        Assert.Equal(t.RoadSurfaces.Count, t.LooseSurfaces.Count);
+        Assert.All(t.RoadSurfaces, o => Assert.InRange(o.GetComponent<MeshCollider>()!.Material!.Grip, 0.5f, 0.9f));
+        Assert.Contains(t.LooseSurfaces, l => l.Surface == road && l.Kind == LooseSurface.Dirt);
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
     public void A_car_running_wide_meets_the_barrier_face_on(string name)
     {
         var t = fixture.Tracks[name];

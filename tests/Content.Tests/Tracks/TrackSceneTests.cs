@@ -66,6 +66,35 @@ public sealed class TrackSceneTests
         }
     }
 
+    [Fact]
+    public void Eleven_tracks_with_the_first_and_the_off_road_one_free_and_every_other_for_sale()
+    {
+        Assert.Equal(11, TrackCatalog.Definitions.Count);
+        for (int i = 0; i < TrackCatalog.Prices.Count; i++)
+            if (i is 0 or 7) Assert.Equal(0, TrackCatalog.Prices[i]);
+            else Assert.True(TrackCatalog.Prices[i] > 0, $"Track{i} costs {TrackCatalog.Prices[i]}");
+        Assert.Equal(RoadSurface.Dirt, TrackCatalog.Definitions[7].Surface);
+        Assert.Equal(TrackCatalog.Definitions.Count, TrackCatalog.Titles.Distinct().Count());
+        // Every track takes the weather of its theme, and only snow or rain falls.
+        Assert.Equal(new[] { "Track3" }, TrackCatalog.SnowLevels);
+        Assert.Equal(new[] { "Track6" }, TrackCatalog.RainLevels);
+    }
+
+    [Theory]
+    [MemberData(nameof(TrackFixture.Names), MemberType = typeof(TrackFixture))]
+    public void Every_track_scene_shows_the_weather_its_name_asks_for(string name)
+    {
+        using var host = new HeadlessHost();
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(name);
+        host.Frames(2);
+        var weather = host.Scene.FindFirst<WeatherSelect>()!;
+        Assert.NotNull(weather.snowParticle);
+        Assert.NotNull(weather.rainParticle);
+        Assert.Equal(TrackCatalog.SnowLevels.Contains(name), weather.snowParticle!.ActiveSelf);
+        Assert.Equal(TrackCatalog.RainLevels.Contains(name), weather.rainParticle!.ActiveSelf);
+    }
+
     public static IEnumerable<object[]> BadDefinitions()
     {
         var good = TrackLayouts.Meadow;

@@ -13,6 +13,11 @@ public sealed class TrackThemeTests
     [InlineData(TrackTheme.NightCity, "City")]
     [InlineData(TrackTheme.Coast, "Trees")]
     [InlineData(TrackTheme.Rain, "Trees")]
+    [InlineData(TrackTheme.Dirt, "Rocks")]
+    [InlineData(TrackTheme.Speedway, "Trees")]
+    [InlineData(TrackTheme.Highland, "Trees")]
+    [InlineData(TrackTheme.Forest, "Trees")]
+    [InlineData(TrackTheme.Downtown, "City")]
     public void Each_theme_builds_the_same_layout_with_its_own_props(TrackTheme theme, string props)
     {
         var m = TrackLayouts.Meadow;
@@ -45,6 +50,7 @@ public sealed class TrackThemeTests
     [InlineData(PlantKind.Pine)]
     [InlineData(PlantKind.Cactus)]
     [InlineData(PlantKind.Palm)]
+    [InlineData(PlantKind.Round)]
     public void Plants_are_solid_near_and_far(PlantKind kind)
     {
         var palette = TrackPalette.For(TrackTheme.Meadow) with { Plants = kind };

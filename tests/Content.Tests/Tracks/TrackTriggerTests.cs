@@ -63,7 +63,11 @@ public sealed class TrackTriggerTests(TrackFixture fixture) : IClassFixture<Trac
                 for (float off = -t.HalfWidth; off <= reach; off += 0.5f)
                 {
                     var above = smp.Position + right * side * (t.HalfWidth + off) + Vector3.UnitY * 20f;
-                    Assert.True(physics.Raycast(above, -Vector3.UnitY, 40f, out var hit, t.SurfaceLayers), $"{v.Name}: no ground {off:0.0} m past the edge");
+                    // A ray exactly down a seam between two triangles meets neither; a wheel's ray looks again 2 cm
+                    // aside, and so does this one (a straight laid along x = 0 puts the road's middle seam there).
+                    bool ground = physics.Raycast(above, -Vector3.UnitY, 40f, out var hit, t.SurfaceLayers)
+                        || physics.Raycast(above + new Vector3(0.013f, 0f, 0.021f), -Vector3.UnitY, 40f, out hit, t.SurfaceLayers);
+                    Assert.True(ground, $"{v.Name}: no ground {off:0.0} m past the edge");
                     foreach (float height in new[] { 0.2f, 1f, 2.5f })
                         Assert.True(Inside(v, hit.Point + Vector3.UnitY * height),
                             $"{v.Name}: {off:0.0} m past the {(side < 0 ? "left" : "right")} edge, {height} m up is outside");

@@ -128,6 +128,31 @@ public class CarBehaviourTests
     }
 
     [Fact]
+    public void A_looser_surface_stops_a_locked_car_in_a_longer_distance_in_proportion_to_its_grip()
+    {
+        float Stop(float grip)
+        {
+            using var s = new PhysicsScene();
+            var ground = s.Ground();
+            if (grip != 1f) ground.GetComponent<BoxCollider>()!.Material = new PhysicMaterial { Grip = grip };
+            var car = s.Car(new Vector3(0f, 0.55f, 0f));
+            s.Seconds(1f);
+            car.Body.Velocity = new Vector3(0f, 0f, 20f);
+            foreach (var w in car.Wheels) w.AngularVelocity = 20f / w.Radius;
+            car.Brake(20000f);
+            var from = car.Position;
+            for (int i = 0; i < 1500 && car.Body.Velocity.Length() > 0.05f; i++) s.Steps(1);
+            return car.Position.Z - from.Z;
+        }
+
+        float dry = Stop(1f), dirt = Stop(0.75f), gravel = Stop(0.5f);
+        // Sliding tyres: the distance is v² / (2 μ g), so it grows as the grip falls.
+        Assert.InRange(dirt / dry, 1f / 0.75f * 0.9f, 1f / 0.75f * 1.1f);
+        Assert.InRange(gravel / dry, 1f / 0.5f * 0.9f, 1f / 0.5f * 1.1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new PhysicMaterial { Grip = -0.1f });
+    }
+
+    [Fact]
     public void Parked_with_brakes_on_a_ten_degree_slope_holds_still()
     {
         using var s = new PhysicsScene();

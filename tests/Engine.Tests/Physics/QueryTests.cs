@@ -112,6 +112,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_static_mesh_sleeps_from_its_first_step_and_still_stops_what_falls_on_it()
+    {
+        using var s = new PhysicsScene();
+        var mesh = new Rendering.Mesh("floor")
+        {
+            Vertices = new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        var floor = s.Scene.Create("Floor").AddComponent<MeshCollider>();
+        floor.Mesh = mesh;
+        s.Steps(2);
+        // Awake, every triangle's box would be refitted each step until it fell asleep a second later.
+        var tree = s.Physics.JitterWorld.DynamicTree;
+        Assert.NotEmpty(floor.Shapes);
+        Assert.All(floor.Shapes, shape => Assert.False(tree.IsActive(shape)));
+
+        var ball = s.Ball(new Vector3(1f, 2f, 1f));
+        s.Seconds(1.5f);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void A_mesh_wound_like_the_renderer_faces_up_for_rays_and_bodies()
     {
         using var s = new PhysicsScene();

@@ -14,6 +14,24 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void WithoutAMouseNothingIsPointedAtUntilOneReportsIn()
+    {
+        using var ui = new UiFixture();
+        var log = new List<string>();
+        // A control under the screen's corner, where a mouse that never moved would sit.
+        Recorder(ui, "a", new(0, 0), new(100, 100), log);
+        ui.Frame();
+        ui.Frame();
+        Assert.False(ui.Input.HasMouse);
+        Assert.Empty(log);
+        Assert.False(ui.Events.IsPointerOverUi());
+        ui.MoveTo(new(10, 10));
+        Assert.True(ui.Input.HasMouse);
+        Assert.Equal(new[] { "a:enter" }, log);
+        Assert.True(ui.Events.IsPointerOverUi());
+    }
+
+    [Fact]
     public void PressDragReleaseArriveInOrderAndClickLast()
     {
         using var ui = new UiFixture();

@@ -149,4 +149,21 @@ public class CarAiRecoveryTests
         Assert.Equal(1, f.Driver.Respawns);
         Assert.False(f.Driver.IsReversing);
     }
+
+    [Fact]
+    public void A_car_moving_on_without_reaching_a_waypoint_for_twelve_seconds_is_put_back_on_the_line()
+    {
+        // Waypoints straight ahead up +Z; the car flies off sideways at speed, so the stuck watch never fires.
+        using var f = new DriverFixture();
+        f.Driver.canRespawn = true;
+        f.Driver.canReverseCheck = true;
+        f.Driver.raceStarted = true;
+        f.Body.Velocity = new Vector3(30f, 0f, 0f);
+        f.Host.Seconds(11.5f);
+        Assert.Equal(0, f.Driver.Respawns);
+        f.Host.Seconds(1f);
+        Assert.Equal(1, f.Driver.Respawns);
+        Assert.True(MathF.Abs(f.Car.Transform.Position.X) < 1f, $"not back on the line: {f.Car.Transform.Position}");
+        Assert.True(f.Body.Velocity.Length() < 1f);
+    }
 }

@@ -81,6 +81,45 @@ public class ControllerFrameTests
         Assert.Equal(playingAfter, grass.IsPlaying);
     }
 
+    static readonly Korvane.Engine.Audio.AudioClip Crunch = new("crunch", new float[441], 1, 44100);
+
+    [Theory]
+    // surface tag, speed: both loops take the surface's own clip; the rumble loop plays above 14 mph on either
+    [InlineData("Road", 40f, true)]
+    [InlineData("Road", 10f, false)]
+    [InlineData("Ground", 40f, false)]
+    public void A_surface_with_a_sound_of_its_own_gives_it_to_the_players_skid_loops(string tag, float speed, bool inRoadAfterwards)
+    {
+        using var rig = new CarRig(tag: "Player");
+        var loose = new SceneObject("loose") { Tag = tag };
+        loose.AddComponent<Surface_Sound>().skidClip = Crunch;
+        var plain = new SceneObject("plain") { Tag = "Road" };
+        Collider under = loose.AddComponent<BoxCollider>();
+        rig.Car.groundRay = (_, _, _) => under;
+        rig.Car.currentSpeed = speed;
+        var rumble = rig.Audio.grassSkidSource!;
+        var slide = rig.Audio.asphaltSkidSource!;
+        var ownRumble = rig.Audio.grassSkidClip;
+        var ownSlide = rig.Audio.asphaltSkidClip;
+        // A slide already under way carries on in the new surface's sound.
+        slide.Play();
+
+        rig.Car.PhysicsStep();
+        Assert.Equal(tag == "Road" || inRoadAfterwards, rig.Car.inRoad);
+        Assert.Same(Crunch, rumble.Clip);
+        Assert.Same(Crunch, slide.Clip);
+        Assert.True(slide.IsPlaying);
+        Assert.Equal(speed > 14f, rumble.IsPlaying);
+
+        // Back on plain road, the car's own clips return and the rumble stops.
+        under = plain.AddComponent<BoxCollider>();
+        rig.Car.PhysicsStep();
+        Assert.True(rig.Car.inRoad);
+        Assert.Same(ownSlide, slide.Clip);
+        Assert.False(rumble.IsPlaying);
+        Assert.NotSame(Crunch, ownRumble);
+    }
+
     [Fact]
     public void The_ground_ray_points_down_from_the_sensor_and_a_miss_changes_nothing()
     {

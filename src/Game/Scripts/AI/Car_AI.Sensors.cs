@@ -27,6 +27,7 @@ public partial class Car_AI
         carSpeed = MeasureSpeed();
         var origin = (rayPosition ?? Transform).Position;
         KeepFollowing(forward);
+        LookSideways();
 
         cornerRight_Hit = Sense(origin, forward, up, cornerSensorAngle, cornerSensorLength, out float d, out var seen);
         steerInput_cornerRight = cornerRight_Hit ? -0.5f + 0.5f * d : 0f;

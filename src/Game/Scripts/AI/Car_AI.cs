@@ -39,6 +39,10 @@ public partial class Car_AI : Component
     public bool canReverseCheck;
 
     float newSteer;
+    /// <summary>Seconds (scaled) since the driver last reached a waypoint.</summary>
+    float sinceWaypoint;
+    /// <summary>Waypoints lie well under a second apart at racing pace; this long without one, the driver is lost.</summary>
+    const float LostAfterSeconds = 12f;
     List<Transform> waypoints = new();
     RigidBody? body;
 
@@ -79,16 +83,29 @@ public partial class Car_AI : Component
         {
             currentWaypoint++;
             if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
+            sinceWaypoint = 0f;
+        }
+        else sinceWaypoint += Time.DeltaTime;
+        // A car that has lost its line (off across the fields, circling a waypoint it overshot) goes on moving, so
+        // the stuck watch never sees it: without a waypoint reached for a long while it is put back on the line.
+        if (canRespawn && canReverseCheck && sinceWaypoint > LostAfterSeconds)
+        {
+            sinceWaypoint = 0f;
+            body?.Stop();
+            Respawn();
         }
 
-        float s = Math.Clamp(newSteer + steerInput_Temp, -1f, 1f);
+        float s = KeepClearOfSides(Math.Clamp(newSteer + steerInput_Temp, -1f, 1f));
         float t = Math.Clamp(Time.DeltaTime * steerSensibility, 0f, 1f);
         float v = vController.steerInput + (s - vController.steerInput) * t;
         // Backing up, the wheels point the other way.
         vController.steerInput = isReversing ? -v : v;
 
-        vController.throttleInput = brakeTrigger ? 0f : isReversing ? -1f : FollowThrottle();
+        // Backing out with a car close behind, it waits (rolling back, full throttle forward stops it).
+        vController.throttleInput = brakeTrigger ? 0f : isReversing ? (carBehind ? ReverseHold() : -1f) : FollowThrottle();
     }
+
+    float ReverseHold() => body != null && Vector3.Dot(body.Velocity, Transform.Forward) < -0.5f ? 1f : 0f;
 
     /// <summary>Speed of the car's body, km/h.</summary>
     float MeasureSpeed() => body == null ? 0f : body.Velocity.Length() * 3.6f;

@@ -25,16 +25,14 @@ public class WrongWay_Warning : Component
     Race_Notice? notice;
     float againstFor;
     int nearest;
+    float lookAgainIn;
 
     /// <summary>True while the warning is up.</summary>
     public bool Warning { get; private set; }
 
     protected override void Update()
     {
-        if (player == null || player.IsDestroyed || !player.CompareTag("Player")) player = Runtime.FindWithTag("Player");
-        path ??= Runtime.FindFirst<Waypoint_System>();
-        input ??= Runtime.FindFirst<InputSystem>();
-        notice ??= Runtime.FindFirst<Race_Notice>();
+        Look_Up();
         bool driving = player != null && path != null && path.waypoints.Count >= 3 && (input == null || input.canControl);
         if (!driving) { againstFor = 0f; Set(false); return; }
 
@@ -43,6 +41,24 @@ public class WrongWay_Warning : Component
         else if (cos > clearCos) againstFor = 0f;
         if (againstFor >= delay) Set(true);
         else if (againstFor == 0f) Set(false);
+    }
+
+    // Each lookup walks the scene: what is found is kept while it lasts, and what is missing (a scene with no
+    // player, no notice) is looked for again every two seconds rather than every frame.
+    void Look_Up()
+    {
+        if (player != null && (player.IsDestroyed || !player.CompareTag("Player"))) player = null;
+        if (path != null && path.IsDestroyed) path = null;
+        if (input != null && input.IsDestroyed) input = null;
+        if (notice != null && notice.IsDestroyed) notice = null;
+        if (player != null && path != null && input != null && notice != null) return;
+        lookAgainIn -= Time.UnscaledDeltaTime;
+        if (lookAgainIn > 0f) return;
+        lookAgainIn = 2f;
+        player ??= Runtime.FindWithTag("Player");
+        path ??= Runtime.FindFirst<Waypoint_System>();
+        input ??= Runtime.FindFirst<InputSystem>();
+        notice ??= Runtime.FindFirst<Race_Notice>();
     }
 
     void Set(bool on)

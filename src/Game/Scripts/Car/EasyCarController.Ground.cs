@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Audio;
 using Korvane.Engine.Physics;
 
 namespace Korvane;
@@ -33,27 +34,41 @@ public partial class EasyCarController
         if (hit != null) OnGroundHit(hit);
     }
 
-    /// <summary>What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop.</summary>
+    /// <summary>
+    /// What the ground ray found under the player's car: sets <c>inRoad</c> and the grass skid loop. A surface with a
+    /// sound of its own (dirt, gravel) gives it to both skid loops, and rumbles under the car like grass while it
+    /// moves, though it counts as road.
+    /// </summary>
     internal void OnGroundHit(Collider collider)
     {
         var grass = vehicleAudio.grassSkidSource;
-        if (collider.Transform.Owner.CompareTag("Ground"))
+        var own = collider.Transform.Owner.GetComponent<Surface_Sound>()?.skidClip;
+        bool ground = collider.Transform.Owner.CompareTag("Ground");
+        inRoad = !ground;
+        if (vehicleAudio.asphaltSkidSource is { } road) UseClip(road, own ?? vehicleAudio.asphaltSkidClip);
+        if (grass == null) return;
+        if (!ground && own == null)
         {
-            inRoad = false;
-            if (grass == null) return;
-            if (currentSpeed > 14f)
-            {
-                if (!grass.IsPlaying) grass.Play();
-            }
-            else if (grass.IsPlaying)
-            {
-                grass.Stop();
-            }
+            if (grass.IsPlaying) grass.Stop();
+            return;
         }
-        else
+        UseClip(grass, own ?? vehicleAudio.grassSkidClip);
+        if (currentSpeed > 14f)
         {
-            inRoad = true;
-            if (grass != null && grass.IsPlaying) grass.Stop();
+            if (!grass.IsPlaying) grass.Play();
         }
+        else if (grass.IsPlaying)
+        {
+            grass.Stop();
+        }
+    }
+
+    /// <summary>Swaps a loop's clip, carrying on at once if it was playing.</summary>
+    static void UseClip(AudioSource source, AudioClip? clip)
+    {
+        if (clip == null || source.Clip == clip) return;
+        bool playing = source.IsPlaying;
+        source.Clip = clip;
+        if (playing) source.Play();
     }
 }

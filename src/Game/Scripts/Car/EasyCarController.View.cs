@@ -35,6 +35,8 @@ public partial class EasyCarController
 
     void UpdateWheelModels()
     {
+        // The models are only ever looked at.
+        if (Runtime.NothingDraws) return;
         int n = Math.Min(Wheel_Colliders.Length, Wheel_Transforms.Length);
         for (int i = 0; i < n; i++)
         {

@@ -2,7 +2,10 @@ using Korvane.Engine;
 
 namespace Korvane;
 
-/// <summary>A track scene's weather by the scene's name: snow for the snow tracks, rain for the rain tracks.</summary>
+/// <summary>
+/// Turns the track's snow or rain on by the scene's name: both are hidden first, then snow shows for a scene in
+/// <see cref="snowLevels"/>, and rain (hiding the snow again) for one in <see cref="rainLevels"/>.
+/// </summary>
 public class WeatherSelect : Component
 {
     public SceneObject? snowParticle;
@@ -12,21 +15,21 @@ public class WeatherSelect : Component
 
     protected override void Start()
     {
-        snowParticle?.Hide();
-        rainParticle?.Hide();
+        snowParticle?.SetActive(false);
+        rainParticle?.SetActive(false);
         string scene = Runtime.Scenes.ActiveName;
         foreach (var name in snowLevels)
-        {
-            if (name != scene) continue;
-            snowParticle?.Show();
-            rainParticle?.Hide();
-        }
-        // A scene on both lists ends with rain.
+            if (name == scene)
+            {
+                snowParticle?.SetActive(true);
+                rainParticle?.SetActive(false);
+            }
+        // Rain is decided last, so a scene named in both lists ends with rain.
         foreach (var name in rainLevels)
-        {
-            if (name != scene) continue;
-            snowParticle?.Hide();
-            rainParticle?.Show();
-        }
+            if (name == scene)
+            {
+                snowParticle?.SetActive(false);
+                rainParticle?.SetActive(true);
+            }
     }
 }
