@@ -65,6 +65,23 @@ public static class CarEffects
         return p;
     }
 
+    /// <summary>Pale brown dust kicked up behind a wheel off the road: wide, slow puffs that settle and fade.</summary>
+    public static ParticleEffect Dust(SceneObject o)
+    {
+        var p = Continuous(o, rate: 20f, maxParticles: 70);
+        p.LifetimeMin = 0.9f; p.LifetimeMax = 1.6f;
+        p.SpeedMin = 1.5f; p.SpeedMax = 3.5f;
+        p.ConeAngle = 30f;
+        p.EmitterRadius = 0.15f;
+        p.StartSize = 0.6f;
+        p.SizeOverLife = new[] { 0.5f, 1.7f, 2.8f };
+        p.ColorOverLife = new[] { new Color(0.72f, 0.64f, 0.5f, 0.42f), new Color(0.7f, 0.63f, 0.52f, 0.24f), new Color(0.7f, 0.65f, 0.55f, 0f) };
+        p.Gravity = new Vector3(0f, -0.4f, 0f);
+        p.Drag = 1.5f;
+        p.InheritVelocity = 0.1f;
+        return p;
+    }
+
     /// <summary>Dark smoke rising from the engine of a badly damaged car.</summary>
     public static ParticleEffect DamageSmoke(SceneObject o)
     {

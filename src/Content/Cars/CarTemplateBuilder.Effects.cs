@@ -1,6 +1,8 @@
 using System.Numerics;
 using Korvane.Content.Meshes;
 using Korvane.Engine;
+using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Content.Cars;
 
@@ -9,6 +11,23 @@ public sealed partial class CarTemplateBuilder
     /// <summary>Wheel-smoke emitters, in order: rear left, rear right (the start skid uses these two), front left, front right.</summary>
     public static readonly string[] WheelSmokeNames = { "Smoke RL", "Smoke RR", "Smoke FL", "Smoke FR" };
     static readonly int[] SmokeWheels = { 2, 3, 0, 1 };
+
+    /// <summary>"Wheel Dust": a dust emitter behind each rear wheel, raised by <see cref="Wheel_Dust"/> off the road.</summary>
+    static void AddDust(SceneObject root, CarDefinition carSpec, PhysicsWheel[] colliders)
+    {
+        var holder = root.CreateChild("Wheel Dust");
+        var backward = Rotation.LookRotation(new Vector3(0f, 0.35f, -1f));
+        var dust = root.AddComponent<Wheel_Dust>();
+        dust.wheels = new PhysicsWheel?[] { colliders[2], colliders[3] };
+        dust.dust = new ParticleEffect?[2];
+        for (int k = 0; k < 2; k++)
+        {
+            var mount = carSpec.WheelMount(2 + k);
+            var o = holder.CreateChild(k == 0 ? "Dust RL" : "Dust RR", new Vector3(mount.X, 0.1f, mount.Z - carSpec.WheelRadius * 0.8f));
+            o.Transform.LocalRotation = backward;
+            dust.dust[k] = CarEffects.Dust(o);
+        }
+    }
 
     /// <summary>
     /// Emitters and sounds: "Exhaust Flames", "Nitro" (a flame per exhaust), "Wheel Smoke", "Sparks", the car

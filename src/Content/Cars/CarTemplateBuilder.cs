@@ -94,6 +94,12 @@ public sealed partial class CarTemplateBuilder
         var ai = root.AddComponent<Car_AI>();
 
         var look = carSpec.Style is { } style && BodyMesh == null ? BuildShaped(root, carSpec, style) : BuildBoxed(root, carSpec);
+        // The race numbers; single-seaters have no roof or boot to carry them.
+        if (carSpec.Style is { } plated && plated != Korvane.Content.Meshes.CarStyle.OpenWheel && BodyMesh == null)
+        {
+            CarDecals.AddPlates(look.Body, plated, driver, tag == "Player");
+            LampGlows.AddTail(root, look.Body, plated, look.BrakeMaterial);
+        }
 
         var wheels = root.CreateChild("Wheels");
         var colliders = new PhysicsWheel[4];
@@ -121,6 +127,7 @@ public sealed partial class CarTemplateBuilder
         controller.driveWheels = carSpec.DriveType;
         controller.body = look.Body;
         controller.Wheel_Colliders = colliders;
+        AddDust(root, carSpec, colliders);
         controller.Wheel_Transforms = look.WheelModels;
         controller.centerOfMass = centerOfMass.Transform;
         controller.enginePower = carSpec.EnginePower;

@@ -89,7 +89,7 @@ public static class PlaceMarkers
     }
 
     // 5 × 7 glyphs, one row per entry, the high bit on the left.
-    static int[] Glyph(char c) => c switch
+    internal static int[] Glyph(char c) => c switch
     {
         '0' => new[] { 0b01110, 0b10001, 0b10011, 0b10101, 0b11001, 0b10001, 0b01110 },
         '1' => new[] { 0b00100, 0b01100, 0b00100, 0b00100, 0b00100, 0b00100, 0b01110 },

@@ -18,14 +18,19 @@ public sealed class CarMaterialSet
     {
         Paint = paint;
         if (!paint.HasFloat("_Glossiness") || paint.GetFloat("_Glossiness") < 0.6f) paint.SetFloat("_Glossiness", 0.75f);
-        // Clear coat and glass mirror the scene where screen-space reflections are on.
+        // A clear coat mirrors a little sky; the glass mirrors most of it, so it reads as glass, not a black hole.
+        // Both mirror the scene too where screen-space reflections are on.
+        if (!paint.HasFloat("_Reflectivity")) paint.SetFloat("_Reflectivity", 0.16f);
         if (!paint.HasFloat("_Smoothness")) paint.SetFloat("_Smoothness", 0.7f);
         Glass = Make("Car glass", new Color(0.04f, 0.05f, 0.07f), 0.95f, 0.3f);
+        Glass.SetFloat("_Reflectivity", 0.7f);
         Glass.SetFloat("_Smoothness", 0.9f);
         Trim = Make("Car trim", new Color(0.06f, 0.06f, 0.065f), 0.35f, 0f);
         Chrome = Make("Chrome", new Color(0.8f, 0.8f, 0.82f), 0.9f, 1f);
+        Chrome.SetFloat("_Reflectivity", 0.45f);
         Rubber = Make("Tyre", new Color(0.05f, 0.05f, 0.05f), 0.12f, 0f);
         RimMetal = Make("Rim", new Color(0.72f, 0.73f, 0.75f), 0.8f, 0.9f);
+        RimMetal.SetFloat("_Reflectivity", 0.3f);
         BrakeLight = Make("Brake light", new Color(0.55f, 0.03f, 0.03f), 0.9f, 0f);
         BrakeLight.SetColor("_EmissionColor", BrakeGlowOff);
         ReverseLight = Make("Reverse light", new Color(0.85f, 0.85f, 0.85f), 0.9f, 0f);
@@ -57,6 +62,7 @@ public sealed class CarMaterialSet
         var m = new Material(name, color);
         m.SetFloat("_Glossiness", 0.8f);
         m.SetFloat("_Metallic", 0.25f);
+        m.SetFloat("_Reflectivity", 0.16f);
         m.SetFloat("_Smoothness", 0.7f);
         return m;
     }

@@ -28,6 +28,19 @@ public static class Noise
         return (a + (b - a) * fx) * (1 - fy) + (c + (d - c) * fx) * fy;
     }
 
+    /// <summary>Smooth value noise 0..1 with its own period along each axis, for noise stretched along one of them.</summary>
+    public static float Smooth(float x, float y, int salt, int periodX, int periodY)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
+        int x1 = x0 + 1, y1 = y0 + 1;
+        if (periodX > 0) { x0 = Wrap(x0, periodX); x1 = Wrap(x1, periodX); }
+        if (periodY > 0) { y0 = Wrap(y0, periodY); y1 = Wrap(y1, periodY); }
+        float a = Value(x0, y0, salt), b = Value(x1, y0, salt), c = Value(x0, y1, salt), d = Value(x1, y1, salt);
+        return (a + (b - a) * fx) * (1 - fy) + (c + (d - c) * fx) * fy;
+    }
+
     /// <summary>Octaves of <see cref="Smooth"/>, 0..1; tiles when <paramref name="period"/> is above 0.</summary>
     public static float Fractal(float x, float y, int salt, int octaves, int period = 0)
     {

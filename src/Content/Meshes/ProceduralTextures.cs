@@ -18,13 +18,22 @@ public static class ProceduralTextures
             {
                 float fine = Noise.Value(x, y, salt) * 0.5f + Noise.Fractal(x / 8f, y / 8f, salt + 7, 3, size / 8) * 0.5f;
                 float m = x * px + px / 2, fromEdge = MathF.Min(m, roadWidth - m);
-                // Rubbered-in racing tracks a quarter in from each edge.
+                // Rubbered-in wheel tracks either side of a darker racing line down the middle.
                 float track = MathF.Exp(-MathF.Pow((MathF.Abs(m - roadWidth / 2) - roadWidth * 0.22f) / (roadWidth * 0.08f), 2));
-                var c = asphalt * (0.8f + 0.4f * fine - 0.12f * track);
+                float line = MathF.Exp(-MathF.Pow((m - roadWidth / 2) / (roadWidth * 0.18f), 2));
+                var c = asphalt * (0.8f + 0.4f * fine - 0.12f * track - 0.08f * line);
+                // Repair patches: smoother, a shade darker, with a sealed seam round their edge.
+                float patch = Noise.Fractal(x / 32f, y / 32f, salt + 41, 2, Math.Max(1, size / 32));
+                if (patch > 0.66f) c = asphalt * (0.78f + 0.14f * fine);
+                if (MathF.Abs(patch - 0.66f) < 0.006f) c = asphalt * 0.55f;
+                // Tar-filled cracks along the ridges of a second noise.
+                float crack = Noise.Fractal(x / 16f, y / 16f, salt + 57, 3, Math.Max(1, size / 16));
+                if (MathF.Abs(crack - 0.5f) < 0.004f) c = c * 0.6f;
                 if (Noise.Value(x, y, salt + 99) > 0.985f) c = c * 1.5f;
                 bool edge = fromEdge > 0.25f && fromEdge < 0.45f;
                 bool dash = centreLine && MathF.Abs(m - roadWidth / 2) < 0.08f && y < size * 0.4f;
-                if (edge || dash) c = Color.Lerp(new Color(0.92f, 0.92f, 0.9f), c, 0.15f * fine);
+                // Worn paint: the asphalt's grain shows through the lines.
+                if (edge || dash) c = Color.Lerp(new Color(0.92f, 0.92f, 0.9f), c, 0.1f + 0.25f * fine * fine);
                 c.A = 1;
                 t.SetPixel(x, y, c);
             }
@@ -60,8 +69,11 @@ public static class ProceduralTextures
         return t;
     }
 
-    /// <summary>Grass (or any ground) in two tones of blotchy noise with fine blades.</summary>
-    public static Texture Ground(string name, Color light, Color dark, int salt, int size = 128, float speckle = 0.25f)
+    /// <summary>
+    /// Grass (or any ground) in two tones of blotchy noise with fine blades; <paramref name="stripes"/> above 0
+    /// mows that many light and dark bands across the tile (along v).
+    /// </summary>
+    public static Texture Ground(string name, Color light, Color dark, int salt, int size = 128, float speckle = 0.25f, int stripes = 0)
     {
         var t = new Texture(name, size, size);
         for (int y = 0; y < size; y++)
@@ -71,8 +83,93 @@ public static class ProceduralTextures
                 float tone = Mathf01((blotch - 0.3f) * 2f);
                 var c = Color.Lerp(dark, light, tone);
                 float tuft = Noise.Fractal(x / 4f, y / 4f, salt + 9, 2, size / 4);
+                // Blades: noise stretched along v, so the grass has a grain rather than dots.
+                float blade = Noise.Smooth(x, y / 4f, salt + 13, size, Math.Max(1, size / 4));
                 float fine = Noise.Value(x, y, salt + 3);
-                c = c * (1f - speckle / 2 + speckle * (0.5f * fine + 0.5f * tuft));
+                c = c * (1f - speckle / 2 + speckle * (0.35f * fine + 0.35f * tuft + 0.3f * blade));
+                if (stripes > 0)
+                {
+                    // Soft-edged bands: the mower's direction catches the light one way, then the other.
+                    float band = MathF.Sin((x + 0.5f) / size * MathF.PI * stripes);
+                    c = c * (1f + 0.09f * Math.Clamp(band * 4f, -1f, 1f));
+                }
+                c.A = 1;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Sand with wind ripples and a scatter of darker grains.</summary>
+    public static Texture Sand(Color light, Color dark, int salt, int size = 256)
+    {
+        var t = new Texture("Sand", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float warp = Noise.Fractal(x / 32f, y / 32f, salt, 2, Math.Max(1, size / 32));
+                // Ripples: a whole number of waves across the tile, bent by the warp so they do not read as lines.
+                float ripple = 0.5f + 0.5f * MathF.Sin((y / (float)size * 12f + warp * 2f) * MathF.Tau);
+                float blotch = Noise.Fractal(x / (size / 4f), y / (size / 4f), salt + 5, 3, 4);
+                var c = Color.Lerp(dark, light, Mathf01(0.25f + 0.5f * blotch + 0.3f * ripple));
+                float grain = Noise.Value(x, y, salt + 7);
+                c = c * (0.93f + 0.1f * grain);
+                if (grain > 0.97f) c = c * 0.8f;
+                c.A = 1;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Packed dirt: brown blotches, small pebbles and darker tyre-worn streaks along v.</summary>
+    public static Texture DirtGround(Color soil, int salt, int size = 128)
+    {
+        var t = new Texture("Dirt", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float blotch = Noise.Fractal(x / 16f, y / 16f, salt, 3, Math.Max(1, size / 16));
+                float rut = Noise.Smooth(x / 8f, y / 32f, salt + 3, Math.Max(1, size / 8), Math.Max(1, size / 32));
+                var c = soil * (0.75f + 0.4f * blotch - 0.15f * rut);
+                float pebble = Noise.Smooth(x / 2f, y / 2f, salt + 9, size / 2);
+                if (pebble > 0.8f) c = Color.Lerp(c, soil * 1.35f, (pebble - 0.8f) * 5f);
+                c = c * (0.92f + 0.12f * Noise.Value(x, y, salt + 11));
+                c.A = 1;
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// Trackside wall, v bottom to top: stained concrete for the lower <paramref name="concreteShare"/>, then a
+    /// painted band in <paramref name="paint"/> with a white stripe, seams every tile along u.
+    /// </summary>
+    public static Texture Barrier(Color concrete, Color paint, int salt, float concreteShare = 0.35f, int size = 128)
+    {
+        var t = new Texture("Barrier", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float v = 1f - (y + 0.5f) / size; // rows are stored top first
+                float n = Noise.Fractal(x / 8f, y / 8f, salt, 3, size / 8);
+                float grain = Noise.Value(x, y, salt + 1);
+                Color c;
+                if (v < concreteShare)
+                {
+                    // Rain streaks darken the concrete toward its foot.
+                    float streak = Noise.Smooth(x / 4f, y / 32f, salt + 2, Math.Max(1, size / 4), Math.Max(1, size / 32));
+                    c = concrete * (0.82f + 0.18f * n + 0.08f * grain - 0.12f * streak * (1f - v / concreteShare));
+                }
+                else
+                {
+                    float band = (v - concreteShare) / (1f - concreteShare);
+                    c = band > 0.42f && band < 0.58f ? new Color(0.92f, 0.92f, 0.9f) : paint;
+                    c = c * (0.9f + 0.08f * n + 0.05f * grain);
+                }
+                // A dark seam between the precast sections.
+                if (x == 0 || x == size - 1) c = c * 0.55f;
                 c.A = 1;
                 t.SetPixel(x, y, c);
             }

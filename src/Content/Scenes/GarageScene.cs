@@ -219,6 +219,8 @@ public static class GarageScene
             settingsClosedAt = scene.Runtime.Time.FrameCount;
             EventSystem.For(scene.Runtime).SetSelected(settingsButton);
         };
+        // The settings (and their controls screen) fill the screen's height: the banner would hide their titles.
+        root.AddComponent<BannerAside>().Covered = () => settingsMenu.menu!.ActiveInHierarchy;
         utility.stepBack = () => settingsMenu.menu!.ActiveInHierarchy || settingsClosedAt == scene.Runtime.Time.FrameCount || navigator.StepBack();
         quitMenu.Loading = raceLoading;
 
@@ -252,6 +254,8 @@ public static class GarageScene
         navigator.Windows.Add(new GarageLayer { Name = "Car Purchase", Root = carPanel.Purchase.Root, Focus = () => carPanel.PurchaseBuy, Back = carPanel.Purchase.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Offer", Root = offer.Root, Focus = () => ok, Back = offer.Root.Hide });
         navigator.Windows.Add(new GarageLayer { Name = "Exit", Root = exit.Root, Focus = () => stay });
+        // Drawn over every other window, so it is the top one while it is up.
+        navigator.Windows.Add(new GarageLayer { Name = "Reward", Root = reward.Window, Focus = () => reward.Ok, Back = reward.Window.Hide });
         camera.Frame(MenuPose, snap: true);
         var built = root.AddComponent<GarageBuilt>();
 
@@ -272,6 +276,7 @@ public static class GarageScene
         {
             Championship = championship,
             Custom = customPanel,
+            Reward = reward,
         };
         return built.Parts;
     }
@@ -320,6 +325,8 @@ public sealed record GarageParts(GarageNavigator Navigator, GarageMenuPanel.Part
     /// <summary>The customisation screen reached from the car screen.</summary>
     public GarageCustomPanel.Parts? Custom { get; init; }
     public GarageChampionshipPanel.Parts? Championship { get; init; }
+    /// <summary>The "+1000" offer and the window that says what came of it.</summary>
+    public RewardWindowParts? Reward { get; init; }
 }
 
 /// <summary>The offer window's video button: pressable only while the coin advert is ready, and says so when it is not.</summary>
@@ -339,5 +346,24 @@ internal sealed class OfferVideoButton : Component
         NotReady.Owner.SetActive(!ready);
         foreach (var g in Button.Owner.GetComponentsInChildren<Graphic>())
             if (g != Button.TargetGraphic && g != NotReady) g.Color = g.Color.WithAlpha(ready ? 1f : 0.45f);
+    }
+}
+
+/// <summary>Hides the advert banner while a screen that needs the top of the screen is up, and shows it again after.</summary>
+internal sealed class BannerAside : Component
+{
+    public Func<bool> Covered = () => false;
+    bool _hidden;
+
+    // On real time: the settings also open while the garage's clock is stopped.
+    protected override void Update()
+    {
+        bool covered = Covered();
+        if (covered == _hidden) return;
+        var banner = ADManagerMob.Instance?.BannerView;
+        if (banner == null) return;
+        _hidden = covered;
+        if (covered) banner.Hide();
+        else banner.Show();
     }
 }

@@ -26,8 +26,11 @@ public static class ShowroomScene
         var table = BuildSet(scene);
         table.AddComponent<Turntable>();
 
-        var car = PrimitiveCar.Build("Car", CarMaterials.Create(new Color(0.80f, 0.07f, 0.05f)));
+        // The car at its best: the sports body on multi-spoke rims with a wing, and the player's plates.
+        var car = CarVisuals.BuildShowcase(CarStyle.Sports, new Color(0.80f, 0.07f, 0.05f), RimStyle.MultiSpoke, spoiler: SpoilerStyle.Wing);
+        car.Name = "Car";
         car.Tag = "Player";
+        Korvane.Content.Cars.CarDecals.AddPlates(car.Transform.Find("Body")!.Owner, CarStyle.Sports, driver: null, player: true);
         car.Transform.SetParent(table.Transform, keepWorld: false);
         car.Transform.LocalPosition = new Vector3(0f, PlateTop, 0f);
         AddCarLights(car);
@@ -123,7 +126,7 @@ public static class ShowroomScene
         foreach (float x in new[] { -0.6f, 0.6f })
         {
             var l = new SceneObject("BrakeLight", car.Transform);
-            l.Transform.LocalPosition = new Vector3(x, 0.55f, -2.6f);
+            l.Transform.LocalPosition = new Vector3(x, 0.55f, -2.3f);
             var light = l.AddComponent<Light>();
             light.Type = LightType.Point;
             light.Color = new Color(1f, 0.08f, 0.05f);
@@ -144,7 +147,7 @@ public static class ShowroomScene
         p.IgnoreObject = car;
 
         var exhaust = new SceneObject("Exhaust", car.Transform);
-        exhaust.Transform.LocalPosition = new Vector3(0.5f, 0.3f, -2.28f);
+        exhaust.Transform.LocalPosition = CarVisuals.Dimensions(CarStyle.Sports).Exhaust;
         exhaust.Transform.LocalRotation = Rotation.Euler(-10f, 180f, 0f);
         var fx = exhaust.AddComponent<ParticleEffect>();
         fx.RateOverTime = 10f;

@@ -48,11 +48,9 @@ public static class TrackScene
         // The views wait behind and above the back of the grid until the player's car is made.
         var back = track.Path.At(track.StartDistance - TrackBuilder.PoleGap - def.GridSlots * TrackBuilder.SlotSpacing - 10f);
         var cars = new CarTemplateBuilder { Sounds = sounds };
-        // The field lines up fastest first, as a qualifying order would: a quicker car beside or behind the player's
-        // would draw level with it on the way to the first bend and close in on its line there.
         int places = Math.Min(Rivals, track.GridSlots.Count - 1);
         var field = (SeriesField(scene.Runtime, cars) ?? CarCatalogue.FieldFor(StoredCar(), places, cars))
-            .Take(places).OrderByDescending(c => c.Model.MaxSpeed).ToArray();
+            .Take(places).ToArray();
         return Race_Setup.Equip(scene, new Race_Track
         {
             Checkpoints = track.CheckpointRoot,

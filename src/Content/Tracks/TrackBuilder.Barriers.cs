@@ -60,13 +60,23 @@ public static partial class TrackBuilder
         }
     }
 
+    /// <summary>Texture u at each of a run's samples: its distance along the run in 3 m tiles.</summary>
+    static float[] AlongU(Context c, List<int> samples, int side)
+    {
+        var u = new float[samples.Count];
+        for (int k = 1; k < u.Length; k++) u[k] = u[k - 1] + Vector3.Distance(c.Edge(samples[k - 1], side, VergeWidth), c.Edge(samples[k], side, VergeWidth)) / 3f;
+        return u;
+    }
+
     static void AddWall(Context c, SceneObject parent, string name, List<int> samples, int side)
     {
         var mb = new MeshKit();
         float[] bands = { 0f, 0.35f, 0.62f, BarrierHeight };
+        var along = AlongU(c, samples, side);
         for (int b = 0; b + 1 < bands.Length; b++)
         {
-            mb.SubMesh = b == 0 ? 0 : 1;
+            // The wall's texture runs 3 m a tile along it and its full height up it.
+            float v0 = bands[b] / BarrierHeight, v1 = bands[b + 1] / BarrierHeight;
             for (int i = 0; i + 1 < samples.Count; i++)
                 {
                     const float f0 = 0f, f1 = 1f;
@@ -84,14 +94,17 @@ public static partial class TrackBuilder
                     // follows the bend smoothly, so each corner takes the normal of its own sample and the faces
                     // of one run share their corners.
                     Vector3 r0 = ToRoad(c, s0, side), r1 = ToRoad(c, s1, side);
-                    mb.SmoothQuad(r0 + r1, In(f0, bands[b]), In(f1, bands[b]), In(f1, bands[b + 1]), In(f0, bands[b + 1]), r0, r1, r1, r0);
-                    mb.SmoothQuad(-(r0 + r1), Out(f0, bands[b]), Out(f1, bands[b]), Out(f1, bands[b + 1]), Out(f0, bands[b + 1]), -r0, -r1, -r1, -r0);
+                    float ua = along[i], ub = along[i + 1];
+                    mb.SmoothQuad(r0 + r1, In(f0, bands[b]), In(f1, bands[b]), In(f1, bands[b + 1]), In(f0, bands[b + 1]), r0, r1, r1, r0,
+                        new(ua, v0), new(ub, v0), new(ub, v1), new(ua, v1));
+                    mb.SmoothQuad(-(r0 + r1), Out(f0, bands[b]), Out(f1, bands[b]), Out(f1, bands[b + 1]), Out(f0, bands[b + 1]), -r0, -r1, -r1, -r0,
+                        new(ua, v0), new(ub, v0), new(ub, v1), new(ua, v1));
                     if (b == bands.Length - 2)
                         mb.SmoothQuad(Vector3.UnitY, In(f0, BarrierHeight), In(f1, BarrierHeight), Out(f1, BarrierHeight), Out(f0, BarrierHeight),
-                            Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY);
+                            Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, new(ua, 0.99f), new(ub, 0.99f), new(ub, 0.99f), new(ua, 0.99f));
                 }
         }
-        var wall = AddMesh(parent, name, mb.ToMesh(name, 2, uv: false), c.Mats.Concrete, c.Mats.Steel);
+        var wall = AddMesh(parent, name, mb.ToMesh(name), c.Mats.Wall);
         AddWallBoxes(c, wall, samples, side);
     }
 

@@ -23,17 +23,24 @@ public static partial class TrackBuilder
         if (t.Definition.Stands)
         {
             var stands = new MeshKit();
-            var crowd = new MeshKit();
+            // Two halves of the crowd, seat by seat, that hop in turns.
+            var crowds = new[] { new MeshKit(), new MeshKit() };
             int stand = 0;
             foreach (float along in new[] { -75f, -30f, 15f })
-                if (TryStand(c, parent, stands, crowd, t.StartDistance + along, outside, stand)) stand++;
+                if (TryStand(c, parent, stands, crowds, t.StartDistance + along, outside, stand)) stand++;
             TryPit(c, parent, t.StartDistance - 10f, -outside);
             if (stands.TriangleCount > 0) AddMesh(parent, "Stands", stands.ToMesh("Stands", 2, uv: false), c.Mats.VertexColored, c.Mats.Steel);
             // Hundreds of small blocks sitting on tiers under a roof: their shadows would hardly show, and as
             // casters they would double what the shadow pass draws near the start. They face the road with the
             // next tier rising behind them, so their backs are left out.
-            if (crowd.TriangleCount > 0)
-                AddMesh(parent, "Spectators", crowd.ToMesh("Spectators", uv: false), c.Mats.VertexColored).GetComponent<MeshRenderer>()!.CastShadows = false;
+            for (int k = 0; k < crowds.Length; k++)
+            {
+                if (crowds[k].TriangleCount == 0) continue;
+                string name = k == 0 ? "Spectators" : "Spectators " + (k + 1);
+                var group = AddMesh(parent, name, crowds[k].ToMesh(name, uv: false), c.Mats.VertexColored);
+                group.GetComponent<MeshRenderer>()!.CastShadows = false;
+                group.AddComponent<Crowd_Wave>().phase = k * 0.5f;
+            }
         }
         BuildLamps(c, parent);
     }
@@ -57,14 +64,14 @@ public static partial class TrackBuilder
         return true;
     }
 
-    static bool TryStand(Context c, SceneObject parent, MeshKit mb, MeshKit crowd, float d, int side, int index)
+    static bool TryStand(Context c, SceneObject parent, MeshKit mb, MeshKit[] crowds, float d, int side, int index)
     {
         const float length = 34f, tiers = 7, tierDepth = 1.4f, rise = 0.75f;
         var frame = Beside(c, d, side, 3f, out var origin, out var rot, reach: length / 2);
         float depth = tiers * tierDepth + 1.5f;
         if (!FootprintClear(c, frame, new Vector2(0, depth), new Vector2(-length / 2, length / 2), VergeWidth + 2f)) return false;
         mb.Transform = frame;
-        crowd.Transform = frame;
+        foreach (var crowd in crowds) crowd.Transform = frame;
         mb.SubMesh = 0;
         mb.Color = Color.FromHex(0x9C9A94);
         mb.Box(new Vector3(depth / 2, 0.6f, 0), new Vector3(depth, 1.2f, length));
@@ -78,6 +85,7 @@ public static partial class TrackBuilder
                 uint h = Noise.Hash((int)(z * 10), i, index + c.Track.Definition.Salt);
                 if (h % 7 == 0) continue; // an empty seat here and there
                 float jitter = ((h >> 8) % 100) / 100f * 0.2f;
+                var crowd = crowds[(h >> 20) & 1];
                 crowd.Color = SpectatorColor(h);
                 crowd.StandingBox(new Vector3(x + 0.15f, top + 0.38f + jitter * 0.5f, z + jitter), new Vector3(0.4f, 0.75f, 0.45f), openPlusX: true);
                 crowd.Color = Color.FromHex(((h >> 16) & 1) == 0 ? 0xE0B890u : 0x8A5A3Au);
@@ -92,7 +100,7 @@ public static partial class TrackBuilder
         for (int k = -1; k <= 1; k += 2) mb.Box(new Vector3(0.3f, roofY / 2, k * (length / 2 - 0.3f)), new Vector3(0.3f, roofY, 0.3f));
         mb.Wedge(new Vector3(depth / 2, roofY, 0), new Vector3(depth + 1.5f, 0.3f, length), 0.3f, 0.3f);
         mb.Transform = Matrix4x4.Identity;
-        crowd.Transform = Matrix4x4.Identity;
+        foreach (var crowd in crowds) crowd.Transform = Matrix4x4.Identity;
         var centre = Vector3.Transform(new Vector3(depth / 2, 0, 0), frame);
         AddBox(parent, centre + Vector3.UnitY * roofY / 2, rot, new Vector3(depth, roofY, length), "Stand " + index);
         AddStrip(c.Track, "Stand", frame, depth, length);

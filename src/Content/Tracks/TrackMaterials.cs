@@ -31,11 +31,14 @@ internal sealed class TrackMaterials
         Kerb = Lit("Kerb", Color.White, 0.3f);
         Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, salt);
         Grass = Lit("Grass", Color.White, 0.08f);
-        Grass.MainTexture = ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, salt + 11, 256);
+        // Desert ground is rippled sand; grass themes are mown in bands.
+        Grass.MainTexture = p.Plants == PlantKind.Cactus
+            ? ProceduralTextures.Sand(p.GroundLight, p.GroundDark, salt + 11)
+            : ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, salt + 11, 256, stripes: p.Mown ? 4 : 0);
         // The ground UVs run one unit per 8 m; one tile of grass covers 24 m so its patches read at speed.
         Grass.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         Gravel = Lit("Gravel", Color.White, 0.05f);
-        Gravel.MainTexture = ProceduralTextures.Gravel(p.Gravel, salt + 17);
+        Gravel.MainTexture = p.Plants == PlantKind.Cactus ? ProceduralTextures.DirtGround(p.Gravel * 0.85f, salt + 17) : ProceduralTextures.Gravel(p.Gravel, salt + 17);
         // By night the street lamps' light is baked into the verge's vertex colours; the ground beyond keeps its
         // colours as a tint, so the verge gets materials of its own.
         VergeGrass = p.Night ? new Material(Grass) { Name = "Verge grass" } : Grass;
@@ -48,6 +51,9 @@ internal sealed class TrackMaterials
         // Painted steel: a little sheen but no mirror, which would read black without reflections to show.
         Steel = Lit("Barrier steel", p.Barrier, 0.5f);
         Steel.SetFloat("_Metallic", 0.1f);
+        // The trackside wall: concrete foot, painted band above, one texture up its height.
+        Wall = Lit("Wall", Color.White, 0.3f);
+        Wall.MainTexture = ProceduralTextures.Barrier(Color.FromHex(0xA7A59F), p.Barrier, salt + 19);
         TyreRubber = Lit("Tyre wall", new Color(0.07f, 0.07f, 0.075f), 0.15f);
         VertexColored = Lit("Painted", Color.White, 0.25f);
         Foliage = Lit("Foliage", Color.White, 0.1f);
@@ -55,6 +61,7 @@ internal sealed class TrackMaterials
         Hills.MainTexture = ProceduralTextures.Rock(p.Hills * 0.95f, p.Hills * 0.7f, salt + 23);
         Glass = Lit("Windows", p.Night ? Color.FromHex(0xFFD27A) : Color.FromHex(0x22303C), 0.9f);
         if (p.Night) Glass.SetColor("_EmissionColor", new Color(1.4f, 1.1f, 0.6f));
+        else Glass.SetFloat("_Reflectivity", 0.5f);
         LampHead = Lit("Lamp", Color.FromHex(0xFFF2D0), 0.5f);
         // By night the heads glow the warm colour of the light they throw on the road.
         LampHead.SetColor("_EmissionColor", p.Night ? new Color(1.4f, 1f, 0.55f) : new Color(0.4f, 0.38f, 0.3f));
@@ -97,6 +104,7 @@ internal sealed class TrackMaterials
     public Material Paint { get; }
     public Material Concrete { get; }
     public Material Steel { get; }
+    public Material Wall { get; }
     public Material TyreRubber { get; }
     /// <summary>White, so vertex colours give the colour (spectators, trees, buildings).</summary>
     public Material VertexColored { get; }

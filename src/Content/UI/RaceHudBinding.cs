@@ -46,7 +46,7 @@ public sealed class RaceHudBinding : Component
         bool panelShown = p.StartPanel.ActiveInHierarchy;
         if (panelShown)
         {
-            if (_raced && !ShowingResult) ShowResult(playerPlace);
+            if (_raced && !ShowingResult) ShowResult(PanelPlace(player?.RacerName) ?? playerPlace);
             FillPanel(player?.RacerName);
             if (!_panelWasShown && !ShowingResult) EventSystem.For(Runtime).SetSelected(p.StartButton);
         }
@@ -101,12 +101,25 @@ public sealed class RaceHudBinding : Component
         if (Race.TotalCoinsLine.Length > 0) p.Coins.Value = Race.TotalCoinsLine;
     }
 
+    // The player's row in the order the finish wrote for the panel: the place the line was crossed in, where the
+    // race display may still be holding an older one steady and the car's own place moves on after the line.
+    int? PanelPlace(string? playerName)
+    {
+        if (playerName == null) return null;
+        var names = Race!.PanelNames;
+        for (int i = 0; i < names.Count; i++)
+            if (names[i] == playerName) return i;
+        return null;
+    }
+
     void ShowResult(int playerPlace)
     {
         var p = Parts!;
         ShowingResult = true;
         p.RaceUI.Hide();
         p.StartButton.Owner.Hide();
+        // The start panel's Settings would sit behind the result's Continue.
+        p.SettingsButton.Owner.Hide();
         p.PanelTitle.Value = RaceHud.ResultTitle;
         // The award is the one the finish stored and paid for.
         int awarded = p.StartPanel.GetComponent<Start_Finish_UI>()?.Awarded_Place ?? -1;

@@ -62,7 +62,7 @@ public static partial class RaceHud
         var pause = p.Menus.Owner.AddComponent<Pause_Menu>();
         var (pausePanel, resume, restart, exit, pauseLoading) = BuildPauseMenu(p.Menus.Owner, pause);
         // The same settings menu as the start panel's, opened over the pause menu.
-        var pauseSettings = SettingsPanel.AddOpenButton(pausePanel, p.Settings, resume);
+        var pauseSettings = SettingsPanel.AddOpenButton(pausePanel, p.Settings, resume, GarageIcons.Gear);
         pauseSettings.Owner.Transform.SetParent(resume.Owner.Transform.Parent, keepWorld: false);
         pauseSettings.At(new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(320, 64), new Vector2(0.5f, 1));
         pause.pauseMenu = pausePanel;

@@ -24,7 +24,7 @@ public static partial class SettingsPanel
     /// Adds a "Settings" button at the bottom right of <paramref name="panel"/> that opens the menu over it: the
     /// panel is hidden while the menu is open and comes back on closing, with <paramref name="focus"/> selected.
     /// </summary>
-    public static Button AddOpenButton(SceneObject panel, SettingsMenu menu, Selectable? focus = null)
+    public static Button AddOpenButton(SceneObject panel, SettingsMenu menu, Selectable? focus = null, Sprite? icon = null)
     {
         var previous = menu.closed;
         menu.closed = () =>
@@ -38,9 +38,10 @@ public static partial class SettingsPanel
             menu.coveredPanel = panel;
             menu.Open();
             if (menu.qualityLevel != null) EventSystem.For(menu.Runtime).SetSelected(menu.qualityLevel);
-        }).At(new Vector2(1, 0), new Vector2(-12, 38), new Vector2(122, 64), new Vector2(1, 0));
+        }, icon: icon).At(new Vector2(1, 0), new Vector2(-12, 38), new Vector2(122, 64), new Vector2(1, 0));
+        // The small plain button of the start panel; one with an icon sits among full-size buttons.
         var label = button.Owner.GetComponentInChildren<Text>();
-        if (label != null) label.FontSize = 21f;
+        if (label != null && icon == null) label.FontSize = 21f;
         return button;
     }
 
@@ -71,6 +72,7 @@ public static partial class SettingsPanel
         (menu.AccelSensibility, menu.AccelSensibilityInfo) = Level(left, 2, "Tilt sensitivity", 10f, 200f, whole: true, menu.Accelometer_Sensibility);
         (menu.musicVolume, menu.musicVolumeInfo) = Level(left, 3, "Music", 0f, 1f, whole: false, menu.Music_Volume);
         (menu.masterVolume, menu.masterVolumeInfo) = Level(left, 4, "Master volume", 0f, 1f, whole: false, menu.Master_Volume);
+        menu.speedEffects = Switch(left, 6, "Speed effects", menu.Toggle_SpeedEffects);
 
         menu.displayFPS = Choice(right, 0, "Frame counter", OffOn, menu.Set_DisplayFPS);
         menu.dynamicCamera = Choice(right, 1, "Dynamic camera", OffOn, menu.Set_DynamicCamera);

@@ -136,6 +136,9 @@ internal sealed class LitShader : IDisposable
     public static float Smoothness(Korvane.Engine.Rendering.Material m) =>
         m.Transparent ? 0f : Math.Clamp(m.GetFloat("_Smoothness"), 0f, 1f);
 
+    /// <summary>A material's "_Reflectivity", 0 to 1: how much of the sky it mirrors (glass, clear coat).</summary>
+    public static float Reflectivity(Korvane.Engine.Rendering.Material m) => Math.Clamp(m.GetFloat("_Reflectivity"), 0f, 1f);
+
     static float Gloss(Korvane.Engine.Rendering.Material m) => Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f);
     static float Shininess(Korvane.Engine.Rendering.Material m) => MathF.Pow(2f, 1f + Gloss(m) * 7f);
 
@@ -222,7 +225,7 @@ internal sealed class LitShader : IDisposable
         var e = m.GetColor("_EmissionColor");
         p.Set("emission", new Vector3(e.R, e.G, e.B));
         float gloss = Gloss(m);
-        p.Set("surface", new Vector4(gloss, Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f), VertexLight(m), 0f));
+        p.Set("surface", new Vector4(gloss, Math.Clamp(m.GetFloat("_Metallic"), 0f, 1f), VertexLight(m), Reflectivity(m)));
         float tint = 0.04f + 0.2f * gloss;
         p.Set("specular", new Vector4(tint, tint, tint, Shininess(m)));
         p.Set("uvTransform", new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y));

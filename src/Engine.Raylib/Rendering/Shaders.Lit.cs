@@ -53,7 +53,7 @@ internal static partial class Shaders
         uniform vec3 ambientGround;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec4 surface;      // glossiness, metallic, vertex light (0: vertex colours tint the albedo)
+        uniform vec4 surface;      // glossiness, metallic, vertex light (0: vertex colours tint the albedo), sky reflection
         uniform vec4 specular;     // tint, shininess
         uniform vec3 sunColor;
         uniform mat4 lightVP;
@@ -158,6 +158,11 @@ internal static partial class Shaders
             vec3 amb = ambient * kd + env * metal;
             amb += vertexColor.rgb * (surface.z * kd);
             vec3 add = specular.rgb * (1.0 - metal) * env + emission;
+            // Mirror-like surfaces (glass, clear coat) reflect the sky itself: haze at the horizon to the sky's
+            // colour overhead, the ground below, strongest at grazing angles.
+            float skyUp = clamp(ry * 1.8, 0.0, 1.0);
+            vec3 skyRefl = mix(mix(ambientGround * 0.7, fogColor, step(-0.05, ry)), ambientSky * 1.8, skyUp);
+            add += skyRefl * (surface.w * (0.3 + 0.7 * fr));
             vec3 sun = sunColor * ndl;
         #ifdef COMPACT
             vec3 sunMul = sun * kd, sunAdd = vec3(0.0);

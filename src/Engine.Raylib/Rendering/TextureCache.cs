@@ -9,6 +9,8 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     readonly Dictionary<Texture, (RL.Texture2D Gpu, int Version, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
 
+    const int MinFilter = 0x2801; // GL_TEXTURE_MIN_FILTER
+
     public RL.Texture2D Get(Texture texture) => Entry(texture).Gpu;
 
     /// <summary>Whether every texel of the texture is fully opaque.</summary>
@@ -49,8 +51,10 @@ internal sealed unsafe class TextureCache : IDisposable
             if (t.Mipmaps)
             {
                 RL.Raylib.GenTextureMipmaps(ref gpu);
-                // Nearest mip level, filtered within it: trilinear costs a software renderer twice the fetches.
+                // Raylib's bilinear filter leaves the mip levels unread, so distant ground shimmers: filter within
+                // and between levels (a software renderer pays for it in fetches, and gains it back in cache hits).
                 RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Bilinear);
+                RL.Rlgl.TextureParameters(gpu.Id, MinFilter, (int)RL.TextureFilters.MipLinear);
             }
             else RL.Raylib.SetTextureFilter(gpu, RL.TextureFilter.Bilinear);
             RL.Raylib.SetTextureWrap(gpu, t.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);

@@ -203,6 +203,64 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_reward_window_takes_the_keys_while_it_is_up_and_gives_them_back_to_the_screen_under_it()
+    {
+        var host = Start(GarageScene.Name);
+        var g = Garage(host);
+        Tap(host, Key.Enter);
+        Tap(host, Key.RightArrow);
+        Assert.Same(g.Tracks.Cards[1], Focus(host));
+        // No advert service here: the window opens to say no advert is ready.
+        var at = g.Reward!.FreeCoins.RectTransform.ScreenRect.Center;
+        host.Runtime.Input.SetMousePosition(at);
+        host.Runtime.Input.SetMouseButton(MouseButton.Left, true);
+        host.Frames(1);
+        host.Runtime.Input.SetMouseButton(MouseButton.Left, false);
+        host.Frames(2);
+        Assert.True(g.Reward.Window.ActiveInHierarchy);
+        Assert.Equal(Bridges.Not_Available_Text, g.Reward.Message.Value);
+        Assert.Same(g.Reward.Ok, Focus(host));
+
+        Tap(host, Key.Enter);
+        Assert.False(g.Reward.Window.ActiveInHierarchy);
+        // The press closed the window and nothing under it: still choosing a track.
+        Assert.True(g.Tracks.Root.ActiveInHierarchy);
+        Assert.False(g.Cars.Root.ActiveInHierarchy);
+
+        g.Reward.FreeCoins.OnClick.Invoke();
+        host.Frames(2);
+        Tap(host, Key.Escape);
+        Assert.False(g.Reward.Window.ActiveInHierarchy);
+        Assert.True(g.Tracks.Root.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_advert_banner_stands_aside_while_the_settings_and_their_controls_are_up()
+    {
+        var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
+        _hosts.Add(host);
+        host.Runtime.MakeCurrent();
+        HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.3f));
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        bool BannerUp() => host.Runtime.Scenes.Persistent.Find("Advert Banner")?.ActiveInHierarchy == true;
+        Assert.True(host.RunUntil(BannerUp, 3f), "no banner in the garage");
+
+        var settings = host.Scene.FindFirst<SettingsMenu>(includeInactive: true)!;
+        host.Scene.FindAll<Button>().First(b => b.Name == "Settings Button" && b.Owner.ActiveInHierarchy).OnClick.Invoke();
+        host.Frames(2);
+        Assert.True(settings.menu!.ActiveInHierarchy);
+        Assert.False(BannerUp());
+        settings.controls!.Open();
+        host.Frames(2);
+        Assert.False(BannerUp());
+        Tap(host, Key.Escape);
+        Tap(host, Key.Escape);
+        Assert.False(settings.menu.ActiveInHierarchy);
+        Assert.True(BannerUp());
+    }
+
+    [Fact]
     public void Escape_steps_back_one_screen_at_a_time_and_then_asks_before_leaving()
     {
         var host = Start(GarageScene.Name);

@@ -185,10 +185,27 @@ public sealed class RaceHudTests
         Assert.True(p.StartPanel.ActiveInHierarchy);
         Assert.Equal(RaceHud.ResultTitle, p.PanelTitle.Value);
         Assert.False(p.StartButton.Owner.ActiveInHierarchy);
+        Assert.False(p.SettingsButton.Owner.ActiveInHierarchy);
         Assert.False(p.RaceUI.ActiveInHierarchy);
         Assert.Single(p.Awards, a => a.ActiveSelf);
         Assert.Contains(p.PanelRows, r => r.Value == "Ada");
         AssertShownInsideScreen(race.Host, p.StartPanel);
+    }
+
+    [Fact]
+    public void The_result_names_the_place_the_player_finished_in_even_when_the_line_was_crossed_overtaking()
+    {
+        using var race = new Race();
+        race.ToStartPanel();
+        race.Manager.StartRace_Button();
+        race.Host.Seconds(8f);
+        Assert.NotEqual(0, race.Host.Runtime.FindWithTag("Player")!.GetComponent<Car_Position>()!.currentPosition);
+        // The player takes the lead on the line.
+        race.Manager.Update_Position(0, "0400099999");
+        race.Manager.Finish_Race();
+        race.Host.Frames(2);
+        Assert.Equal(0, race.Parts.StartPanel.GetComponent<Start_Finish_UI>()!.Awarded_Place);
+        Assert.EndsWith("1st", race.Parts.Verdict.Value);
     }
 
     static bool Released(Race race) => race.Host.Scene.FindFirst<Car_AI>(includeInactive: true)?.raceStarted == true;

@@ -53,4 +53,21 @@ public sealed class RaceMenusWiringTests
         // The nitro control runs on a canvas that stays up when the race display is hidden.
         Assert.Same(hud.Hud.Owner, menus.Nitro.Owner);
     }
+
+    [Fact]
+    public void The_pause_menus_settings_button_looks_like_its_neighbours()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Frames(3);
+        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        var buttons = menus.PauseMenu.GetComponentsInChildren<Engine.UI.Button>(includeInactive: true).ToDictionary(b => b.Name);
+        var resume = buttons["Resume"];
+        var settings = buttons["Settings Button"];
+        float Size(Engine.UI.Button b) => b.Owner.GetComponentInChildren<Engine.UI.Text>(includeInactive: true)!.FontSize;
+        Assert.Equal(Size(resume), Size(settings));
+        Assert.NotNull(settings.Owner.Transform.Find("Icon"));
+    }
 }

@@ -156,6 +156,17 @@ public class CarAudioTests
         Assert.False(rig.Audio.collisionSource.IsPlaying);
     }
 
+    [Fact]
+    public void Sparks_follow_a_scrape_along_a_wall()
+    {
+        using var rig = new AudioRig(withSpark: true);
+        rig.Audio.Impact(20f, Vector3.Zero);
+        var along = new Vector3(0f, 0.4f, 6f);
+        rig.Audio.ImpactContinues(18f, along);
+        Assert.True(rig.Sparks.EmissionEnabled);
+        Assert.Equal(along, rig.Sparks.Transform.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

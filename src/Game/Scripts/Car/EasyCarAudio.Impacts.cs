@@ -14,7 +14,8 @@ public partial class EasyCarAudio
     protected override void OnContactBegin(Contact contact) =>
         Impact(contact.RelativeSpeed, contact.PointCount > 0 ? contact.GetPoint(0).Point : null);
 
-    protected override void OnContactStay(Contact contact) => ImpactContinues(contact.RelativeSpeed);
+    protected override void OnContactStay(Contact contact) =>
+        ImpactContinues(contact.RelativeSpeed, contact.PointCount > 0 ? contact.GetPoint(0).Point : null);
 
     protected override void OnContactEnd(Contact contact) => ImpactEnds();
 
@@ -37,9 +38,14 @@ public partial class EasyCarAudio
         if (collisionSource != null && !collisionSource.IsPlaying) collisionSource.PlayOneShot(collisionClip);
     }
 
-    internal void ImpactContinues(float speed)
+    internal void ImpactContinues(float speed, Vector3? point = null)
     {
-        if (speed >= collisionVelocity + SparkMargin) return;
+        if (speed >= collisionVelocity + SparkMargin)
+        {
+            // Along a scrape the sparks keep to the point of contact instead of staying where it began.
+            if (collisionSpark != null && point is Vector3 at) collisionSpark.Transform.Position = at;
+            return;
+        }
         EndCollisionShake();
         if (collisionSpark != null) SetEmission(collisionSpark, false);
     }

@@ -39,6 +39,8 @@ public static class PlayerRig
         lens.Tag = "MainCamera";
         var shake = lens.AddComponent<Shake_Utility>();
         AddLens(lens, depth: 0f);
+        // After the shake, which rewrites the lens's rotation first each frame.
+        lens.AddComponent<Speed_Effects>();
 
         var orbitView = scene.Create("Orbit Camera", viewsAt);
         var chase = orbitView.AddComponent<SmoothFollow>();

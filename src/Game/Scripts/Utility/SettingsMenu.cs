@@ -29,6 +29,8 @@ public partial class SettingsMenu : Component
     public Text? musicVolumeInfo;
     public Toggle? positionUI;
     public Toggle? localPosition;
+    /// <summary>The widening view at speed (<see cref="Speed_Effects"/>).</summary>
+    public Toggle? speedEffects;
     /// <summary>Desktop: 0 windowed, 1 full screen.</summary>
     public Dropdown? windowMode;
     /// <summary>Desktop: the volume of everything.</summary>
@@ -86,6 +88,7 @@ public partial class SettingsMenu : Component
         musicVolume?.SetValueWithoutNotify(Math.Clamp(SecureStashbook.GetFloat("Music", Load_Settings.FirstRunMusic), 0f, 1f));
         if (musicVolumeInfo != null && musicVolume != null) musicVolumeInfo.Value = FloatText(musicVolume.Value);
         localPosition?.SetIsOnWithoutNotify(SecureStashbook.GetInt("ShowLocalPosition") == 3);
+        speedEffects?.SetIsOnWithoutNotify(SecureStashbook.GetInt(Speed_Effects.SettingKey, 3) == 3);
         positionUI?.SetIsOnWithoutNotify(SecureStashbook.GetInt("ShowPositionUI") == 3);
         windowMode?.SetValueWithoutNotify(Runtime.Application.FullScreen ? 1 : 0);
         masterVolume?.SetValueWithoutNotify(StoredMasterVolume());
@@ -187,6 +190,11 @@ public partial class SettingsMenu : Component
     public void Toggle_PositionUI() => StartSequence(Save_PositionUI());
 
     public void Toggle_LocalPosition() => StartSequence(Save_LocalPosition());
+
+    public void Toggle_SpeedEffects()
+    {
+        if (speedEffects != null) SecureStashbook.SetInt(Speed_Effects.SettingKey, speedEffects.IsOn ? 3 : 0);
+    }
 
     IEnumerator Save_PositionUI()
     {
