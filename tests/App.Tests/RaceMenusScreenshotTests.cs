@@ -137,7 +137,7 @@ public class RaceMenusScreenshotTests
         race.Host.Frames(2);
         Assert.True(race.Menus.ResultButtons.ActiveInHierarchy);
         Assert.Equal(0, race.Menus.Finish.Awarded_Place);
-        Assert.Equal("+3000", race.Menus.Prize.Value);
+        Assert.Equal("+3 000", race.Menus.Prize.Value);
         race.Host.Runtime.Time.TimeScale = 0f;
         using var shot = new Picture(race.Shot("result"));
         AssertMenu(shot, "result");

@@ -39,12 +39,12 @@ public static class SceneCatalog
 
     public static void RegisterAll(SceneManager scenes)
     {
-        foreach (var (name, build, _) in Entries) scenes.Register(name, name == DriverNameScene.Name ? build : WithDefaults(build));
+        foreach (var (name, build, _) in Entries) scenes.Register(name, name is DriverNameScene.Name or GarageScene.Name ? build : WithDefaults(build));
         Tracks.TrackCatalog.Register(scenes);
     }
 
-    // The name screen is where a first run begins and asks for a name; every scene after it, or opened in its
-    // place, reads the first run's defaults.
+    // The name screen is where a first run begins and asks for a name, and the garage stores the defaults on its
+    // own way in; any other scene opened first reads the same defaults.
     static Action<Scene> WithDefaults(Action<Scene> build) => scene =>
     {
         MainUtility.Ensure_FirstRun_Defaults(scene.Runtime);

@@ -53,7 +53,8 @@ public class MainUtility : Component
         Time.TimeScale = 1f;
         SecureStashbook.SetInt("Target FPS", targetFPS);
         Runtime.Application.TargetFrameRate = targetFPS;
-        Ensure_FirstRun_Defaults(Runtime, startingScore);
+        // The garage repeats a set-up cut short in full.
+        Ensure_FirstRun_Defaults(Runtime, startingScore, keepStored: false);
         // "ResQuality" asked for a full-screen resolution change here. On the desktop the window's size and mode
         // are the player's; the stored factor waits for the renderer's render scale and changes nothing meanwhile.
     }
@@ -64,16 +65,19 @@ public class MainUtility : Component
     public const int StartingScore = 1400;
 
     /// <summary>
-    /// Stores the first-run defaults unless a run already has: the garage on its way in, and any other scene opened
-    /// first (a track named on the command line), so that every scene sees the same store.
+    /// Stores the first-run defaults (with <paramref name="keepStored"/> only those not stored yet) unless a run
+    /// already has: the garage on its way in, and any other scene opened first (a track named on the command
+    /// line), so that every scene sees the same store.
     /// </summary>
-    public static void Ensure_FirstRun_Defaults(Runtime runtime, int startingScore = StartingScore)
+    public static void Ensure_FirstRun_Defaults(Runtime runtime, int startingScore = StartingScore, bool keepStored = true)
     {
         if (!SecureStashbook.isInitialized()) SecureStashbook.Init();
         if (SecureStashbook.GetInt("FirstRun") == 3) return;
         var app = runtime.Application;
         foreach (var (key, value) in FirstRun_Defaults(app.ScreenWidth, app.ScreenHeight, startingScore))
         {
+            // Outside the garage a value already stored is kept: a race opened first fills only the gaps.
+            if (keepStored && key != "FirstRun" && SecureStashbook.HasKey(key)) continue;
             if (value is float f) SecureStashbook.SetFloat(key, f);
             else SecureStashbook.SetInt(key, (int)value);
         }
