@@ -28,9 +28,9 @@ public static partial class TrackBuilder
     /// <summary>Nearest range first; each further one taller, paler and hazier, so they read as layers.</summary>
     internal static readonly MountainLayer[] MountainLayers =
     {
-        new(930f, 50f, 100f, 0.7f, 0.8f),
-        new(955f, 75f, 145f, 0.8f, 0.9f),
-        new(980f, 100f, 190f, 0.88f, 1f),
+        new(930f, 50f, 100f, 0.66f, 0.8f),
+        new(955f, 75f, 145f, 0.75f, 0.9f),
+        new(980f, 100f, 190f, 0.83f, 1f),
     };
 
     /// <summary>Columns round each range: a few hundred triangles for all of them.</summary>
