@@ -88,13 +88,15 @@ internal static class WindowBench
         public double Walked { get; init; }
     }
 
-    public static Run Measure(Runtime runtime, double seconds, bool timePasses = false)
+    /// <summary>Runs the window for <paramref name="seconds"/> of game time; with <paramref name="fixedFrameTime"/>
+    /// every frame advances the game by that much, so each run draws the same frames whatever its frame rate.</summary>
+    public static Run Measure(Runtime runtime, double seconds, bool timePasses = false, float? fixedFrameTime = null)
     {
         runtime.Application.TargetFrameRate = 0;
         var timer = runtime.Scenes.Persistent.Create("Bench Timer").AddComponent<FrameTimer>();
         timer.StartAfter = Warmup;
         timer.TimePasses = timePasses;
-        new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0 });
+        new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0, FixedFrameTime = fixedFrameTime });
         double elapsed = timer.LastTime - timer.StartTime;
         double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
         double cpu = timer.Frames > 0 ? (timer.LastCpu - timer.StartCpu).TotalMilliseconds / timer.Frames : 0;

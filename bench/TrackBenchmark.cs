@@ -14,6 +14,9 @@ namespace Korvane.Bench;
 /// (with motion blur on, keys ending "_q5") and then the first-run default level 1 (plain keys, <c>track.fps</c> last).
 /// The anti-aliasing and motion blur passes report their own milliseconds per frame. "--mirror" measures the race
 /// under way instead, without and with the rear-view mirror ("track.fps_race", "track.fps_mirror").
+/// The default run measures the race under way in the chase view: the fly-by skipped, the race started, the
+/// player's car on its own driver like every other car, and a few seconds driven before the window opens. The game
+/// advances a fixed 1/60 s per frame while measured, so every run draws the same race whatever its frame rate.
 /// Every car on the grid lays a skidmark strip as though it were sliding, from a full ring, so the marks are drawn
 /// and their mesh rebuilt in every frame; the rebuild's cost per frame is reported.
 /// </summary>
@@ -74,7 +77,8 @@ public sealed class TrackBenchmark : IBenchmark
         }
         var feeder = host.Scene.Create("Skid Feeder").AddComponent<SkidFeeder>();
         feeder.Rebuild = rebuild;
-        var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true);
+        StartRace(host, sceneName);
+        var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true, fixedFrameTime: FrameTime);
         string suffix = quality == DefaultQuality ? "" : "_q" + quality.ToString(CultureInfo.InvariantCulture);
         output.WriteLine($"track.scene{suffix}: {sceneName}");
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.quality{0}: {1}", suffix, quality));
@@ -82,6 +86,24 @@ public sealed class TrackBenchmark : IBenchmark
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skid_sections_per_frame{0}: {1:0.0}", suffix, feeder.SectionsPerFrame));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skidmark_ms_per_frame{0}: {1:0.000}", suffix, feeder.RebuildMsPerFrame));
         WindowBench.Report(Name, run, output, suffix);
+    }
+
+    /// <summary>Game time each measured frame of the race advances, s.</summary>
+    const float FrameTime = 1f / 60f;
+    /// <summary>Race seconds driven before the window opens: past the start, with the field strung out.</summary>
+    const float LeadSeconds = 6f;
+
+    /// <summary>Skips the fly-by, starts the race with every car on its own driver and drives the first seconds.</summary>
+    static void StartRace(HeadlessHost host, string sceneName)
+    {
+        host.Runtime.Scenes.Persistent.Create("Bench Autopilot").AddComponent<Race_Autopilot>();
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var race = host.Scene.FindFirst<Race_Manager>() ?? throw new InvalidOperationException($"{sceneName} has no race");
+        host.Seconds(1.5f);
+        race.StartRace_Button();
+        host.Seconds(LeadSeconds);
+        if (host.Scene.FindFirst<Start_Cutscene>() is { Ended: false })
+            throw new InvalidOperationException($"{sceneName}: the fly-by is still playing; the race view would not be measured");
     }
 
     /// <summary>
