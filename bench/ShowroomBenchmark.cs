@@ -34,6 +34,13 @@ internal static class WindowBench
 
     public static bool IsChild(string[] args) => args.Contains(ChildFlag);
 
+    /// <summary>The path after "--screenshot": a PNG of the last measured frame, to check what was measured.</summary>
+    public static string? Screenshot(string[] args)
+    {
+        int i = Array.IndexOf(args, "--screenshot");
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
+
     /// <summary>The seconds to measure: the first argument when it is a number.</summary>
     public static double Seconds(string[] args, double fallback) =>
         args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : fallback;
@@ -90,13 +97,13 @@ internal static class WindowBench
 
     /// <summary>Runs the window for <paramref name="seconds"/> of game time; with <paramref name="fixedFrameTime"/>
     /// every frame advances the game by that much, so each run draws the same frames whatever its frame rate.</summary>
-    public static Run Measure(Runtime runtime, double seconds, bool timePasses = false, float? fixedFrameTime = null)
+    public static Run Measure(Runtime runtime, double seconds, bool timePasses = false, float? fixedFrameTime = null, string? screenshot = null)
     {
         runtime.Application.TargetFrameRate = 0;
         var timer = runtime.Scenes.Persistent.Create("Bench Timer").AddComponent<FrameTimer>();
         timer.StartAfter = Warmup;
         timer.TimePasses = timePasses;
-        new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0, FixedFrameTime = fixedFrameTime });
+        new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0, FixedFrameTime = fixedFrameTime, ScreenshotPath = screenshot });
         double elapsed = timer.LastTime - timer.StartTime;
         double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
         double cpu = timer.Frames > 0 ? (timer.LastCpu - timer.StartCpu).TotalMilliseconds / timer.Frames : 0;

@@ -17,6 +17,7 @@ namespace Korvane.Bench;
 /// The default run measures the race under way in the chase view: the fly-by skipped, the race started, the
 /// player's car on its own driver like every other car, and a few seconds driven before the window opens. The game
 /// advances a fixed 1/60 s per frame while measured, so every run draws the same race whatever its frame rate.
+/// "--screenshot PATH" keeps the last measured frame as a PNG (at level 5 with "_q5" before the extension).
 /// Every car on the grid lays a skidmark strip as though it were sliding, from a full ring, so the marks are drawn
 /// and their mesh rebuilt in every frame; the rebuild's cost per frame is reported.
 /// </summary>
@@ -52,7 +53,8 @@ public sealed class TrackBenchmark : IBenchmark
                 return;
             }
             foreach (int level in asked is { } one ? new[] { one } : new[] { 5, DefaultQuality })
-                WindowBench.RunChild(Name, seconds, output, "--scene", sceneName, "--quality", level.ToString(c));
+                WindowBench.RunChild(Name, seconds, output, new[] { "--scene", sceneName, "--quality", level.ToString(c) }
+                    .Concat(WindowBench.Screenshot(args) is { } shot ? new[] { "--screenshot", level == DefaultQuality ? shot : Path.ChangeExtension(shot, null) + "_q" + level.ToString(c) + ".png" } : Array.Empty<string>()).ToArray());
             return;
         }
 
@@ -78,7 +80,7 @@ public sealed class TrackBenchmark : IBenchmark
         var feeder = host.Scene.Create("Skid Feeder").AddComponent<SkidFeeder>();
         feeder.Rebuild = rebuild;
         StartRace(host, sceneName);
-        var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true, fixedFrameTime: FrameTime);
+        var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true, fixedFrameTime: FrameTime, screenshot: WindowBench.Screenshot(args));
         string suffix = quality == DefaultQuality ? "" : "_q" + quality.ToString(CultureInfo.InvariantCulture);
         output.WriteLine($"track.scene{suffix}: {sceneName}");
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.quality{0}: {1}", suffix, quality));
