@@ -76,8 +76,13 @@ public sealed class RaceBenchmark : IBenchmark
         string dll = Path.Combine(AppContext.BaseDirectory, "korvane.dll");
         if (!File.Exists(dll)) throw new InvalidOperationException($"the game is not built next to the benchmark ({dll})");
         var data = Path.Combine(Path.GetTempPath(), "korvane-race-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--headless", "--autopilot", "--scene", "Track0", "--data-dir", data }) psi.ArgumentList.Add(a);
+        // The game's own launcher when it was built with one; otherwise the dotnet host runs the dll. The benchmark's
+        // process path is no help: started through its launcher, it is the benchmark itself.
+        string host = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "korvane.exe" : "korvane");
+        bool launcher = File.Exists(host);
+        var psi = new ProcessStartInfo(launcher ? host : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (!launcher) psi.ArgumentList.Add(dll);
+        foreach (var a in new[] { "--headless", "--autopilot", "--scene", "Track0", "--data-dir", data }) psi.ArgumentList.Add(a);
         psi.Environment["KORVANE_PRINT_CPU_SECONDS"] = "1";
         try
         {

@@ -9,6 +9,7 @@ namespace Korvane.Bench;
 /// <summary>
 /// Frames per second of the showroom at 1280x720, uncapped, with software GL. Without a display (or without
 /// software GL switched on) it runs itself again under Xvfb with the right environment, since Mesa reads it at start.
+/// "--screenshot PATH" keeps the last measured frame as a PNG.
 /// </summary>
 public sealed class ShowroomBenchmark : IBenchmark
 {
@@ -17,11 +18,25 @@ public sealed class ShowroomBenchmark : IBenchmark
     public void Run(string[] args, TextWriter output)
     {
         double seconds = WindowBench.Seconds(args, 5);
-        if (!WindowBench.IsChild(args)) { WindowBench.RunChild(Name, seconds, output); return; }
+        int? quality = WindowBench.Quality(args, Name);
+        bool half = args.Contains(WindowBench.HalfReflectionsFlag);
+        if (!WindowBench.IsChild(args))
+        {
+            var extra = new List<string>();
+            if (quality is { } q) extra.AddRange(new[] { "--quality", q.ToString(CultureInfo.InvariantCulture) });
+            if (half) extra.Add(WindowBench.HalfReflectionsFlag);
+            if (WindowBench.Screenshot(args) is { } shot) extra.AddRange(new[] { "--screenshot", shot });
+            WindowBench.RunChild(Name, seconds, output, extra.ToArray());
+            return;
+        }
 
         using var host = new HeadlessHost(throwOnException: false);
         host.Load(ShowroomScene.Name, ShowroomScene.Build);
-        WindowBench.Report(Name, WindowBench.Measure(host.Runtime, seconds), output);
+        // A level given is applied as the settings menu would; without one the showroom is drawn as it opens.
+        if (quality is { } level) Korvane.Quality_Table.Apply(host.Runtime, level);
+        if (half) WindowBench.HalveReflections(host.Runtime);
+        string suffix = quality is { } l ? "_q" + l.ToString(CultureInfo.InvariantCulture) + (half ? "_half" : "") : "";
+        WindowBench.Report(Name, WindowBench.Measure(host.Runtime, seconds, timePasses: quality != null, screenshot: WindowBench.Screenshot(args)), output, suffix);
     }
 }
 
@@ -39,6 +54,26 @@ internal static class WindowBench
     {
         int i = Array.IndexOf(args, "--screenshot");
         return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
+
+    /// <summary>Runs the stochastic reflections with half-size rays and resolve, as a profile may ask.</summary>
+    public const string HalfReflectionsFlag = "--ssr-half";
+
+    /// <summary>The level after --quality, when given and 0 to 5.</summary>
+    public static int? Quality(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, "--quality");
+        if (i < 0) return null;
+        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int q) && q <= 5) return q;
+        throw new ArgumentException($"{name}: --quality takes a level from 0 to 5");
+    }
+
+    /// <summary>Halves the stochastic reflections' ray cast and resolve in the scene's profile.</summary>
+    public static void HalveReflections(Runtime runtime)
+    {
+        if (Korvane.Quality_Table.FirstProfile(runtime)?.GetSetting<Quillon.Rendering.StochasticReflections>() is not { } ssr) return;
+        ssr.RaycastDownsample.Value = true;
+        ssr.ResolveDownsample.Value = true;
     }
 
     /// <summary>The seconds to measure: the first argument when it is a number.</summary>
@@ -84,8 +119,8 @@ internal static class WindowBench
         public (double P99, double Max) FrameMs { get; init; }
     }
 
-    /// <summary>Milliseconds per frame of the anti-aliasing and motion blur passes (GPU waited for around each).</summary>
-    public readonly record struct PassTimes(double AntialiasingMs, double MotionBlurMs);
+    /// <summary>Milliseconds per frame of the anti-aliasing, motion blur and reflection passes (GPU waited for around each).</summary>
+    public readonly record struct PassTimes(double AntialiasingMs, double MotionBlurMs, double ReflectionMs);
 
     /// <summary>Per frame: camera-pass draws, triangles and vertices, the shadow pass's triangles and vertices, and the pools of light drawn.</summary>
     public readonly record struct Drawn(double Draws, double Triangles, double Vertices, double ShadowTriangles, double ShadowVertices, double Pools)
@@ -132,6 +167,10 @@ internal static class WindowBench
         {
             output.WriteLine(string.Format(c, "{0}.aa_ms_per_frame{2}: {1:0.00}", name, p.AntialiasingMs, suffix));
             output.WriteLine(string.Format(c, "{0}.motion_blur_ms_per_frame{2}: {1:0.00}", name, p.MotionBlurMs, suffix));
+            output.WriteLine(string.Format(c, "{0}.ssr_ms_per_frame{2}: {1:0.00}", name, p.ReflectionMs, suffix));
+            // The share of the whole frame the reflections took (the frames timed wait for the GPU, so this is an upper figure).
+            double frameMs = frames > 0 ? elapsed * 1000.0 / frames : 0;
+            output.WriteLine(string.Format(c, "{0}.ssr_share_of_frame{2}: {1:0.0}%", name, frameMs > 0 ? 100.0 * p.ReflectionMs / frameMs : 0, suffix));
         }
         output.WriteLine(string.Format(c, "{0}.frame_ms_p99{2}: {1:0.0}", name, run.FrameMs.P99, suffix));
         output.WriteLine(string.Format(c, "{0}.frame_ms_max{2}: {1:0.0}", name, run.FrameMs.Max, suffix));
@@ -151,6 +190,7 @@ internal static class WindowBench
         RenderStats? _stats;
         (long Draws, long Tris, long Verts, long ShadowTris, long ShadowVerts, long Pools, long CollectTicks, long Walked) _start, _last;
         public bool TimePasses;
+        (long Ticks, long Frames) _startReflection;
         // Each measured frame's duration, from one Update to the next.
         readonly List<double> _durations = new();
 
@@ -167,9 +207,12 @@ internal static class WindowBench
 
         public PassTimes PassTimes()
         {
-            if (_stats is not { TimedFrames: > 0 } s) return default;
+            if (_stats is not { } s) return default;
             double perTick = 1000.0 / Stopwatch.Frequency;
-            return new PassTimes(s.AntialiasingTicks * perTick / s.TimedFrames, s.MotionBlurTicks * perTick / s.TimedFrames);
+            double Per(long ticks, long frames) => frames > 0 ? ticks * perTick / frames : 0;
+            // The reflections count from the end of the warm-up: their first frames make every target.
+            return new PassTimes(Per(s.AntialiasingTicks, s.TimedFrames), Per(s.MotionBlurTicks, s.TimedFrames),
+                Per(s.ReflectionTicks - _startReflection.Ticks, s.ReflectionTimedFrames - _startReflection.Frames));
         }
 
         public Drawn Drawn()
@@ -197,7 +240,11 @@ internal static class WindowBench
             }
             // Update runs before the frame is drawn: the totals here are those of the frames before it.
             var drawn = _stats is { } s ? (s.Draws, s.Triangles, s.Vertices, s.ShadowTriangles, s.ShadowVertices, s.Pools, s.CollectTicks, s.WalkedObjects) : default;
-            if (_seen == StartAfter) { StartTime = now; LastTime = now; StartBytes = bytes; StartCpu = cpu; _start = drawn; }
+            if (_seen == StartAfter)
+            {
+                StartTime = now; LastTime = now; StartBytes = bytes; StartCpu = cpu; _start = drawn;
+                if (_stats is { } r) _startReflection = (r.ReflectionTicks, r.ReflectionTimedFrames);
+            }
             else if (_seen > StartAfter) { Frames++; _durations.Add((now - LastTime) * 1000.0); LastTime = now; LastBytes = bytes; LastCpu = cpu; _last = drawn; }
         }
     }

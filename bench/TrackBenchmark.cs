@@ -11,13 +11,14 @@ namespace Korvane.Bench;
 /// Frames per second of the first track with eight cars on its grid, at 1280x720, uncapped, with software GL:
 /// the race's own field, topped up from the car catalogue to eight on the free grid slots. "--scene NAME" measures
 /// another track scene the same way. Runs at a graphics quality level: <c>--quality N</c> for one level, else level 5
-/// (with motion blur on, keys ending "_q5") and then the first-run default level 1 (plain keys, <c>track.fps</c> last).
-/// The anti-aliasing and motion blur passes report their own milliseconds per frame. "--mirror" measures the race
+/// (with motion blur on, keys ending "_q5"), 4 and 3, then the first-run default level 1 (plain keys, <c>track.fps</c> last).
+/// The anti-aliasing, motion blur and reflection passes report their own milliseconds per frame; <c>--ssr-half</c>
+/// runs the stochastic reflections with half-size rays and resolve (keys ending "_half"). "--mirror" measures the race
 /// under way instead, without and with the rear-view mirror ("track.fps_race", "track.fps_mirror").
 /// The default run measures the race under way in the chase view: the fly-by skipped, the race started, the
 /// player's car on its own driver like every other car, and a few seconds driven before the window opens. The game
 /// advances a fixed 1/60 s per frame while measured, so every run draws the same race whatever its frame rate.
-/// "--screenshot PATH" keeps the last measured frame as a PNG (at level 5 with "_q5" before the extension).
+/// "--screenshot PATH" keeps the last measured frame as a PNG (other levels with "_qN" before the extension).
 /// Every car on the grid lays a skidmark strip as though it were sliding, from a full ring, so the marks are drawn
 /// and their mesh rebuilt in every frame; the rebuild's cost per frame is reported.
 /// </summary>
@@ -35,7 +36,8 @@ public sealed class TrackBenchmark : IBenchmark
         // Longer than the showroom: its frames are slow and the first ones pay for compiling shaders.
         double seconds = WindowBench.Seconds(args, 10);
         string sceneName = SceneOption(args) ?? DefaultScene;
-        int? asked = Quality(args);
+        int? asked = WindowBench.Quality(args, Name);
+        bool half = args.Contains(WindowBench.HalfReflectionsFlag);
         int? mirror = MirrorOption(args);
         if (!WindowBench.IsChild(args))
         {
@@ -52,9 +54,15 @@ public sealed class TrackBenchmark : IBenchmark
                 RunMirror(seconds, output, sceneName, asked ?? Rear_Mirror.MinQuality);
                 return;
             }
-            foreach (int level in asked is { } one ? new[] { one } : new[] { 5, DefaultQuality })
-                WindowBench.RunChild(Name, seconds, output, new[] { "--scene", sceneName, "--quality", level.ToString(c) }
-                    .Concat(WindowBench.Screenshot(args) is { } shot ? new[] { "--screenshot", level == DefaultQuality ? shot : Path.ChangeExtension(shot, null) + "_q" + level.ToString(c) + ".png" } : Array.Empty<string>()).ToArray());
+            // Levels 3 to 5 draw reflections: each reports what they cost.
+            foreach (int level in asked is { } one ? new[] { one } : new[] { 5, 4, 3, DefaultQuality })
+            {
+                var extra = new List<string> { "--scene", sceneName, "--quality", level.ToString(c) };
+                if (half) extra.Add(WindowBench.HalfReflectionsFlag);
+                if (WindowBench.Screenshot(args) is { } shot)
+                    extra.AddRange(new[] { "--screenshot", level == DefaultQuality ? shot : Path.ChangeExtension(shot, null) + "_q" + level.ToString(c) + ".png" });
+                WindowBench.RunChild(Name, seconds, output, extra.ToArray());
+            }
             return;
         }
 
@@ -77,11 +85,12 @@ public sealed class TrackBenchmark : IBenchmark
             MeasureRace(host, sceneName, quality, on == 1, seconds, output);
             return;
         }
+        if (half) WindowBench.HalveReflections(host.Runtime);
         var feeder = host.Scene.Create("Skid Feeder").AddComponent<SkidFeeder>();
         feeder.Rebuild = rebuild;
         StartRace(host, sceneName);
         var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true, fixedFrameTime: FrameTime, screenshot: WindowBench.Screenshot(args));
-        string suffix = quality == DefaultQuality ? "" : "_q" + quality.ToString(CultureInfo.InvariantCulture);
+        string suffix = quality == DefaultQuality ? "" : "_q" + quality.ToString(CultureInfo.InvariantCulture) + (half ? "_half" : "");
         output.WriteLine($"track.scene{suffix}: {sceneName}");
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.quality{0}: {1}", suffix, quality));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.cars{0}: {1}", suffix, onGrid));
@@ -158,15 +167,6 @@ public sealed class TrackBenchmark : IBenchmark
         int i = Array.IndexOf(args, "--mirror");
         if (i < 0) return null;
         return i + 1 < args.Length && args[i + 1] is "0" or "1" ? args[i + 1][0] - '0' : 2;
-    }
-
-    /// <summary>The level after --quality, when given and 0 to 5.</summary>
-    static int? Quality(string[] args)
-    {
-        int i = Array.IndexOf(args, "--quality");
-        if (i < 0) return null;
-        if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int q) && q <= 5) return q;
-        throw new ArgumentException("track: --quality takes a level from 0 to 5");
     }
 
     /// <summary>The scene named after "--scene", or null.</summary>

@@ -179,6 +179,7 @@ public sealed partial class CarTemplateBuilder
     {
         var paint = new Material(carSpec.Name + " paint", carSpec.Paint);
         paint.SetFloat("_Glossiness", 0.7f);
+        paint.SetFloat("_Smoothness", 0.7f);
         var body = root.CreateChild("Body");
         AddRenderer(body, BodyMesh?.Invoke(carSpec) ?? CarMeshes.Box(carSpec.Name + " body", carSpec.BodySize, carSpec.BodyCenter), paint);
 

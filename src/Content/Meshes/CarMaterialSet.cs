@@ -19,9 +19,12 @@ public sealed class CarMaterialSet
         Paint = paint;
         if (!paint.HasFloat("_Glossiness") || paint.GetFloat("_Glossiness") < 0.6f) paint.SetFloat("_Glossiness", 0.75f);
         // A clear coat mirrors a little sky; the glass mirrors most of it, so it reads as glass, not a black hole.
+        // Both mirror the scene too where screen-space reflections are on.
         if (!paint.HasFloat("_Reflectivity")) paint.SetFloat("_Reflectivity", 0.16f);
+        if (!paint.HasFloat("_Smoothness")) paint.SetFloat("_Smoothness", 0.7f);
         Glass = Make("Car glass", new Color(0.04f, 0.05f, 0.07f), 0.95f, 0.3f);
         Glass.SetFloat("_Reflectivity", 0.7f);
+        Glass.SetFloat("_Smoothness", 0.9f);
         Trim = Make("Car trim", new Color(0.06f, 0.06f, 0.065f), 0.35f, 0f);
         Chrome = Make("Chrome", new Color(0.8f, 0.8f, 0.82f), 0.9f, 1f);
         Chrome.SetFloat("_Reflectivity", 0.45f);
@@ -60,6 +63,7 @@ public sealed class CarMaterialSet
         m.SetFloat("_Glossiness", 0.8f);
         m.SetFloat("_Metallic", 0.25f);
         m.SetFloat("_Reflectivity", 0.16f);
+        m.SetFloat("_Smoothness", 0.7f);
         return m;
     }
 

@@ -23,6 +23,8 @@ public sealed class CarMaterials
         m.Paint.SetFloat("_Metallic", 0.25f);
         m.Glass.SetFloat("_Glossiness", 0.97f);
         m.Glass.SetFloat("_Metallic", 0.1f);
+        m.Paint.SetFloat("_Smoothness", 0.7f);
+        m.Glass.SetFloat("_Smoothness", 0.9f);
         m.Trim.SetFloat("_Glossiness", 0.35f);
         m.Tyre.SetFloat("_Glossiness", 0.08f);
         m.Rim.SetFloat("_Glossiness", 0.8f);

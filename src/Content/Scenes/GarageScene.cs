@@ -76,6 +76,7 @@ public static class GarageScene
         cam.NearClipPlane = 0.1f;
         cam.FarClipPlane = 1000f;
         var camera = camObj.AddComponent<GarageCamera>();
+        camObj.AddComponent<StoredReflections>();
 
         var cars = CarCatalogue.All;
         var tracks = TrackCatalog.Definitions;

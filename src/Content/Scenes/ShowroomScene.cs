@@ -87,6 +87,8 @@ public static class ShowroomScene
         sunObj.Transform.Rotation = Rotation.LookRotation(-Vector3.Normalize(new Vector3(-0.62f, 0.36f, 0.70f)));
         rs.Sun = sun;
 
+        ScenePostProcessing.AddVolume(scene);
+
         var ground = scene.Create("Ground");
         ground.Tag = "Ground";
         var gb = new MeshBuilder();
@@ -94,6 +96,7 @@ public static class ShowroomScene
         ground.AddComponent<MeshFilter>().Mesh = gb.Build("Ground");
         var groundMat = new Material("Ground", new Color(0.62f, 0.60f, 0.57f)) { MainTexture = ConcreteTexture() };
         groundMat.SetFloat("_Glossiness", 0.25f);
+        groundMat.SetFloat("_Smoothness", 0.6f); // sealed concrete: a soft mirror where reflections are on
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Material = groundMat;
         groundRenderer.CastShadows = false; // flat: it can only shadow itself
@@ -109,6 +112,7 @@ public static class ShowroomScene
         var tableMat = new Material("Turntable", new Color(0.46f, 0.46f, 0.48f));
         tableMat.SetFloat("_Glossiness", 0.32f); // satin: broad enough a highlight for the vertices to carry
         tableMat.SetFloat("_Metallic", 0.2f);
+        tableMat.SetFloat("_Smoothness", 0.9f);
         var tableRenderer = table.AddComponent<MeshRenderer>();
         tableRenderer.Material = tableMat;
         tableRenderer.CastShadows = false;

@@ -166,6 +166,7 @@ public static class TrackScene
         var profile = new PostProcessProfile();
         profile.AddSettings<MotionBlur>().Enabled.Override(false);
         profile.AddSettings<ScreenSpaceReflections>().Enabled.Override(false);
+        ScenePostProcessing.AddStochasticReflections(profile);
         scene.Create("Post Processing").AddComponent<PostProcessVolume>().Profile = profile;
         foreach (var shot in track.FlyBy)
         {

@@ -13,7 +13,12 @@ internal sealed class TrackMaterials
         bool dirt = def.Surface == RoadSurface.Dirt;
         Road = Lit(dirt ? "Dirt road" : "Asphalt", Color.White, dirt ? 0.05f : 0.35f);
         Road.MainTexture = dirt ? ProceduralTextures.Dirt(p.Asphalt, salt, def.RoadWidth) : ProceduralTextures.Road(p.Asphalt, salt, def.RoadWidth);
-        if (p.Rain) Road.SetFloat("_Glossiness", 0.85f);
+        if (p.Rain)
+        {
+            Road.SetFloat("_Glossiness", 0.85f);
+            // Standing water: the wet road mirrors the cars and lights where reflections are on.
+            Road.SetFloat("_Smoothness", 0.85f);
+        }
         GravelRoad = Lit("Gravel road", Color.White, 0.05f);
         GravelRoad.MainTexture = ProceduralTextures.Gravel(p.Gravel, salt + 19);
         GravelRoad.MainTextureScale = new Vector2(3f, 1f);
@@ -22,6 +27,7 @@ internal sealed class TrackMaterials
         Cliff.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         // The sea: deep colour with a strong sheen that catches the sun.
         Water = Lit("Sea", p.Water, 0.92f);
+        Water.SetFloat("_Smoothness", 0.8f);
         Kerb = Lit("Kerb", Color.White, 0.3f);
         Kerb.MainTexture = ProceduralTextures.Kerb(p.KerbA, p.KerbB, salt);
         Grass = Lit("Grass", Color.White, 0.08f);

@@ -67,6 +67,7 @@ internal sealed class LitShader : IDisposable
         public Korvane.Engine.Rendering.Material? Material;
         public int MaterialVersion;
         public uint Texture;
+        public float Smoothness = -1f;
     }
 
     /// <summary>The number of point lights the last <see cref="GatherPointLights"/> found.</summary>
@@ -131,6 +132,10 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public static float VertexLight(Korvane.Engine.Rendering.Material m) => MathF.Max(0f, m.GetFloat("_VertexLight"));
 
+    /// <summary>The reflections' smoothness of an opaque surface ("_Smoothness", 0 when never set; transparent ones 0).</summary>
+    public static float Smoothness(Korvane.Engine.Rendering.Material m) =>
+        m.Transparent ? 0f : Math.Clamp(m.GetFloat("_Smoothness"), 0f, 1f);
+
     /// <summary>A material's "_Reflectivity", 0 to 1: how much of the sky it mirrors (glass, clear coat).</summary>
     public static float Reflectivity(Korvane.Engine.Rendering.Material m) => Math.Clamp(m.GetFloat("_Reflectivity"), 0f, 1f);
 
@@ -155,7 +160,7 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The program for a set of features (with point lights, for the lights gathered last), with the pass and material uniforms in place.</summary>
-    public ShaderProgram Use(LitFeatures features, Korvane.Engine.Rendering.Material m, Texture2D texture)
+    public ShaderProgram Use(LitFeatures features, Korvane.Engine.Rendering.Material m, Texture2D texture, float smoothness = 0f)
     {
         int points = (features & (LitFeatures.PointLights | LitFeatures.PointAdd)) != 0 ? PointCount : 0;
         int key = (int)features * (MaxPointLights + 1) + points;
@@ -168,6 +173,7 @@ internal sealed class LitShader : IDisposable
             v.Material = m; v.MaterialVersion = m.Version;
         }
         if (v.Texture != texture.Id) { p.SetTexture(texture); v.Texture = texture.Id; }
+        if (v.Smoothness != smoothness) { p.Set("smoothOut", smoothness); v.Smoothness = smoothness; }
         return p;
     }
 

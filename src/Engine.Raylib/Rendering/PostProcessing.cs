@@ -25,6 +25,9 @@ internal sealed unsafe class PostProcessing : IDisposable
     Vector3 _cameraPosition, _previousPosition;
     float _near = 0.1f, _far = 1000f;
     PostProcessVolume? _volume;
+    PostProcessProfile? _profile;
+    RenderSettings? _sceneSettings;
+    readonly ReflectionPasses _reflections = new();
     Log? _log;
 
     /// <summary>Whether this frame's scene goes into the offscreen target.</summary>
@@ -55,6 +58,8 @@ internal sealed unsafe class PostProcessing : IDisposable
             if (cameras[i].Camera.GetComponentInParent<PostProcessLayer>() is { Enabled: true } l) Layer = l;
         float scale = runtime.Application.RenderScale;
         Blur = Layer != null && FindVolume(runtime)?.Profile?.GetSetting<MotionBlur>() is { IsOn: true } b ? b : null;
+        _profile = FindVolume(runtime)?.Profile;
+        _sceneSettings = runtime.Rendering;
         // Offscreen only when there is something to do there: a smaller view, a pass, or targets for reflections.
         bool work = scale < 0.999f || Blur != null || Layer is { Antialiasing: not AntialiasingMode.None } ||
                     (cameras.Count > 0 && cameras[^1].Camera.RenderingPath == RenderingPath.Deferred);
@@ -62,7 +67,7 @@ internal sealed unsafe class PostProcessing : IDisposable
         JitterClip = Vector2.Zero;
         _normalsDrawn = _motionDrawn = false;
         _frameCamera = null;
-        if (!Active) { Width = windowWidth; Height = windowHeight; return; }
+        if (!Active) { Width = windowWidth; Height = windowHeight; _reflections.Skip(); return; }
 
         int w = Math.Max(1, (int)(windowWidth * scale + 0.5f)), h = Math.Max(1, (int)(windowHeight * scale + 0.5f));
         // Frames blended over time keep their highlights in half floats; a frame that is only filtered and scaled
@@ -150,6 +155,9 @@ internal sealed unsafe class PostProcessing : IDisposable
         }
 
         uint source = _scene.Color;
+        if (reflections) source = _reflections.Render(_profile, governing!, source, _scene.Depth, _normals.Color, _motion.Color,
+            Width, Height, _viewProjection, _cameraPosition, _near, _far, _sceneSettings, _log, stats);
+        else _reflections.Skip();
         long t0 = timed && antialiasing ? Finish() : 0;
         if (layer is { Antialiasing: AntialiasingMode.SubpixelMorphological } smaa)
         {
@@ -302,8 +310,12 @@ internal sealed unsafe class PostProcessing : IDisposable
         _history[0].Free(); _history[1].Free();
     }
 
+    /// <summary>The reflection step (the effect's state, which one ran).</summary>
+    internal ReflectionPasses Reflections => _reflections;
+
     public void Dispose()
     {
+        _reflections.Dispose();
         FreeTargets();
         _motionPass?.Dispose(); _normalPass?.Dispose(); _morphPass?.Dispose();
         _temporalPass?.Dispose(); _blurPass?.Dispose(); _resolvePass?.Dispose();

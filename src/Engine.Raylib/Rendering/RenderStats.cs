@@ -30,4 +30,7 @@ public sealed class RenderStats
     public long TimedFrames { get; internal set; }
     public long AntialiasingTicks { get; internal set; }
     public long MotionBlurTicks { get; internal set; }
+    /// <summary>The same for the reflection passes, over the frames they were timed on.</summary>
+    public long ReflectionTicks { get; internal set; }
+    public long ReflectionTimedFrames { get; internal set; }
 }

@@ -45,7 +45,9 @@ internal sealed partial class SceneRenderer
             bool blend = m.Color.A < 1f || !it.Gpu.OpaqueColors || (m.MainTexture != null && !_textures.IsOpaque(m.MainTexture));
             if (blend != _blending) { if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); _blending = blend; }
         }
-        var program = _lit.Use(features, m, tex);
+        // Only a surface that replaces what lies behind it may carry its smoothness in alpha, and only in the frame's
+        // own passes: an inset's target is laid over the window by its alpha.
+        var program = _lit.Use(features, m, tex, opaque && !_blending && _inset == null ? LitShader.Smoothness(m) : 0f);
         if ((features & LitFeatures.PointLights) != 0) _lit.SetPointLights(program);
         if (m.DepthOffset != 0f) NativeGl.DepthOffset(m.DepthOffset);
         DirectDraw.Draw(program, it.Gpu.SubMeshes[subMesh], it.World, _viewProjection);

@@ -75,6 +75,7 @@ internal static partial class Shaders
         uniform vec4 specular;     // tint, shininess
         uniform vec3 camPos;
         uniform vec3 sunDir;
+        uniform float smoothOut;   // opaque glossy surfaces: alpha carries 1 - smoothness for the reflections
         out vec4 finalColor;
         #if defined(POINT_LIGHTS) || defined(POINT_ADD)
 
@@ -184,6 +185,7 @@ internal static partial class Shaders
             finalColor = vec4(mix(color, fragHaze.rgb, fragHaze.a), albedo.a);
         #endif
         #endif
+            if (smoothOut > 0.0) finalColor.a = 1.0 - smoothOut;
         }
         """;
 }

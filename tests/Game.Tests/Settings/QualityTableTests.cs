@@ -26,6 +26,9 @@ public class QualityTableTests
         s.Fog.Enabled = !fog;
         var builtIn = s.Profile.GetSetting<ScreenSpaceReflections>()!;
         builtIn.Enabled.Value = !ssr1;
+        var stochastic = s.Profile.GetSetting<Quillon.Rendering.StochasticReflections>()!;
+        stochastic.Enabled.Value = !ssr2;
+        stochastic.RaycastDownsample.Value = stochastic.ResolveDownsample.Value = true;
 
         Assert.True(Quality_Table.Apply(s.Runtime, level));
 
@@ -39,8 +42,14 @@ public class QualityTableTests
         Assert.Equal(fog, s.Fog.Enabled);
         Assert.Equal(ssr1 || ssr2 ? RenderingPath.Deferred : RenderingPath.Forward, s.Camera.RenderingPath);
         Assert.Equal(ssr1, builtIn.Enabled.Value);
-        // The flag stays as the profile had it: only the value is written.
+        Assert.Equal(ssr2, stochastic.Enabled.Value);
+        // The stochastic effect runs at full resolution where a level switches it on.
+        Assert.Equal(!ssr2, stochastic.RaycastDownsample.Value);
+        Assert.Equal(!ssr2, stochastic.ResolveDownsample.Value);
+        // The flags stay as the profile had them: only the values are written.
         Assert.True(builtIn.Enabled.OverrideState);
+        Assert.True(stochastic.Enabled.OverrideState);
+        Assert.False(stochastic.RaycastDownsample.OverrideState);
     }
 
     [Theory]

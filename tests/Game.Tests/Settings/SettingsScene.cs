@@ -34,6 +34,7 @@ sealed class SettingsScene : IDisposable
         store?.Invoke();
         Profile.AddSettings<MotionBlur>();
         Profile.AddSettings<ScreenSpaceReflections>().Enabled.Override(false);
+        Profile.AddSettings<Quillon.Rendering.StochasticReflections>().Enabled.Override(false);
         Host.Load("Track", scene =>
         {
             var view = scene.Create("Main Camera");

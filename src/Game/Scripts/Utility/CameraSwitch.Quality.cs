@@ -45,6 +45,10 @@ public partial class CameraSwitch
     /// <summary>Sets the camera's rendering path and the scene's two reflection effects: <paramref name="ssr_1"/>
     /// the built-in ones, <paramref name="ssr_2"/> the stochastic ones at full resolution (it wins when both are set),
     /// neither forward rendering with both off.</summary>
-    public void Set_Reflection(bool ssr_1, bool ssr_2, Camera targetCamera) =>
-        Quality_Table.Set_Reflection(targetCamera, Quality_Table.FirstProfile(Runtime)?.GetSetting<ScreenSpaceReflections>(), ssr_1, ssr_2);
+    public void Set_Reflection(bool ssr_1, bool ssr_2, Camera targetCamera)
+    {
+        var profile = Quality_Table.FirstProfile(Runtime);
+        Quality_Table.Set_Reflection(targetCamera, profile?.GetSetting<ScreenSpaceReflections>(),
+            profile?.GetSetting<Quillon.Rendering.StochasticReflections>(), ssr_1, ssr_2);
+    }
 }

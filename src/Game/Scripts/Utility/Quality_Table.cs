@@ -1,5 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.Rendering;
+using Quillon.Rendering;
 
 namespace Korvane;
 
@@ -75,26 +76,34 @@ public static class Quality_Table
     {
         var profile = FirstProfile(runtime);
         var builtIn = profile?.GetSetting<ScreenSpaceReflections>();
-        foreach (var camera in FindAll<Camera>(runtime)) Set_Reflection(camera, builtIn, ssr_1, ssr_2);
+        var stochastic = profile?.GetSetting<StochasticReflections>();
+        foreach (var camera in FindAll<Camera>(runtime)) Set_Reflection(camera, builtIn, stochastic, ssr_1, ssr_2);
     }
 
     /// <summary>The same for one camera (the camera switch's shown view).</summary>
-    public static void Set_Reflection(Camera camera, ScreenSpaceReflections? builtIn, bool ssr_1, bool ssr_2)
+    public static void Set_Reflection(Camera camera, ScreenSpaceReflections? builtIn, StochasticReflections? stochastic, bool ssr_1, bool ssr_2)
     {
-        // The stochastic effect's settings join here when the reflection effect is in the profile.
         if (ssr_1)
         {
             camera.RenderingPath = RenderingPath.Deferred;
+            if (stochastic != null) stochastic.Enabled.Value = false;
             if (builtIn != null) builtIn.Enabled.Value = true;
         }
         if (ssr_2)
         {
             camera.RenderingPath = RenderingPath.Deferred;
+            if (stochastic != null)
+            {
+                stochastic.Enabled.Value = true;
+                stochastic.RaycastDownsample.Value = false;
+                stochastic.ResolveDownsample.Value = false;
+            }
             if (builtIn != null) builtIn.Enabled.Value = false;
         }
         if (!ssr_1 && !ssr_2)
         {
             camera.RenderingPath = RenderingPath.Forward;
+            if (stochastic != null) stochastic.Enabled.Value = false;
             if (builtIn != null) builtIn.Enabled.Value = false;
         }
     }

@@ -1,0 +1,355 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvane.Engine;
+using static Quillon.Rendering.ReflectionGl;
+
+namespace Quillon.Rendering;
+
+/// <summary>A compute program with its uniform locations looked up once.</summary>
+internal sealed class ComputeKernel(uint program, string name)
+{
+    readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    int _units;
+
+    public uint Program { get; } = program;
+    public string Name { get; } = name;
+
+    int Loc(string uniform)
+    {
+        if (!_locations.TryGetValue(uniform, out int l)) _locations[uniform] = l = UniformLocation(Program, uniform);
+        return l;
+    }
+
+    public ComputeKernel Use() { UseProgram(Program); _units = 0; return this; }
+    public void Set(string uniform, int v) => Uniform(Loc(uniform), v);
+    public void Set(string uniform, float v) => Uniform(Loc(uniform), v);
+    public void Set(string uniform, Vector4 v) => Uniform(Loc(uniform), v);
+    public void Set(string uniform, Matrix4x4 m) => Uniform(Loc(uniform), m);
+
+    /// <summary>Binds a texture for sampling on the next free unit (skipped when the kernel does not read it).</summary>
+    public void Texture(string uniform, uint texture)
+    {
+        int l = Loc(uniform);
+        if (l < 0) return;
+        BindSampler(_units, texture);
+        Uniform(l, _units);
+        _units++;
+    }
+
+    /// <summary>Binds one level of a texture as the image <paramref name="uniform"/> on image unit <paramref name="unit"/>.</summary>
+    public void Image(string uniform, int unit, uint texture, int level, uint access, uint format)
+    {
+        int l = Loc(uniform);
+        if (l < 0) return;
+        BindImage(unit, texture, level, access, format);
+        Uniform(l, unit);
+    }
+
+    public int Units => _units;
+}
+
+internal sealed partial class StochasticReflectionsRenderer
+{
+    sealed class Tex
+    {
+        public uint Id;
+        public ReflectionTarget Shape;
+    }
+
+    readonly Dictionary<string, Tex> _textures = new(StringComparer.Ordinal);
+    ComputeKernel? _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine;
+    uint _noise;
+    bool? _supported;
+    int _profiled;
+
+    /// <summary>Stopwatch ticks spent in the effect on frames that were timed, and how many were.</summary>
+    public long TimedTicks { get; private set; }
+    public long TimedFrames { get; private set; }
+    /// <summary>When set, each kernel's milliseconds are added up here (GPU waited for around each: slow).</summary>
+    internal static Dictionary<string, double>? Profile = Environment.GetEnvironmentVariable("KORVANE_SSR_PROFILE") == "1" ? new() : null;
+
+    /// <summary>
+    /// Whether this context can run the effect: GL 4.3 compute, image load/store and copies, and every kernel
+    /// compiled. Asked once; the answer that it cannot is logged once.
+    /// </summary>
+    public bool Supported(Log? log) => _supported ?? Supported(log, Available, ReflectionGl.Version);
+
+    /// <summary>The same with the context's answers given (a context without compute, in tests).</summary>
+    internal bool Supported(Log? log, bool compute, (int Major, int Minor) version)
+    {
+        if (_supported is { } known) return known;
+        if (!compute)
+        {
+            _supported = false;
+            log?.Info($"reflections: the GL context ({version.Major}.{version.Minor}) has no compute shaders (GL 4.3); stochastic reflections are off");
+            return false;
+        }
+        string? failed = null;
+        ComputeKernel? Make(string name, string source)
+        {
+            if (failed != null) return null;
+            uint program = CompileCompute(source, out string error);
+            if (program == 0) { failed = $"{name}: {error}"; return null; }
+            return new ComputeKernel(program, name);
+        }
+        _prepare = Make("COST_MAP/COPY_DEPTH/RECURSIVE", StochasticReflectionsShaders.Prepare);
+        _depthPyramid = Make("DepthPyramid", StochasticReflectionsShaders.DepthPyramid);
+        _gaussian = Make("KMain", StochasticReflectionsShaders.GaussianDownsample);
+        _raycast = Make("CSRaycast", StochasticReflectionsShaders.Raycast);
+        _resolve = Make("CSResolve", StochasticReflectionsShaders.Resolve);
+        _temporal = Make("CSTemporal", StochasticReflectionsShaders.Temporal);
+        _blurLow = Make("MedianBlur 0", StochasticReflectionsShaders.MedianBlur.Replace("#if HIGH_QUALITY", "#if 0"));
+        _blurHigh = Make("MedianBlur 1", StochasticReflectionsShaders.MedianBlur.Replace("#if HIGH_QUALITY", "#if 1"));
+        _combine = Make("COMBINE", StochasticReflectionsShaders.Combine);
+        if (failed != null)
+        {
+            ReleasePrograms();
+            _supported = false;
+            log?.Warning($"reflections: a reflection pass did not compile ({failed}); stochastic reflections are off");
+            return false;
+        }
+        _noise = CreateTexture(NoiseSize, NoiseSize, 1, 0x8058 /* RGBA8 */, Nearest, Nearest, Repeat);
+        Upload(_noise, NoiseSize, NoiseSize, NoisePixels());
+        _supported = true;
+        return true;
+    }
+
+    uint Get(ReflectionTarget shape)
+    {
+        if (_textures.TryGetValue(shape.Name, out var t) && t.Shape == shape) return t.Id;
+        if (t != null) DeleteTexture(t.Id);
+        bool depth = shape.Format == R16F;
+        bool mips = shape.Levels > 1;
+        int min = depth ? (mips ? NearestMipmapNearest : Nearest) : (mips ? LinearMipmapLinear : Linear);
+        int mag = depth ? Nearest : Linear;
+        if (shape.Name is "_RayCast" or "CostMap") { min = Nearest; mag = Nearest; }
+        uint id = CreateTexture(shape.Width, shape.Height, shape.Levels, shape.Format, min, mag);
+        _textures[shape.Name] = new Tex { Id = id, Shape = shape };
+        return id;
+    }
+
+    /// <summary>
+    /// Runs the effect over the frame's scene colour and returns the texture holding the scene with reflections,
+    /// or the scene colour itself when the effect cannot run.
+    /// </summary>
+    public uint Render(ReflectionFrame f, StochasticReflections s, bool timed)
+    {
+        if (_supported != true || f.Color == 0 || f.Depth == 0 || f.Normals == 0 || f.Motion == 0) return f.Color;
+        long t0 = timed ? FinishGl() : 0;
+        int W = Math.Max(1, f.Width), H = Math.Max(1, f.Height);
+        bool reset = BeginFrame(f.Camera, W, H, s.ResolveDownsample.Value);
+        var m = UpdateMatrices(f.View, f.Projection, reset);
+        var shapes = Targets(W, H, s);
+        ReflectionTarget Shape(string name) => shapes.First(t => t.Name == name);
+        uint recursive = Get(Shape("recursiveTex")), main = Get(Shape("mainBuffer")), history = Get(Shape("temporalBuffer"));
+        uint cost = Get(Shape("CostMap")), pyramid = Get(Shape("DepthPyramid1"));
+        uint ray = Get(Shape("_RayCast")), mask = Get(Shape("_RayCastMask"));
+        uint resolved = Get(Shape("ResolveResult")), combined = Get(Shape("Combined"));
+        var (rw, rh) = RayCastSize(W, H, s.RaycastDownsample.Value);
+        var (sw, sh) = ResolveSize(W, H, s.ResolveDownsample.Value);
+        var jitter = GenerateRandomOffset();
+        var screen = new Vector4(W, H, 1f / W, 1f / H);
+        var projection = CalculateProjectionParams(f.Near, f.Far);
+
+        void Common(ComputeKernel k)
+        {
+            k.Use();
+            k.Set("ScreenSize", screen);
+            k.Set("ProjectionParams", projection);
+            k.Set("ZBufferParams", CalculateZBufferParams(f.Near, f.Far, false));
+            k.Set("ViewProjectionMatrix", m.ViewProjection);
+            k.Set("InverseViewProjectionMatrix", m.InverseViewProjection);
+            k.Set("PrevViewProjectionMatrix", m.PreviousViewProjection);
+            k.Set("WorldSpaceCameraPos", new Vector4(f.CameraPosition, 0f));
+            k.Set("RayCastSize", new Vector4(rw, rh, 1f / rw, 1f / rh));
+            k.Set("ResolveSize", new Vector4(sw, sh, 1f / sw, 1f / sh));
+            k.Set("NoiseSize", new Vector4(NoiseSize, NoiseSize, 1f / NoiseSize, 1f / NoiseSize));
+            k.Set("JitterSizeAndOffset", new Vector4((float)W / NoiseSize, (float)H / NoiseSize, jitter.X, jitter.Y));
+            k.Set("SmoothnessRange", s.SmoothnessRange.Value);
+            k.Set("NumSteps", s.RayDistance.Value);
+            k.Set("Thickness", s.Thickness.Value);
+            k.Set("BRDFBias", s.BRDFBias.Value);
+            k.Set("EdgeFactor", s.ScreenFadeSize.Value);
+            k.Set("TResponseMin", s.TemporalResponseMin.Value);
+            k.Set("TResponseMax", s.TemporalResponseMax.Value);
+            k.Set("Normalization", s.Normalization.Value ? 1 : 0);
+        }
+        void Run(ComputeKernel k, int w, int h, int group)
+        {
+            long a = Profile != null ? FinishGl() : 0;
+            Dispatch(Groups(w, group), Groups(h, group));
+            Barrier();
+            if (Profile != null)
+            {
+                Profile.TryGetValue(k.Name, out double ms);
+                Profile[k.Name] = ms + (FinishGl() - a) * 1000.0 / Stopwatch.Frequency;
+            }
+        }
+
+        // Cost map, view depth into the pyramid's level 0 and the reflected colour (last frame's final image moved
+        // to this frame, or the scene as it is), in one pass over the screen.
+        bool combine = s.DebugPass.Value == SSRDebugPass.Combine;
+        bool bounce = combine && s.MultipleBounces.Value && !reset;
+        Common(_prepare!);
+        _prepare!.Set("Recursive", bounce ? 1 : 0);
+        _prepare.Texture("CameraGBufferTexture1", f.Color);
+        _prepare.Texture("CameraDepthTexture", f.Depth);
+        _prepare.Texture("PreviousFrame", bounce ? main : f.Color);
+        _prepare.Texture("CameraMotionVectorsTexture", f.Motion);
+        _prepare.Image("CostResult", 0, cost, 0, WriteOnly, RG8);
+        _prepare.Image("DepthResult", 1, pyramid, 0, WriteOnly, R16F);
+        _prepare.Image("ColorResult", 2, bounce ? recursive : main, 0, WriteOnly, RGBA16F);
+        Run(_prepare, W, H, 8);
+        if (bounce) { Copy(recursive, 0, main, 0, W, H); Barrier(); }
+
+        // The rest of the minimum-depth pyramid: each level built apart and copied into the chain.
+        var levels = DepthPyramidLevels(W, H);
+        int pw = W, ph = H;
+        for (int k = 0; k < levels.Length; k++)
+        {
+            var (w, h) = levels[k];
+            uint level = Get(Shape($"_SSSRDepthMip{k}"));
+            _depthPyramid!.Use();
+            _depthPyramid.Texture("_Source", k == 0 ? pyramid : Get(Shape($"_SSSRDepthMip{k - 1}")));
+            _depthPyramid.Set("_Size", new Vector4(1f / w, 1f / h, 1f / pw, 1f / ph));
+            _depthPyramid.Image("_Result", 0, level, 0, WriteOnly, R16F);
+            Run(_depthPyramid, w, h, 8);
+            Copy(level, 0, pyramid, k + 1, w, h);
+            Barrier();
+            pw = w; ph = h;
+        }
+
+        // Ray cast.
+        Common(_raycast!);
+        _raycast!.Texture("MinDepth", pyramid);
+        _raycast.Texture("CostMap", cost);
+        _raycast.Texture("CameraGBufferTexture2", f.Normals);
+        _raycast.Texture("Noise", _noise);
+        _raycast.Image("RaycastResult", 0, ray, 0, WriteOnly, RGBA16F);
+        _raycast.Image("MaskResult", 1, mask, 0, WriteOnly, R16F);
+        Run(_raycast, rw, rh, KernelSize);
+
+        // Colour pyramid for rough surfaces.
+        var (v, n) = ColorMipCount(W);
+        if (s.UseMipMap.Value && v >= 1)
+        {
+            var mips = ColorMipLevels(W, H);
+            for (int j = 0; j < mips.Length; j++)
+            {
+                var (w, h) = mips[j];
+                uint level = Get(Shape($"_SSSRGaussianMip{j}"));
+                _gaussian!.Use();
+                _gaussian.Texture("_Source", j == 0 ? main : Get(Shape($"_SSSRGaussianMip{j - 1}")));
+                _gaussian.Set("_Size", new Vector4(w, h, 1f / w, 1f / h));
+                _gaussian.Image("_Result", 0, level, 0, WriteOnly, RGBA16F);
+                Run(_gaussian, w, h, 8);
+                Copy(level, 0, main, j + 1, w, h);
+                Barrier();
+            }
+        }
+
+        // Resolve.
+        Common(_resolve!);
+        _resolve!.Set("MaxMipMap", s.UseMipMap.Value ? n : 1);
+        _resolve.Set("BuiltMips", s.UseMipMap.Value && v >= 1 ? n : 0);
+        _resolve.Texture("Noise", _noise);
+        _resolve.Texture("CameraGBufferTexture2", f.Normals);
+        _resolve.Texture("MinDepth", pyramid);
+        _resolve.Texture("ScreenInput", main);
+        _resolve.Texture("RaycastInput", ray);
+        _resolve.Texture("MaskInput", mask);
+        _resolve.Texture("CostMap", cost);
+        _resolve.Image("ResolveResult", 0, resolved, 0, WriteOnly, RGBA16F);
+        Run(_resolve, sw, sh, KernelSize);
+        uint reflection = resolved;
+
+        // Temporal accumulation.
+        if (s.UseTemporal.Value)
+        {
+            uint next = Get(Shape("temporalBuffer0"));
+            Common(_temporal!);
+            _temporal!.Set("Reset", reset ? 1 : 0);
+            _temporal.Texture("MinDepth", pyramid);
+            _temporal.Texture("RaycastInput", ray);
+            _temporal.Texture("MaskInput", mask);
+            _temporal.Texture("PreviousTemporalInput", history);
+            _temporal.Texture("ScreenInput", resolved);
+            _temporal.Texture("CameraMotionVectorsTexture", f.Motion);
+            _temporal.Texture("CameraDepthTexture", f.Depth);
+            _temporal.Image("TemporalResult", 0, next, 0, WriteOnly, RGBA16F);
+            Run(_temporal, sw, sh, KernelSize);
+            Copy(next, 0, history, 0, sw, sh);
+            Barrier();
+            reflection = history;
+        }
+
+        // Blur, in place.
+        if (s.Blurring.Value)
+        {
+            var blur = (s.HighQualityBlur.Value ? _blurHigh : _blurLow)!.Use();
+            blur.Image("Result", 0, reflection, 0, ReadWrite, RGBA16F);
+            Run(blur, sw, sh, KernelSize);
+        }
+
+        // Combine.
+        Common(_combine!);
+        _combine!.Set("_Intensity", s.Intensity.Value);
+        _combine.Set("_UseFresnel", s.UseFresnel.Value ? 1 : 0);
+        _combine.Set("_MaskBlur", s.Blurring.Value ? 1 : 0);
+        _combine.Set("_DebugPass", (int)s.DebugPass.Value);
+        _combine.Set("SkyZenith", f.SkyZenith);
+        _combine.Set("SkyHorizon", f.SkyHorizon);
+        _combine.Set("SkyGround", f.SkyGround);
+        _combine.Texture("_MainTex", f.Color);
+        _combine.Texture("_ReflectionBuffer", reflection);
+        _combine.Texture("_CostMap", cost);
+        _combine.Texture("_MinDepth", pyramid);
+        _combine.Texture("_RayCast", ray);
+        _combine.Texture("_RayCastMask", mask);
+        _combine.Texture("CameraGBufferTexture2", f.Normals);
+        _combine.Image("_Result", 0, combined, 0, WriteOnly, RGBA16F);
+        Run(_combine, W, H, KernelSize);
+        // The final image is what reflections see next frame.
+        if (combine && s.MultipleBounces.Value) { Copy(combined, 0, main, 0, W, H); Barrier(); }
+
+        Unbind(8);
+        EndFrame(m.ViewProjection);
+        if (Profile != null && ++_profiled % 20 == 0)
+            Console.Error.WriteLine("ssr kernels ms/frame: " + string.Join(", ", Profile.Select(kv => $"{kv.Key} {kv.Value / _profiled:0.0}")));
+        if (timed) { TimedTicks += FinishGl() - t0; TimedFrames++; }
+        return combined;
+    }
+
+    static long FinishGl()
+    {
+        Korvane.Engine.Raylib.Rendering.PostGl.Finish();
+        return Stopwatch.GetTimestamp();
+    }
+
+    bool HoldsTextures => _textures.Count > 0;
+
+    /// <summary>Destroys the persistent targets and the frame's own; they are made again at the next frame's size.</summary>
+    public void CleanTextures()
+    {
+        foreach (var t in _textures.Values) DeleteTexture(t.Id);
+        _textures.Clear();
+        _ranLastFrame = false;
+    }
+
+    void ReleasePrograms()
+    {
+        foreach (var k in new[] { _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine })
+            if (k != null) DeleteProgram(k.Program);
+        _prepare = _depthPyramid = _gaussian = _raycast = _resolve = _temporal = _blurLow = _blurHigh = _combine = null;
+    }
+
+    public void Dispose()
+    {
+        if (_supported != true) return;
+        CleanTextures();
+        ReleasePrograms();
+        DeleteTexture(_noise);
+        _noise = 0;
+        _supported = null;
+    }
+}
