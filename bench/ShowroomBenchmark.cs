@@ -9,6 +9,7 @@ namespace Korvane.Bench;
 /// <summary>
 /// Frames per second of the showroom at 1280x720, uncapped, with software GL. Without a display (or without
 /// software GL switched on) it runs itself again under Xvfb with the right environment, since Mesa reads it at start.
+/// "--screenshot PATH" keeps the last measured frame as a PNG.
 /// </summary>
 public sealed class ShowroomBenchmark : IBenchmark
 {
@@ -24,6 +25,7 @@ public sealed class ShowroomBenchmark : IBenchmark
             var extra = new List<string>();
             if (quality is { } q) extra.AddRange(new[] { "--quality", q.ToString(CultureInfo.InvariantCulture) });
             if (half) extra.Add(WindowBench.HalfReflectionsFlag);
+            if (WindowBench.Screenshot(args) is { } shot) extra.AddRange(new[] { "--screenshot", shot });
             WindowBench.RunChild(Name, seconds, output, extra.ToArray());
             return;
         }
@@ -34,7 +36,7 @@ public sealed class ShowroomBenchmark : IBenchmark
         if (quality is { } level) Korvane.Quality_Table.Apply(host.Runtime, level);
         if (half) WindowBench.HalveReflections(host.Runtime);
         string suffix = quality is { } l ? "_q" + l.ToString(CultureInfo.InvariantCulture) + (half ? "_half" : "") : "";
-        WindowBench.Report(Name, WindowBench.Measure(host.Runtime, seconds, timePasses: quality != null), output, suffix);
+        WindowBench.Report(Name, WindowBench.Measure(host.Runtime, seconds, timePasses: quality != null, screenshot: WindowBench.Screenshot(args)), output, suffix);
     }
 }
 
@@ -46,6 +48,13 @@ internal static class WindowBench
     const int Warmup = 30;
 
     public static bool IsChild(string[] args) => args.Contains(ChildFlag);
+
+    /// <summary>The path after "--screenshot": a PNG of the last measured frame, to check what was measured.</summary>
+    public static string? Screenshot(string[] args)
+    {
+        int i = Array.IndexOf(args, "--screenshot");
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+    }
 
     /// <summary>Runs the stochastic reflections with half-size rays and resolve, as a profile may ask.</summary>
     public const string HalfReflectionsFlag = "--ssr-half";
@@ -121,13 +130,15 @@ internal static class WindowBench
         public double Walked { get; init; }
     }
 
-    public static Run Measure(Runtime runtime, double seconds, bool timePasses = false)
+    /// <summary>Runs the window for <paramref name="seconds"/> of game time; with <paramref name="fixedFrameTime"/>
+    /// every frame advances the game by that much, so each run draws the same frames whatever its frame rate.</summary>
+    public static Run Measure(Runtime runtime, double seconds, bool timePasses = false, float? fixedFrameTime = null, string? screenshot = null)
     {
         runtime.Application.TargetFrameRate = 0;
         var timer = runtime.Scenes.Persistent.Create("Bench Timer").AddComponent<FrameTimer>();
         timer.StartAfter = Warmup;
         timer.TimePasses = timePasses;
-        new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0 });
+        new RaylibWindowHost().Run(runtime, Width, Height, false, new RunLimits { Seconds = seconds + 1.0, FixedFrameTime = fixedFrameTime, ScreenshotPath = screenshot });
         double elapsed = timer.LastTime - timer.StartTime;
         double bytes = timer.Frames > 0 ? (timer.LastBytes - timer.StartBytes) / (double)timer.Frames : 0;
         double cpu = timer.Frames > 0 ? (timer.LastCpu - timer.StartCpu).TotalMilliseconds / timer.Frames : 0;

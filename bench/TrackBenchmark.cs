@@ -15,6 +15,10 @@ namespace Korvane.Bench;
 /// The anti-aliasing, motion blur and reflection passes report their own milliseconds per frame; <c>--ssr-half</c>
 /// runs the stochastic reflections with half-size rays and resolve (keys ending "_half"). "--mirror" measures the race
 /// under way instead, without and with the rear-view mirror ("track.fps_race", "track.fps_mirror").
+/// The default run measures the race under way in the chase view: the fly-by skipped, the race started, the
+/// player's car on its own driver like every other car, and a few seconds driven before the window opens. The game
+/// advances a fixed 1/60 s per frame while measured, so every run draws the same race whatever its frame rate.
+/// "--screenshot PATH" keeps the last measured frame as a PNG (other levels with "_qN" before the extension).
 /// Every car on the grid lays a skidmark strip as though it were sliding, from a full ring, so the marks are drawn
 /// and their mesh rebuilt in every frame; the rebuild's cost per frame is reported.
 /// </summary>
@@ -52,9 +56,13 @@ public sealed class TrackBenchmark : IBenchmark
             }
             // Levels 3 to 5 draw reflections: each reports what they cost.
             foreach (int level in asked is { } one ? new[] { one } : new[] { 5, 4, 3, DefaultQuality })
-                WindowBench.RunChild(Name, seconds, output, half
-                    ? new[] { "--scene", sceneName, "--quality", level.ToString(c), WindowBench.HalfReflectionsFlag }
-                    : new[] { "--scene", sceneName, "--quality", level.ToString(c) });
+            {
+                var extra = new List<string> { "--scene", sceneName, "--quality", level.ToString(c) };
+                if (half) extra.Add(WindowBench.HalfReflectionsFlag);
+                if (WindowBench.Screenshot(args) is { } shot)
+                    extra.AddRange(new[] { "--screenshot", level == DefaultQuality ? shot : Path.ChangeExtension(shot, null) + "_q" + level.ToString(c) + ".png" });
+                WindowBench.RunChild(Name, seconds, output, extra.ToArray());
+            }
             return;
         }
 
@@ -80,7 +88,8 @@ public sealed class TrackBenchmark : IBenchmark
         if (half) WindowBench.HalveReflections(host.Runtime);
         var feeder = host.Scene.Create("Skid Feeder").AddComponent<SkidFeeder>();
         feeder.Rebuild = rebuild;
-        var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true);
+        StartRace(host, sceneName);
+        var run = WindowBench.Measure(host.Runtime, seconds, timePasses: true, fixedFrameTime: FrameTime, screenshot: WindowBench.Screenshot(args));
         string suffix = quality == DefaultQuality ? "" : "_q" + quality.ToString(CultureInfo.InvariantCulture) + (half ? "_half" : "");
         output.WriteLine($"track.scene{suffix}: {sceneName}");
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.quality{0}: {1}", suffix, quality));
@@ -88,6 +97,24 @@ public sealed class TrackBenchmark : IBenchmark
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skid_sections_per_frame{0}: {1:0.0}", suffix, feeder.SectionsPerFrame));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "track.skidmark_ms_per_frame{0}: {1:0.000}", suffix, feeder.RebuildMsPerFrame));
         WindowBench.Report(Name, run, output, suffix);
+    }
+
+    /// <summary>Game time each measured frame of the race advances, s.</summary>
+    const float FrameTime = 1f / 60f;
+    /// <summary>Race seconds driven before the window opens: past the start, with the field strung out.</summary>
+    const float LeadSeconds = 6f;
+
+    /// <summary>Skips the fly-by, starts the race with every car on its own driver and drives the first seconds.</summary>
+    static void StartRace(HeadlessHost host, string sceneName)
+    {
+        host.Runtime.Scenes.Persistent.Create("Bench Autopilot").AddComponent<Race_Autopilot>();
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var race = host.Scene.FindFirst<Race_Manager>() ?? throw new InvalidOperationException($"{sceneName} has no race");
+        host.Seconds(1.5f);
+        race.StartRace_Button();
+        host.Seconds(LeadSeconds);
+        if (host.Scene.FindFirst<Start_Cutscene>() is { Ended: false })
+            throw new InvalidOperationException($"{sceneName}: the fly-by is still playing; the race view would not be measured");
     }
 
     /// <summary>

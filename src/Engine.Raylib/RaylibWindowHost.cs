@@ -12,6 +12,9 @@ public sealed class RunLimits
     public double? Seconds { get; init; }
     /// <summary>PNG written of the last frame before the run ends.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Frame time handed to the game every frame instead of the real one, s; null for real time. A
+    /// benchmark uses it so the game does the same work in every run whatever the frame rate.</summary>
+    public float? FixedFrameTime { get; init; }
 }
 
 /// <summary>Opens the window, runs the runtime's loop with the real frame time until it should stop, and closes it.</summary>
@@ -75,7 +78,8 @@ public sealed class RaylibWindowHost
             while (!Raylib_cs.Raylib.WindowShouldClose() && !app.QuitRequested)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = first ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
+                float dt = limits.FixedFrameTime is float fixedDt and > 0f ? fixedDt
+                    : first ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
                 first = false;
                 last = now;
                 bool lastFrame = limits.Frames is { } f && frames + 1 >= f;

@@ -100,28 +100,55 @@ public class RendererWindowTests
         Assert.Equal(0, p.Count(0, 0, W, H, IsGreen));
     }
 
-    // A white box whose far stand-in is green: the stand-in shows only past its distance, drawn on its own (the
-    // first frames) and merged into a still batch (later ones).
+    // A white box whose middle mesh is red and far stand-in green: each shows only past its distance, drawn on its
+    // own (the first frames) and merged into a still batch (later ones).
     [SkippableTheory]
-    [InlineData(20f, 2, false)]
-    [InlineData(80f, 2, true)]
-    [InlineData(20f, 12, false)]
-    [InlineData(80f, 12, true)]
-    public void A_far_stand_in_is_drawn_only_beyond_its_distance(float distance, int frames, bool far)
+    [InlineData(10f, 2, "full")]
+    [InlineData(30f, 2, "middle")]
+    [InlineData(80f, 2, "far")]
+    [InlineData(10f, 12, "full")]
+    [InlineData(30f, 12, "middle")]
+    [InlineData(80f, 12, "far")]
+    public void Lighter_meshes_are_drawn_only_beyond_their_distances(float distance, int frames, string expected)
     {
         TestWindow.RequireDisplay();
         using var p = Render(s =>
         {
             var o = Box(s, "Tree", new Vector3(0f, 0f, distance), distance / 5f, Color.White);
-            var b = new MeshBuilder { Tint = Color.Green };
-            b.Box(Vector3.Zero, new Vector3(distance / 5f));
             var r = o.GetComponent<MeshRenderer>()!;
-            r.FarMesh = b.Build("Tree far");
+            var f = new MeshBuilder { Tint = Color.Green };
+            f.Box(Vector3.Zero, new Vector3(distance / 5f));
+            r.FarMesh = f.Build("Tree far");
             r.FarDistance = 50f;
+            var m = new MeshBuilder { Tint = Color.Red };
+            m.Box(Vector3.Zero, new Vector3(distance / 5f));
+            r.MidMesh = m.Build("Tree mid");
+            r.MidDistance = 20f;
         }, frames);
         var centre = p.Average(W / 2 - 4, H / 2 - 4, W / 2 + 4, H / 2 + 4);
-        Assert.True(IsGreen(centre) == far, $"at {distance} m the {(far ? "stand-in" : "full mesh")} should show, got {centre}");
+        string shown = IsGreen(centre) ? "far" : IsRed(centre) ? "middle" : "full";
+        Assert.True(shown == expected, $"at {distance} m the {expected} mesh should show, got {centre}");
         Assert.True(centre.R + centre.G + centre.B > 0.5f, $"the box should be lit, got {centre}");
+    }
+
+    sealed class FrameTimes : Component
+    {
+        public readonly List<float> Seen = new();
+        protected override void Update() => Seen.Add(Time.DeltaTime);
+    }
+
+    // A fixed frame time hands the game the same step every frame whatever the real one, so a run of some game
+    // seconds is always the same number of frames.
+    [SkippableFact]
+    public void A_fixed_frame_time_steps_the_game_by_it_every_frame()
+    {
+        TestWindow.RequireDisplay();
+        using var host = new HeadlessHost();
+        FrameTimes times = null!;
+        host.Load("Fixed", s => times = s.Create("Clock").AddComponent<FrameTimes>());
+        TestWindow.Run(host.Runtime, 320, 200, new RunLimits { Seconds = 0.5, FixedFrameTime = 0.05f });
+        Assert.Equal(10, times.Seen.Count);
+        Assert.All(times.Seen, dt => Assert.Equal(0.05f, dt, 5));
     }
 
     [SkippableFact]

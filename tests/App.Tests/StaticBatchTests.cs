@@ -339,6 +339,64 @@ public class StaticBatchTests
         Assert.Equal(expected, Triangles(again.Chunks.Select(c => (c.FarMesh!, Matrix4x4.Identity, (Material?[])c.Materials))));
     }
 
+    // The middle level merges the same way: each member's lighter mesh or its full one, at the farthest middle
+    // distance; swapping a member's lighter mesh hands the batch back with all three meshes released.
+    [Fact]
+    public void A_batch_builds_a_middle_chunk_from_the_lighter_meshes()
+    {
+        using var host = new HeadlessHost();
+        Material red = new("Red", Color.Red);
+        Scene scene = null!;
+        SceneObject tree = null!, rock = null!;
+        Mesh small = null!, smaller = null!, far = null!;
+        host.Load("Mid", s =>
+        {
+            scene = s;
+            tree = Box(s, "Tree", new Vector3(10f, 0f, 20f), red, 2f);
+            rock = Box(s, "Rock", new Vector3(30f, 0f, 25f), red);
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, new Vector3(0.5f));
+            small = b.Build("Small");
+            var b2 = new MeshBuilder();
+            b2.Box(Vector3.UnitY, new Vector3(0.25f));
+            smaller = b2.Build("Smaller");
+            var b3 = new MeshBuilder();
+            b3.Box(Vector3.UnitX, new Vector3(0.1f));
+            far = b3.Build("Far");
+            var rt = tree.GetComponent<MeshRenderer>()!;
+            rt.MidMesh = small; rt.MidDistance = 20f;
+            rt.FarMesh = far; rt.FarDistance = 60f;
+        });
+        var batches = new StaticBatches();
+        long frame = 1;
+        var w = Settle(batches, scene, ref frame);
+        var chunk = Assert.Single(w.Chunks);
+        Assert.Equal(Triangles(Members(scene)), Triangles(Chunks(w)));
+        Assert.NotNull(chunk.MidMesh);
+        Assert.Equal(20f, chunk.MidDistance);
+        var expected = Triangles(new (Mesh, Matrix4x4, Material?[])[]
+        {
+            (small, tree.Transform.LocalToWorld, new Material?[] { red }),
+            (rock.GetComponent<MeshFilter>()!.Mesh!, rock.Transform.LocalToWorld, new Material?[] { red }),
+        });
+        Assert.Equal(expected, Triangles(new (Mesh, Matrix4x4, Material?[])[] { (chunk.MidMesh!, Matrix4x4.Identity, chunk.Materials) }));
+
+        tree.GetComponent<MeshRenderer>()!.MidMesh = smaller;
+        var broken = Frame(batches, scene, frame++);
+        Assert.Empty(broken.Chunks);
+        Assert.Equal(3, broken.Released.Count);
+        var again = Settle(batches, scene, ref frame);
+        Assert.Empty(again.Own);
+        Assert.Contains(again.Chunks, c => c.MidMesh != null);
+        expected = Triangles(new (Mesh, Matrix4x4, Material?[])[]
+        {
+            (smaller, tree.Transform.LocalToWorld, new Material?[] { red }),
+            (rock.GetComponent<MeshFilter>()!.Mesh!, rock.Transform.LocalToWorld, new Material?[] { red }),
+        });
+        // A batch with no lighter mesh in it draws its full mesh at every distance.
+        Assert.Equal(expected, Triangles(again.Chunks.Select(c => (c.MidMesh ?? c.Mesh, Matrix4x4.Identity, (Material?[])c.Materials))));
+    }
+
     [Fact]
     public void Transparent_renderers_and_renderers_that_watch_their_visibility_stay_apart()
     {

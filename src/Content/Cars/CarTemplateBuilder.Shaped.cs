@@ -77,6 +77,8 @@ public sealed partial class CarTemplateBuilder
             r.ReceiveShadows = renderer.ReceiveShadows;
             r.FarMesh = renderer.FarMesh;
             r.FarDistance = renderer.FarDistance;
+            r.MidMesh = renderer.MidMesh;
+            r.MidDistance = renderer.MidDistance;
         }
         foreach (var child in source.Transform.Children) ShareCopy(child.Owner).Transform.SetParent(copy.Transform, keepWorld: false);
         if (!source.ActiveSelf) copy.Hide();

@@ -61,6 +61,8 @@ public sealed partial class BuiltTrack
     public List<BuiltLandmark> Landmarks { get; } = new();
     /// <summary>"Weather" with its "Snowfall" and "Rainfall" emitters (both built, switched by the scene).</summary>
     public SceneObject? Snowfall { get; internal set; }
+    /// <summary>"Flags" cloth by the start, waved by its <see cref="FlagWave"/>; null where no flag found room.</summary>
+    public SceneObject? Flags { get; internal set; }
     public SceneObject? Rainfall { get; internal set; }
     /// <summary>Off-road surfaces tagged "Ground".</summary>
     public List<SceneObject> GroundSurfaces { get; } = new();

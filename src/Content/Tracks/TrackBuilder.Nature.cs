@@ -203,17 +203,67 @@ public static partial class TrackBuilder
             inner.Add(new[] { foot, crest, back });
             if (k < segments) t.Scenery.Add(new SceneryFootprint("Hill", foot, 0f));
         }
-        for (int k = 0; k < segments; k++)
-        {
-            var r0 = inner[k]; var r1 = inner[k + 1];
-            // No ring over the open sea: there the horizon is the water's.
-            if (r0[1].Y <= r0[0].Y + 0.01f && r1[1].Y <= r1[0].Y + 0.01f) continue;
-            float u0 = k / 4f, u1 = (k + 1) / 4f;
-            Face(hills, r0[0], r1[0], r1[1], r0[1], centre - (r0[0] + r1[0]) / 2, u0, u1);
-            Face(hills, r0[1], r1[1], r1[2], r0[2], Vector3.UnitY, u0, u1);
-        }
+        HillRing(hills, inner, centre);
         var hillObj = AddMesh(t.Root, "Hills", hills.ToMesh("Hills"), c.Mats.Hills);
         hillObj.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    /// <summary>
+    /// The horizon ring from its rows of foot, crest and back: shared corners with normals averaged over the faces
+    /// round them, so the hills shade as rounded slopes rather than facets.
+    /// </summary>
+    internal static void HillRing(MeshKit hills, List<Vector3[]> rows, Vector3 centre)
+    {
+        int segments = rows.Count - 1;
+        var front = new Vector3[segments];
+        var top = new Vector3[segments];
+        for (int k = 0; k < segments; k++)
+        {
+            var r0 = rows[k]; var r1 = rows[k + 1];
+            front[k] = Toward(Vector3.Cross(r1[0] - r0[0], r0[1] - r0[0]), centre - (r0[0] + r1[0]) / 2);
+            top[k] = Toward(Vector3.Cross(r1[1] - r0[1], r0[2] - r0[1]), Vector3.UnitY);
+        }
+        var index = new int[rows.Count, 3];
+        for (int k = 0; k < rows.Count; k++)
+        {
+            int a = (k + segments - 1) % segments, b = k % segments;
+            var nf = SafeNormal(front[a] + front[b], Vector3.UnitY);
+            var nt = SafeNormal(top[a] + top[b], Vector3.UnitY);
+            float u = k / 4f;
+            index[k, 0] = hills.Vertex(rows[k][0], nf, new Vector2(0, u));
+            index[k, 1] = hills.Vertex(rows[k][1], SafeNormal(nf + nt, Vector3.UnitY), new Vector2(1, u));
+            index[k, 2] = hills.Vertex(rows[k][2], nt, new Vector2(2, u));
+        }
+        for (int k = 0; k < segments; k++)
+        {
+            var r0 = rows[k]; var r1 = rows[k + 1];
+            // No ring over the open sea: there the horizon is the water's.
+            if (r0[1].Y <= r0[0].Y + 0.01f && r1[1].Y <= r1[0].Y + 0.01f) continue;
+            for (int row = 0; row < 2; row++)
+            {
+                int a = index[k, row], b = index[k + 1, row], cc = index[k + 1, row + 1], d = index[k, row + 1];
+                var facing = row == 0 ? front[k] : top[k];
+                // Each half only where it has area: a crest sunk to its foot leaves a triangle.
+                TriangleFacing(hills, a, b, cc, r0[row], r1[row], r1[row + 1], facing);
+                TriangleFacing(hills, a, cc, d, r0[row], r1[row + 1], r0[row + 1], facing);
+            }
+        }
+    }
+
+    static Vector3 Toward(Vector3 n, Vector3 facing)
+    {
+        n = SafeNormal(n, facing);
+        return Vector3.Dot(n, facing) < 0 ? -n : n;
+    }
+
+    static Vector3 SafeNormal(Vector3 n, Vector3 fallback) => n.LengthSquared() > 1e-10f ? Vector3.Normalize(n) : Vector3.Normalize(fallback);
+
+    static void TriangleFacing(MeshKit mb, int a, int b, int c, Vector3 pa, Vector3 pb, Vector3 pc, Vector3 facing)
+    {
+        var n = Vector3.Cross(pb - pa, pc - pa);
+        if (n.LengthSquared() < 1e-8f) return;
+        if (Vector3.Dot(n, facing) >= 0) mb.Triangle(a, b, c);
+        else mb.Triangle(a, c, b);
     }
 
     /// <summary>Flat ground out to the hills: one sheet of 48 m cells.</summary>

@@ -43,6 +43,7 @@ public static partial class TrackBuilder
         BuildKerbs(ctx);
         BuildBarriers(ctx);
         BuildStartArea(ctx);
+        BuildFlags(ctx);
         BuildRaceObjects(ctx);
         BuildTriggers(ctx);
         BuildBuildings(ctx);
@@ -51,6 +52,7 @@ public static partial class TrackBuilder
         BuildRocks(ctx);
         BuildCity(ctx);
         BuildHorizon(ctx);
+        BuildMountains(ctx);
         BuildSun(ctx);
         BuildWeather(ctx);
         BuildEffects(ctx);

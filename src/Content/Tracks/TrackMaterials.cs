@@ -59,6 +59,12 @@ internal sealed class TrackMaterials
         Foliage = Lit("Foliage", Color.White, 0.1f);
         Hills = Lit("Hills", Color.White, 0.02f);
         Hills.MainTexture = ProceduralTextures.Rock(p.Hills * 0.95f, p.Hills * 0.7f, salt + 23);
+        // Painted stand-ins too: their vertex alpha caps the fog, so each range keeps its own shade of the haze.
+        Mountains = new Material("Mountains", Color.White) { Imposter = true };
+        Mountains.SetFloat("_Glossiness", 0f);
+        Flags = Lit("Flags", Color.White, 0.1f);
+        Flags.DoubleSided = true;
+        Flags.MainTexture = ProceduralTextures.Checker(4, new Color(0.95f, 0.95f, 0.95f), new Color(0.08f, 0.08f, 0.08f));
         Glass = Lit("Windows", p.Night ? Color.FromHex(0xFFD27A) : Color.FromHex(0x22303C), 0.9f);
         if (p.Night) Glass.SetColor("_EmissionColor", new Color(1.4f, 1.1f, 0.6f));
         else Glass.SetFloat("_Reflectivity", 0.5f);
@@ -110,6 +116,10 @@ internal sealed class TrackMaterials
     public Material VertexColored { get; }
     public Material Foliage { get; }
     public Material Hills { get; }
+    /// <summary>The distant ranges: vertex colours, lit, fogged no further than each vertex's alpha.</summary>
+    public Material Mountains { get; }
+    /// <summary>Flags by the start: chequered cloth seen from both sides.</summary>
+    public Material Flags { get; }
     public Material Glass { get; }
     public Material LampHead { get; }
     public Material StartLight { get; }

@@ -16,6 +16,9 @@ internal struct DrawItem
     public GpuMesh Near;
     public GpuMesh? Far;
     public float FarDistance;
+    /// <summary>The lighter mesh drawn from <see cref="MidDistance"/> until <see cref="Far"/> takes over; null for none.</summary>
+    public GpuMesh? Mid;
+    public float MidDistance;
     public Matrix4x4 World;
     public Vector3 Center;
     public float Radius;
@@ -150,11 +153,13 @@ internal sealed partial class SceneRenderer
     {
         var gpu = _meshes.Get(mesh, _frame);
         var far = r.FarMesh is { VertexCount: > 0 } fm ? _meshes.Get(fm, _frame) : null;
+        var mid = r.MidMesh is { VertexCount: > 0 } mm ? _meshes.Get(mm, _frame) : null;
         float scale = MaxScale(world);
         _items.Add(new DrawItem
         {
             Renderer = r, Materials = r.Materials, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows,
-            Gpu = gpu, Near = gpu, Far = far, FarDistance = r.FarDistance, World = world, Layer = obj.Layer, Obj = obj,
+            Gpu = gpu, Near = gpu, Far = far, FarDistance = r.FarDistance, Mid = mid, MidDistance = r.MidDistance,
+            World = world, Layer = obj.Layer, Obj = obj,
             Center = Vector3.Transform(gpu.Center, world), Radius = gpu.Radius * scale,
         });
     }
@@ -169,10 +174,12 @@ internal sealed partial class SceneRenderer
         var world = ch.Batch.RootWorld;
         var gpu = _meshes.Get(ch.Mesh, _frame);
         var far = ch.FarMesh != null ? _meshes.Get(ch.FarMesh, _frame) : null;
+        var mid = ch.MidMesh is { VertexCount: > 0 } ? _meshes.Get(ch.MidMesh, _frame) : null;
         _items.Add(new DrawItem
         {
             Batch = ch.Batch, Materials = ch.Materials, CastShadows = ch.CastShadows, ReceiveShadows = ch.ReceiveShadows,
-            Gpu = gpu, Near = gpu, Far = far, FarDistance = ch.FarDistance, World = world, Layer = ch.Layer,
+            Gpu = gpu, Near = gpu, Far = far, FarDistance = ch.FarDistance, Mid = mid, MidDistance = ch.MidDistance,
+            World = world, Layer = ch.Layer,
             Center = rooted ? Vector3.Transform(gpu.Center, world) : gpu.Center, Radius = gpu.Radius * (rooted ? MaxScale(world) : 1f),
         });
     }

@@ -207,15 +207,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Each item with a far stand-in draws it, in every pass of this camera, when its bounds lie far enough away.</summary>
+    /// <summary>Each item with a lighter mesh draws it, in every pass of this camera, when its bounds lie far enough away.</summary>
     void PickDetail(Vector3 eye)
     {
         var items = CollectionsMarshal.AsSpan(_items);
         for (int i = 0; i < items.Length; i++)
         {
             ref var it = ref items[i];
-            if (it.Far == null) continue;
-            it.Gpu = Vector3.Distance(it.Center, eye) - it.Radius > it.FarDistance ? it.Far : it.Near;
+            if (it.Far == null && it.Mid == null) continue;
+            float gap = Vector3.Distance(it.Center, eye) - it.Radius;
+            it.Gpu = it.Far != null && gap > it.FarDistance ? it.Far : it.Mid != null && gap > it.MidDistance ? it.Mid : it.Near;
         }
     }
 

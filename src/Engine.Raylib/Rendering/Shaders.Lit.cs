@@ -120,6 +120,9 @@ internal static partial class Shaders
             vec4 albedo = baseColor * mix(vertexColor, vec4(1.0), step(1e-6, surface.z));
         #ifdef IMPOSTER
             albedo.rgb *= ImposterExposure;
+            // An impostor's vertex alpha is the most fog it takes: far ranges stay a shade darker than the haze.
+            float fogCap = vertexColor.a;
+            albedo.a = baseColor.a;
         #endif
             vec3 v = wp.xyz - camPos;
             float d = length(v);
@@ -132,6 +135,9 @@ internal static partial class Shaders
             fragNormal = n;
         #endif
             float fog = fogAmount(d);
+        #ifdef IMPOSTER
+            fog = min(fog, fogCap);
+        #endif
         #ifdef PROJECTOR
             // The box is an affine map of the world, so its coordinates interpolate exactly across a face.
             projCoord = (worldToProjector * wp).xyz;

@@ -88,6 +88,10 @@ internal sealed partial class StaticBatches
         foreach (var c in members) anyFar |= c.FarMesh != null;
         var far = anyFar ? new Dictionary<BuilderKey, Builder>() : null;
         float farDistance = 0f;
+        bool anyMid = false;
+        foreach (var c in members) anyMid |= c.MidMesh != null;
+        var mid = anyMid ? new Dictionary<BuilderKey, Builder>() : null;
+        float midDistance = 0f;
         foreach (var c in members)
         {
             batch.Members.Add(c);
@@ -95,6 +99,11 @@ internal sealed partial class StaticBatches
             if (c.Materials.Length == 0 || !Matrix4x4.Invert(c.World, out var inverse)) continue;
             var normalMatrix = Matrix4x4.Transpose(inverse);
             Append(near, c, c.Mesh!, normalMatrix, cutAlongGrid);
+            if (mid != null)
+            {
+                Append(mid, c, c.MidMesh ?? c.Mesh!, normalMatrix, cutAlongGrid);
+                if (c.MidMesh != null) midDistance = MathF.Max(midDistance, c.MidDistance);
+            }
             if (far == null) continue;
             // A mesh cut along the grid has its stand-in cut the same way, each piece going with the cell's chunk.
             Append(far, c, c.FarMesh ?? c.Mesh!, normalMatrix, cutAlongGrid);
@@ -112,6 +121,11 @@ internal sealed partial class StaticBatches
                 // A material the stand-ins leave out draws nothing from afar; one only they use is not drawn.
                 chunk.FarMesh = far.TryGetValue(key, out var fb) ? fb.ToMesh() : new Mesh("Static batch far " + bld.Material.Name);
                 chunk.FarDistance = farDistance;
+            }
+            if (mid != null)
+            {
+                chunk.MidMesh = mid.TryGetValue(key, out var mb) ? mb.ToMesh() : new Mesh("Static batch mid " + bld.Material.Name);
+                chunk.MidDistance = midDistance;
             }
             batch.Chunks.Add(chunk);
         }

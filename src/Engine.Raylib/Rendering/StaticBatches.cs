@@ -46,6 +46,10 @@ internal sealed partial class StaticBatches
         public Mesh? FarMesh;
         /// <summary>Farthest of the members' far distances: beyond it every member may draw its stand-in.</summary>
         public float FarDistance;
+        /// <summary>The members' middle-distance meshes (their full mesh where they have none), or null when none has one.</summary>
+        public Mesh? MidMesh;
+        /// <summary>Farthest of the members' middle distances.</summary>
+        public float MidDistance;
         public required Material[] Materials;
         public int Layer;
         public bool CastShadows, ReceiveShadows;
@@ -60,6 +64,9 @@ internal sealed partial class StaticBatches
         public Mesh? FarMesh;
         public int FarMeshVersion;
         public float FarDistance;
+        public Mesh? MidMesh;
+        public int MidMeshVersion;
+        public float MidDistance;
         public uint TransformVersion;
         public Material?[] Materials = Array.Empty<Material?>();
         public int Layer;
@@ -152,7 +159,7 @@ internal sealed partial class StaticBatches
             }
             if (!b.Dead) continue;
             foreach (var m in b.Members) if (m.Batch == b) m.Batch = null;
-            foreach (var ch in b.Chunks) { release(ch.Mesh); if (ch.FarMesh != null) release(ch.FarMesh); }
+            foreach (var ch in b.Chunks) { release(ch.Mesh); if (ch.FarMesh != null) release(ch.FarMesh); if (ch.MidMesh != null) release(ch.MidMesh); }
             _batches.RemoveAt(i);
         }
         foreach (var h in _held)
@@ -178,7 +185,7 @@ internal sealed partial class StaticBatches
     /// <summary>Drops every batch (the scene changed wholesale).</summary>
     public void Clear(Action<Mesh> release)
     {
-        foreach (var b in _batches) foreach (var ch in b.Chunks) { release(ch.Mesh); if (ch.FarMesh != null) release(ch.FarMesh); }
+        foreach (var b in _batches) foreach (var ch in b.Chunks) { release(ch.Mesh); if (ch.FarMesh != null) release(ch.FarMesh); if (ch.MidMesh != null) release(ch.MidMesh); }
         _batches.Clear();
         _candidates.Clear();
         _held.Clear();
@@ -201,6 +208,9 @@ internal sealed partial class StaticBatches
         c.FarMesh = FarOf(r);
         c.FarMeshVersion = c.FarMesh?.Version ?? 0;
         c.FarDistance = r.FarDistance;
+        c.MidMesh = MidOf(r);
+        c.MidMeshVersion = c.MidMesh?.Version ?? 0;
+        c.MidDistance = r.MidDistance;
         c.TransformVersion = obj.Transform.Version;
         if (c.Materials.Length != r.Materials.Length) c.Materials = new Material?[r.Materials.Length];
         Array.Copy(r.Materials, c.Materials, r.Materials.Length);
@@ -213,6 +223,7 @@ internal sealed partial class StaticBatches
     }
 
     static Mesh? FarOf(MeshRenderer r) => r.FarMesh is { VertexCount: > 0 } far ? far : null;
+    static Mesh? MidOf(MeshRenderer r) => r.MidMesh is { VertexCount: > 0 } mid ? mid : null;
 
     static bool Matches(Candidate c, Mesh mesh, SceneObject obj, SceneObject? root, in Matrix4x4 space)
     {
@@ -224,6 +235,8 @@ internal sealed partial class StaticBatches
             c.Materials.Length != r.Materials.Length) return false;
         var far = FarOf(r);
         if (!ReferenceEquals(c.FarMesh, far) || (far != null && (c.FarMeshVersion != far.Version || c.FarDistance != r.FarDistance))) return false;
+        var mid = MidOf(r);
+        if (!ReferenceEquals(c.MidMesh, mid) || (mid != null && (c.MidMeshVersion != mid.Version || c.MidDistance != r.MidDistance))) return false;
         var mats = r.Materials;
         for (int i = 0; i < mats.Length; i++) if (!ReferenceEquals(mats[i], c.Materials[i])) return false;
         return true;

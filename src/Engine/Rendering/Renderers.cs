@@ -36,6 +36,16 @@ public sealed class MeshRenderer : Component
     /// <summary>How far the camera must be from the nearest point of the drawn bounds for <see cref="FarMesh"/>, m.</summary>
     public float FarDistance { get; set; } = 150f;
 
+    /// <summary>
+    /// A lighter version of the filter's mesh for the middle distance: drawn from <see cref="MidDistance"/> out to
+    /// <see cref="FarDistance"/> (or beyond, with no far mesh); null keeps the full mesh there. Shadows are not cast
+    /// from it.
+    /// </summary>
+    public Mesh? MidMesh { get; set; }
+
+    /// <summary>How far the camera must be from the nearest point of the drawn bounds for <see cref="MidMesh"/>, m.</summary>
+    public float MidDistance { get; set; } = 50f;
+
     /// <summary>Whether any camera saw it last frame (kept by the renderer).</summary>
     public bool IsVisible { get; private set; }
 

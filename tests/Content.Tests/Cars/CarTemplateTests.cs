@@ -86,6 +86,11 @@ public sealed class CarTemplateTests
                 int Tris(Mesh m) => m.SubMeshes.Sum(t => t.Length) / 3;
                 Assert.True(Tris(r.FarMesh) * 3 < Tris(full), $"wheel {i} {r.Owner.Name}: the stand-in has {Tris(r.FarMesh)} of {Tris(full)} triangles");
                 Assert.Equal(full.SubMeshes.Count, r.FarMesh.SubMeshes.Count);
+                // The middle level is lighter than the close look and heavier than the stand-in, in the same parts.
+                Assert.NotNull(r.MidMesh);
+                Assert.InRange(Tris(r.MidMesh), Tris(r.FarMesh) + 1, Tris(full) - 1);
+                Assert.Equal(full.SubMeshes.Count, r.MidMesh.SubMeshes.Count);
+                Assert.True(r.MidDistance < r.FarDistance, $"wheel {i} {r.Owner.Name}: the middle level starts at {r.MidDistance} m, past the stand-in's {r.FarDistance} m");
             }
         }
         // Rim faces point outward: the left wheels are turned round.

@@ -98,6 +98,24 @@ public sealed class CarVisualsTests
         MeshKitTests.AssertOutwardOfRing(tyre.GetComponent<MeshFilter>()!.Mesh!, 0f, 0.34f * 0.82f);
     }
 
+    // From the middle distance a rim still shows its own spokes or dish, in the full rim's outline.
+    [Fact]
+    public void Every_rim_keeps_its_style_and_outline_at_the_middle_distance()
+    {
+        var mats = new CarMaterialSet(CarMaterialSet.PaintOf(Color.White));
+        var looks = Enum.GetValues<RimStyle>().Select(r =>
+        {
+            var rim = CarVisuals.BuildRim(r, 0.34f, 0.24f, mats).GetComponent<MeshRenderer>()!;
+            var full = rim.Owner.GetComponent<MeshFilter>()!.Mesh!.Bounds;
+            var mid = rim.MidMesh!;
+            Assert.True(Vector3.Distance(full.Max, mid.Bounds.Max) < 0.01f && Vector3.Distance(full.Min, mid.Bounds.Min) < 0.01f,
+                $"{r}: middle bounds {mid.Bounds}, full {full}");
+            float spread = mid.Vertices.Sum(v => MathF.Abs(v.Y) + MathF.Abs(v.Z) + MathF.Abs(v.X));
+            return $"{mid.Triangles.Length}/{mid.SubMeshes[1].Length}/{spread:0.0}";
+        }).ToList();
+        Assert.Equal(looks.Count, looks.Distinct().Count());
+    }
+
     [Fact]
     public void Every_rim_looks_different()
     {
