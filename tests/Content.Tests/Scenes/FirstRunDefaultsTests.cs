@@ -54,4 +54,25 @@ public class FirstRunDefaultsTests : IDisposable
         Assert.Equal(5000, SecureStashbook.GetInt("TotalScores"));
         Assert.False(host.Scene.FindFirst<Race_Manager>()!.positionUI!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_race_opened_first_still_leaves_the_name_to_be_asked_for()
+    {
+        using (var first = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder))
+        {
+            first.Runtime.MakeCurrent();
+            SceneCatalog.RegisterAll(first.Runtime.Scenes);
+            first.Runtime.Scenes.LoadNow("Track0");
+            first.Frames(2);
+            first.Runtime.Prefs.Save();
+        }
+        using var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
+        host.Runtime.MakeCurrent();
+        SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(SceneCatalog.FirstScene);
+        host.Seconds(4f);
+        // Still on the name screen, waiting for a name, rather than gone on to the garage unnamed.
+        Assert.Equal(SceneCatalog.FirstScene, host.Runtime.Scenes.ActiveName);
+        Assert.False(SecureStashbook.HasKey("Player_Name"));
+    }
 }

@@ -33,7 +33,7 @@ public class DriverName : Component
     {
         // The only place the store is made ready: before anything else touches a stored value.
         SecureStashbook.Init();
-        if (First_Run_Done())
+        if (!Needs_Name())
         {
             nameScreen?.Hide();
             StartSequence(Start_Game_Sequence());
@@ -60,11 +60,15 @@ public class DriverName : Component
 
     static bool First_Run_Done() => SecureStashbook.GetInt("FirstRun") == 3;
 
+    // A run that began on a track (named on the command line) stores the other first-run values but no name: the
+    // name is still asked for once.
+    static bool Needs_Name() => !First_Run_Done() || !SecureStashbook.HasKey("Player_Name");
+
     /// <summary>The start button: stores the typed name (on the first run) and goes on to the garage. A blank name is refused.</summary>
     public void Start_Game()
     {
         if (starting) return;
-        if (!First_Run_Done() && !Name_Is_Valid(driverName?.Text ?? ""))
+        if (Needs_Name() && !Name_Is_Valid(driverName?.Text ?? ""))
         {
             nameHint?.Show();
             driverName?.ActivateInputField();
@@ -76,7 +80,7 @@ public class DriverName : Component
     IEnumerator Start_Game_Sequence()
     {
         starting = true;
-        if (!First_Run_Done()) SecureStashbook.SetString("Player_Name", (driverName?.Text ?? "").Trim());
+        if (Needs_Name()) SecureStashbook.SetString("Player_Name", (driverName?.Text ?? "").Trim());
         if (startButton != null) startButton.Interactable = false;
         loading?.Show();
         yield return Wait.Seconds(delay);
