@@ -116,9 +116,9 @@ internal static class SurfaceSynth
     /// <summary>Tyres sliding on loose gravel: less roar, a dense rattle of stones thrown against each other and the car.</summary>
     public static AudioClip GravelSkid(ulong salt) => Loose("skid_gravel", Rng.Derive(salt, "gravel skid"), roarHz: 520f, hissHz: 4200f, stones: 260, stoneHz: 2800f, stoneLevel: 1.5f);
 
-    static AudioClip Loose(string name, ulong seed, float roarHz, float hissHz, int stones, float stoneHz, float stoneLevel)
+    static AudioClip Loose(string name, ulong noiseSeed, float roarHz, float hissHz, int stones, float stoneHz, float stoneLevel)
     {
-        var rng = new Rng(seed);
+        var rng = new Rng(noiseSeed);
         int frames = Synth.Frames(2f);
         var roar = Synth.Noise(frames, ref rng);
         Synth.BandPass(roar, roarHz, 0.8f, circular: true);

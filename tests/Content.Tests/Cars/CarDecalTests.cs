@@ -30,13 +30,13 @@ public sealed class CarDecalTests
     public void Plates_lie_on_the_roof_and_tail_facing_out_under_one_shared_material()
     {
         var builder = new CarTemplateBuilder();
-        foreach (var spec in CarCatalogue.All.Where(c => c.Style is { } s && s != CarStyle.OpenWheel))
+        foreach (var model in CarCatalogue.All.Where(c => c.Style is { } s && s != CarStyle.OpenWheel))
         {
-            var car = builder.Build(spec, "Racer");
+            var car = builder.Build(model, "Racer");
             var plates = Plates(car).ToArray();
             Assert.Contains(plates, p => p.Name == "Roof Number");
             Assert.Contains(plates, p => p.Name == "Tail Number");
-            var d = CarVisuals.Dimensions(spec.Style!.Value);
+            var d = CarVisuals.Dimensions(model.Style!.Value);
             foreach (var (name, mesh) in plates)
             {
                 Assert.Equal(2, mesh.Triangles.Length / 3);
@@ -45,11 +45,11 @@ public sealed class CarDecalTests
                 {
                     var a = mesh.Vertices[mesh.Triangles[t]]; var b = mesh.Vertices[mesh.Triangles[t + 1]]; var c = mesh.Vertices[mesh.Triangles[t + 2]];
                     var n = Vector3.Cross(b - a, c - a);
-                    Assert.True(n.Length() > 0.01f, $"{spec.Name} {name}: degenerate");
-                    Assert.True(Vector3.Dot(Vector3.Normalize(n), Facing(name)) > 0.9f, $"{spec.Name} {name}: faces {n}");
+                    Assert.True(n.Length() > 0.01f, $"{model.Name} {name}: degenerate");
+                    Assert.True(Vector3.Dot(Vector3.Normalize(n), Facing(name)) > 0.9f, $"{model.Name} {name}: faces {n}");
                 }
                 Assert.All(mesh.Normals, nn => Assert.True(Vector3.Dot(nn, Facing(name)) > 0.9f));
-                Assert.True(mesh.Bounds.Max.Y <= d.Height + 0.05f && mesh.Bounds.Min.Y > d.RideHeight, $"{spec.Name} {name} on the body");
+                Assert.True(mesh.Bounds.Max.Y <= d.Height + 0.05f && mesh.Bounds.Min.Y > d.RideHeight, $"{model.Name} {name} on the body");
                 Assert.Same(CarDecals.Material, car.Transform.Find("Body")!.Find(name)!.Owner.GetComponent<MeshRenderer>()!.Material);
             }
         }
