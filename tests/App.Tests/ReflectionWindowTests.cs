@@ -25,8 +25,33 @@ public class ReflectionWindowTests
         }
     }
 
+    /// <summary>Slides its object along x at a steady speed, one fixed step a frame.</summary>
+    sealed class Slide : Component
+    {
+        public float Step;
+        protected override void Update() => Transform.Position += new Vector3(Step, 0f, 0f);
+    }
+
+    /// <summary>A white lamp low over the floor in front of the box and a blue glow cast down beside it.</summary>
+    static void AddLights(Scene s)
+    {
+        var lamp = s.Create("Lamp", new Vector3(0f, 0.4f, -1.6f)).AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Color = new Color(1f, 1f, 1f);
+        lamp.Intensity = 0.6f;
+        lamp.Range = 3f;
+        var glow = s.Create("Glow", new Vector3(0f, 0.5f, -1.2f));
+        glow.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
+        var p = glow.AddComponent<Projector>();
+        p.Material = new Material("Glow", new Color(0.1f, 0.2f, 0.6f));
+        p.OrthographicSize = 2f;
+        p.NearClipPlane = 0f;
+        p.FarClipPlane = 1.5f;
+        p.Intensity = 0.5f;
+    }
+
     static Picture Render(int level, string name, int frames = 10, bool resize = false, Action<StochasticReflections>? afterLevel = null,
-        Log? log = null, bool sky = false)
+        Log? log = null, bool sky = false, bool lights = false, float slide = 0f)
     {
         using var host = new HeadlessHost();
         host.Load("Mirror", s =>
@@ -64,6 +89,8 @@ public class ReflectionWindowTests
             bb.Box(Vector3.Zero, new Vector3(1.6f, 1.2f, 1.6f));
             box.AddComponent<MeshFilter>().Mesh = bb.Build("Box");
             box.AddComponent<MeshRenderer>().Material = new Material("Box", new Color(1f, 0.08f, 0.05f)) { Unlit = true };
+            if (slide != 0f) box.AddComponent<Slide>().Step = slide;
+            if (lights) AddLights(s);
         });
         if (log != null) host.Runtime.Log.Written += e => log.Write(e.Level, e.Message);
         Assert.True(Korvane.Quality_Table.Apply(host.Runtime, level));
@@ -80,11 +107,11 @@ public class ReflectionWindowTests
     static bool Reddish((float R, float G, float B) c) => c.R - c.G > 0.08f;
 
     /// <summary>The rows below the box's lowest red pixel in the middle columns: the floor where the box is mirrored.</summary>
-    static (int Top, int Bottom) FloorUnderBox(Picture p)
+    static (int Top, int Bottom) FloorUnderBox(Picture p, int centre = W / 2)
     {
         int bottom = 0;
         for (int y = 0; y < H; y++)
-            if (p.Count(W / 2 - 10, y, W / 2 + 10, y + 1, Red) > 10) bottom = y;
+            if (p.Count(centre - 10, y, centre + 10, y + 1, Red) > 10) bottom = y;
         Assert.True(bottom > H / 4, $"the box should stand in the upper middle, lowest red row {bottom}");
         return (bottom + 3, Math.Min(H, bottom + 80));
     }
@@ -152,5 +179,31 @@ public class ReflectionWindowTests
         Assert.True(b3 > b1 + 0.03f && b5 > b1 + 0.03f, $"blue over red on the floor: level 1 {b1:0.000}, 3 {b3:0.000}, 5 {b5:0.000}");
         // The box is still mirrored in front of the sky.
         Assert.True(ReflectedRed(five) > 300);
+    }
+
+    [SkippableFact]
+    public void A_lamp_and_a_glow_over_the_floor_leave_its_reflection_where_they_shine()
+    {
+        TestWindow.RequireDisplay();
+        // Their passes add light to the floor; the floor stays as smooth as it was.
+        using var plain = Render(5, "q5-unlit");
+        using var lit = Render(5, "q5-lit", lights: true);
+        int before = ReflectedRed(plain), after = ReflectedRed(lit);
+        Assert.True(after > 300 && after > before * 0.7, $"reddish floor pixels: {before} without the lights, {after} with them");
+    }
+
+    [SkippableFact]
+    public void A_box_sliding_over_the_floor_leaves_no_trail_in_the_reflection()
+    {
+        TestWindow.RequireDisplay();
+        // It slides 2 m along x over 24 frames, with the camera still: only the box moves.
+        using var p = Render(5, "q5-slide", frames: 24, slide: 2f / 24f);
+        // About 23 pixels a metre at the box, and +x is to the camera's left: it now stands 47 pixels left of the middle.
+        var (top, bottom) = FloorUnderBox(p, W / 2 - 47);
+        int under = p.Count(W / 2 - 60, top, W / 2 - 35, bottom, Reddish);
+        // Where the box's reflection started, right of where it is now, the floor is the floor again.
+        int trail = p.Count(W / 2 - 10, top, W / 2 + 20, bottom, Reddish);
+        Assert.True(under > 200, $"the box's reflection under its new place: {under} reddish pixels");
+        Assert.True(trail < 40, $"{trail} reddish pixels where the box stood before");
     }
 }

@@ -58,6 +58,8 @@ internal sealed partial class SceneRenderer
             _lit.SetPointLights(add);
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Additive);
+            // More light on the surface, not a rougher one: alpha keeps the smoothness the reflections read.
+            Rlgl.ColorMask(true, true, true, false);
             Rlgl.DisableDepthMask();
             // Drawn in parts, the object's part bounds the light's corner as well.
             var r = _part is { } part ? Intersect(lightRect, part) : lightRect;
@@ -70,6 +72,7 @@ internal sealed partial class SceneRenderer
             if (_part is { } p0) Rlgl.Scissor(p0.X, p0.Y, p0.W, p0.H);
             else Rlgl.DisableScissorTest();
             Rlgl.EnableDepthMask();
+            Rlgl.ColorMask(true, true, true, true);
             Rlgl.SetBlendMode(BlendMode.Alpha);
             if (!_blending) Rlgl.DisableColorBlend();
         }

@@ -17,6 +17,8 @@ internal sealed partial class SceneRenderer
         LitShader.SetFog(_projectorTextured, s, sun);
         _poolPass++;
         Rlgl.DisableDepthMask();
+        // Projectors light or shade what is drawn; alpha keeps the smoothness the reflections read.
+        Rlgl.ColorMask(true, true, true, false);
         for (int k = 0; k < _projectors.Count; k++)
         {
             var pj = _projectors[k];
@@ -70,6 +72,7 @@ internal sealed partial class SceneRenderer
         }
         EndPools();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
     }
 
