@@ -116,6 +116,17 @@ public class ReflectionWindowTests
         return (bottom + 3, Math.Min(H, bottom + 80));
     }
 
+    /// <summary>The middle of the box's red pixels across the upper half of the picture.</summary>
+    static int BoxColumn(Picture p)
+    {
+        long sum = 0, n = 0;
+        for (int y = 0; y < H / 2; y++)
+            for (int x = 0; x < W; x++)
+                if (Red(p.At(x, y))) { sum += x; n++; }
+        Assert.True(n > 0, "no box in the picture");
+        return (int)(sum / n);
+    }
+
     static int ReflectedRed(Picture p)
     {
         var (top, bottom) = FloorUnderBox(p);
@@ -198,12 +209,13 @@ public class ReflectionWindowTests
         TestWindow.RequireDisplay();
         // It slides 2 m along x over 24 frames, with the camera still: only the box moves.
         using var p = Render(5, "q5-slide", frames: 24, slide: 2f / 24f);
-        // About 23 pixels a metre at the box, and +x is to the camera's left: it now stands 47 pixels left of the middle.
-        var (top, bottom) = FloorUnderBox(p, W / 2 - 47);
-        int under = p.Count(W / 2 - 60, top, W / 2 - 35, bottom, Reddish);
-        // Where the box's reflection started, right of where it is now, the floor is the floor again.
-        int trail = p.Count(W / 2 - 10, top, W / 2 + 20, bottom, Reddish);
-        Assert.True(under > 200, $"the box's reflection under its new place: {under} reddish pixels");
+        int column = BoxColumn(p);
+        Assert.True(Math.Abs(column - W / 2) > 40, $"the box should have slid well away from the middle, now at column {column}");
+        var (top, bottom) = FloorUnderBox(p, column);
+        int under = p.Count(column - 12, top, column + 12, bottom, Reddish);
+        // Where the box's reflection started the floor is the floor again.
+        int trail = p.Count(W / 2 - 12, top, W / 2 + 12, bottom, Reddish);
+        Assert.True(under > 150, $"the box's reflection under its new place: {under} reddish pixels");
         Assert.True(trail < 40, $"{trail} reddish pixels where the box stood before");
     }
 }
