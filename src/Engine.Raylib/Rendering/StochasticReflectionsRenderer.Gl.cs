@@ -57,7 +57,7 @@ internal sealed partial class StochasticReflectionsRenderer
     }
 
     readonly Dictionary<string, Tex> _textures = new(StringComparer.Ordinal);
-    ComputeKernel? _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine;
+    ComputeKernel? _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _blurLowFrom, _blurHighFrom, _combine;
     uint _noise;
     bool? _supported;
     int _profiled;
@@ -98,8 +98,12 @@ internal sealed partial class StochasticReflectionsRenderer
         _raycast = Make("CSRaycast", StochasticReflectionsShaders.Raycast);
         _resolve = Make("CSResolve", StochasticReflectionsShaders.Resolve);
         _temporal = Make("CSTemporal", StochasticReflectionsShaders.Temporal);
-        _blurLow = Make("MedianBlur 0", StochasticReflectionsShaders.MedianBlur.Replace("#if HIGH_QUALITY", "#if 0"));
-        _blurHigh = Make("MedianBlur 1", StochasticReflectionsShaders.MedianBlur.Replace("#if HIGH_QUALITY", "#if 1"));
+        string Blur(bool high, bool inPlace) => StochasticReflectionsShaders.MedianBlur.Replace("#version 430",
+            $"#version 430\n#define HIGH_QUALITY {(high ? 1 : 0)}\n#define IN_PLACE {(inPlace ? 1 : 0)}");
+        _blurLow = Make("MedianBlur 0", Blur(false, true));
+        _blurHigh = Make("MedianBlur 1", Blur(true, true));
+        _blurLowFrom = Make("MedianBlur 0", Blur(false, false));
+        _blurHighFrom = Make("MedianBlur 1", Blur(true, false));
         _combine = Make("COMBINE", StochasticReflectionsShaders.Combine);
         if (failed != null)
         {
@@ -141,7 +145,8 @@ internal sealed partial class StochasticReflectionsRenderer
         var m = UpdateMatrices(f.View, f.Projection, reset);
         var shapes = Targets(W, H, s);
         ReflectionTarget Shape(string name) => shapes.First(t => t.Name == name);
-        uint recursive = Get(Shape("recursiveTex")), main = Get(Shape("mainBuffer")), history = Get(Shape("temporalBuffer"));
+        // The feedback of the last frame reads its combined image where it is: recursiveTex has no work to do.
+        uint main = Get(Shape("mainBuffer")), history = Get(Shape("temporalBuffer"));
         uint cost = Get(Shape("CostMap")), pyramid = Get(Shape("DepthPyramid1"));
         uint ray = Get(Shape("_RayCast")), mask = Get(Shape("_RayCastMask"));
         uint resolved = Get(Shape("ResolveResult")), combined = Get(Shape("Combined"));
@@ -187,37 +192,48 @@ internal sealed partial class StochasticReflectionsRenderer
         }
 
         // Cost map, view depth into the pyramid's level 0 and the reflected colour (last frame's final image moved
-        // to this frame, or the scene as it is), in one pass over the screen.
+        // to this frame, or the scene as it is), in one pass over the screen that also halves both into the first
+        // level of their pyramids.
         bool combine = s.DebugPass.Value == SSRDebugPass.Combine;
         bool bounce = combine && s.MultipleBounces.Value && !reset;
+        var levels = DepthPyramidLevels(W, H);
+        var (v, n) = ColorMipCount(W);
+        var mips = s.UseMipMap.Value && v >= 1 ? ColorMipLevels(W, H) : Array.Empty<(int Width, int Height)>();
+        uint depthHalf = levels.Length > 0 ? Get(Shape("_SSSRDepthMip0")) : 0;
+        uint colorHalf = mips.Length > 0 ? Get(Shape("_SSSRGaussianMip0")) : 0;
         Common(_prepare!);
         _prepare!.Set("Recursive", bounce ? 1 : 0);
+        _prepare.Set("HalfDepth", depthHalf != 0 ? 1 : 0);
+        _prepare.Set("HalfColor", colorHalf != 0 ? 1 : 0);
         _prepare.Texture("CameraGBufferTexture1", f.Color);
         _prepare.Texture("CameraDepthTexture", f.Depth);
-        _prepare.Texture("PreviousFrame", bounce ? main : f.Color);
+        _prepare.Texture("PreviousFrame", bounce ? combined : f.Color);
         _prepare.Texture("CameraMotionVectorsTexture", f.Motion);
         _prepare.Image("CostResult", 0, cost, 0, WriteOnly, RG8);
         _prepare.Image("DepthResult", 1, pyramid, 0, WriteOnly, R16F);
-        _prepare.Image("ColorResult", 2, bounce ? recursive : main, 0, WriteOnly, RGBA16F);
-        Run(_prepare, W, H, 8);
-        if (bounce) { Copy(recursive, 0, main, 0, W, H); Barrier(); }
+        _prepare.Image("ColorResult", 2, main, 0, WriteOnly, RGBA16F);
+        if (depthHalf != 0) _prepare.Image("DepthHalfResult", 3, depthHalf, 0, WriteOnly, R16F);
+        if (colorHalf != 0) _prepare.Image("ColorHalfResult", 4, colorHalf, 0, WriteOnly, RGBA16F);
+        Run(_prepare, (W + 1) / 2, (H + 1) / 2, 8);
 
         // The rest of the minimum-depth pyramid: each level built apart and copied into the chain.
-        var levels = DepthPyramidLevels(W, H);
         int pw = W, ph = H;
         for (int k = 0; k < levels.Length; k++)
         {
             var (w, h) = levels[k];
             uint level = Get(Shape($"_SSSRDepthMip{k}"));
-            _depthPyramid!.Use();
-            _depthPyramid.Texture("_Source", k == 0 ? pyramid : Get(Shape($"_SSSRDepthMip{k - 1}")));
-            _depthPyramid.Set("_Size", new Vector4(1f / w, 1f / h, 1f / pw, 1f / ph));
-            _depthPyramid.Image("_Result", 0, level, 0, WriteOnly, R16F);
-            Run(_depthPyramid, w, h, 8);
+            if (k > 0)
+            {
+                _depthPyramid!.Use();
+                _depthPyramid.Texture("_Source", Get(Shape($"_SSSRDepthMip{k - 1}")));
+                _depthPyramid.Set("_Size", new Vector4(1f / w, 1f / h, 1f / pw, 1f / ph));
+                _depthPyramid.Image("_Result", 0, level, 0, WriteOnly, R16F);
+                Run(_depthPyramid, w, h, 8);
+            }
             Copy(level, 0, pyramid, k + 1, w, h);
-            Barrier();
             pw = w; ph = h;
         }
+        Barrier();
 
         // Ray cast.
         Common(_raycast!);
@@ -229,24 +245,22 @@ internal sealed partial class StochasticReflectionsRenderer
         _raycast.Image("MaskResult", 1, mask, 0, WriteOnly, R16F);
         Run(_raycast, rw, rh, KernelSize);
 
-        // Colour pyramid for rough surfaces.
-        var (v, n) = ColorMipCount(W);
-        if (s.UseMipMap.Value && v >= 1)
+        // Colour pyramid for rough surfaces, below the level the first pass made.
+        for (int j = 0; j < mips.Length; j++)
         {
-            var mips = ColorMipLevels(W, H);
-            for (int j = 0; j < mips.Length; j++)
+            var (w, h) = mips[j];
+            uint level = Get(Shape($"_SSSRGaussianMip{j}"));
+            if (j > 0)
             {
-                var (w, h) = mips[j];
-                uint level = Get(Shape($"_SSSRGaussianMip{j}"));
                 _gaussian!.Use();
-                _gaussian.Texture("_Source", j == 0 ? main : Get(Shape($"_SSSRGaussianMip{j - 1}")));
+                _gaussian.Texture("_Source", Get(Shape($"_SSSRGaussianMip{j - 1}")));
                 _gaussian.Set("_Size", new Vector4(w, h, 1f / w, 1f / h));
                 _gaussian.Image("_Result", 0, level, 0, WriteOnly, RGBA16F);
                 Run(_gaussian, w, h, 8);
-                Copy(level, 0, main, j + 1, w, h);
-                Barrier();
             }
+            Copy(level, 0, main, j + 1, w, h);
         }
+        Barrier();
 
         // Resolve.
         Common(_resolve!);
@@ -263,7 +277,8 @@ internal sealed partial class StochasticReflectionsRenderer
         Run(_resolve, sw, sh, KernelSize);
         uint reflection = resolved;
 
-        // Temporal accumulation.
+        // Temporal accumulation. With the blur on, the blur moves the new history into place as it filters it.
+        bool blurring = s.Blurring.Value;
         if (s.UseTemporal.Value)
         {
             uint next = Get(Shape("temporalBuffer0"));
@@ -276,15 +291,28 @@ internal sealed partial class StochasticReflectionsRenderer
             _temporal.Texture("ScreenInput", resolved);
             _temporal.Texture("CameraMotionVectorsTexture", f.Motion);
             _temporal.Texture("CameraDepthTexture", f.Depth);
+            _temporal.Texture("CostMap", cost);
             _temporal.Image("TemporalResult", 0, next, 0, WriteOnly, RGBA16F);
             Run(_temporal, sw, sh, KernelSize);
-            Copy(next, 0, history, 0, sw, sh);
-            Barrier();
+            if (blurring)
+            {
+                var blur = (s.HighQualityBlur.Value ? _blurHighFrom : _blurLowFrom)!.Use();
+                blur.Texture("Source", next);
+                blur.Texture("CostMap", cost);
+                blur.Image("Result", 0, history, 0, WriteOnly, RGBA16F);
+                Run(blur, sw, sh, KernelSize);
+                blurring = false;
+            }
+            else
+            {
+                Copy(next, 0, history, 0, sw, sh);
+                Barrier();
+            }
             reflection = history;
         }
 
         // Blur, in place.
-        if (s.Blurring.Value)
+        if (blurring)
         {
             var blur = (s.HighQualityBlur.Value ? _blurHigh : _blurLow)!.Use();
             blur.Image("Result", 0, reflection, 0, ReadWrite, RGBA16F);
@@ -308,9 +336,8 @@ internal sealed partial class StochasticReflectionsRenderer
         _combine.Texture("_RayCastMask", mask);
         _combine.Texture("CameraGBufferTexture2", f.Normals);
         _combine.Image("_Result", 0, combined, 0, WriteOnly, RGBA16F);
+        // The combined image stays for the next frame: it is what its reflections see with multiple bounces.
         Run(_combine, W, H, KernelSize);
-        // The final image is what reflections see next frame.
-        if (combine && s.MultipleBounces.Value) { Copy(combined, 0, main, 0, W, H); Barrier(); }
 
         Unbind(8);
         EndFrame(m.ViewProjection);
@@ -338,9 +365,9 @@ internal sealed partial class StochasticReflectionsRenderer
 
     void ReleasePrograms()
     {
-        foreach (var k in new[] { _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _combine })
+        foreach (var k in new[] { _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _blurLowFrom, _blurHighFrom, _combine })
             if (k != null) DeleteProgram(k.Program);
-        _prepare = _depthPyramid = _gaussian = _raycast = _resolve = _temporal = _blurLow = _blurHigh = _combine = null;
+        _prepare = _depthPyramid = _gaussian = _raycast = _resolve = _temporal = _blurLow = _blurHigh = _blurLowFrom = _blurHighFrom = _combine = null;
     }
 
     public void Dispose()

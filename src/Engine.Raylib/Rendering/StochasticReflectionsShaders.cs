@@ -46,7 +46,9 @@ internal static class StochasticReflectionsShaders
     /// One pass over the screen for what every later step reads per pixel: the cost map (smoothness, and whether a
     /// ray is worth casting), view depth into level 0 of the minimum-depth pyramid, and the reflected colour's level
     /// 0. With Recursive set that colour is last frame's final image moved to where each pixel was then (this frame's
-    /// scene where that falls off screen); otherwise the scene as it is.
+    /// scene where that falls off screen); otherwise the scene as it is. Each invocation takes a 2×2 block, so the
+    /// first level below full size of both pyramids comes out of the same pass: the block's nearest depth (odd
+    /// edges take the extra row) and its average colour.
     /// </summary>
     public const string Prepare = Common + """
 
@@ -57,31 +59,63 @@ internal static class StochasticReflectionsShaders
         uniform sampler2D CameraMotionVectorsTexture;
         uniform float SmoothnessRange;
         uniform int Recursive;
+        uniform int HalfDepth;  // write the depth pyramid's first level
+        uniform int HalfColor;  // write the colour chain's first level
         layout(rg8) writeonly uniform image2D CostResult;
         layout(r16f) writeonly uniform image2D DepthResult;
         layout(rgba16f) writeonly uniform image2D ColorResult;
+        layout(r16f) writeonly uniform image2D DepthHalfResult;
+        layout(rgba16f) writeonly uniform image2D ColorHalfResult;
+
+        float depthAt(ivec2 p) { return linearDepth(texelFetch(CameraDepthTexture, p, 0).r); }
+
         void main()
         {
-            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
-            if (p.x >= int(ScreenSize.x) || p.y >= int(ScreenSize.y)) return;
-            vec4 c = texelFetch(CameraGBufferTexture1, p, 0);
-            float s = clamp((1.0 - c.a) * SmoothnessRange, 0.0, 1.0);
-            float d = texelFetch(CameraDepthTexture, p, 0).r;
-            float lin = linearDepth(d);
-            bool sky = d >= 0.99999 || lin > ProjectionParams.z * 0.98;
-            imageStore(CostResult, p, vec4(s, (!sky && s > 0.05) ? 1.0 : 0.0, 0.0, 0.0));
-            imageStore(DepthResult, p, vec4(lin));
-            if (Recursive != 0)
+            ivec2 q = ivec2(gl_GlobalInvocationID.xy);
+            ivec2 size = ivec2(ScreenSize.xy);
+            ivec2 b = q * 2;
+            if (b.x >= size.x || b.y >= size.y) return;
+            float nearest = 65504.0;
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 4; i++)
             {
-                vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
-                vec2 prev = uv - texelFetch(CameraMotionVectorsTexture, p, 0).xy;
-                if (all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
+                ivec2 p = min(b + ivec2(i & 1, i >> 1), size - 1);
+                vec4 c = texelFetch(CameraGBufferTexture1, p, 0);
+                float s = clamp((1.0 - c.a) * SmoothnessRange, 0.0, 1.0);
+                float d = texelFetch(CameraDepthTexture, p, 0).r;
+                float lin = linearDepth(d);
+                bool sky = d >= 0.99999 || lin > ProjectionParams.z * 0.98;
+                if (Recursive != 0)
                 {
-                    vec4 h = textureLod(PreviousFrame, prev, 0.0);
-                    if (!bad(h)) c.rgb = h.rgb;
+                    vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
+                    vec2 prev = uv - texelFetch(CameraMotionVectorsTexture, p, 0).xy;
+                    if (all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
+                    {
+                        vec4 h = textureLod(PreviousFrame, prev, 0.0);
+                        if (!bad(h)) c.rgb = h.rgb;
+                    }
                 }
+                c.rgb = max(c.rgb, vec3(0.0));
+                nearest = min(nearest, lin);
+                sum += c.rgb;
+                // A block over the last odd row or column stores its pixels once, from its first corner.
+                if (p != b + ivec2(i & 1, i >> 1)) continue;
+                imageStore(CostResult, p, vec4(s, (!sky && s > 0.05) ? 1.0 : 0.0, 0.0, 0.0));
+                imageStore(DepthResult, p, vec4(lin));
+                imageStore(ColorResult, p, vec4(c.rgb, 1.0));
             }
-            imageStore(ColorResult, p, vec4(max(c.rgb, vec3(0.0)), 1.0));
+            ivec2 halfSize = max(size / 2, ivec2(1));
+            if (q.x >= halfSize.x || q.y >= halfSize.y) return;
+            if (HalfDepth != 0)
+            {
+                // The last texel of a level over an odd size also covers the row or column left over.
+                bool ex = q.x == halfSize.x - 1 && b.x + 2 < size.x, ey = q.y == halfSize.y - 1 && b.y + 2 < size.y;
+                if (ex) nearest = min(nearest, min(depthAt(b + ivec2(2, 0)), depthAt(b + ivec2(2, 1))));
+                if (ey) nearest = min(nearest, min(depthAt(b + ivec2(0, 2)), depthAt(b + ivec2(1, 2))));
+                if (ex && ey) nearest = min(nearest, depthAt(b + ivec2(2, 2)));
+                imageStore(DepthHalfResult, q, vec4(nearest));
+            }
+            if (HalfColor != 0) imageStore(ColorHalfResult, q, vec4(sum * 0.25, 1.0));
         }
         """;
 
@@ -345,6 +379,7 @@ internal static class StochasticReflectionsShaders
         uniform sampler2D ScreenInput;
         uniform sampler2D CameraMotionVectorsTexture;
         uniform sampler2D CameraDepthTexture;
+        uniform sampler2D CostMap;
         layout(rgba16f) writeonly uniform image2D TemporalResult;
 
         void main()
@@ -353,14 +388,21 @@ internal static class StochasticReflectionsShaders
             ivec2 size = ivec2(ResolveSize.xy);
             if (p.x >= size.x || p.y >= size.y) return;
             vec2 uv = (vec2(p) + 0.5) * ResolveSize.zw;
+            // Nothing is reflected here, and nothing is kept for later.
+            if (textureLod(CostMap, uv, 0.0).g < 0.5) { imageStore(TemporalResult, p, vec4(0.0)); return; }
             vec4 current = texelFetch(ScreenInput, p, 0);
-            vec4 lo = current, hi = current;
+            vec4 lo = current, hi = current, m1 = vec4(0.0), m2 = vec4(0.0);
             for (int y = -1; y <= 1; y++)
                 for (int x = -1; x <= 1; x++)
                 {
                     vec4 c = texelFetch(ScreenInput, clamp(p + ivec2(x, y), ivec2(0), size - 1), 0);
                     lo = min(lo, c); hi = max(hi, c);
+                    m1 += c; m2 += c * c;
                 }
+            // History is only as far from the new neighbourhood as its spread: what moved on its own since (a car
+            // driving, the turntable turning) is not reprojected by the camera's motion and would linger otherwise.
+            vec4 mean = m1 / 9.0, spread = sqrt(max(m2 / 9.0 - mean * mean, vec4(0.0)));
+            lo = max(lo, mean - spread * 1.25); hi = min(hi, mean + spread * 1.25);
             vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
             vec2 prev = uv - motion;
             vec4 ray = textureLod(RaycastInput, uv, 0.0);
@@ -381,7 +423,11 @@ internal static class StochasticReflectionsShaders
                 {
                     float moving = clamp(length((uv - prev) * ResolveSize.xy) * 0.125, 0.0, 1.0);
                     keep = min(mix(TResponseMax, TResponseMin, moving), 0.97);
-                    history = clamp(history, lo, hi);
+                    vec4 clipped = clamp(history, lo, hi);
+                    // History that had to be pulled far in is stale: it gives way sooner.
+                    float pulled = length(history - clipped) / (length(hi - lo) + 1e-3);
+                    keep *= 1.0 - clamp(pulled, 0.0, 0.5);
+                    history = clipped;
                 }
             }
             vec4 result = mix(current, history, keep);
@@ -391,18 +437,30 @@ internal static class StochasticReflectionsShaders
         }
         """;
 
-    /// <summary>Median over each pixel's neighbourhood (3×3 in high quality, a 5-tap cross otherwise) against the rays' speckle.</summary>
+    /// <summary>
+    /// Median over each pixel's neighbourhood (3×3 in high quality, a 5-tap cross otherwise) against the rays'
+    /// speckle. IN_PLACE filters "Result" itself through a tile in shared memory; otherwise it reads "Source" and
+    /// writes "Result", and skips what nothing reflects.
+    /// </summary>
     public const string MedianBlur = """
         #version 430
         layout(local_size_x = 16, local_size_y = 16) in;
+        vec4 med3(vec4 a, vec4 b, vec4 c) { return max(min(a, b), min(max(a, b), c)); }
+        #if IN_PLACE
         layout(rgba16f) uniform image2D Result;
         shared vec4 tile[18][18];
-
-        vec4 med3(vec4 a, vec4 b, vec4 c) { return max(min(a, b), min(max(a, b), c)); }
+        #define AT(dx, dy) tile[l.y + (dy)][l.x + (dx)]
+        #else
+        uniform sampler2D Source;
+        uniform sampler2D CostMap;
+        layout(rgba16f) writeonly uniform image2D Result;
+        #define AT(dx, dy) texelFetch(Source, clamp(p + ivec2(dx, dy), ivec2(0), size - 1), 0)
+        #endif
 
         void main()
         {
             ivec2 size = imageSize(Result);
+        #if IN_PLACE
             ivec2 origin = ivec2(gl_WorkGroupID.xy) * 16 - 1;
             for (int i = int(gl_LocalInvocationIndex); i < 18 * 18; i += 256)
             {
@@ -410,18 +468,22 @@ internal static class StochasticReflectionsShaders
                 tile[t.y][t.x] = imageLoad(Result, clamp(origin + t, ivec2(0), size - 1));
             }
             barrier();
+        #endif
             ivec2 p = ivec2(gl_GlobalInvocationID.xy);
             if (p.x >= size.x || p.y >= size.y) return;
             ivec2 l = ivec2(gl_LocalInvocationID.xy) + 1;
+        #if !IN_PLACE
+            if (textureLod(CostMap, (vec2(p) + 0.5) / vec2(size), 0.0).g < 0.5) { imageStore(Result, p, vec4(0.0)); return; }
+        #endif
         #if HIGH_QUALITY
             // Median of the three row medians' extremes: a close, cheap stand-in for the true 3x3 median.
-            vec4 r0 = med3(tile[l.y - 1][l.x - 1], tile[l.y - 1][l.x], tile[l.y - 1][l.x + 1]);
-            vec4 r1 = med3(tile[l.y][l.x - 1], tile[l.y][l.x], tile[l.y][l.x + 1]);
-            vec4 r2 = med3(tile[l.y + 1][l.x - 1], tile[l.y + 1][l.x], tile[l.y + 1][l.x + 1]);
+            vec4 r0 = med3(AT(-1, -1), AT(0, -1), AT(1, -1));
+            vec4 r1 = med3(AT(-1, 0), AT(0, 0), AT(1, 0));
+            vec4 r2 = med3(AT(-1, 1), AT(0, 1), AT(1, 1));
             vec4 m = med3(r0, r1, r2);
         #else
-            vec4 c = tile[l.y][l.x];
-            vec4 m = med3(med3(tile[l.y][l.x - 1], c, tile[l.y][l.x + 1]), c, med3(tile[l.y - 1][l.x], c, tile[l.y + 1][l.x]));
+            vec4 c = AT(0, 0);
+            vec4 m = med3(med3(AT(-1, 0), c, AT(1, 0)), c, med3(AT(0, -1), c, AT(0, 1)));
         #endif
             imageStore(Result, p, m);
         }
