@@ -65,8 +65,10 @@ internal sealed partial class StochasticReflectionsRenderer
     /// <summary>Stopwatch ticks spent in the effect on frames that were timed, and how many were.</summary>
     public long TimedTicks { get; private set; }
     public long TimedFrames { get; private set; }
-    /// <summary>When set, each kernel's milliseconds are added up here (GPU waited for around each: slow).</summary>
+    /// <summary>When set, each kernel's milliseconds in the frame are added up here (GPU waited for around each: slow).</summary>
     internal static Dictionary<string, double>? Profile = Environment.GetEnvironmentVariable("KORVANE_SSR_PROFILE") == "1" ? new() : null;
+    // Every profiled frame's milliseconds by kernel: on a shared machine the median says more than the mean.
+    static readonly Dictionary<string, List<double>> ProfiledFrames = new();
 
     /// <summary>
     /// Whether this context can run the effect: GL 4.3 compute, image load/store and copies, and every kernel
@@ -140,6 +142,8 @@ internal sealed partial class StochasticReflectionsRenderer
     {
         if (_supported != true || f.Color == 0 || f.Depth == 0 || f.Normals == 0 || f.Motion == 0) return f.Color;
         long t0 = timed ? FinishGl() : 0;
+        if (Profile != null) FinishGl();
+        var cpu0 = Profile != null ? Environment.CpuUsage.TotalTime : default;
         int W = Math.Max(1, f.Width), H = Math.Max(1, f.Height);
         bool reset = BeginFrame(f.Camera, W, H, s.ResolveDownsample.Value);
         var m = UpdateMatrices(f.View, f.Projection, reset);
@@ -208,7 +212,6 @@ internal sealed partial class StochasticReflectionsRenderer
         _prepare.Texture("CameraGBufferTexture1", f.Color);
         _prepare.Texture("CameraDepthTexture", f.Depth);
         _prepare.Texture("PreviousFrame", bounce ? combined : f.Color);
-        _prepare.Texture("CameraMotionVectorsTexture", f.Motion);
         _prepare.Image("CostResult", 0, cost, 0, WriteOnly, RG8);
         _prepare.Image("DepthResult", 1, pyramid, 0, WriteOnly, R16F);
         _prepare.Image("ColorResult", 2, main, 0, WriteOnly, RGBA16F);
@@ -320,31 +323,51 @@ internal sealed partial class StochasticReflectionsRenderer
         }
 
         // Combine.
-        Common(_combine!);
-        _combine!.Set("_Intensity", s.Intensity.Value);
-        _combine.Set("_UseFresnel", s.UseFresnel.Value ? 1 : 0);
-        _combine.Set("_MaskBlur", s.Blurring.Value ? 1 : 0);
-        _combine.Set("_DebugPass", (int)s.DebugPass.Value);
-        _combine.Set("SkyZenith", f.SkyZenith);
-        _combine.Set("SkyHorizon", f.SkyHorizon);
-        _combine.Set("SkyGround", f.SkyGround);
-        _combine.Texture("_MainTex", f.Color);
-        _combine.Texture("_ReflectionBuffer", reflection);
-        _combine.Texture("_CostMap", cost);
-        _combine.Texture("_MinDepth", pyramid);
-        _combine.Texture("_RayCast", ray);
-        _combine.Texture("_RayCastMask", mask);
-        _combine.Texture("CameraGBufferTexture2", f.Normals);
-        _combine.Image("_Result", 0, combined, 0, WriteOnly, RGBA16F);
+        var c = _combine!;
+        Common(c);
+        c.Set("_Intensity", s.Intensity.Value);
+        c.Set("_UseFresnel", s.UseFresnel.Value ? 1 : 0);
+        c.Set("_MaskBlur", s.Blurring.Value ? 1 : 0);
+        c.Set("_DebugPass", (int)s.DebugPass.Value);
+        c.Set("SkyZenith", f.SkyZenith);
+        c.Set("SkyHorizon", f.SkyHorizon);
+        c.Set("SkyGround", f.SkyGround);
+        c.Texture("_MainTex", f.Color);
+        c.Texture("_ReflectionBuffer", reflection);
+        c.Texture("_CostMap", cost);
+        c.Texture("_MinDepth", pyramid);
+        c.Texture("_RayCast", ray);
+        c.Texture("_RayCastMask", mask);
+        c.Texture("CameraGBufferTexture2", f.Normals);
         // The combined image stays for the next frame: it is what its reflections see with multiple bounces.
-        Run(_combine, W, H, KernelSize);
+        c.Image("_Result", 0, combined, 0, WriteOnly, RGBA16F);
+        Run(c, W, H, KernelSize);
 
         Unbind(8);
         EndFrame(m.ViewProjection);
-        if (Profile != null && ++_profiled % 20 == 0)
-            Console.Error.WriteLine("ssr kernels ms/frame: " + string.Join(", ", Profile.Select(kv => $"{kv.Key} {kv.Value / _profiled:0.0}")));
+        if (Profile != null)
+        {
+            FinishGl();
+            // Processor time of the whole effect over all threads: steadier than the clock when the machine is busy.
+            Profile["cpu"] = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds;
+            foreach (var (name, ms) in Profile)
+            {
+                if (!ProfiledFrames.TryGetValue(name, out var list)) ProfiledFrames[name] = list = new();
+                list.Add(ms);
+            }
+            Profile.Clear();
+            if (++_profiled % 20 == 0)
+                Console.Error.WriteLine("ssr kernels ms/frame (median): " + string.Join(", ", ProfiledFrames.Select(kv => $"{kv.Key} {Median(kv.Value):0.00}")) +
+                    $", kernels {Median(Enumerable.Range(0, _profiled).Select(i => ProfiledFrames.Where(kv => kv.Key != "cpu" && kv.Value.Count == _profiled).Sum(kv => kv.Value[i])).ToList()):0.00}");
+        }
         if (timed) { TimedTicks += FinishGl() - t0; TimedFrames++; }
         return combined;
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
     static long FinishGl()

@@ -56,7 +56,6 @@ internal static class StochasticReflectionsShaders
         uniform sampler2D CameraGBufferTexture1; // the scene colour; alpha = 1 - smoothness
         uniform sampler2D CameraDepthTexture;
         uniform sampler2D PreviousFrame;
-        uniform sampler2D CameraMotionVectorsTexture;
         uniform float SmoothnessRange;
         uniform int Recursive;
         uniform int HalfDepth;  // write the depth pyramid's first level
@@ -87,8 +86,9 @@ internal static class StochasticReflectionsShaders
                 bool sky = d >= 0.99999 || lin > ProjectionParams.z * 0.98;
                 if (Recursive != 0)
                 {
+                    // Where last frame saw this point: the camera's motion, worked out from the depth at hand.
                     vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
-                    vec2 prev = uv - texelFetch(CameraMotionVectorsTexture, p, 0).xy;
+                    vec2 prev = screenOf(PrevViewProjectionMatrix, worldAt(uv, lin));
                     if (all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
                     {
                         vec4 h = textureLod(PreviousFrame, prev, 0.0);
@@ -403,17 +403,14 @@ internal static class StochasticReflectionsShaders
             // driving, the turntable turning) is not reprojected by the camera's motion and would linger otherwise.
             vec4 mean = m1 / 9.0, spread = sqrt(max(m2 / 9.0 - mean * mean, vec4(0.0)));
             lo = max(lo, mean - spread * 1.25); hi = min(hi, mean + spread * 1.25);
-            vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
-            vec2 prev = uv - motion;
+            // The camera's motion from the depth at hand, as the motion target has it.
+            vec3 P = worldAt(uv, textureLod(MinDepth, uv, 0.0).r);
+            vec3 seen = P;
             vec4 ray = textureLod(RaycastInput, uv, 0.0);
+            // The reflected point moves with the reflected surface, not with the mirror.
             if (textureLod(MaskInput, uv, 0.0).r > 0.0 && !bad(ray))
-            {
-                // The reflected point moves with the reflected surface, not with the mirror.
-                vec3 hit = worldAt(ray.xy, ray.z);
-                vec3 P = worldAt(uv, textureLod(MinDepth, uv, 0.0).r);
-                vec3 seen = P + normalize(P - WorldSpaceCameraPos.xyz) * length(hit - P);
-                prev = screenOf(PrevViewProjectionMatrix, seen);
-            }
+                seen = P + normalize(P - WorldSpaceCameraPos.xyz) * length(worldAt(ray.xy, ray.z) - P);
+            vec2 prev = screenOf(PrevViewProjectionMatrix, seen);
             float keep = 0.0;
             vec4 history = vec4(0.0);
             if (Reset == 0 && all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
@@ -489,13 +486,8 @@ internal static class StochasticReflectionsShaders
         }
         """;
 
-    /// <summary>
-    /// The scene with the reflection laid over each glossy surface by its Fresnel reflectance (Schlick, a
-    /// dielectric's 4 %, fading on rough surfaces), times the intensity; or the buffer the debug pass names.
-    /// </summary>
-    public const string Combine = Common + """
+    const string CombineBody = Common + """
 
-        layout(local_size_x = 16, local_size_y = 16) in;
         uniform sampler2D _MainTex;
         uniform sampler2D _ReflectionBuffer;
         uniform sampler2D _CostMap;
@@ -507,30 +499,29 @@ internal static class StochasticReflectionsShaders
         uniform int _UseFresnel;
         uniform int _DebugPass;
         uniform vec4 SkyZenith, SkyHorizon, SkyGround; // w of the horizon: 1 when the scene has a sky
-        layout(rgba16f) writeonly uniform image2D _Result;
 
         vec3 skyAlong(vec3 d)
         {
-            return d.y >= 0.0 ? mix(SkyHorizon.rgb, SkyZenith.rgb, pow(d.y, 0.4)) : mix(SkyHorizon.rgb, SkyGround.rgb, pow(-d.y, 0.4));
+            return mix(SkyHorizon.rgb, d.y >= 0.0 ? SkyZenith.rgb : SkyGround.rgb, pow(abs(d.y), 0.4));
         }
-        void main()
+        vec4 combineAt(ivec2 p)
         {
-            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
-            if (p.x >= int(ScreenSize.x) || p.y >= int(ScreenSize.y)) return;
-            vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
             vec4 src = texelFetch(_MainTex, p, 0);
             vec2 cost = texelFetch(_CostMap, p, 0).rg;
+            // Nothing reflected here: the scene as it is, without working out the surface.
+            if (_DebugPass == 0 && cost.g < 0.5) return vec4(src.rgb, 1.0);
+            vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
             vec4 refl = textureLod(_ReflectionBuffer, uv, 0.0);
             if (bad(refl)) refl = vec4(0.0);
             bool sky = SkyHorizon.w > 0.5;
-            // Nothing reflected here: the scene as it is, without working out the surface.
-            if (_DebugPass == 0 && (cost.g < 0.5 || (!sky && refl.a <= 0.0))) { imageStore(_Result, p, vec4(src.rgb, 1.0)); return; }
+            if (_DebugPass == 0 && !sky && refl.a <= 0.0) return vec4(src.rgb, 1.0);
             float s = cost.r;
             vec3 N = normalize(texelFetch(CameraGBufferTexture2, p, 0).xyz * 2.0 - 1.0);
-            float lin = texelFetch(_MinDepth, p, 0).r;
-            vec3 V = normalize(worldAt(uv, lin) - WorldSpaceCameraPos.xyz);
+            // The view ray's direction is the same at any depth along it.
+            vec3 V = normalize(worldAt(uv, 1.0) - WorldSpaceCameraPos.xyz);
             float NoV = clamp(dot(N, -V), 0.0, 1.0);
-            float F = _UseFresnel != 0 ? 0.04 + 0.96 * pow(1.0 - NoV, 5.0) * s * s : 1.0;
+            float k = 1.0 - NoV, k2 = k * k;
+            float F = _UseFresnel != 0 ? 0.04 + 0.96 * k2 * k2 * k * s * s : 1.0;
             // Where no ray found the scene, the sky stands in for what lies off screen (the scene's own reflection probe).
             vec3 env = sky ? skyAlong(reflect(V, N)) : vec3(0.0);
             vec3 reflected = sky ? mix(env, refl.rgb, refl.a) : refl.rgb;
@@ -543,9 +534,25 @@ internal static class StochasticReflectionsShaders
             else if (_DebugPass == 4) color = vec3(textureLod(_RayCastMask, uv, 0.0).r);
             else if (_DebugPass == 6) color = vec3(textureLod(_RayCast, uv, 0.0).xy, 0.0);
             else if (_DebugPass == 7) color = vec3(cost, 0.0);
-            else if (_DebugPass == 8) color = vec3(lin * ProjectionParams.w);
+            else if (_DebugPass == 8) color = vec3(texelFetch(_MinDepth, p, 0).r * ProjectionParams.w);
             else if (_DebugPass == 9) color = refl.rgb;
-            imageStore(_Result, p, vec4(color, 1.0));
+            return vec4(color, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The scene with the reflection laid over each glossy surface by its Fresnel reflectance (Schlick, a
+    /// dielectric's 4 %, fading on rough surfaces), times the intensity; or the buffer the debug pass names.
+    /// </summary>
+    public const string Combine = CombineBody + """
+
+        layout(local_size_x = 16, local_size_y = 16) in;
+        layout(rgba16f) writeonly uniform image2D _Result;
+        void main()
+        {
+            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
+            if (p.x >= int(ScreenSize.x) || p.y >= int(ScreenSize.y)) return;
+            imageStore(_Result, p, combineAt(p));
         }
         """;
 }
