@@ -15,10 +15,12 @@ namespace Korvane.App.Tests;
 [Collection("Window")]
 public class MouseClickWindowTests
 {
+    // The window is 640x360: the last case points past its bottom-right corner.
     [SkippableTheory]
-    [InlineData("mousedown 1 mouseup 1", "a click within one frame")]
-    [InlineData("mousedown 1 sleep 0.3 mouseup 1", "a click held across frames")]
-    public void Clicking_start_once_starts_the_race_with_one_press(string click, string what)
+    [InlineData("mousedown 1 mouseup 1", "a click within one frame", true)]
+    [InlineData("mousedown 1 sleep 0.3 mouseup 1", "a click held across frames", true)]
+    [InlineData("mousemove --window {id} 700 420 sleep 0.5 mousedown 1 mouseup 1", "a click outside the window", false)]
+    public void Clicking_start_once_starts_the_race_with_one_press(string click, string what, bool starts)
     {
         TestWindow.RequireDisplay();
         Skip.IfNot(Xdotool.Available(), "needs xdotool to click");
@@ -30,7 +32,6 @@ public class MouseClickWindowTests
         parts.StartButton.OnClick.AddListener(() => clicks++);
         var watch = host.Scene.Create("Watch the mouse").AddComponent<WatchPresses>();
         watch.Button = parts.StartButton.Owner.GetComponent<RectTransform>();
-        watch.Started = parts.RaceUI;
 
         var clicker = new Thread(() =>
         {
@@ -41,7 +42,8 @@ public class MouseClickWindowTests
             if (watch.Target is not { } at) return;
             Xdotool.Run($"mousemove --window {id} {(int)at.X} {(int)at.Y}");
             Thread.Sleep(500);
-            Xdotool.Run(click);
+            Xdotool.Run(click.Replace("{id}", id));
+            watch.Clicked = true;
         });
         clicker.Start();
         TestWindow.Run(host.Runtime, 640, 360, new RunLimits { Seconds = 40 });
@@ -50,20 +52,20 @@ public class MouseClickWindowTests
         if (host.Runtime.Log.Entries.FirstOrDefault(e => e.Message.StartsWith("input: ", StringComparison.Ordinal)) is { Message: { } why })
             Skip.If(what.Contains("within"), $"mouse presses cannot be read beside the window here ({why})");
         Assert.True(watch.Target != null, "the start button was never laid out");
-        Assert.True(parts.RaceUI.ActiveSelf, $"{what} on the start button did not start the race");
-        Assert.Equal(1, clicks);
-        Assert.Equal(1, watch.Presses);
+        Assert.True(parts.RaceUI.ActiveSelf == starts, $"{what} {(starts ? "did not start" : "started")} the race");
+        Assert.Equal(starts ? 1 : 0, clicks);
+        Assert.Equal(starts ? 1 : 0, watch.Presses);
     }
 
-    /// <summary>Where the button is, how many presses the game saw, and an end to the run soon after the start.</summary>
+    /// <summary>Where the button is, how many presses the game saw, and an end to the run soon after the click.</summary>
     sealed class WatchPresses : Component
     {
         public RectTransform? Button;
-        public SceneObject? Started;
         public volatile StrongBox<Vector2>? TargetBox;
         public Vector2? Target => TargetBox?.Value;
         public int Presses;
-        float _sinceStart = -1f;
+        public volatile bool Clicked;
+        float _sinceClick;
 
         protected override void Update()
         {
@@ -74,13 +76,10 @@ public class MouseClickWindowTests
                 var c = b.ScreenRect.Center;
                 TargetBox = new StrongBox<Vector2>(new Vector2(c.X, Runtime.Application.ScreenHeight - c.Y));
             }
-            // A press counted twice would show as a second press a frame or two after the first click.
-            if (Started is { ActiveSelf: true })
-            {
-                if (_sinceStart < 0f) _sinceStart = 0f;
-                _sinceStart += Runtime.Time.UnscaledDeltaTime;
-                if (_sinceStart > 0.5f) Runtime.Application.Quit();
-            }
+            // A press counted twice would show as a second press a frame or two after the first.
+            if (!Clicked) return;
+            _sinceClick += Runtime.Time.UnscaledDeltaTime;
+            if (_sinceClick > 1.5f) Runtime.Application.Quit();
         }
     }
 }
