@@ -56,6 +56,8 @@ internal sealed unsafe class X11ButtonEvents : IButtonEventSource
     {
         whyNot = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) { whyNot = "not an X11 system"; return null; }
+        // The event layouts read below are those of 64-bit builds of the X libraries.
+        if (IntPtr.Size != 8) { whyNot = "the X event layout of 32-bit builds is not read"; return null; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { whyNot = "DISPLAY is not set"; return null; }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) { whyNot = "libX11 is not installed"; return null; }
         if (!NativeLibrary.TryLoad("libXi.so.6", out var xi)) { whyNot = "libXi is not installed"; NativeLibrary.Free(x11); return null; }
