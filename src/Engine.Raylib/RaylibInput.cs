@@ -132,7 +132,7 @@ public sealed class RaylibInput : IDisposable
             _listenerDown[i] = true;
             // The window showed this press from its state already.
             if (_aheadOfListener[i]) { _aheadOfListener[i] = false; continue; }
-            if (ours) presses[(int)button]++;
+            if (ours) presses[i]++;
         }
         foreach (var (button, theirs) in MouseMap)
         {
