@@ -269,6 +269,11 @@ internal sealed partial class StochasticReflectionsRenderer
         Common(_resolve!);
         _resolve!.Set("MaxMipMap", s.UseMipMap.Value ? n : 1);
         _resolve.Set("BuiltMips", s.UseMipMap.Value && v >= 1 ? n : 0);
+        _resolve.Set("_Intensity", s.Intensity.Value);
+        _resolve.Set("_UseFresnel", s.UseFresnel.Value ? 1 : 0);
+        _resolve.Set("SkyZenith", f.SkyZenith);
+        _resolve.Set("SkyHorizon", f.SkyHorizon);
+        _resolve.Set("SkyGround", f.SkyGround);
         _resolve.Texture("Noise", _noise);
         _resolve.Texture("CameraGBufferTexture2", f.Normals);
         _resolve.Texture("MinDepth", pyramid);

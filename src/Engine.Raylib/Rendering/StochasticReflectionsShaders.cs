@@ -160,6 +160,25 @@ internal static class StochasticReflectionsShaders
         }
         """;
 
+    // How much of the reflection a surface shows, and the sky standing in where no ray found the scene.
+    const string Weight = """
+
+        uniform float _Intensity;
+        uniform int _UseFresnel;
+        uniform vec4 SkyZenith, SkyHorizon, SkyGround; // w of the horizon: 1 when the scene has a sky
+
+        vec3 skyAlong(vec3 d)
+        {
+            return mix(SkyHorizon.rgb, d.y >= 0.0 ? SkyZenith.rgb : SkyGround.rgb, pow(abs(d.y), 0.4));
+        }
+        // Schlick's Fresnel over a dielectric's 4 %, fading on rough surfaces.
+        float fresnel(vec3 N, vec3 V, float s)
+        {
+            float k = 1.0 - clamp(dot(N, -V), 0.0, 1.0), k2 = k * k;
+            return _UseFresnel != 0 ? 0.04 + 0.96 * k2 * k2 * k * s * s : 1.0;
+        }
+        """;
+
     // Roughness and the ray geometry shared by the ray cast and the resolve.
     const string Surface = """
 
@@ -297,9 +316,10 @@ internal static class StochasticReflectionsShaders
 
     /// <summary>
     /// Each pixel reuses the rays of its neighbours, each weighted by this pixel's lobe over the ray's own pdf, and
-    /// reads the reflected colour at a mip matching the lobe's footprint at the hit's distance.
+    /// reads the reflected colour at a mip matching the lobe's footprint at the hit's distance. The result is what
+    /// the surface shows, already weighted (alpha is the weight), so the full-size combine has little left to do.
     /// </summary>
-    public const string Resolve = Common + Surface + """
+    public const string Resolve = Common + Surface + Weight + """
 
         layout(local_size_x = 16, local_size_y = 16) in;
         uniform vec4 ResolveSize;
@@ -354,8 +374,15 @@ internal static class StochasticReflectionsShaders
                 weights += w * m;
                 masks += m;
             }
-            vec4 result = vec4(0.0);
-            if (weights > 1e-6) result = vec4(sum / weights, masks * 0.25);
+            vec4 found = vec4(0.0);
+            if (weights > 1e-6) found = vec4(sum / weights, masks * 0.25);
+            if (bad(found)) found = vec4(0.0);
+            // What the surface shows, weighted by how much it shows: the sky where rays found nothing, the
+            // surface's Fresnel and smoothness and the intensity. The combine only lays it over the scene.
+            bool sky = SkyHorizon.w > 0.5;
+            vec3 reflected = sky ? mix(skyAlong(reflect(V, N)), found.rgb, found.a) : found.rgb;
+            float w = clamp(fresnel(N, V, cost.r) * cost.r * _Intensity * (sky ? 1.0 : found.a), 0.0, 1.0);
+            vec4 result = vec4(reflected * w, w);
             if (bad(result)) result = vec4(0.0);
             imageStore(ResolveResult, p, result);
         }
@@ -486,7 +513,7 @@ internal static class StochasticReflectionsShaders
         }
         """;
 
-    const string CombineBody = Common + """
+    const string CombineBody = Common + Weight + """
 
         uniform sampler2D _MainTex;
         uniform sampler2D _ReflectionBuffer;
@@ -495,54 +522,37 @@ internal static class StochasticReflectionsShaders
         uniform sampler2D _RayCast;
         uniform sampler2D _RayCastMask;
         uniform sampler2D CameraGBufferTexture2;
-        uniform float _Intensity;
-        uniform int _UseFresnel;
         uniform int _DebugPass;
-        uniform vec4 SkyZenith, SkyHorizon, SkyGround; // w of the horizon: 1 when the scene has a sky
-
-        vec3 skyAlong(vec3 d)
-        {
-            return mix(SkyHorizon.rgb, d.y >= 0.0 ? SkyZenith.rgb : SkyGround.rgb, pow(abs(d.y), 0.4));
-        }
         vec4 combineAt(ivec2 p)
         {
             vec4 src = texelFetch(_MainTex, p, 0);
             vec2 cost = texelFetch(_CostMap, p, 0).rg;
-            // Nothing reflected here: the scene as it is, without working out the surface.
+            // Nothing reflected here: the scene as it is.
             if (_DebugPass == 0 && cost.g < 0.5) return vec4(src.rgb, 1.0);
             vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
+            // The reflection comes weighted by what the surface shows of it (alpha).
             vec4 refl = textureLod(_ReflectionBuffer, uv, 0.0);
             if (bad(refl)) refl = vec4(0.0);
-            bool sky = SkyHorizon.w > 0.5;
-            if (_DebugPass == 0 && !sky && refl.a <= 0.0) return vec4(src.rgb, 1.0);
-            float s = cost.r;
+            vec3 color = src.rgb * (1.0 - refl.a) + refl.rgb;
+            if (_DebugPass == 0) return vec4(color, 1.0);
             vec3 N = normalize(texelFetch(CameraGBufferTexture2, p, 0).xyz * 2.0 - 1.0);
-            // The view ray's direction is the same at any depth along it.
             vec3 V = normalize(worldAt(uv, 1.0) - WorldSpaceCameraPos.xyz);
-            float NoV = clamp(dot(N, -V), 0.0, 1.0);
-            float k = 1.0 - NoV, k2 = k * k;
-            float F = _UseFresnel != 0 ? 0.04 + 0.96 * k2 * k2 * k * s * s : 1.0;
-            // Where no ray found the scene, the sky stands in for what lies off screen (the scene's own reflection probe).
-            vec3 env = sky ? skyAlong(reflect(V, N)) : vec3(0.0);
-            vec3 reflected = sky ? mix(env, refl.rgb, refl.a) : refl.rgb;
-            float w = clamp(F * s * _Intensity * (sky ? 1.0 : refl.a) * cost.g, 0.0, 1.0);
-            vec3 color = mix(src.rgb, reflected, w);
-            if (_DebugPass == 1) color = refl.rgb * refl.a;
-            else if (_DebugPass == 2) color = env;
-            else if (_DebugPass == 3) color = reflected;
-            else if (_DebugPass == 5) color = mix(src.rgb, refl.rgb, clamp(F * s * _Intensity * refl.a * cost.g, 0.0, 1.0));
+            if (_DebugPass == 1) color = refl.rgb;
+            else if (_DebugPass == 2) color = SkyHorizon.w > 0.5 ? skyAlong(reflect(V, N)) : vec3(0.0);
+            else if (_DebugPass == 3) color = refl.rgb / max(refl.a, 1e-3);
+            else if (_DebugPass == 5) color = cost.g < 0.5 ? src.rgb : color;
             else if (_DebugPass == 4) color = vec3(textureLod(_RayCastMask, uv, 0.0).r);
             else if (_DebugPass == 6) color = vec3(textureLod(_RayCast, uv, 0.0).xy, 0.0);
             else if (_DebugPass == 7) color = vec3(cost, 0.0);
             else if (_DebugPass == 8) color = vec3(texelFetch(_MinDepth, p, 0).r * ProjectionParams.w);
-            else if (_DebugPass == 9) color = refl.rgb;
+            else if (_DebugPass == 9) color = vec3(refl.a);
             return vec4(color, 1.0);
         }
         """;
 
     /// <summary>
-    /// The scene with the reflection laid over each glossy surface by its Fresnel reflectance (Schlick, a
-    /// dielectric's 4 %, fading on rough surfaces), times the intensity; or the buffer the debug pass names.
+    /// The scene with the reflection laid over each glossy surface by the weight the resolve gave it (its Fresnel
+    /// reflectance, smoothness and the intensity); or the buffer the debug pass names.
     /// </summary>
     public const string Combine = CombineBody + """
 
