@@ -57,7 +57,7 @@ internal sealed partial class StochasticReflectionsRenderer
     }
 
     readonly Dictionary<string, Tex> _textures = new(StringComparer.Ordinal);
-    ComputeKernel? _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _blurLowFrom, _blurHighFrom, _combine;
+    ComputeKernel? _prepare, _depthLevels, _colorLevels, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _blurLowFrom, _blurHighFrom, _combine;
     uint _noise;
     bool? _supported;
     int _profiled;
@@ -95,8 +95,8 @@ internal sealed partial class StochasticReflectionsRenderer
             return new ComputeKernel(program, name);
         }
         _prepare = Make("COST_MAP/COPY_DEPTH/RECURSIVE", StochasticReflectionsShaders.Prepare);
-        _depthPyramid = Make("DepthPyramid", StochasticReflectionsShaders.DepthPyramid);
-        _gaussian = Make("KMain", StochasticReflectionsShaders.GaussianDownsample);
+        _depthLevels = Make("DepthPyramid", StochasticReflectionsShaders.PyramidLevels.Replace("#version 430", "#version 430\n#define COLOR 0"));
+        _colorLevels = Make("KMain", StochasticReflectionsShaders.PyramidLevels.Replace("#version 430", "#version 430\n#define COLOR 1"));
         _raycast = Make("CSRaycast", StochasticReflectionsShaders.Raycast);
         _resolve = Make("CSResolve", StochasticReflectionsShaders.Resolve);
         _temporal = Make("CSTemporal", StochasticReflectionsShaders.Temporal);
@@ -195,6 +195,27 @@ internal sealed partial class StochasticReflectionsRenderer
             }
         }
 
+        // Levels 1 on of a pyramid whose level 0 the first pass wrote, up to three a dispatch.
+        void BuildLevels(ComputeKernel kernel, (int Width, int Height)[] sizes, string prefix, uint format)
+        {
+            for (int k = 1; k < sizes.Length;)
+            {
+                int count = Math.Min(3, sizes.Length - k);
+                var (sw0, sh0) = sizes[k - 1];
+                (int, int) At(int i) => i < count ? sizes[k + i] : (1, 1);
+                var (a, b) = At(0); var (c, d) = At(1); var (e, g) = At(2);
+                kernel.Use();
+                kernel.Texture("_Source", Get(Shape($"{prefix}{k - 1}")));
+                kernel.Set("SizesA", new Vector4(sw0, sh0, a, b));
+                kernel.Set("SizesB", new Vector4(c, d, e, g));
+                kernel.Set("Levels", count);
+                for (int i = 0; i < count; i++) kernel.Image(i == 0 ? "_Result" : $"_Result{i}", i, Get(Shape($"{prefix}{k + i}")), 0, WriteOnly, format);
+                var (lw, lh) = sizes[k + count - 1];
+                Run(kernel, lw, lh, 8);
+                k += count;
+            }
+        }
+
         // Cost map, view depth into the pyramid's level 0 and the reflected colour (last frame's final image moved
         // to this frame, or the scene as it is), in one pass over the screen that also halves both into the first
         // level of their pyramids.
@@ -219,23 +240,9 @@ internal sealed partial class StochasticReflectionsRenderer
         if (colorHalf != 0) _prepare.Image("ColorHalfResult", 4, colorHalf, 0, WriteOnly, RGBA16F);
         Run(_prepare, (W + 1) / 2, (H + 1) / 2, 8);
 
-        // The rest of the minimum-depth pyramid: each level built apart and copied into the chain.
-        int pw = W, ph = H;
-        for (int k = 0; k < levels.Length; k++)
-        {
-            var (w, h) = levels[k];
-            uint level = Get(Shape($"_SSSRDepthMip{k}"));
-            if (k > 0)
-            {
-                _depthPyramid!.Use();
-                _depthPyramid.Texture("_Source", Get(Shape($"_SSSRDepthMip{k - 1}")));
-                _depthPyramid.Set("_Size", new Vector4(1f / w, 1f / h, 1f / pw, 1f / ph));
-                _depthPyramid.Image("_Result", 0, level, 0, WriteOnly, R16F);
-                Run(_depthPyramid, w, h, 8);
-            }
-            Copy(level, 0, pyramid, k + 1, w, h);
-            pw = w; ph = h;
-        }
+        // The rest of the minimum-depth pyramid, three levels a pass, each level copied into the chain.
+        BuildLevels(_depthLevels!, levels, "_SSSRDepthMip", R16F);
+        for (int k = 0; k < levels.Length; k++) Copy(Get(Shape($"_SSSRDepthMip{k}")), 0, pyramid, k + 1, levels[k].Width, levels[k].Height);
         Barrier();
 
         // Ray cast.
@@ -248,21 +255,9 @@ internal sealed partial class StochasticReflectionsRenderer
         _raycast.Image("MaskResult", 1, mask, 0, WriteOnly, R16F);
         Run(_raycast, rw, rh, KernelSize);
 
-        // Colour pyramid for rough surfaces, below the level the first pass made.
-        for (int j = 0; j < mips.Length; j++)
-        {
-            var (w, h) = mips[j];
-            uint level = Get(Shape($"_SSSRGaussianMip{j}"));
-            if (j > 0)
-            {
-                _gaussian!.Use();
-                _gaussian.Texture("_Source", Get(Shape($"_SSSRGaussianMip{j - 1}")));
-                _gaussian.Set("_Size", new Vector4(w, h, 1f / w, 1f / h));
-                _gaussian.Image("_Result", 0, level, 0, WriteOnly, RGBA16F);
-                Run(_gaussian, w, h, 8);
-            }
-            Copy(level, 0, main, j + 1, w, h);
-        }
+        // Colour pyramid for rough surfaces, below the level the first pass made, the same way.
+        BuildLevels(_colorLevels!, mips, "_SSSRGaussianMip", RGBA16F);
+        for (int j = 0; j < mips.Length; j++) Copy(Get(Shape($"_SSSRGaussianMip{j}")), 0, main, j + 1, mips[j].Width, mips[j].Height);
         Barrier();
 
         // Resolve.
@@ -393,9 +388,9 @@ internal sealed partial class StochasticReflectionsRenderer
 
     void ReleasePrograms()
     {
-        foreach (var k in new[] { _prepare, _depthPyramid, _gaussian, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _blurLowFrom, _blurHighFrom, _combine })
+        foreach (var k in new[] { _prepare, _depthLevels, _colorLevels, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _blurLowFrom, _blurHighFrom, _combine })
             if (k != null) DeleteProgram(k.Program);
-        _prepare = _depthPyramid = _gaussian = _raycast = _resolve = _temporal = _blurLow = _blurHigh = _blurLowFrom = _blurHighFrom = _combine = null;
+        _prepare = _depthLevels = _colorLevels = _raycast = _resolve = _temporal = _blurLow = _blurHigh = _blurLowFrom = _blurHighFrom = _combine = null;
     }
 
     public void Dispose()

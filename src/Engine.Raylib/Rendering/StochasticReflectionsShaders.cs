@@ -119,6 +119,100 @@ internal static class StochasticReflectionsShaders
         }
         """;
 
+    /// <summary>
+    /// Up to three levels of a pyramid in one pass, each texel over the two texels of the level above it in each
+    /// direction (the last one of a level also takes the row or column left over): for the depth pyramid the
+    /// nearest depth (as the single-level kernel finds it, level by level), for the colour chain the average. Each
+    /// invocation owns a texel of the deepest level written and the texels above it, so no level waits for another.
+    /// </summary>
+    public const string PyramidLevels = """
+        #version 430
+        layout(local_size_x = 8, local_size_y = 8) in;
+        uniform sampler2D _Source;
+        uniform vec4 SizesA, SizesB;        // the source's size and the first level's; the second's and third's
+        uniform int Levels;                 // how many levels to write, 1 to 3
+        #define SourceSize ivec2(SizesA.xy)
+        #define Size0 ivec2(SizesA.zw)
+        #define Size1 ivec2(SizesB.xy)
+        #define Size2 ivec2(SizesB.zw)
+        #if COLOR
+        #define T vec4
+        #define FORMAT rgba16f
+        #define FIRST vec4(0.0)
+        #define JOIN(a, b) ((a) + (b))
+        #define FINISH(v, n) ((v) / float(n))
+        #define READ(p) texelFetch(_Source, p, 0)
+        #else
+        #define T float
+        #define FORMAT r16f
+        #define FIRST 65504.0
+        #define JOIN(a, b) min(a, b)
+        #define FINISH(v, n) (v)
+        #define READ(p) texelFetch(_Source, p, 0).r
+        #endif
+        layout(FORMAT) writeonly uniform image2D _Result;
+        layout(FORMAT) writeonly uniform image2D _Result1;
+        layout(FORMAT) writeonly uniform image2D _Result2;
+
+        // The texels of the level above (of size m) that texel t of a level of size n covers.
+        ivec2 spanEnd(ivec2 t, ivec2 n, ivec2 m)
+        {
+            ivec2 e = t * 2 + 2;
+            if (t.x == n.x - 1) e.x = m.x;
+            if (t.y == n.y - 1) e.y = m.y;
+            return e;
+        }
+        void store(int level, ivec2 t, T v)
+        {
+        #if COLOR
+            vec4 c = v;
+        #else
+            vec4 c = vec4(v);
+        #endif
+            if (level == 0) imageStore(_Result, t, c);
+            else if (level == 1) imageStore(_Result1, t, c);
+            else imageStore(_Result2, t, c);
+        }
+        // Texel t of level 0 from the source.
+        T level0(ivec2 t, out int n)
+        {
+            ivec2 e = spanEnd(t, Size0, SourceSize);
+            T v = FIRST;
+            n = 0;
+            for (int y = t.y * 2; y < e.y; y++)
+                for (int x = t.x * 2; x < e.x; x++) { v = JOIN(v, READ(ivec2(x, y))); n++; }
+            v = FINISH(v, n);
+            store(0, t, v);
+            return v;
+        }
+        T level1(ivec2 t)
+        {
+            ivec2 e = spanEnd(t, Size1, Size0);
+            T v = FIRST;
+            int n = 0, k;
+            for (int y = t.y * 2; y < e.y; y++)
+                for (int x = t.x * 2; x < e.x; x++) { v = JOIN(v, level0(ivec2(x, y), k)); n++; }
+            v = FINISH(v, n);
+            store(1, t, v);
+            return v;
+        }
+        void main()
+        {
+            ivec2 q = ivec2(gl_GlobalInvocationID.xy);
+            ivec2 last = Levels == 1 ? Size0 : Levels == 2 ? Size1 : Size2;
+            if (q.x >= last.x || q.y >= last.y) return;
+            int k;
+            if (Levels == 1) { level0(q, k); return; }
+            if (Levels == 2) { level1(q); return; }
+            ivec2 e = spanEnd(q, Size2, Size1);
+            T v = FIRST;
+            int n = 0;
+            for (int y = q.y * 2; y < e.y; y++)
+                for (int x = q.x * 2; x < e.x; x++) { v = JOIN(v, level1(ivec2(x, y))); n++; }
+            store(2, q, FINISH(v, n));
+        }
+        """;
+
     /// <summary>One level of the pyramid: the nearest depth of the texels below it (odd edges take the extra row).</summary>
     public const string DepthPyramid = """
         #version 430
@@ -522,13 +616,14 @@ internal static class StochasticReflectionsShaders
         uniform sampler2D _RayCast;
         uniform sampler2D _RayCastMask;
         uniform sampler2D CameraGBufferTexture2;
+        uniform float SmoothnessRange;
         uniform int _DebugPass;
         vec4 combineAt(ivec2 p)
         {
             vec4 src = texelFetch(_MainTex, p, 0);
-            vec2 cost = texelFetch(_CostMap, p, 0).rg;
-            // Nothing reflected here: the scene as it is.
-            if (_DebugPass == 0 && cost.g < 0.5) return vec4(src.rgb, 1.0);
+            // The scene's alpha holds its smoothness: rough surfaces and the sky show nothing, and where the cost
+            // map ruled a smooth one out the resolve weighed its reflection at 0.
+            if (_DebugPass == 0 && (1.0 - src.a) * SmoothnessRange <= 0.05) return vec4(src.rgb, 1.0);
             vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
             // The reflection comes weighted by what the surface shows of it (alpha).
             vec4 refl = textureLod(_ReflectionBuffer, uv, 0.0);
@@ -537,6 +632,7 @@ internal static class StochasticReflectionsShaders
             if (_DebugPass == 0) return vec4(color, 1.0);
             vec3 N = normalize(texelFetch(CameraGBufferTexture2, p, 0).xyz * 2.0 - 1.0);
             vec3 V = normalize(worldAt(uv, 1.0) - WorldSpaceCameraPos.xyz);
+            vec2 cost = texelFetch(_CostMap, p, 0).rg;
             if (_DebugPass == 1) color = refl.rgb;
             else if (_DebugPass == 2) color = SkyHorizon.w > 0.5 ? skyAlong(reflect(V, N)) : vec3(0.0);
             else if (_DebugPass == 3) color = refl.rgb / max(refl.a, 1e-3);
