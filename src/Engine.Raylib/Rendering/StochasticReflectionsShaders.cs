@@ -213,47 +213,6 @@ internal static class StochasticReflectionsShaders
         }
         """;
 
-    /// <summary>One level of the pyramid: the nearest depth of the texels below it (odd edges take the extra row).</summary>
-    public const string DepthPyramid = """
-        #version 430
-        layout(local_size_x = 8, local_size_y = 8) in;
-        uniform sampler2D _Source;
-        uniform vec4 _Size; // 1/w, 1/h, 1/w', 1/h'
-        layout(r16f) writeonly uniform image2D _Result;
-        void main()
-        {
-            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
-            ivec2 size = ivec2(round(1.0 / _Size.xy)), src = textureSize(_Source, 0);
-            if (p.x >= size.x || p.y >= size.y) return;
-            ivec2 b = p * 2;
-            ivec2 e = ivec2(p.x == size.x - 1 && (src.x & 1) == 1 ? 2 : 1, p.y == size.y - 1 && (src.y & 1) == 1 ? 2 : 1);
-            float m = 65504.0;
-            for (int y = 0; y <= e.y; y++)
-                for (int x = 0; x <= e.x; x++)
-                    m = min(m, texelFetch(_Source, min(b + ivec2(x, y), src - 1), 0).r);
-            imageStore(_Result, p, vec4(m));
-        }
-        """;
-
-    /// <summary>A 2× reduction with a 4×4 tent (four bilinear taps): the blurred colour rough surfaces see.</summary>
-    public const string GaussianDownsample = """
-        #version 430
-        layout(local_size_x = 8, local_size_y = 8) in;
-        uniform sampler2D _Source;
-        uniform vec4 _Size; // w, h, 1/w, 1/h
-        layout(rgba16f) writeonly uniform image2D _Result;
-        void main()
-        {
-            ivec2 p = ivec2(gl_GlobalInvocationID.xy);
-            if (p.x >= int(_Size.x) || p.y >= int(_Size.y)) return;
-            vec2 uv = (vec2(p) + 0.5) * _Size.zw;
-            vec2 t = 0.5 * _Size.zw;
-            vec4 c = textureLod(_Source, uv + vec2(-t.x, -t.y), 0.0) + textureLod(_Source, uv + vec2(t.x, -t.y), 0.0)
-                   + textureLod(_Source, uv + vec2(-t.x, t.y), 0.0) + textureLod(_Source, uv + vec2(t.x, t.y), 0.0);
-            imageStore(_Result, p, c * 0.25);
-        }
-        """;
-
     // How much of the reflection a surface shows, and the sky standing in where no ray found the scene.
     const string Weight = """
 
