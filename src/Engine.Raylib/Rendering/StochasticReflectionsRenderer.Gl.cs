@@ -60,6 +60,8 @@ internal sealed partial class StochasticReflectionsRenderer
     ComputeKernel? _prepare, _depthLevels, _colorLevels, _raycast, _resolve, _temporal, _blurLow, _blurHigh, _blurLowFrom, _blurHighFrom, _combine;
     uint _noise;
     bool? _supported;
+    // Whether the combined target holds last frame's final image (not a debug view) for the feedback.
+    bool _combinedIsFinal;
     int _profiled;
 
     /// <summary>Stopwatch ticks spent in the effect on frames that were timed, and how many were.</summary>
@@ -220,7 +222,7 @@ internal sealed partial class StochasticReflectionsRenderer
         // to this frame, or the scene as it is), in one pass over the screen that also halves both into the first
         // level of their pyramids.
         bool combine = s.DebugPass.Value == SSRDebugPass.Combine;
-        bool bounce = combine && s.MultipleBounces.Value && !reset;
+        bool bounce = combine && s.MultipleBounces.Value && !reset && _combinedIsFinal;
         var levels = DepthPyramidLevels(W, H);
         var (v, n) = ColorMipCount(W);
         var mips = s.UseMipMap.Value && v >= 1 ? ColorMipLevels(W, H) : Array.Empty<(int Width, int Height)>();
@@ -342,6 +344,7 @@ internal sealed partial class StochasticReflectionsRenderer
         // The combined image stays for the next frame: it is what its reflections see with multiple bounces.
         c.Image("_Result", 0, combined, 0, WriteOnly, RGBA16F);
         Run(c, W, H, KernelSize);
+        _combinedIsFinal = combine;
 
         Unbind(8);
         EndFrame(m.ViewProjection);
