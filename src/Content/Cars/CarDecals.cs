@@ -145,7 +145,7 @@ public static class CarDecals
 
     static readonly Color[] LiveryColors =
     {
-        Color.FromHex(0xF4F4F0), Color.FromHex(0x15161A), Color.FromHex(0x1D5FD8), Color.FromHex(0xF2D21B), Color.FromHex(0x1FA85A),
+        Color.FromHex(0xF4F4F0), Color.FromHex(0x15161A), Color.FromHex(0x1D5FD8), Color.FromHex(0xB6E51D), Color.FromHex(0x1FA85A),
         Color.FromHex(0xD8202A), Color.FromHex(0x22C3D6), Color.FromHex(0x8A3FD1), Color.FromHex(0xB8BCC4),
     };
 

@@ -211,7 +211,9 @@ public static partial class CarVisuals
             shell.SubMesh = PaintSub;
             shell.Wedge(new Vector3(s * (hwb + 0.11f), my, mz), new Vector3(0.12f, 0.075f, 0.07f), 0.075f, 0.05f, 0.01f);
             shell.SubMesh = GlassSub;
-            shell.Box(new Vector3(s * (hwb + 0.11f), my, mz - 0.036f), new Vector3(0.1f, 0.055f, 0.004f));
+            float gx = s * (hwb + 0.11f), gz = mz - 0.037f;
+            shell.Quad(new Vector3(gx - 0.05f, my - 0.027f, gz), new Vector3(gx - 0.05f, my + 0.027f, gz), new Vector3(gx + 0.05f, my + 0.027f, gz),
+                new Vector3(gx + 0.05f, my - 0.027f, gz));
         }
         shell.SubMesh = PaintSub;
     }
