@@ -47,6 +47,24 @@ public static partial class CarVisuals
         return new Section(hw, yb, ys, yt);
     }
 
+    // The stand-in drawn far away (and casting every distance's shadow) keeps every other point of a section.
+    static readonly int[] CoarsePoints = { 0, 2, 4, 6 };
+    const int CoarseRingPoints = 9, CoarseCrown = 4;
+
+    static Vector3[] BodyRing(float z, Section s, bool coarse)
+    {
+        var full = BodyRing(z, s);
+        if (!coarse) return full;
+        var ring = new Vector3[CoarseRingPoints];
+        for (int k = 0; k < CoarsePoints.Length; k++)
+        {
+            ring[k] = full[CoarsePoints[k]];
+            ring[CoarseRingPoints - 1 - k] = full[BodyRingPoints - 1 - CoarsePoints[k]];
+        }
+        ring[CoarseCrown] = full[Crown];
+        return ring;
+    }
+
     static Vector3[] BodyRing(float z, Section s)
     {
         float hw = s.HalfWidth, yb = s.Bottom, ys = s.Shoulder, yt = s.Deck;
@@ -70,20 +88,21 @@ public static partial class CarVisuals
     }
 
     /// <summary>Stations along a closed body (tail to nose) and its section rings there.</summary>
-    internal static (List<float> Stations, List<Vector3[]> Rings) BodyRings(BodyProfile p)
+    internal static (List<float> Stations, List<Vector3[]> Rings) BodyRings(BodyProfile p, bool coarse = false)
     {
         float ra = ArchRadius(p);
         var zs = new SortedSet<float>();
         foreach (var (z, _) in p.Deck) zs.Add(z);
+        var arch = coarse ? new[] { -1.2f, -1f, -0.6f, 0f, 0.6f, 1f, 1.2f } : new[] { -1.3f, -1f, -0.9f, -0.65f, -0.35f, 0f, 0.35f, 0.65f, 0.9f, 1f, 1.3f };
         foreach (float axle in new[] { -p.WheelBase / 2, p.WheelBase / 2 })
-            foreach (float k in new[] { -1.45f, -1.2f, -1f, -0.9f, -0.65f, -0.35f, 0f, 0.35f, 0.65f, 0.9f, 1f, 1.2f, 1.45f }) zs.Add(axle + ra * k);
-        foreach (float e in new[] { 0f, 0.04f, 0.1f, 0.2f }) { zs.Add(p.RearZ + e); zs.Add(p.FrontZ - e); }
-        for (float z = p.RearZ + 0.4f; z < p.FrontZ - 0.3f; z += 0.4f) zs.Add(z);
+            foreach (float k in arch) zs.Add(axle + ra * k);
+        foreach (float e in coarse ? new[] { 0f, 0.1f } : new[] { 0f, 0.04f, 0.1f, 0.2f }) { zs.Add(p.RearZ + e); zs.Add(p.FrontZ - e); }
+        if (!coarse) for (float z = p.RearZ + 0.45f; z < p.FrontZ - 0.3f; z += 0.5f) zs.Add(z);
         var stations = new List<float>();
         foreach (float z in zs)
             if (z >= p.RearZ && z <= p.FrontZ && (stations.Count == 0 || z - stations[^1] > 0.025f)) stations.Add(z);
         if (stations[^1] < p.FrontZ - 1e-3f) stations.Add(p.FrontZ);
-        var rings = stations.Select(z => BodyRing(z, SectionAt(p, z))).ToList();
+        var rings = stations.Select(z => BodyRing(z, SectionAt(p, z), coarse)).ToList();
         return (stations, rings);
     }
 
@@ -132,18 +151,19 @@ public static partial class CarVisuals
         return (stations, rings, pillarA, pillarB);
     }
 
-    static void ClosedBody(BodyProfile p, MeshKit shell, MeshKit head, MeshKit brake, MeshKit reverse)
+    static void ClosedBody(BodyProfile p, MeshKit shell, MeshKit head, MeshKit brake, MeshKit reverse, bool coarse = false)
     {
-        var (stations, rings) = BodyRings(p);
-        int bedSegments = 0;
+        var (stations, rings) = BodyRings(p, coarse);
+        int bedSegments = 0, crown = coarse ? CoarseCrown : Crown, floor = coarse ? CoarseRingPoints - 1 : FloorEdge;
         if (p.BedEnd is float bedEnd) while (bedSegments < stations.Count - 1 && stations[bedSegments + 1] <= bedEnd + 1e-3f) bedSegments++;
         shell.Loft(rings, smooth: true, byWinding: true, subMeshOf: (seg, edge) =>
-            edge == FloorEdge ? TrimSub : seg < bedSegments && edge >= Crown - 2 && edge <= Crown + 1 ? TrimSub : PaintSub);
+            edge == floor ? TrimSub : seg < bedSegments && edge >= crown - (coarse ? 1 : 2) && edge <= crown + (coarse ? 0 : 1) ? TrimSub : PaintSub);
         ArchLiners(p, shell);
 
         if (p.OpenTop) OpenCockpit(p, shell);
-        else Glasshouse(p, shell);
-        Details(p, rings[0], rings[^1], shell, head, brake, reverse);
+        else Glasshouse(p, shell, coarse);
+        var (_, fine) = coarse ? BodyRings(p) : (stations, rings);
+        Details(p, fine[0], fine[^1], shell, head, brake, reverse, coarse);
         if (p.BedEnd is float be) Bed(p, shell, be);
         if (p.Flares) Flares(p, shell);
         if (p.SideIntakes) SideIntakes(p, shell);
@@ -167,7 +187,7 @@ public static partial class CarVisuals
         shell.SubMesh = PaintSub;
     }
 
-    static void Glasshouse(BodyProfile p, MeshKit shell)
+    static void Glasshouse(BodyProfile p, MeshKit shell, bool coarse)
     {
         var (stations, rings, pillarA, pillarB) = CabinRings(p);
         int last = rings.Count - 1;
@@ -188,7 +208,7 @@ public static partial class CarVisuals
             if (!p.PanelSides) shell.Overlay(rings, b, rearEnd, a0, a1, lift);
         }
         shell.SubMesh = PaintSub;
-        Mirrors(p, stations[0], shell);
+        if (!coarse) Mirrors(p, stations[0], shell);
     }
 
     static float StationOf(List<float> stations, float z, bool descending)
@@ -248,7 +268,7 @@ public static partial class CarVisuals
         shell.Extrude(path, rights, ups, profile, smooth: false);
     }
 
-    static void Details(BodyProfile p, Vector3[] rear, Vector3[] front, MeshKit shell, MeshKit head, MeshKit brake, MeshKit reverse)
+    static void Details(BodyProfile p, Vector3[] rear, Vector3[] front, MeshKit shell, MeshKit head, MeshKit brake, MeshKit reverse, bool coarse)
     {
         float fz = p.FrontZ, rz = p.RearZ;
         float hwF = front[2].X, hwR = rear[2].X;
@@ -256,8 +276,11 @@ public static partial class CarVisuals
         float ytR = rear[Crown].Y - 0.02f, ybR = rear[0].Y;
         // Bumpers in the body colour over a black lip, round the corners.
         shell.SubMesh = PaintSub;
-        Bumper(p, fz, ybF + 0.13f, 0.14f, 0.045f, shell);
-        Bumper(p, rz, ybR + 0.13f, 0.14f, 0.045f, shell);
+        if (!coarse)
+        {
+            Bumper(p, fz, ybF + 0.13f, 0.14f, 0.045f, shell);
+            Bumper(p, rz, ybR + 0.13f, 0.14f, 0.045f, shell);
+        }
         shell.SubMesh = TrimSub;
         shell.Box(new Vector3(0, ybF + 0.03f, fz - 0.05f), new Vector3(hwF * 1.75f, 0.05f, 0.14f));     // front lip
         shell.Box(new Vector3(0, ybR + 0.03f, rz + 0.05f), new Vector3(hwR * 1.75f, 0.05f, 0.14f));     // diffuser
@@ -286,7 +309,7 @@ public static partial class CarVisuals
             }
         }
         shell.SubMesh = ChromeSub;
-        for (int e = 0; e < p.Exhausts; e++)
+        for (int e = 0; e < (coarse ? 0 : p.Exhausts); e++)
         {
             float x = (e == 0 ? -1 : 1) * p.HalfWidth * 0.55f;
             shell.Cylinder(new Vector3(x, p.Ride + 0.1f, rz + 0.1f), new Vector3(x, p.Ride + 0.1f, rz - 0.08f), 0.045f, 8);

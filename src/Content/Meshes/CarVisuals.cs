@@ -49,7 +49,14 @@ public static partial class CarVisuals
         else ClosedBody(BodyProfile.For(style), shell, head, brake, reverse);
         var dims = Dimensions(style);
         var root = new SceneObject("Body");
-        Attach(root, "Shell", shell.ToMesh(style + " body", 5), mats.Paint, mats.Glass, mats.Trim, mats.Chrome, mats.Amber);
+        var shellRenderer = Attach(root, "Shell", shell.ToMesh(style + " body", 5), mats.Paint, mats.Glass, mats.Trim, mats.Chrome, mats.Amber)
+            .GetComponent<MeshRenderer>()!;
+        if (style != CarStyle.OpenWheel)
+        {
+            // Far off, and for every shadow, a body of half the points: the shadow map never showed the bumpers.
+            shellRenderer.FarMesh = FarShellMesh(style);
+            shellRenderer.FarDistance = ShellFarDistance;
+        }
         Attach(root, "HeadLights", head.ToMesh("Head lights"), mats.HeadLight);
         Attach(root, "BrakeLights", brake.ToMesh("Brake lights"), mats.BrakeLight);
         Attach(root, "ReverseLights", reverse.ToMesh("Reverse lights"), mats.ReverseLight);
@@ -70,6 +77,18 @@ public static partial class CarVisuals
         if (style == CarStyle.OpenWheel) OpenWheelBody(shell, lamps, lamps, lamps);
         else ClosedBody(BodyProfile.For(style), shell, lamps, lamps, lamps);
         return shell.ToMesh(style + " body", 5);
+    }
+
+    /// <summary>Beyond this distance a closed body is drawn as its stand-in, m (the car is then under about 80 pixels wide at 720 lines).</summary>
+    public const float ShellFarDistance = 30f;
+
+    /// <summary>The stand-in for a closed body's shell: the same sub-meshes on half the points, without bumpers and mirrors.</summary>
+    public static Mesh FarShellMesh(CarStyle style)
+    {
+        var shell = new MeshKit();
+        var lamps = new MeshKit();
+        ClosedBody(BodyProfile.For(style), shell, lamps, lamps, lamps, coarse: true);
+        return shell.ToMesh(style + " body far", 5);
     }
 
     /// <summary>The materials of <see cref="ShellMesh"/>'s sub-meshes, in order.</summary>

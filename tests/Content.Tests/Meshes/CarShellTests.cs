@@ -45,10 +45,29 @@ public sealed class CarShellTests
     [MemberData(nameof(ClosedStyles))]
     public void The_body_skin_is_closed_and_faces_out(CarStyle style)
     {
-        var (_, rings) = CarVisuals.BodyRings(BodyProfile.For(style));
-        var mb = new MeshKit();
-        mb.Loft(rings, smooth: true, byWinding: true);
-        AssertClosedAndOutward(mb.ToMesh("skin", uv: false), style.ToString());
+        foreach (bool coarse in new[] { false, true })
+        {
+            var (_, rings) = CarVisuals.BodyRings(BodyProfile.For(style), coarse);
+            var mb = new MeshKit();
+            mb.Loft(rings, smooth: true, byWinding: true);
+            AssertClosedAndOutward(mb.ToMesh("skin", uv: false), style + (coarse ? " far" : ""));
+        }
+    }
+
+    // The far stand-in is drawn with the shell's materials and casts its shadow: same slots, same outline, fewer points.
+    [Theory]
+    [MemberData(nameof(ClosedStyles))]
+    public void The_far_shell_keeps_the_outline_on_far_fewer_points(CarStyle style)
+    {
+        var body = CarVisuals.BuildBody(style, CarMaterialSet.PaintOf(Color.Red));
+        var renderer = body.Transform.Find("Shell")!.Owner.GetComponent<MeshRenderer>()!;
+        var full = body.Transform.Find("Shell")!.Owner.GetComponent<MeshFilter>()!.Mesh!;
+        var far = renderer.FarMesh!;
+        Assert.Equal(full.SubMeshes.Count, far.SubMeshes.Count);
+        Assert.NotEmpty(far.SubMeshes[1]);
+        Assert.True(far.VertexCount < full.VertexCount * 0.7f, $"{far.VertexCount} of {full.VertexCount}");
+        Assert.True(Vector3.Distance(far.Bounds.Max, full.Bounds.Max) < 0.08f && Vector3.Distance(far.Bounds.Min, full.Bounds.Min) < 0.12f,
+            $"far {far.Bounds}, full {full.Bounds}");
     }
 
     // A section with a hollow in its top (two humps): a centre-based test would turn the hollow's faces inward.
