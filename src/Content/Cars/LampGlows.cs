@@ -98,6 +98,8 @@ public sealed class LampHalos : Component
     public const float HeadSize = 0.8f, TailSize = 0.7f;
     /// <summary>Halo opacity per unit of the brake lamps' brightest channel, and the most it reaches.</summary>
     public const float TailStrength = 0.24f, TailMax = 0.85f;
+    /// <summary>Tail-lamp halo opacity with the beams lit and the brake off.</summary>
+    public const float TailNight = 0.35f;
     /// <summary>Head-lamp halo opacity by day and with the beams lit.</summary>
     public const float HeadDay = 0.3f, HeadNight = 0.8f;
     /// <summary>Beyond this distance from the camera the halos keep the last frame's turn, m.</summary>
@@ -167,7 +169,10 @@ public sealed class LampHalos : Component
         float peak = MathF.Max(e.R, MathF.Max(e.G, e.B));
         var tailTint = peak > 1e-4f ? new Color(e.R / peak, e.G / peak, e.B / peak) : Color.Black;
         float tailAlpha = Math.Clamp(peak * TailStrength, 0f, TailMax);
-        float headAlpha = _beams is { On: true } ? HeadNight : HeadDay;
+        bool night = _beams is { On: true };
+        float headAlpha = night ? HeadNight : HeadDay;
+        // After dark the tail lamps are lit whether or not the car brakes.
+        if (night) tailAlpha = MathF.Max(tailAlpha, TailNight);
         int q = 0;
         foreach (var c in Heads) Quad(q++, c, Vector3.UnitZ, HeadSize, HeadTint, headAlpha);
         foreach (var c in Tails) Quad(q++, c, -Vector3.UnitZ, TailSize, tailTint, tailAlpha);
