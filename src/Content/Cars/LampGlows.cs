@@ -101,7 +101,7 @@ public sealed class LampHalos : Component
     /// <summary>Tail-lamp halo opacity with the beams lit and the brake off.</summary>
     public const float TailNight = 0.35f;
     /// <summary>Head-lamp halo opacity by day and with the beams lit.</summary>
-    public const float HeadDay = 0.3f, HeadNight = 0.8f;
+    public const float HeadDay = 0.45f, HeadNight = 0.8f;
     /// <summary>Beyond this distance from the camera the halos keep the last frame's turn, m.</summary>
     public const float UpdateDistance = 150f;
 

@@ -34,7 +34,7 @@ public static partial class CarVisuals
         float taper = Math.Clamp((MathF.Abs(z - mid) - 0.6f * halfLen) / (0.4f * halfLen), 0, 1);
         float hw = p.HalfWidth * (1 - 0.07f * taper * taper) * (1 - 0.07f * round);
         // Arches wide enough for the tyres and fenders that stand over them, so a low nose still covers its wheels.
-        float hwArch = MathF.Max(p.HalfWidth, p.TrackHalf + p.WheelWidth / 2 + 0.03f);
+        float hwArch = MathF.Max(p.HalfWidth, p.TrackHalf + p.WheelWidth / 2 + 0.03f) + (p.Flares ? 0.07f : 0f);
         foreach (float axle in new[] { -p.WheelBase / 2, p.WheelBase / 2 })
         {
             float d = MathF.Abs(z - axle);
