@@ -235,6 +235,7 @@ internal sealed partial class StochasticReflectionsRenderer
         _prepare.Texture("CameraGBufferTexture1", f.Color);
         _prepare.Texture("CameraDepthTexture", f.Depth);
         _prepare.Texture("PreviousFrame", bounce ? combined : f.Color);
+        _prepare.Texture("CameraMotionVectorsTexture", f.Motion);
         _prepare.Image("CostResult", 0, cost, 0, WriteOnly, RG8);
         _prepare.Image("DepthResult", 1, pyramid, 0, WriteOnly, R16F);
         _prepare.Image("ColorResult", 2, main, 0, WriteOnly, RGBA16F);

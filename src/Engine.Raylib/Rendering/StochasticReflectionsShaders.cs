@@ -56,6 +56,7 @@ internal static class StochasticReflectionsShaders
         uniform sampler2D CameraGBufferTexture1; // the scene colour; alpha = 1 - smoothness
         uniform sampler2D CameraDepthTexture;
         uniform sampler2D PreviousFrame;
+        uniform sampler2D CameraMotionVectorsTexture;
         uniform float SmoothnessRange;
         uniform int Recursive;
         uniform int HalfDepth;  // write the depth pyramid's first level
@@ -86,9 +87,8 @@ internal static class StochasticReflectionsShaders
                 bool sky = d >= 0.99999 || lin > ProjectionParams.z * 0.98;
                 if (Recursive != 0)
                 {
-                    // Where last frame saw this point: the camera's motion, worked out from the depth at hand.
                     vec2 uv = (vec2(p) + 0.5) * ScreenSize.zw;
-                    vec2 prev = screenOf(PrevViewProjectionMatrix, worldAt(uv, lin));
+                    vec2 prev = uv - texelFetch(CameraMotionVectorsTexture, p, 0).xy;
                     if (all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
                     {
                         vec4 h = textureLod(PreviousFrame, prev, 0.0);
@@ -483,14 +483,17 @@ internal static class StochasticReflectionsShaders
             // driving, the turntable turning) is not reprojected by the camera's motion and would linger otherwise.
             vec4 mean = m1 / 9.0, spread = sqrt(max(m2 / 9.0 - mean * mean, vec4(0.0)));
             lo = max(lo, mean - spread * 1.25); hi = min(hi, mean + spread * 1.25);
-            // The camera's motion from the depth at hand, as the motion target has it.
-            vec3 P = worldAt(uv, textureLod(MinDepth, uv, 0.0).r);
-            vec3 seen = P;
+            vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
+            vec2 prev = uv - motion;
             vec4 ray = textureLod(RaycastInput, uv, 0.0);
-            // The reflected point moves with the reflected surface, not with the mirror.
             if (textureLod(MaskInput, uv, 0.0).r > 0.0 && !bad(ray))
-                seen = P + normalize(P - WorldSpaceCameraPos.xyz) * length(worldAt(ray.xy, ray.z) - P);
-            vec2 prev = screenOf(PrevViewProjectionMatrix, seen);
+            {
+                // The reflected point moves with the reflected surface, not with the mirror.
+                vec3 hit = worldAt(ray.xy, ray.z);
+                vec3 P = worldAt(uv, textureLod(MinDepth, uv, 0.0).r);
+                vec3 seen = P + normalize(P - WorldSpaceCameraPos.xyz) * length(hit - P);
+                prev = screenOf(PrevViewProjectionMatrix, seen);
+            }
             float keep = 0.0;
             vec4 history = vec4(0.0);
             if (Reset == 0 && all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
