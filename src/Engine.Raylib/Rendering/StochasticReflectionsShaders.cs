@@ -471,17 +471,18 @@ internal static class StochasticReflectionsShaders
             // Nothing is reflected here, and nothing is kept for later.
             if (textureLod(CostMap, uv, 0.0).g < 0.5) { imageStore(TemporalResult, p, vec4(0.0)); return; }
             vec4 current = texelFetch(ScreenInput, p, 0);
-            vec4 lo = current, hi = current, m1 = vec4(0.0), m2 = vec4(0.0);
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                {
-                    vec4 c = texelFetch(ScreenInput, clamp(p + ivec2(x, y), ivec2(0), size - 1), 0);
-                    lo = min(lo, c); hi = max(hi, c);
-                    m1 += c; m2 += c * c;
-                }
+            // The pixel and its four nearest neighbours.
+            vec4 lo = current, hi = current, m1 = current, m2 = current * current;
+            const ivec2 cross[4] = ivec2[](ivec2(-1, 0), ivec2(1, 0), ivec2(0, -1), ivec2(0, 1));
+            for (int i = 0; i < 4; i++)
+            {
+                vec4 c = texelFetch(ScreenInput, clamp(p + cross[i], ivec2(0), size - 1), 0);
+                lo = min(lo, c); hi = max(hi, c);
+                m1 += c; m2 += c * c;
+            }
             // History is only as far from the new neighbourhood as its spread: what moved on its own since (a car
             // driving, the turntable turning) is not reprojected by the camera's motion and would linger otherwise.
-            vec4 mean = m1 / 9.0, spread = sqrt(max(m2 / 9.0 - mean * mean, vec4(0.0)));
+            vec4 mean = m1 / 5.0, spread = sqrt(max(m2 / 5.0 - mean * mean, vec4(0.0)));
             lo = max(lo, mean - spread * 1.25); hi = min(hi, mean + spread * 1.25);
             vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
             vec2 prev = uv - motion;
