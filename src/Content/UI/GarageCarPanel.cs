@@ -80,8 +80,7 @@ public static class GarageCarPanel
             int id = stand.ID;
             if (id < 0 || id >= cars.Count) return;
             purchase.Title.Value = "Buy the " + cars[id].Title + "?";
-            purchase.Body.Value = CarSelect.Price_Text(stand.carPrices[id]) + "\nYou have " +
-                GarageFigures.Coins(SecureStashbook.GetInt("TotalScores")) + " coins.";
+            purchase.Body.Value = GarageFigures.PurchaseBody(stand.carPrices[id]);
         };
 
         stand.lockIcon = lockIcon;

@@ -31,6 +31,12 @@ public sealed class RaceMenuParts
     public required Button ResultContinueButton { get; init; }
     public required Text Prize { get; init; }
     public required Text ResultLoading { get; init; }
+    public required Text BestLapCaption { get; init; }
+    /// <summary>The championship's lines on the result, shown after a championship race or its practice.</summary>
+    public required SceneObject ResultSeries { get; init; }
+    public required Text SeriesTitle { get; init; }
+    public required Text SeriesDetail { get; init; }
+    public required Text SeriesNote { get; init; }
 
     public required HealthBar HudHealth { get; init; }
     public required Nitro Nitro { get; init; }
@@ -105,6 +111,8 @@ public static partial class RaceHud
             RetryButton = wreck.Retry, GameOverExitButton = wreck.Exit, HealthBar = wreck.Health, HealthFill = wreck.Fill,
             GameOverLoading = wreck.Loading, ResultButtons = result.Row, ResultRestartButton = result.Restart,
             ResultContinueButton = result.Continue, Prize = result.Prize, ResultLoading = result.Loading,
+            BestLapCaption = result.BestLap, ResultSeries = result.Series, SeriesTitle = result.SeriesTitle,
+            SeriesDetail = result.SeriesDetail, SeriesNote = result.SeriesNote,
             HudHealth = health, Nitro = nitro, Pause = pause, GameOver = gameOver, Finish = finish,
         };
         var binding = p.Menus.Owner.AddComponent<RaceMenusBinding>();
@@ -113,6 +121,7 @@ public static partial class RaceHud
         pausePanel.Hide();
         wreck.Panel.Hide();
         result.Row.Hide();
+        binding.Race = race;
         return parts;
     }
 

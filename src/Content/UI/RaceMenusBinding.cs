@@ -13,6 +13,7 @@ public sealed class RaceMenusBinding : Component
 {
     public RaceHudParts? Hud;
     public RaceMenuParts? Parts;
+    public Race_Manager? Race;
 
     bool _pauseWasShown, _wreckWasShown, _revivedShown, _resultLaidOut;
 
@@ -47,15 +48,35 @@ public sealed class RaceMenusBinding : Component
         var p = Parts!;
         _resultLaidOut = true;
         var panel = h.StartPanel.GetComponent<RectTransform>()!;
-        panel.SizeDelta += new Vector2(0, RaceHud.ResultButtonRow);
+        var run = Runtime.Scenes.Persistent.FindFirst<Championship_Run>();
+        var lines = Race is { timeTrial: false } race && run != null ? RaceHud.Series_Lines(Championship.Load(Runtime.Log), run, race.levelID) : null;
+        float grow = RaceHud.ResultButtonRow + (lines != null ? RaceHud.ResultChampionshipRow : 0f);
+        panel.SizeDelta += new Vector2(0, grow);
         // The start lights are gone by the finish: the taller panel rises as far as it must to stay on screen.
         float top = -panel.AnchoredPosition.Y, fits = RaceHud.LayoutHeight - RaceHud.Margin - panel.SizeDelta.Y;
         if (top > fits) panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, -MathF.Max(RaceHud.Margin, fits));
         var header = h.ResultHeader.GetComponent<RectTransform>()!;
-        header.AnchoredPosition += new Vector2(0, RaceHud.ResultButtonRow);
+        header.AnchoredPosition += new Vector2(0, grow);
         p.ResultButtons.Show();
+        p.BestLapCaption.Owner.Show();
+        if (lines is { } l)
+        {
+            p.SeriesTitle.Value = l.Title;
+            p.SeriesDetail.Value = l.Detail;
+            p.SeriesNote.Value = l.Note;
+            p.ResultSeries.Show();
+            // A round counts once: the rerun is practice, and says so on its button.
+            Relabel(p.ResultRestartButton, RaceHud.PracticeLabel);
+        }
+        // Continue goes where the garage opens: the championship's standings after one of its races.
+        if (run?.Show_Standings == true && lines != null) Relabel(p.ResultContinueButton, RaceHud.StandingsLabel);
         p.Prize.Value = p.Finish.Prize > 0 ? "+" + CoinText.Of(p.Finish.Prize) : "";
         Focus(p.ResultContinueButton);
+    }
+
+    static void Relabel(Button b, string label)
+    {
+        if (b.Owner.Transform.Find("Label")?.Owner.GetComponent<Text>() is { } text) text.Value = label;
     }
 
     // A button that cannot be pressed wears muted text, not only a duller face.

@@ -126,6 +126,7 @@ public partial class SettingsMenu : Component
     {
         if (qualityLevel == null) return;
         Quality_Table.Apply(Runtime, qualityLevel.Value);
+        Show_Mirror_Availability();
     }
 
     /// <summary>Stores the chosen quality and closes the menu (the close button, Escape).</summary>
