@@ -150,11 +150,9 @@ internal sealed class HouseCardView : IHouseCardView
         }
         if (_rewarded)
         {
-            // The game pays its rewards as the advert starts, whether or not it is watched to the end: the card
-            // promises nothing it would hold back.
             _status.Value = state.RewardEarned
-                ? "Thanks for watching. Close the advert to go on."
-                : $"Video ends in {s} s.";
+                ? "Reward earned. Close the advert to collect it."
+                : $"Reward in {s} s. Closing now gives no reward.";
             _status.Color = state.RewardEarned ? UiKit.AccentBright : UiKit.MutedText;
         }
         else
