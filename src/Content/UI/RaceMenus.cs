@@ -49,7 +49,8 @@ public static partial class RaceHud
 {
     public const string PauseTitle = "PAUSED", GameOverTitle = "GAME OVER";
     public const string WatchAdText = "Watch advert", WatchAdReady = "Repair the car and race on",
-        WatchAdMissing = "No advert available right now";
+        WatchAdMissing = "No advert available right now",
+        WatchAdAgain = "Closed early: watch it to the end to repair the car";
 
     static readonly Color Backdrop = new(0.01f, 0.015f, 0.03f, 0.6f);
     static readonly Color WreckBackdrop = new(0.12f, 0.01f, 0.01f, 0.62f);

@@ -31,7 +31,8 @@ public sealed class RaceMenusBinding : Component
         {
             bool ready = p.GameOver.Can_Watch_Ad;
             Show_Usable(p.WatchAdButton, ready);
-            p.WatchAdHint.Value = p.GameOver.IsRevived ? "Your car is repaired." : ready ? RaceHud.WatchAdReady : RaceHud.WatchAdMissing;
+            p.WatchAdHint.Value = p.GameOver.IsRevived ? "Your car is repaired." : !ready ? RaceHud.WatchAdMissing :
+                p.GameOver.Closed_Early ? RaceHud.WatchAdAgain : RaceHud.WatchAdReady;
             if (!_wreckWasShown) Focus(ready ? p.WatchAdButton : p.RetryButton);
             if (p.GameOver.IsRevived && !_revivedShown) Focus(p.ContinueRaceButton);
         }
