@@ -28,6 +28,7 @@ public static class GarageCarPanel
         var (_, heading) = GarageUi.Heading(root, "GARAGE", "Choose your car");
         var trackLine = UiKit.Label(heading.Owner.Transform.Parent!.Owner, "Track", "", UiKit.BodySize, TextAnchor.LowerLeft, UiKit.MutedText);
         trackLine.RectTransform.Stretch(Vector2.Zero, Vector2.One, 2, -34, 0, 92);
+        GarageUi.OverScene(trackLine);
 
         var prev = GarageUi.RoundButton(root, "Prev Button", GarageIcons.ChevronLeft, stand.PrevCar)
             .At(new Vector2(0, 0.5f), new Vector2(GarageUi.Margin + 20, 60), new Vector2(84, 84), new Vector2(0, 0.5f));
