@@ -39,7 +39,9 @@ public sealed class RaceMenusBinding : Component
         _wreckWasShown = wrecked;
         _revivedShown = wrecked && p.GameOver.IsRevived;
 
-        if (!_resultLaidOut && p.Finish.Awarded_Place >= 0 && Hud.ResultHeader.ActiveInHierarchy) Lay_Out_Result();
+        // A time trial gives no place, but its result needs the way on as much as a race's.
+        bool finished = p.Finish.Awarded_Place >= 0 || Race is { timeTrial: true };
+        if (!_resultLaidOut && finished && Hud.ResultHeader.ActiveInHierarchy) Lay_Out_Result();
     }
 
     // The start panel's bottom held the start button; the result puts its buttons there and lifts the award above them.
