@@ -16,7 +16,7 @@ public static partial class RaceHud
     public const string PracticeLabel = "Practice", StandingsLabel = "Standings";
 
     sealed record ResultParts(SceneObject Row, Button Restart, Button Continue, Text Prize, Text Loading, Text BestLap,
-        SceneObject Series, Text SeriesTitle, Text SeriesDetail, Text SeriesNote);
+        SceneObject Series, Text SeriesTitle, Text SeriesDetail, Text SeriesNote, Text Kicker);
 
     /// <summary>Restart and Continue under the result, the prize beside the coin total, the championship's lines over the buttons.</summary>
     static ResultParts BuildResultButtons(SceneObject panel, Start_Finish_UI finish)
@@ -50,9 +50,13 @@ public static partial class RaceHud
         note.RectTransform.Stretch(Vector2.Zero, Vector2.One, 12, 6, 12, 0);
         series.Hide();
 
+        // Over the grid's title: which championship round this race is, or that it is its practice.
+        var kicker = UiKit.Label(panel, "Championship Kicker", "", 15f, TextAnchor.UpperCenter, UiKit.Accent, bold: true);
+        kicker.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 0, 24, 8);
+
         var loading = UiKit.Label(panel, "Loading", "", UiKit.SmallSize, TextAnchor.LowerCenter, UiKit.AccentBright, bold: true);
         loading.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 4, 24, 0);
-        return new ResultParts(row, restart, next, prize, loading, bestLap, series, title, detail, note);
+        return new ResultParts(row, restart, next, prize, loading, bestLap, series, title, detail, note, kicker);
     }
 
     /// <summary>What the result says of the championship: a heading, the standing, and what the buttons do to it.</summary>
@@ -87,6 +91,16 @@ public static partial class RaceHud
                 "Not counted: the round stands as first finished",
                 series.Finished ? "The series is over: see the standings" : $"Round {series.Races_Run + 1} starts from the standings", true);
         return null;
+    }
+
+    /// <summary>The start panel's line over its title in a championship race or its practice; empty otherwise.</summary>
+    public static string Series_Kicker(Championship? series, Championship_Run? run, int track)
+    {
+        if (series == null || run == null) return "";
+        if (run.Pending is { } p && p.Track == track && !series.Finished && p.Race == series.Races_Run)
+            return $"CHAMPIONSHIP  ·  ROUND {p.Race + 1} OF {Championship.Races}";
+        if (run.Practice is { } q && q.Track == track) return $"CHAMPIONSHIP PRACTICE  ·  ROUND {q.Race + 1}  ·  NOT COUNTED";
+        return "";
     }
 
     static string Points(int n) => n == 1 ? "1 point" : n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " points";

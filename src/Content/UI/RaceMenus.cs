@@ -37,6 +37,8 @@ public sealed class RaceMenuParts
     public required Text SeriesTitle { get; init; }
     public required Text SeriesDetail { get; init; }
     public required Text SeriesNote { get; init; }
+    /// <summary>Over the start panel's title in a championship race: its round, or that it is practice.</summary>
+    public required Text SeriesKicker { get; init; }
 
     public required HealthBar HudHealth { get; init; }
     public required Nitro Nitro { get; init; }
@@ -113,7 +115,7 @@ public static partial class RaceHud
             GameOverLoading = wreck.Loading, ResultButtons = result.Row, ResultRestartButton = result.Restart,
             ResultContinueButton = result.Continue, Prize = result.Prize, ResultLoading = result.Loading,
             BestLapCaption = result.BestLap, ResultSeries = result.Series, SeriesTitle = result.SeriesTitle,
-            SeriesDetail = result.SeriesDetail, SeriesNote = result.SeriesNote,
+            SeriesDetail = result.SeriesDetail, SeriesNote = result.SeriesNote, SeriesKicker = result.Kicker,
             HudHealth = health, Nitro = nitro, Pause = pause, GameOver = gameOver, Finish = finish,
         };
         var binding = p.Menus.Owner.AddComponent<RaceMenusBinding>();

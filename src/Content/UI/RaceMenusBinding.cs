@@ -15,12 +15,19 @@ public sealed class RaceMenusBinding : Component
     public RaceMenuParts? Parts;
     public Race_Manager? Race;
 
-    bool _pauseWasShown, _wreckWasShown, _revivedShown, _resultLaidOut;
+    bool _pauseWasShown, _wreckWasShown, _revivedShown, _resultLaidOut, _kickerWritten;
 
     protected override void LateUpdate()
     {
         if (Hud == null || Parts == null) return;
         var p = Parts;
+        if (!_kickerWritten)
+        {
+            _kickerWritten = true;
+            var series = Runtime.Scenes.Persistent.FindFirst<Championship_Run>() is { } r && Race is { timeTrial: false } race
+                ? RaceHud.Series_Kicker(Championship.Load(Runtime.Log), r, race.levelID) : "";
+            p.SeriesKicker.Value = series;
+        }
 
         bool paused = p.PauseMenu.ActiveInHierarchy;
         if (paused && !_pauseWasShown) Focus(p.ResumeButton);
@@ -62,6 +69,8 @@ public sealed class RaceMenusBinding : Component
         header.AnchoredPosition += new Vector2(0, grow);
         p.ResultButtons.Show();
         p.BestLapCaption.Owner.Show();
+        // The series' own lines take over from the line over the title.
+        p.SeriesKicker.Value = "";
         if (lines is { } l)
         {
             p.SeriesTitle.Value = l.Title;

@@ -137,6 +137,7 @@ public sealed class ChampionshipFlowTests : IDisposable
         Assert.False(menus.ResultSeries.ActiveInHierarchy, "a plain race spoke of the championship");
         Assert.Equal("Restart", Label(menus.ResultRestartButton));
         Assert.Equal("Continue", Label(menus.ResultContinueButton));
+        Assert.Equal("", menus.SeriesKicker.Value);
     }
 
     static RaceMenuParts Menus(HeadlessHost host) => host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
@@ -144,12 +145,14 @@ public sealed class ChampionshipFlowTests : IDisposable
     static string Label(Korvane.Engine.UI.Button b) => b.Owner.Transform.Find("Label")!.Owner.GetComponent<Korvane.Engine.UI.Text>()!.Value;
 
     /// <summary>The track loaded from the standings (or reloaded), past its fly-by, raced and finished at once.</summary>
-    static RaceMenuParts Race_To_Result(HeadlessHost host, string track)
+    static RaceMenuParts Race_To_Result(HeadlessHost host, string track, string? kicker = null)
     {
         Assert.True(host.RunUntil(() => host.Scene.Name == track && host.Scene.FindFirst<Race_Manager>() != null, 10f), $"{track} did not load");
         host.Frames(2);
         host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
         Assert.True(host.RunUntil(() => host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!.StartPanel.ActiveInHierarchy, 5f));
+        // The grid says beforehand whether this race counts.
+        if (kicker != null) Assert.Equal(kicker, Menus(host).SeriesKicker.Value);
         var race = host.Scene.FindFirst<Race_Manager>()!;
         race.StartRace_Button();
         host.Seconds(4f);
@@ -168,7 +171,7 @@ public sealed class ChampionshipFlowTests : IDisposable
         g.Main.Championship.OnClick.Invoke();
         host.Frames(2);
         g.Championship!.Primary.OnClick.Invoke();
-        var menus = Race_To_Result(host, "Track0");
+        var menus = Race_To_Result(host, "Track0", "CHAMPIONSHIP  ·  ROUND 1 OF 4");
 
         var series = Championship.Load()!;
         Assert.Equal(1, series.Races_Run);
@@ -193,7 +196,7 @@ public sealed class ChampionshipFlowTests : IDisposable
         // Practice: the same track again, the round left as it counted, and the result says so.
         menus.ResultRestartButton.OnClick.Invoke();
         host.Frames(1);
-        menus = Race_To_Result(host, "Track0");
+        menus = Race_To_Result(host, "Track0", "CHAMPIONSHIP PRACTICE  ·  ROUND 1  ·  NOT COUNTED");
         Assert.Equal(1, Championship.Load()!.Races_Run);
         Assert.Equal(points, Championship.Load()!.Standings().Single(s => s.IsPlayer).Points);
         Assert.True(menus.ResultSeries.ActiveInHierarchy);
