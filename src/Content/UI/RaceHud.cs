@@ -233,6 +233,7 @@ public static partial class RaceHud
             // The race manager writes "   1   |   Name"; the leading spaces give the row its indent.
             rows[i] = UiKit.Label(row, "Racer Info", "", 22f);
             rows[i].RectTransform.Stretch(Vector2.Zero, Vector2.One, 0, 0, 8, 0);
+            rows[i].ShrinkToFit = true;
         }
         return (panel.Owner, rows, marks);
     }
