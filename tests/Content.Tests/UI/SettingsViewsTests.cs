@@ -97,4 +97,32 @@ public sealed class SettingsViewsTests
         host.Frames(1);
         Assert.Same(menu.rearMirror, Down_From_Markers());
     }
+
+    [Theory]
+    [InlineData(0.7f, 1, "0.6")]
+    [InlineData(0.7f, 3, "0.4")]
+    [InlineData(0.6825397f, 0, "0.68")]
+    public void The_music_level_reads_as_a_short_number_however_the_slider_got_there(float start, int leftPresses, string shown)
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        host.Runtime.MakeCurrent();
+        SecureStashbook.Init();
+        Korvane.Content.Scenes.SceneCatalog.RegisterAll(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow(Korvane.Content.Scenes.GarageScene.Name);
+        host.Frames(2);
+        var menu = host.Scene.FindFirst<SettingsMenu>(includeInactive: true)!;
+        menu.Open();
+        host.Frames(1);
+        menu.musicVolume!.Value = start;
+        EventSystem.For(host.Runtime).SetSelected(menu.musicVolume);
+        for (int i = 0; i < leftPresses; i++)
+        {
+            host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.LeftArrow, true);
+            host.Frames(1);
+            host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.LeftArrow, false);
+            host.Frames(1);
+        }
+        Assert.Equal(shown, menu.musicVolumeInfo!.Value.Replace(',', '.'));
+    }
 }
+
