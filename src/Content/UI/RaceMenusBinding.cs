@@ -30,7 +30,12 @@ public sealed class RaceMenusBinding : Component
         }
 
         bool paused = p.PauseMenu.ActiveInHierarchy;
-        if (paused && !_pauseWasShown) Focus(p.ResumeButton);
+        if (paused && !_pauseWasShown)
+        {
+            Focus(p.ResumeButton);
+            // The keys may have been rebound since the last pause, also from this very menu's settings.
+            p.PauseHint.Value = RaceHud.Resume_Hint(Control_Bindings.Load()[Race_Action.Pause]);
+        }
         _pauseWasShown = paused;
 
         bool wrecked = p.GameOverMenu.ActiveInHierarchy;

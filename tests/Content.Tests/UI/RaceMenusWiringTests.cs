@@ -101,4 +101,28 @@ public sealed class RaceMenusWiringTests
         Assert.Equal(RaceHud.WatchAdAgain, menus.WatchAdHint.Value);
         Assert.True(menus.WatchAdButton.Owner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_pause_menu_names_the_keys_that_resume_as_the_player_bound_them()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        SecureStashbook.SetString(Control_Bindings.StoreKey(Race_Action.Pause), "Q,,Start");
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Frames(1);
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        Assert.True(host.RunUntil(() => hud.StartPanel.ActiveInHierarchy, 5f));
+        host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
+        host.Seconds(4f);
+        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.Q, true);
+        host.Frames(1);
+        host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.Q, false);
+        host.Frames(1);
+        Assert.True(menus.PauseMenu.ActiveInHierarchy, "Q did not pause");
+        Assert.Equal("Q  /  Start to resume", menus.PauseHint.Value);
+    }
 }
+
