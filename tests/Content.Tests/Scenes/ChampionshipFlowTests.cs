@@ -193,7 +193,10 @@ public sealed class ChampionshipFlowTests : IDisposable
         Assert.True(lines.Y >= buttons.YMax && lines.YMax <= award.Y, $"lines {lines} not between buttons {buttons} and award {award}");
         Assert.True(panel.Y >= 0 && panel.YMax <= host.Runtime.Application.ScreenHeight + 0.5f, $"the panel {panel} runs off the screen");
 
-        // Practice: the same track again, the round left as it counted, and the result says so.
+        // Practice: the same track again, the round left as it counted, and the result says so. In a car whose
+        // own field is other drivers, it still runs against the series' rivals.
+        SecureStashbook.SetInt("CarID", Korvane.Content.Cars.CarCatalogue.All.Count - 1);
+        Assert.NotEqual(series.Drivers.Skip(1).OrderBy(n => n), GarageScene.RivalNames().OrderBy(n => n));
         menus.ResultRestartButton.OnClick.Invoke();
         host.Frames(1);
         menus = Race_To_Result(host, "Track0", "CHAMPIONSHIP PRACTICE  ·  ROUND 1  ·  NOT COUNTED");
@@ -201,6 +204,9 @@ public sealed class ChampionshipFlowTests : IDisposable
         Assert.Equal(points, Championship.Load()!.Standings().Single(s => s.IsPlayer).Points);
         Assert.True(menus.ResultSeries.ActiveInHierarchy);
         Assert.StartsWith("CHAMPIONSHIP PRACTICE", menus.SeriesTitle.Value);
+        // Practice against the round's own field.
+        Assert.Equal(Championship.Load()!.Drivers.Skip(1).OrderBy(n => n),
+            host.Scene.FindAllWithTag("Racer").Select(c => c.GetComponent<Car_Position>()!.RacerName).OrderBy(n => n));
         Assert.StartsWith("Not counted", menus.SeriesDetail.Value);
         Assert.Contains("Round 2", menus.SeriesNote.Value);
         Assert.Equal(RaceHud.PracticeLabel, Label(menus.ResultRestartButton));
