@@ -7,6 +7,10 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = new();
     readonly List<SceneObject> _all = new();
+    // Tagged objects by tag, in the order they joined: scripts look up the player or the camera by tag every
+    // frame, and a track has thousands of untagged objects to walk past.
+    readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+    long _joins;
 
     internal Scene(string name, Runtime runtime)
     {
@@ -51,6 +55,7 @@ public sealed class Scene
             if (o.Scene != null) return;
             o.Scene = this;
             _all.Add(o);
+            Index(o);
             joined.Add(o);
         });
         root.SetActiveInHierarchyDormant();
@@ -62,7 +67,7 @@ public sealed class Scene
 
     internal void AdoptMoved(SceneObject root)
     {
-        root.Walk(o => _all.Add(o));
+        root.Walk(o => { _all.Add(o); Index(o); });
         _roots.Add(root);
     }
 
@@ -73,7 +78,38 @@ public sealed class Scene
     {
         _all.Remove(o);
         _roots.Remove(o);
+        Unindex(o, o.Tag);
         o.Scene = null;
+    }
+
+    static bool Indexed(string? tag) => tag != null && tag != SceneObject.Untagged;
+
+    void Index(SceneObject o)
+    {
+        o.JoinOrder = ++_joins;
+        if (!Indexed(o.Tag)) return;
+        if (!_tagged.TryGetValue(o.Tag, out var list)) _tagged[o.Tag] = list = new List<SceneObject>();
+        list.Add(o);
+    }
+
+    void Unindex(SceneObject o, string? tag)
+    {
+        if (Indexed(tag) && _tagged.TryGetValue(tag!, out var list)) list.Remove(o);
+    }
+
+    /// <summary>An object of this scene changed its tag: it moves to the new tag's list, still in joining order.</summary>
+    internal void Retagged(SceneObject o, string? old)
+    {
+        Unindex(o, old);
+        if (!Indexed(o.Tag)) return;
+        if (!_tagged.TryGetValue(o.Tag, out var list)) _tagged[o.Tag] = list = new List<SceneObject>();
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].JoinOrder < o.JoinOrder) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, o);
     }
 
     /// <summary>First active object with this name, or a path such as "Canvas/Panel".</summary>
@@ -95,6 +131,16 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
+        if (Indexed(tag))
+        {
+            if (!_tagged.TryGetValue(tag, out var tagged)) return null;
+            for (int i = 0; i < tagged.Count; i++)
+            {
+                var o = tagged[i];
+                if (o.ActiveInHierarchy && !o.DestroyQueued) return o;
+            }
+            return null;
+        }
         for (int i = 0; i < _all.Count; i++)
         {
             var o = _all[i];
@@ -106,6 +152,13 @@ public sealed class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
+        if (Indexed(tag))
+        {
+            if (_tagged.TryGetValue(tag, out var tagged))
+                foreach (var o in tagged)
+                    if (o.ActiveInHierarchy && !o.DestroyQueued) list.Add(o);
+            return list;
+        }
         for (int i = 0; i < _all.Count; i++)
         {
             var o = _all[i];

@@ -24,7 +24,25 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The tag of objects nobody tagged.</summary>
+    public const string Untagged = "Untagged";
+
+    string _tag = Untagged;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            Scene?.Retagged(this, old);
+        }
+    }
+
+    // Place in the scene's joining order (tag lookups return the first joined).
+    internal long JoinOrder;
     public Transform Transform { get; }
 
     /// <summary>The scene this object lives in, or null while it is dormant (being built, or a prototype).</summary>

@@ -196,6 +196,46 @@ public class SceneTests
         Assert.Single(root.GetComponentsInChildren<Speedy>(includeInactive: true));
     }
 
+    [Fact]
+    public void A_tag_finds_the_first_joined_live_object_that_has_it_as_tags_change_and_objects_go()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Load("t", _ => { });
+        var first = scene.Create("first");
+        var second = scene.Create("second");
+        var third = scene.Create("third");
+        second.Tag = "Racer";
+        third.Tag = "Racer";
+        Assert.Same(second, scene.FindWithTag("Racer"));
+
+        // Tagged later, the first object still comes first: the order is the scene's, not the tagging's.
+        first.Tag = "Racer";
+        Assert.Same(first, scene.FindWithTag("Racer"));
+        Assert.Equal(new[] { first, second, third }, scene.FindAllWithTag("Racer"));
+
+        first.SetActive(false);
+        Assert.Same(second, scene.FindWithTag("Racer"));
+        second.Tag = "Untagged";
+        Assert.Same(third, scene.FindWithTag("Racer"));
+        Assert.Same(second, scene.FindWithTag("Untagged"));
+
+        host.Runtime.Destroy(third);
+        Assert.Null(scene.FindWithTag("Racer"));
+        host.Frames(1);
+        Assert.Null(scene.FindWithTag("Racer"));
+        first.SetActive(true);
+        Assert.Same(first, scene.FindWithTag("Racer"));
+
+        // Tagged before it joined, and moved to the kept scene: found there, gone here.
+        var built = new SceneObject("built") { Tag = "Camera" };
+        scene.Add(built);
+        Assert.Same(built, host.Runtime.FindWithTag("Camera"));
+        host.Runtime.Scenes.KeepAcrossLoads(built);
+        Assert.Null(scene.FindWithTag("Camera"));
+        Assert.Same(built, host.Runtime.Scenes.Persistent.FindWithTag("Camera"));
+        Assert.Null(scene.FindWithTag("Nobody"));
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }
