@@ -85,6 +85,7 @@ internal sealed class Dispatcher
         if (c.Destroyed) return;
         if (c.Enabled_Called) Disable(c);
         c.Destroyed = true;
+        _scene.Changed();
         if (c.Awoken && c.Callbacks.HasFlag(ComponentCallbacks.OnDestroy)) Invoke(c, static x => x.OnDestroy());
         Runtime.Sequences.StopAll(c);
         if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; _holes = true; }

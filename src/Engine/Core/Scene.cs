@@ -11,6 +11,10 @@ public sealed class Scene
     // frame, and a track has thousands of untagged objects to walk past.
     readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
     long _joins;
+    // First-of-type answers, good until something in the scene joins, leaves, or is switched on or off: scripts
+    // that look for a piece the scene lacks would otherwise walk every object each time they ask.
+    readonly Dictionary<(Type, bool), Component?> _firstOfType = new();
+    long _version, _firstOfTypeVersion;
 
     internal Scene(string name, Runtime runtime)
     {
@@ -47,8 +51,12 @@ public sealed class Scene
         return o;
     }
 
+    /// <summary>Something that finds by type can see changed: an object or component came, went, or was switched.</summary>
+    internal void Changed() => _version++;
+
     internal void AttachTree(SceneObject root)
     {
+        Changed();
         var joined = new List<SceneObject>();
         root.Walk(o =>
         {
@@ -67,6 +75,7 @@ public sealed class Scene
 
     internal void AdoptMoved(SceneObject root)
     {
+        Changed();
         root.Walk(o => { _all.Add(o); Index(o); });
         _roots.Add(root);
     }
@@ -76,6 +85,7 @@ public sealed class Scene
 
     internal void Forget(SceneObject o)
     {
+        Changed();
         _all.Remove(o);
         _roots.Remove(o);
         Unindex(o, o.Tag);
@@ -168,6 +178,20 @@ public sealed class Scene
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        if (_firstOfTypeVersion != _version)
+        {
+            _firstOfType.Clear();
+            _firstOfTypeVersion = _version;
+        }
+        var key = (typeof(T), includeInactive);
+        if (_firstOfType.TryGetValue(key, out var known)) return known as T;
+        var found = ScanFirst<T>(includeInactive);
+        _firstOfType[key] = found as Component;
+        return found;
+    }
+
+    T? ScanFirst<T>(bool includeInactive) where T : class
     {
         for (int i = 0; i < _all.Count; i++)
         {

@@ -143,6 +143,7 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (Scene != null)
         {
+            Scene.Changed();
             if (now) Scene.Dispatch.Activated(this);
             else Scene.Dispatch.Deactivated(this);
         }
@@ -171,12 +172,14 @@ public sealed class SceneObject
         c.Callbacks = CallbackTable.For(c.GetType());
         _components.Add(c);
         Count(c, 1);
+        Scene?.Changed();
         Scene?.Dispatch.Added(c);
     }
 
     internal void RemoveComponent(Component c)
     {
         if (_components.Remove(c)) Count(c, -1);
+        Scene?.Changed();
     }
 
     void Count(Component c, int by)
