@@ -176,6 +176,7 @@ public sealed partial class PhysicsWorld
             c.HostBody = rb;
             rb.Colliders.Add(c);
             rb.MassDirty = true;
+            rb.RayBoxes = null;
         }
         else
         {
@@ -226,6 +227,7 @@ public sealed partial class PhysicsWorld
             if (c.HostBody.J == host && !_disposed && c.Shapes.Count > 0) host.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.HostBody.Colliders.Remove(c);
             c.HostBody.MassDirty = true;
+            c.HostBody.RayBoxes = null;
         }
         c.Shapes.Clear();
         c.Host = null;

@@ -35,6 +35,10 @@ public sealed class RigidBody : Component, Korvane.Engine.Rendering.IInterpolate
     internal Vector3 StepStartVelocity, StepStartAngularVelocity;
     /// <summary>Centre of mass from the object origin in the unscaled body frame, m.</summary>
     internal Vector3 ComOffset;
+    // For rays: each shape's box in the body's own frame (min, max in turn, colliders then shapes in order), and
+    // how far any of them reaches from the centre of mass. Null until a ray needs them after the shapes changed.
+    internal Vector3[]? RayBoxes;
+    internal float RayReach;
 
     /// <summary>kg; changing it keeps the velocity.</summary>
     public float Mass
