@@ -150,10 +150,7 @@ public sealed partial class PhysicsWorld
             // A mesh is one collider of many triangles: once one of them overlaps, the rest need no test.
             if (_w._triggersNow.Contains(pair)) return false;
             if (!BoxesTouch(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
-            var pa = ba.Position; var pb = bb.Position;
-            var oa = ba.Orientation; var ob = bb.Orientation;
-            if (InsideBox(sa, sb) || InsideBox(sb, sa) || NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb))
-                _w._triggersNow.Add(pair);
+            if (TriggerOverlaps(sa, sb)) _w._triggersNow.Add(pair);
             return false;
         }
     }
