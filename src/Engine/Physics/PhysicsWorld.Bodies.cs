@@ -140,6 +140,8 @@ public sealed partial class PhysicsWorld
             }
             _dirty.Clear();
         }
+        if (!MassesDirty) return;
+        MassesDirty = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -148,6 +150,9 @@ public sealed partial class PhysicsWorld
             rb.J!.SetMassInertia(rb.Mass);
         }
     }
+
+    /// <summary>Some body's mass is to be set again (see <see cref="RigidBody.MassDirty"/>).</summary>
+    internal bool MassesDirty;
 
     static RigidBody? FindBody(Transform from)
     {

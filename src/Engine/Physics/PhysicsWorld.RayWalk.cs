@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -14,12 +13,12 @@ public sealed partial class PhysicsWorld
     // Room the cheap tests leave, so they never turn away a ray the exact test would let hit.
     const float RaySlack = 1e-3f;
 
-    bool TreeRay(in JVector origin, in JVector dir, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal,
-        out float lambda)
+    bool TreeRay(in JVector origin, in JVector dir, float maxDistance, out RigidBodyShape? proxy, out Collider? owner,
+        out JVector normal, out float lambda)
     {
         if (_staticIndex.NeedsBuild) _staticIndex.Build(_statics);
         float best = maxDistance;
-        bool found = _staticIndex.Raycast(in origin, in dir, _queryMask, _acceptStatic, ref best, out var hitShape, out normal);
+        bool found = _staticIndex.Raycast(in origin, in dir, _queryMask, _acceptStatic, ref best, out var hitShape, out owner, out normal);
 
         StaticRayIndex.RayLanes(origin, dir, out var o, out var inv);
         var from = origin.ToN();
@@ -52,7 +51,7 @@ public sealed partial class PhysicsWorld
                     if (!StaticRayIndex.RayMeets(s.WorldBoundingBox, o, inv, best)) continue;
                     if (!s.RayCast(in origin, in dir, out var n, out float l) || !(l <= best)) continue;
                     if (found && !(l < best)) continue;
-                    found = true; hitShape = s; normal = n; best = l;
+                    found = true; hitShape = s; owner = c; normal = n; best = l;
                 }
             }
         }

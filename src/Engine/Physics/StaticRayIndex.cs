@@ -352,19 +352,19 @@ internal sealed class StaticRayIndex
     /// which shrinks to the hit. <paramref name="accept"/> decides per collider (triggers, ignored body).
     /// </summary>
     public bool Raycast(in JVector origin, in JVector dir, int mask, Func<Collider, RigidBodyShape, bool> accept,
-        ref float best, out RigidBodyShape? shape, out JVector normal)
+        ref float best, out RigidBodyShape? shape, out Collider? owner, out JVector normal)
     {
-        shape = null; normal = default;
+        shape = null; owner = null; normal = default;
         RayLanes(origin, dir, out var o, out var inv);
         bool found = ShortRay(in origin, in dir, best, out int x0, out int x1, out int z0, out int z1)
-            ? GridRay(in origin, in dir, o, inv, mask, accept, x0, x1, z0, z1, ref best, ref shape, ref normal)
-            : TreeRay(in origin, in dir, o, inv, mask, accept, ref best, ref shape, ref normal);
+            ? GridRay(in origin, in dir, o, inv, mask, accept, x0, x1, z0, z1, ref best, ref shape, ref owner, ref normal)
+            : TreeRay(in origin, in dir, o, inv, mask, accept, ref best, ref shape, ref owner, ref normal);
         for (int i = 0; i < _late.Count; i++)
         {
             var e = _late[i];
             if ((mask & (1 << e.Layer)) == 0) continue;
             if (!RayBox(e.BoxMin, e.BoxMax, o, inv, best, out _)) continue;
-            if (TestEntry(in e, in origin, in dir, accept, ref best, ref shape, ref normal)) found = true;
+            if (TestEntry(in e, in origin, in dir, accept, ref best, ref shape, ref owner, ref normal)) found = true;
         }
         return found;
     }
@@ -386,7 +386,7 @@ internal sealed class StaticRayIndex
     // Outside the grid there is nothing of the trees to meet: the clamped cells' boxes turn the ray away.
     bool GridRay(in JVector origin, in JVector dir, Vector128<float> o, Vector128<float> inv, int mask,
         Func<Collider, RigidBodyShape, bool> accept, int x0, int x1, int z0, int z1, ref float best,
-        ref RigidBodyShape? shape, ref JVector normal)
+        ref RigidBodyShape? shape, ref Collider? owner, ref JVector normal)
     {
         bool found = false;
         var boxMin = _boxMin; var boxMax = _boxMax; var layers = _layerBit; var items = _cellItems;
@@ -398,14 +398,14 @@ internal sealed class StaticRayIndex
                 {
                     int i = items[k];
                     if ((mask & layers[i]) == 0 || !RayBox(boxMin[i], boxMax[i], o, inv, best, out _)) continue;
-                    if (TestEntry(in _entries[i], in origin, in dir, accept, ref best, ref shape, ref normal)) found = true;
+                    if (TestEntry(in _entries[i], in origin, in dir, accept, ref best, ref shape, ref owner, ref normal)) found = true;
                 }
             }
         return found;
     }
 
     bool TreeRay(in JVector origin, in JVector dir, Vector128<float> o, Vector128<float> inv, int mask,
-        Func<Collider, RigidBodyShape, bool> accept, ref float best, ref RigidBodyShape? shape, ref JVector normal)
+        Func<Collider, RigidBodyShape, bool> accept, ref float best, ref RigidBodyShape? shape, ref Collider? owner, ref JVector normal)
     {
         bool found = false;
         var stack = _stack;
@@ -426,7 +426,7 @@ internal sealed class StaticRayIndex
                     for (int i = node.First, end = node.First + node.Count; i < end; i++)
                     {
                         if (!RayBox(boxMin[i], boxMax[i], o, inv, best, out _)) continue;
-                        if (TestEntry(in _entries[i], in origin, in dir, accept, ref best, ref shape, ref normal)) found = true;
+                        if (TestEntry(in _entries[i], in origin, in dir, accept, ref best, ref shape, ref owner, ref normal)) found = true;
                     }
                     continue;
                 }
@@ -448,7 +448,7 @@ internal sealed class StaticRayIndex
 
     /// <summary>The entry's own ray test, once its box has let the ray through.</summary>
     static bool TestEntry(in Entry e, in JVector origin, in JVector dir, Func<Collider, RigidBodyShape, bool> accept,
-        ref float best, ref RigidBodyShape? shape, ref JVector normal)
+        ref float best, ref RigidBodyShape? shape, ref Collider? owner, ref JVector normal)
     {
         var c = e.Collider;
         if (e.Generation != c.IndexGeneration) return false;
@@ -461,7 +461,7 @@ internal sealed class StaticRayIndex
         else if (!e.Shape.RayCast(in origin, in dir, out n, out l)) return false;
         if (!(l <= best) || (shape != null && !(l < best))) return false;
         if (!accept(c, e.Shape)) return false;
-        best = l; shape = e.Shape; normal = n;
+        best = l; shape = e.Shape; owner = c; normal = n;
         return true;
     }
 
