@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -99,7 +100,8 @@ public sealed partial class PhysicsWorld
     // A static collider has a body of its own, tagged with it: no lookup on the hot paths (pairs, ray candidates).
     internal Collider? OwnerOf(RigidBodyShape shape)
     {
-        if (shape.RigidBody?.Tag is Collider own) return own;
+        var tag = shape.RigidBody?.Tag;
+        if (tag is not RigidBody && tag is Collider own) return own;
         return _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
     }
 
@@ -113,10 +115,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (BodyShape(proxyA) is not { } sa || BodyShape(proxyB) is not { } sb) return true;
         var ba = sa.RigidBody; var bb = sb.RigidBody;
         if (ba == bb) return false;
         return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
+
+    // The broad phase asks about every pair it holds every step, and a cast to the open shape class is a call into
+    // the runtime each time: the shape classes colliders make are known by their exact type first.
+    static RigidBodyShape? BodyShape(IDynamicTreeProxy proxy)
+    {
+        var type = proxy.GetType();
+        if (type == typeof(TriangleShape) || type == typeof(TransformedShape) || type == typeof(BoxShape) || type == typeof(SphereShape))
+            return Unsafe.As<RigidBodyShape>(proxy);
+        return proxy as RigidBodyShape;
     }
 
     /// <summary>Layers, ignored pairs and triggers: a trigger pair is tested for overlap, recorded and never solved.</summary>
@@ -127,7 +139,7 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (BodyShape(proxyA) is not { } sa || BodyShape(proxyB) is not { } sb) return true;
             var ba = sa.RigidBody; var bb = sb.RigidBody;
             if (ba == null || bb == null) return true;
             if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
