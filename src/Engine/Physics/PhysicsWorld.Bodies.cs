@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         j.Velocity = v.ToJ();
         j.AngularVelocity = w.ToJ();
         _bodies.Add(rb);
+        BodiesMoved();
         rb.MassDirty = true;
         // Colliders below (a static fence post that just got a body) move onto the new body.
         foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
     {
         var j = rb.J;
         if (j == null) return;
+        BodiesMoved();
         if (_disposed) { rb.J = null; _bodies.Remove(rb); return; }
         var v = j.Velocity.ToN();
         var w = j.AngularVelocity.ToN();
@@ -182,6 +184,7 @@ public sealed partial class PhysicsWorld
             rb.Colliders.Add(c);
             rb.MassDirty = true;
             rb.RayBoxes = null;
+            BodiesMoved();
         }
         else
         {
@@ -233,6 +236,7 @@ public sealed partial class PhysicsWorld
             c.HostBody.Colliders.Remove(c);
             c.HostBody.MassDirty = true;
             c.HostBody.RayBoxes = null;
+            BodiesMoved();
         }
         c.Shapes.Clear();
         c.Host = null;

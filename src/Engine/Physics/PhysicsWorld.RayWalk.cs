@@ -23,15 +23,18 @@ public sealed partial class PhysicsWorld
         StaticRayIndex.RayLanes(origin, dir, out var o, out var inv);
         var from = origin.ToN();
         var along = dir.ToN();
-        for (int b = 0; b < _bodies.Count; b++)
+        if (!_bodyReachValid) MeasureBodyReach();
+        var reach = _bodyReach;
+        for (int b = 0; b < reach.Length; b++)
         {
-            var rb = _bodies[b];
+            ref readonly var near = ref reach[b];
+            if (!RayNearPoint(from, along, best, near.Centre, near.Radius)) continue;
+            var rb = near.Body;
             var j = rb.J;
             if (j == null || j == _queryIgnore) continue;
             var boxes = rb.RayBoxes ?? MeasureRayBoxes(rb);
             ref var data = ref j.Data;
             var centre = data.Position.ToN();
-            if (!RayNearPoint(from, along, best, centre, rb.RayReach)) continue;
             // The ray in the body's frame.
             var turn = Quaternion.Conjugate(data.Orientation.ToN());
             var localFrom = Vector3.Transform(from - centre, turn);
@@ -58,6 +61,31 @@ public sealed partial class PhysicsWorld
         proxy = hitShape;
         lambda = best;
         return found;
+    }
+
+    // Where each moving body's centre of mass is and how far its shapes reach, packed for the first test of every ray.
+    // Bodies move only in the world's step and where the adapter sets their pose, and each of those drops the list.
+    readonly record struct BodyReach(RigidBody Body, Vector3 Centre, float Radius);
+    BodyReach[] _bodyReach = Array.Empty<BodyReach>();
+    bool _bodyReachValid;
+
+    /// <summary>A moving body was placed, added or removed, or its shapes changed: rays measure again.</summary>
+    internal void BodiesMoved() => _bodyReachValid = false;
+
+    void MeasureBodyReach()
+    {
+        int n = 0;
+        for (int b = 0; b < _bodies.Count; b++) if (_bodies[b].J != null) n++;
+        if (_bodyReach.Length != n) _bodyReach = new BodyReach[n];
+        int k = 0;
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            if (rb.J == null) continue;
+            if (rb.RayBoxes == null) MeasureRayBoxes(rb);
+            _bodyReach[k++] = new BodyReach(rb, rb.J.Position.ToN(), rb.RayReach);
+        }
+        _bodyReachValid = true;
     }
 
     /// <summary>Each shape's box in its body's frame, from the shape's extremes along the body's axes.</summary>

@@ -80,6 +80,22 @@ public class QueryTests
         if (hits) Assert.InRange(hit.Distance, 9.5f - 1e-3f, 9.5f + 1e-3f);
     }
 
+    // Rays remember where the moving bodies are between steps; a body placed anew must be met where it now is.
+    [Fact]
+    public void A_moving_body_placed_between_rays_is_met_where_it_was_placed()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(new Vector3(0f, 1f, 0f), gravity: false);
+        s.Steps(1);
+        Assert.True(s.Physics.Raycast(new Vector3(0f, 5f, 0f), Vector3.UnitY * -1f, 10f, out _));
+
+        ball.Transform.Position = new Vector3(30f, 1f, 0f);
+        s.Physics.PullPose(ball, resetInterpolation: true);
+        Assert.True(s.Physics.Raycast(new Vector3(30f, 5f, 0f), Vector3.UnitY * -1f, 10f, out var hit));
+        Assert.InRange(hit.Distance, 3.49f, 3.51f);
+        Assert.False(s.Physics.Raycast(new Vector3(0f, 5f, 0f), Vector3.UnitY * -1f, 10f, out _));
+    }
+
     [Fact]
     public void Raycast_stops_at_max_distance_and_rejects_bad_input()
     {
