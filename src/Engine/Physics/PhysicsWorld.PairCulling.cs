@@ -75,6 +75,8 @@ public sealed partial class PhysicsWorld
     internal static int BoxVersusShape(RigidBodyShape box, RigidBodyShape other)
     {
         if (box is not BoxShape b || box.RigidBody is not { } body || other.RigidBody is not { } otherBody) return -1;
+        int known = BoxVersusBox(b, body, other, otherBody);
+        if (known >= 0) return known;
         var half = b.Size.ToN() * 0.5f;
         var q = body.Orientation.ToN();
         var toBox = Quaternion.Conjugate(q);
@@ -126,6 +128,68 @@ public sealed partial class PhysicsWorld
         return -1;
 
         static bool Inside(Vector3 v, Vector3 h) => MathF.Abs(v.X) < h.X && MathF.Abs(v.Y) < h.Y && MathF.Abs(v.Z) < h.Z;
+    }
+
+    /// <summary>
+    /// The same answers for the usual pair, a zone's box and a car's box (offset from its centre of mass), worked out
+    /// from the two boxes' centres, axes and half sizes: its centre or a corner inside the zone, or one of the six face
+    /// axes parting them. -1 for any other shape, or when neither settles it.
+    /// </summary>
+    static int BoxVersusBox(BoxShape zone, Jitter2.Dynamics.RigidBody body, RigidBodyShape other, Jitter2.Dynamics.RigidBody otherBody)
+    {
+        const float Doubt = 1e-3f;
+        BoxShape inner;
+        Vector3 offset = Vector3.Zero, ax = Vector3.UnitX, ay = Vector3.UnitY, az = Vector3.UnitZ;
+        if (other is BoxShape plain) inner = plain;
+        else if (other is TransformedShape { OriginalShape: BoxShape wrapped } moved)
+        {
+            inner = wrapped;
+            offset = moved.Translation.ToN();
+            var m = moved.Transformation;
+            var ex = JVector.UnitX; var ey = JVector.UnitY; var ez = JVector.UnitZ;
+            ax = JVector.Transform(ex, m).ToN(); ay = JVector.Transform(ey, m).ToN(); az = JVector.Transform(ez, m).ToN();
+            // A turn only: anything else is left to the general tests.
+            if (MathF.Abs(ax.LengthSquared() - 1f) > 1e-4f || MathF.Abs(ay.LengthSquared() - 1f) > 1e-4f ||
+                MathF.Abs(az.LengthSquared() - 1f) > 1e-4f || MathF.Abs(Vector3.Dot(ax, ay)) > 1e-4f ||
+                MathF.Abs(Vector3.Dot(ay, az)) > 1e-4f || MathF.Abs(Vector3.Dot(az, ax)) > 1e-4f) return -1;
+        }
+        else return -1;
+
+        // Both boxes in the zone's frame.
+        var toZone = Quaternion.Conjugate(body.Orientation.ToN());
+        var zp = body.Position.ToN();
+        var oq = otherBody.Orientation.ToN();
+        var centre = Vector3.Transform(otherBody.Position.ToN() + Vector3.Transform(offset, oq) - zp, toZone);
+        var u = Vector3.Transform(Vector3.Transform(ax, oq), toZone);
+        var v = Vector3.Transform(Vector3.Transform(ay, oq), toZone);
+        var w = Vector3.Transform(Vector3.Transform(az, oq), toZone);
+        var h = inner.Size.ToN() * 0.5f;
+        var hz = zone.Size.ToN() * 0.5f;
+        var edgeU = u * h.X; var edgeV = v * h.Y; var edgeW = w * h.Z;
+
+        var deep = hz - new Vector3(Doubt);
+        if (Inside(centre, deep)) return 1;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = centre + ((k & 1) != 0 ? edgeU : -edgeU) + ((k & 2) != 0 ? edgeV : -edgeV) + ((k & 4) != 0 ? edgeW : -edgeW);
+            if (Inside(corner, deep)) return 1;
+        }
+
+        // The zone's own axes: the car's reach along each is its half sizes projected.
+        var reach = Vector3.Abs(edgeU) + Vector3.Abs(edgeV) + Vector3.Abs(edgeW);
+        if (MathF.Abs(centre.X) > hz.X + reach.X + Doubt || MathF.Abs(centre.Y) > hz.Y + reach.Y + Doubt ||
+            MathF.Abs(centre.Z) > hz.Z + reach.Z + Doubt) return 0;
+        // The car's axes: the zone's reach along each is its half sizes projected.
+        if (Parted(u, h.X) || Parted(v, h.Y) || Parted(w, h.Z)) return 0;
+        return -1;
+
+        bool Parted(Vector3 axis, float halfAlong)
+        {
+            float zoneReach = MathF.Abs(axis.X) * hz.X + MathF.Abs(axis.Y) * hz.Y + MathF.Abs(axis.Z) * hz.Z;
+            return MathF.Abs(Vector3.Dot(centre, axis)) > zoneReach + halfAlong + Doubt;
+        }
+
+        static bool Inside(Vector3 p, Vector3 half) => MathF.Abs(p.X) < half.X && MathF.Abs(p.Y) < half.Y && MathF.Abs(p.Z) < half.Z;
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ public class TriggerOverlapTests
     [Theory]
     [InlineData("box")]
     [InlineData("offset box")]
+    [InlineData("turned box")]
     [InlineData("sphere")]
     [InlineData("capsule")]
     public void Cheap_certain_answers_agree_with_the_full_overlap_test(string shape)
@@ -27,11 +28,18 @@ public class TriggerOverlapTests
         var rb = car.AddComponent<RigidBody>();
         rb.UseGravity = false;
         rb.CenterOfMass = new Vector3(0.2f, -0.3f, 0.4f);
+        // A turned box sits on a child turned against the body: its shape carries a turn of its own.
+        var holder = car;
+        if (shape == "turned box")
+        {
+            holder = car.CreateChild("Turned", new Vector3(0.4f, 0.2f, -0.5f));
+            holder.Transform.LocalRotation = Rotation.Euler(10f, 35f, -20f);
+        }
         Collider c = shape switch
         {
-            "sphere" => car.AddComponent<SphereCollider>(),
-            "capsule" => car.AddComponent<CapsuleCollider>(),
-            _ => car.AddComponent<BoxCollider>(),
+            "sphere" => holder.AddComponent<SphereCollider>(),
+            "capsule" => holder.AddComponent<CapsuleCollider>(),
+            _ => holder.AddComponent<BoxCollider>(),
         };
         if (c is BoxCollider box)
         {
