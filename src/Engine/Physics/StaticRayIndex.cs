@@ -48,6 +48,7 @@ internal sealed class StaticRayIndex
     Entry[] _entries = Array.Empty<Entry>();
     int _entryCount;
     readonly int[] _roots = new int[32];
+    uint _treeLayers;
     readonly List<Entry> _late = new();
     int _dead;
     bool _built;
@@ -108,6 +109,7 @@ internal sealed class StaticRayIndex
         Array.Sort(_entries, 0, _entryCount, LayerOrder.Instance);
         _nodeCount = 0;
         Array.Fill(_roots, -1);
+        _treeLayers = 0;
         int start = 0;
         var centroids = new Vector3[_entryCount];
         for (int i = 0; i < _entryCount; i++) centroids[i] = (_entries[i].Min + _entries[i].Max) * 0.5f;
@@ -117,6 +119,7 @@ internal sealed class StaticRayIndex
             int end = start;
             while (end < _entryCount && _entries[end].Layer == layer) end++;
             _roots[layer] = BuildRange(start, end, centroids);
+            _treeLayers |= 1u << layer;
             start = end;
         }
         PackBoxes();
@@ -411,10 +414,10 @@ internal sealed class StaticRayIndex
         var stack = _stack;
         var nodes = _nodes;
         var boxMin = _boxMin; var boxMax = _boxMax;
-        for (int layer = 0; layer < 32; layer++)
+        // Only the layers that have a tree and that the mask asks for.
+        for (uint layers = (uint)mask & _treeLayers; layers != 0; layers &= layers - 1)
         {
-            int root = _roots[layer];
-            if (root < 0 || (mask & (1 << layer)) == 0) continue;
+            int root = _roots[System.Numerics.BitOperations.TrailingZeroCount(layers)];
             if (!RayBox(nodes[root].Min, nodes[root].Max, o, inv, best, out _)) continue;
             int sp = 0;
             stack[sp++] = root;
