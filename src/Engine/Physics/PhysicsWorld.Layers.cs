@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -115,20 +114,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (BodyShape(proxyA) is not { } sa || BodyShape(proxyB) is not { } sb) return true;
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         var ba = sa.RigidBody; var bb = sb.RigidBody;
         if (ba == bb) return false;
         return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
-    }
-
-    // The broad phase asks about every pair it holds every step, and a cast to the open shape class is a call into
-    // the runtime each time: the shape classes colliders make are known by their exact type first.
-    static RigidBodyShape? BodyShape(IDynamicTreeProxy proxy)
-    {
-        var type = proxy.GetType();
-        if (type == typeof(TriangleShape) || type == typeof(TransformedShape) || type == typeof(BoxShape) || type == typeof(SphereShape))
-            return Unsafe.As<RigidBodyShape>(proxy);
-        return proxy as RigidBodyShape;
     }
 
     /// <summary>Layers, ignored pairs and triggers: a trigger pair is tested for overlap, recorded and never solved.</summary>
@@ -139,7 +128,7 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (BodyShape(proxyA) is not { } sa || BodyShape(proxyB) is not { } sb) return true;
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             var ba = sa.RigidBody; var bb = sb.RigidBody;
             if (ba == null || bb == null) return true;
             if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
