@@ -22,9 +22,9 @@ public class Speed_Streaks : Component
     /// <summary>Streak length at the threshold and at top speed, share of the screen's half-height.</summary>
     public float minLength = 0.10f, maxLength = 0.34f;
     /// <summary>Streak thickness, canvas units.</summary>
-    public float thickness = 3f;
+    public float thickness = 5f;
     /// <summary>Most opacity a streak reaches.</summary>
-    public float opacity = 0.34f;
+    public float opacity = 0.5f;
     /// <summary>The clear middle: streaks start this far out, share of the half-screen ellipse.</summary>
     public float clearRadius = 0.62f;
 
@@ -135,7 +135,7 @@ public class Speed_Streaks : Component
             rect.AnchoredPosition = head - size * 0.5f;
             rect.SizeDelta = new Vector2(streak, thickness);
             s.Image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(screenDir.Y, screenDir.X));
-            s.Image.Color = new Color(1f, 1f, 1f, opacity * fade * (0.45f + 0.55f * _strength));
+            s.Image.Color = new Color(1f, 1f, 1f, opacity * fade * (0.6f + 0.4f * _strength));
             if (!s.Image.Enabled) s.Image.Enabled = true;
         }
     }
@@ -166,7 +166,7 @@ public class Speed_Streaks : Component
             {
                 float u = (x + 0.5f) / w, v = (y + 0.5f) / h - 0.5f;
                 float along = Smooth(u / 0.8f) * (1f - Smooth((u - 0.9f) / 0.1f));
-                float across = MathF.Exp(-v * v / 0.045f);
+                float across = MathF.Exp(-v * v / 0.05f);
                 t.SetPixel(x, y, new Color(1f, 1f, 1f, along * across));
             }
         t.Apply();
