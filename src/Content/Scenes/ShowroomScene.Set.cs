@@ -67,40 +67,47 @@ public static partial class ShowroomScene
         ringRenderer.ReceiveShadows = false;
     }
 
-    static SceneObject AddTurntable(Scene scene)
+    /// <summary>
+    /// The turntable: its plate (round, so it looks the same however far it has turned) stands still with the set,
+    /// out of the stands' light; the returned pivot above it is what turns and what the car stands on.
+    /// </summary>
+    static SceneObject AddTurntable(Scene scene, SceneObject set)
     {
-        var table = scene.Create("Turntable");
+        var plate = new SceneObject("Turntable Plate", set.Transform);
         var tb = new MeshBuilder();
         // The base's top is a ring round the plate: under the plate it would only be painted over.
         tb.CylinderY(Vector3.Zero, 3.3f, 0.05f, 48, 3.25f, topHole: 2.95f);
         tb.Tint = new Color(0.7f, 0.7f, 0.74f);
         // The plate's sheen is worked out at its vertices (a software renderer pays dearly for it per pixel): in rings.
         tb.CylinderY(new Vector3(0, 0.05f, 0), 3.0f, 0.02f, 48, topRings: 6);
-        table.AddComponent<MeshFilter>().Mesh = tb.Build("Turntable");
+        plate.AddComponent<MeshFilter>().Mesh = tb.Build("Turntable");
         var tableMat = new Material("Turntable", new Color(0.30f, 0.30f, 0.33f));
         tableMat.SetFloat("_Glossiness", 0.32f); // satin: broad enough a highlight for the vertices to carry
         tableMat.SetFloat("_Metallic", 0.3f);
         tableMat.SetFloat("_Smoothness", 0.9f);
-        var tableRenderer = table.AddComponent<MeshRenderer>();
+        var tableRenderer = plate.AddComponent<MeshRenderer>();
         tableRenderer.Material = tableMat;
         tableRenderer.CastShadows = false;
-        return table;
+        return scene.Create("Turntable");
     }
 
     /// <summary>Angles round the car of the light stands, degrees from +X: two beside the camera, two behind the car.</summary>
     static readonly float[] StandAngles = { 100f, -15f, 192f, 262f };
 
     /// <summary>
-    /// Studio stands round the turntable: a slim pole, an arm and a glowing soft box tipped toward the car, each with
-    /// a spot on the car alone (the floor's pool of light is in its own colours). Warm keys by the camera, a cool
-    /// rim light behind, so the body's curves read from the front and its outline from the back.
+    /// Studio stands round the turntable: a slim pole on a tripod and a glowing soft box tipped toward the car, warm
+    /// by the camera and cool behind. Their light is painted (the floor's pool is in its colours, the sun keys the
+    /// car): a real light on the car would be paid for on every one of its pixels.
     /// </summary>
-    static void AddLightStands(Scene scene, SceneObject set)
+    static void AddLightStands(SceneObject set)
     {
         var pole = new Material("Stand", new Color(0.12f, 0.12f, 0.13f));
         pole.SetFloat("_Glossiness", 0.3f);
         pole.SetFloat("_Metallic", 0.6f);
         var glow = new Material("Soft box", Color.White) { Unlit = true, DoubleSided = true };
+        // All the stands in two meshes, frames and lit faces: two draws for the lot.
+        var frames = new MeshKit();
+        var faces = new MeshKit();
         for (int i = 0; i < StandAngles.Length; i++)
         {
             float a = StandAngles[i] * Scalar.DegreesToRadians;
@@ -108,9 +115,6 @@ public static partial class ShowroomScene
             float dist = rim ? 7.5f : 6.8f, height = rim ? 2.7f : 3.1f;
             var foot = new Vector3(MathF.Cos(a) * dist, 0f, MathF.Sin(a) * dist);
             var head = foot + new Vector3(0f, height, 0f);
-            var stand = scene.Create($"Light Stand {i + 1}");
-            stand.Transform.SetParent(set.Transform, false);
-
             var frame = new MeshKit();
             frame.Cylinder(foot, head, 0.035f, 8);
             // A tripod's three feet.
@@ -125,39 +129,29 @@ public static partial class ShowroomScene
             var shell = new MeshKit { Transform = box };
             shell.Box(new Vector3(0f, 0f, -0.1f), new Vector3(1.2f, 0.75f, 0.2f));
             frame.Merge(shell);
-            var frameObj = new SceneObject("Frame", stand.Transform);
-            frameObj.AddComponent<MeshFilter>().Mesh = frame.ToMesh("Stand", uv: false);
-            frameObj.AddComponent<MeshRenderer>().Material = pole;
+            frames.Merge(frame);
 
             var face = new MeshKit { Transform = box, Color = rim ? new Color(0.9f, 0.96f, 1f) : new Color(1f, 0.97f, 0.9f) };
             // The lit face, a hair in front of the shell, toward the car.
             face.Quad(new Vector3(-0.55f, -0.33f, 0.005f), new Vector3(-0.55f, 0.33f, 0.005f), new Vector3(0.55f, 0.33f, 0.005f),
                 new Vector3(0.55f, -0.33f, 0.005f));
-            var faceObj = new SceneObject("Soft Box", stand.Transform);
-            faceObj.AddComponent<MeshFilter>().Mesh = face.ToMesh("Soft Box", uv: false);
-            var faceRenderer = faceObj.AddComponent<MeshRenderer>();
-            faceRenderer.Material = glow;
-            faceRenderer.CastShadows = false;
-
-            var lampObj = scene.Create($"Stand Light {i + 1}");
-            lampObj.Transform.SetParent(stand.Transform, false);
-            lampObj.Transform.SetPositionAndRotation(head, look);
-            var lamp = lampObj.AddComponent<Light>();
-            lamp.Type = LightType.Spot;
-            lamp.Color = rim ? new Color(0.72f, 0.84f, 1f) : new Color(1f, 0.92f, 0.8f);
-            lamp.Intensity = rim ? 3.2f : 2.6f;
-            lamp.Range = 15f;
-            lamp.SpotAngle = 50f;
-            // The floor, the hills and the stands themselves: the spots are for the car.
-            lamp.IgnoreObject = set;
+            faces.Merge(face);
         }
+        var standObj = new SceneObject("Light Stands", set.Transform);
+        standObj.AddComponent<MeshFilter>().Mesh = frames.ToMesh("Light Stands", uv: false);
+        standObj.AddComponent<MeshRenderer>().Material = pole;
+        var faceObj = new SceneObject("Soft Boxes", set.Transform);
+        faceObj.AddComponent<MeshFilter>().Mesh = faces.ToMesh("Soft Boxes", uv: false);
+        var faceRenderer = faceObj.AddComponent<MeshRenderer>();
+        faceRenderer.Material = glow;
+        faceRenderer.CastShadows = false;
     }
 
     /// <summary>Rolling hills round the showroom: a ring of noise-shaped land, smooth, grass turning to rock on the steep.</summary>
     static void AddHills(SceneObject set)
     {
-        const int segments = 120, rings = 16;
-        const float inner = 70f, outer = 420f;
+        const int segments = 64, rings = 9;
+        const float inner = 70f, outer = 300f;
         const int salt = 41;
         static float Height(float x, float z)
         {
@@ -194,7 +188,8 @@ public static partial class ShowroomScene
                 mb.FacingTriangle(index[k, j], index[k + 1, j + 1], index[k + 1, j], Vector3.UnitY);
             }
         var o = new SceneObject("Hills", set.Transform);
-        o.AddComponent<MeshFilter>().Mesh = mb.ToMesh("Hills", uv: false);
+        var hm = mb.ToMesh("Hills", uv: false);
+        o.AddComponent<MeshFilter>().Mesh = hm;
         var m = new Material("Hills", Color.White);
         m.SetFloat("_Glossiness", 0.03f);
         var r0 = o.AddComponent<MeshRenderer>();
@@ -203,15 +198,14 @@ public static partial class ShowroomScene
         r0.ReceiveShadows = false;
     }
 
-    /// <summary>Three ranges of mountains beyond the hills, each further one paler, as on the tracks.</summary>
+    /// <summary>Two ranges of mountains beyond the hills, the further one paler, as on the tracks.</summary>
     static void AddMountains(SceneObject set)
     {
         var mb = new MeshKit();
         var layers = new TrackBuilder.MountainLayer[]
         {
-            new(470f, 30f, 60f, 0.6f, 0.8f),
-            new(500f, 45f, 90f, 0.7f, 0.9f),
-            new(530f, 60f, 115f, 0.8f, 1f),
+            new(400f, 28f, 55f, 0.62f, 0.85f),
+            new(440f, 45f, 90f, 0.76f, 1f),
         };
         var hills = new Color(0.42f, 0.46f, 0.44f);
         var haze = new Color(0.90f, 0.82f, 0.70f);
@@ -219,11 +213,12 @@ public static partial class ShowroomScene
         {
             var l = layers[k];
             var tone = Color.Lerp(hills, haze, 0.25f + 0.2f * k) * l.Shade;
-            TrackBuilder.Mountains(mb, l, TrackBuilder.MountainSegments, 77 + 301 * k, new Color(tone.R, tone.G, tone.B, l.FogCap));
+            TrackBuilder.Mountains(mb, l, 48, 77 + 301 * k, new Color(tone.R, tone.G, tone.B, l.FogCap));
         }
         var o = new SceneObject("Mountains", set.Transform);
         o.Transform.Position = new Vector3(0f, -12f, 0f);
-        o.AddComponent<MeshFilter>().Mesh = mb.ToMesh("Mountains", uv: false);
+        var mm = mb.ToMesh("Mountains", uv: false);
+        o.AddComponent<MeshFilter>().Mesh = mm;
         var m = new Material("Mountains", Color.White) { Imposter = true };
         m.SetFloat("_Glossiness", 0f);
         var r = o.AddComponent<MeshRenderer>();

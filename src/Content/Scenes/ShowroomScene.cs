@@ -72,7 +72,7 @@ public static partial class ShowroomScene
         rs.FogMode = FogMode.Linear;
         rs.FogColor = horizon;
         rs.FogStart = 40f;
-        rs.FogEnd = 420f;
+        rs.FogEnd = 360f;
         rs.AmbientColor = new Color(0.34f, 0.40f, 0.52f);
         rs.AmbientGroundColor = new Color(0.24f, 0.21f, 0.17f);
         rs.ShadowDistance = 28f;
@@ -85,17 +85,17 @@ public static partial class ShowroomScene
         sun.Intensity = 1.5f;
         sun.Shadows = ShadowType.Soft;
         sun.ShadowResolution = ShadowResolution.Medium;
-        sunObj.Transform.Rotation = Rotation.LookRotation(-Vector3.Normalize(new Vector3(-0.62f, 0.36f, 0.70f)));
+        sunObj.Transform.Rotation = Rotation.LookRotation(-Vector3.Normalize(new Vector3(-0.05f, 0.40f, 0.92f)));
         rs.Sun = sun;
 
         ScenePostProcessing.AddVolume(scene);
 
         var set = scene.Create("Set");
         AddFloor(scene, set);
-        var table = AddTurntable(scene);
+        var table = AddTurntable(scene, set);
         AddHills(set);
         AddMountains(set);
-        AddLightStands(scene, set);
+        AddLightStands(set);
         return table;
     }
 
