@@ -11,13 +11,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
 {
     readonly SceneRenderer _renderer = new();
     readonly RaylibAudioOutput _audio = new();
-    readonly RaylibInput _input = new();
+    readonly RaylibInput _input;
     string? _screenshotPath;
     int _appliedFrameRate = int.MinValue;
     (int Width, int Height)? _windowedSize;
 
     public RaylibBackend(Runtime runtime)
     {
+        _input = new RaylibInput(runtime.Log);
         _audio.Open(runtime.Audio);
         ReportSize(runtime);
     }
@@ -105,5 +106,6 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         _audio.Dispose();
         _renderer.Dispose();
+        _input.Dispose();
     }
 }

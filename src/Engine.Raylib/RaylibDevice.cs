@@ -21,6 +21,9 @@ internal interface IRaylibDevice
     Vector2 MousePosition { get; }
     bool IsMouseButtonDown(RMouse button);
     bool IsMouseButtonPressed(RMouse button);
+    bool IsWindowFocused { get; }
+    /// <summary>Whether the pointer is over the window, as its last enter or leave left it.</summary>
+    bool IsCursorOnScreen { get; }
     float MouseWheelMove { get; }
     int TouchPointCount { get; }
     Vector2 TouchPosition(int index);
@@ -45,6 +48,8 @@ internal sealed class RaylibDevice : IRaylibDevice
     public Vector2 MousePosition => RL.GetMousePosition();
     public bool IsMouseButtonDown(RMouse button) => RL.IsMouseButtonDown(button);
     public bool IsMouseButtonPressed(RMouse button) => RL.IsMouseButtonPressed(button);
+    public bool IsWindowFocused => RL.IsWindowFocused();
+    public bool IsCursorOnScreen => RL.IsCursorOnScreen();
     public float MouseWheelMove => RL.GetMouseWheelMove();
     public int TouchPointCount => RL.GetTouchPointCount();
     public Vector2 TouchPosition(int index) => RL.GetTouchPosition(index);

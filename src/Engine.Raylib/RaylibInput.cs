@@ -18,9 +18,10 @@ namespace Korvane.Engine.Raylib;
 /// The window library keeps key and button state as "down when last polled", so a key pressed and let go between
 /// two polls (a scripted tap, a quick one on a slow frame) leaves no trace in that state, nor in its pressed-once
 /// test, which compares two polls. Its queue of key presses does keep every press of the poll; each one goes to
-/// the input state as a press of its own, which shows it for a frame. It keeps no such queue for mouse buttons.
+/// the input state as a press of its own, which shows it for a frame. It keeps no such queue for mouse buttons;
+/// where the display can tell, mouse presses come from a listener beside it (<see cref="X11ButtonEvents"/>) instead.
 /// </remarks>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     static readonly (Key Ours, RKey Theirs)[] KeyMap = BuildKeyMap();
     static readonly Dictionary<RKey, Key> KeyLookup = KeyMap.ToDictionary(k => k.Theirs, k => k.Ours);
@@ -46,9 +47,29 @@ public sealed class RaylibInput
     bool _leftTriggerFull, _rightTriggerFull;
     readonly (int, Vector2)[] _touchBuffer = new (int, Vector2)[10];
 
-    public RaylibInput() : this(RaylibDevice.Instance) { }
+    readonly IButtonEventSource? _buttons;
+    readonly List<(MouseButton Button, bool Down)> _buttonEvents = new();
+    // Per button: the listener's last word was a press; the window's state went down before the listener said so.
+    readonly bool[] _listenerDown = new bool[3], _aheadOfListener = new bool[3], _windowDown = new bool[3];
 
-    internal RaylibInput(IRaylibDevice device) => _device = device;
+    /// <summary>Reads the open window; mouse presses from the X server beside it where it can (said once in the log).</summary>
+    public RaylibInput(Log log) : this(RaylibDevice.Instance, OpenListener(log)) { }
+
+    internal RaylibInput(IRaylibDevice device, IButtonEventSource? buttons = null)
+    {
+        _device = device;
+        _buttons = buttons;
+    }
+
+    static IButtonEventSource? OpenListener(Log log)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var listener = X11ButtonEvents.TryOpen(out var whyNot);
+        if (listener == null) log.Info($"input: {whyNot}; a click shorter than a frame may be missed");
+        return listener;
+    }
+
+    public void Dispose() => _buttons?.Dispose();
 
     public void Poll(Runtime runtime)
     {
@@ -77,16 +98,51 @@ public sealed class RaylibInput
         var m = d.MousePosition;
         var mouse = new Vector2(m.X, h - m.Y);
         input.SetMousePosition(mouse);
-        foreach (var (ours, theirs) in MouseMap)
-        {
-            input.SetMouseButton(ours, d.IsMouseButtonDown(theirs));
-            if (d.IsMouseButtonPressed(theirs)) input.PressMouseButton(ours);
-        }
+        if (_buttons != null) PollButtonsBeside(input);
+        else
+            foreach (var (ours, theirs) in MouseMap)
+            {
+                input.SetMouseButton(ours, d.IsMouseButtonDown(theirs));
+                if (d.IsMouseButtonPressed(theirs)) input.PressMouseButton(ours);
+            }
         float wheel = d.MouseWheelMove;
         if (wheel != 0f) input.AddScroll(wheel);
 
         PollTouches(input, m, h);
         PollGamepad(input);
+    }
+
+    /// <summary>
+    /// Held state still comes from the window; each press comes from the listener, so one pressed and let go
+    /// between two polls shows for a frame. The window's own pressed-once test is not used as well: it sees the
+    /// same press a poll earlier or later, and the two together would make one click two.
+    /// </summary>
+    void PollButtonsBeside(InputState input)
+    {
+        var d = _device;
+        _buttonEvents.Clear();
+        _buttons!.Drain(_buttonEvents);
+        // A press counts for the game when it lands on its window; the server reports presses on every window.
+        bool ours = d.IsWindowFocused && d.IsCursorOnScreen;
+        Span<int> presses = stackalloc int[3];
+        foreach (var (button, down) in _buttonEvents)
+        {
+            int i = (int)button;
+            if (!down) { _listenerDown[i] = false; _aheadOfListener[i] = false; continue; }
+            _listenerDown[i] = true;
+            // The window showed this press from its state already.
+            if (_aheadOfListener[i]) { _aheadOfListener[i] = false; continue; }
+            if (ours) presses[i]++;
+        }
+        foreach (var (button, theirs) in MouseMap)
+        {
+            int i = (int)button;
+            bool down = d.IsMouseButtonDown(theirs);
+            if (down && !_windowDown[i] && !_listenerDown[i] && presses[i] == 0) _aheadOfListener[i] = true;
+            _windowDown[i] = down;
+            input.SetMouseButton(button, down);
+            for (int n = 0; n < presses[i]; n++) input.PressMouseButton(button);
+        }
     }
 
     void PollTouches(InputState input, Vector2 rawMouse, int h)

@@ -30,6 +30,9 @@ public class RaylibInputTests
         public Vector2 MousePosition => Mouse;
         public bool IsMouseButtonDown(RMouse button) => MouseDown.Contains(button);
         public bool IsMouseButtonPressed(RMouse button) => MousePressed.Contains(button);
+        public bool Focused = true, PointerInside = true;
+        public bool IsWindowFocused => Focused;
+        public bool IsCursorOnScreen => PointerInside;
         public float MouseWheelMove => 0f;
         public int TouchPointCount => 0;
         public Vector2 TouchPosition(int index) => Vector2.Zero;
@@ -49,11 +52,19 @@ public class RaylibInputTests
         public void Render(Runtime runtime) { }
     }
 
-    static (HeadlessHost Host, FakeDevice Device) Window()
+    /// <summary>The X server's presses and releases as the listener beside the window hands them over.</summary>
+    sealed class FakeListener : IButtonEventSource
+    {
+        public readonly List<(MouseButton, bool)> Pending = new();
+        public void Drain(List<(MouseButton Button, bool Down)> into) { into.AddRange(Pending); Pending.Clear(); }
+        public void Dispose() { }
+    }
+
+    static (HeadlessHost Host, FakeDevice Device) Window(FakeListener? listener = null)
     {
         var device = new FakeDevice();
         var host = new HeadlessHost();
-        host.Runtime.Backend = new FakeBackend(new RaylibInput(device));
+        host.Runtime.Backend = new FakeBackend(new RaylibInput(device, listener));
         return (host, device);
     }
 
@@ -146,5 +157,63 @@ public class RaylibInputTests
         host.Frames(1);
         Assert.True(input.GetMouseButton(MouseButton.Left));
         Assert.False(input.GetMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>
+    /// Polls of the left button with a listener beside the window, one token per poll: P and R a press and a release
+    /// the listener reports, d the window's state down at that poll, x the window not focused or the pointer
+    /// outside it. Expected: whether the game sees the button held at each frame (every 1 after a 0 is one click).
+    /// </summary>
+    [Theory]
+    [InlineData("PR -", "10")]                          // pressed and let go within one poll
+    [InlineData("PRPR - - -", "1010")]                  // two clicks within one poll stay two
+    [InlineData("P d d R -", "11100")]                  // the listener a poll ahead of the window
+    [InlineData("Pd d R", "110")]                       // both in the same poll
+    [InlineData("d Pd d R", "1110")]                    // the window a poll ahead of the listener: still one click
+    [InlineData("d PR d -", "1010")]                    // ... and a click after it is still seen
+    [InlineData("d d -", "110")]                        // a press the listener never reported, from the window's state
+    [InlineData("PRx -", "00")]                         // a click on another window
+    [InlineData("PRx PR -", "010")]                     // ... does not hide the next one on this window
+    [InlineData("R - PR -", "0010")]                    // a release of a press from before the game began
+    public void Listener_presses_count_once_each_whatever_poll_the_window_sees_them_in(string polls, string held)
+    {
+        var listener = new FakeListener();
+        var (host, device) = Window(listener);
+        using var _ = host;
+        var input = host.Runtime.Input;
+        host.Frames(1);
+        string seen = "";
+        int clicks = 0;
+        foreach (var poll in polls.Split(' '))
+        {
+            foreach (char c in poll)
+                if (c is 'P' or 'R') listener.Pending.Add((MouseButton.Left, c == 'P'));
+            device.MouseDown.Clear();
+            if (poll.Contains('d')) device.MouseDown.Add(RMouse.Left);
+            // The window's own pressed-once test fires too; with the listener it must not add a click.
+            device.MousePressed.Clear();
+            if (poll.Contains('d')) device.MousePressed.Add(RMouse.Left);
+            device.Focused = device.PointerInside = !poll.Contains('x');
+            host.Frames(1);
+            seen += input.GetMouseButton(MouseButton.Left) ? '1' : '0';
+            if (input.GetMouseButtonDown(MouseButton.Left)) clicks++;
+        }
+        Assert.Equal(held, seen);
+        Assert.Equal(held.Split('0', StringSplitOptions.RemoveEmptyEntries).Length, clicks);
+    }
+
+    [Fact]
+    public void Presses_the_listener_reports_go_to_their_own_buttons()
+    {
+        var listener = new FakeListener();
+        var (host, _) = Window(listener);
+        using var __ = host;
+        var input = host.Runtime.Input;
+        host.Frames(1);
+        listener.Pending.AddRange(new[] { (MouseButton.Right, true), (MouseButton.Right, false) });
+        host.Frames(1);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Right));
+        Assert.False(input.GetMouseButton(MouseButton.Left));
+        Assert.False(input.GetMouseButton(MouseButton.Middle));
     }
 }

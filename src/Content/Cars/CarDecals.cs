@@ -14,6 +14,11 @@ public static class CarDecals
 {
     // Room for every driver of the catalogue with a number of their own (ten cars, two drivers each, today).
     const int Cells = 6, CellSize = 64;
+    // Under the plates, a strip of plain white: the livery's stripes take their colour from their vertices over it.
+    const int StripRows = 32, AtlasHeight = Cells * CellSize + StripRows;
+
+    /// <summary>Texture coordinate of the white strip's middle.</summary>
+    public static readonly Vector2 WhiteTexel = new(0.5f, StripRows / 2f / AtlasHeight);
     /// <summary>Atlas cell of the player's plate; the numbered plates take the others.</summary>
     public const int PlayerCell = 0;
 
@@ -42,7 +47,9 @@ public static class CarDecals
     public static Texture Atlas()
     {
         int size = Cells * CellSize;
-        var t = new Texture("Car decals", size, size);
+        var t = new Texture("Car decals", size, AtlasHeight);
+        for (int y = size; y < AtlasHeight; y++)
+            for (int x = 0; x < size; x++) t.SetPixel(x, y, Color.White);
         var orange = Color.FromHex(0xFF8A1E);
         for (int cell = 0; cell < Cells * Cells; cell++)
         {
@@ -89,15 +96,23 @@ public static class CarDecals
         return false;
     }
 
+    /// <summary>A cell's texture rectangle, half a texel in from its edges; v runs up from the atlas's bottom row.</summary>
+    static (float U0, float V0, float U1, float V1) CellUv(int cell)
+    {
+        float inset = 0.5f / (Cells * CellSize), insetV = 0.5f / AtlasHeight;
+        int row = cell / Cells, col = cell % Cells;
+        return (col / (float)Cells + inset, 1f - (row + 1) * CellSize / (float)AtlasHeight + insetV,
+            (col + 1) / (float)Cells - inset, 1f - row * CellSize / (float)AtlasHeight - insetV);
+    }
+
     /// <summary>
     /// The plate mesh: a square of <paramref name="size"/> m centred on <paramref name="at"/>, lying on a surface
     /// that rises <paramref name="rise"/> m from its rear edge to its front edge, the cell's top toward +Z, facing up.
     /// </summary>
     public static Mesh Plate(int cell, Vector3 at, float size, float rise = 0f)
     {
-        float h = size / 2, inset = 0.5f / (Cells * CellSize);
-        float u0 = cell % Cells / (float)Cells + inset, u1 = (cell % Cells + 1) / (float)Cells - inset;
-        float v1 = 1f - cell / Cells / (float)Cells - inset, v0 = 1f - (cell / Cells + 1) / (float)Cells + inset;
+        float h = size / 2;
+        var (u0, v0, u1, v1) = CellUv(cell);
         var back = new Vector3(0, -rise / 2, -h); var front = new Vector3(0, rise / 2, h);
         var mb = new MeshKit();
         mb.Quad(at + back - Vector3.UnitX * h, at + front - Vector3.UnitX * h, at + front + Vector3.UnitX * h, at + back + Vector3.UnitX * h,
@@ -120,24 +135,55 @@ public static class CarDecals
         float tail = MathF.Min(0.24f, p.HalfWidth * 0.3f);
         float y = p.DeckAt(p.RearZ) - 0.2f;
         Add(body, "Tail Number", TailPlate(cell, new Vector3(0f, MathF.Max(p.Ride + 0.07f + tail / 2f, y), p.RearZ - 0.012f), tail));
+        var paint = body.Transform.Find("Shell")?.Owner.GetComponent<MeshRenderer>()?.Materials.FirstOrDefault()?.Color ?? Color.White;
+        var (pattern, main, edge) = LiveryOf(player || driver == null ? null : driver, paint);
+        Add(body, "Livery", CarVisuals.LiveryMesh(style, pattern, main, edge, WhiteTexel)).GetComponent<MeshRenderer>()!.CastShadows = false;
     }
+
+    /// <summary>The player's colour: the plate's orange.</summary>
+    public static readonly Color PlayerColor = Color.FromHex(0xFF8A1E);
+
+    static readonly Color[] LiveryColors =
+    {
+        Color.FromHex(0xF4F4F0), Color.FromHex(0x15161A), Color.FromHex(0x1D5FD8), Color.FromHex(0xB6E51D), Color.FromHex(0x1FA85A),
+        Color.FromHex(0xD8202A), Color.FromHex(0x22C3D6), Color.FromHex(0x8A3FD1), Color.FromHex(0xB8BCC4),
+    };
+
+    /// <summary>
+    /// A driver's livery over <paramref name="paint"/>: the player's (null) twin orange stripes edged in white; each
+    /// computer driver a pattern and colour by race number, never the player's orange, and never close to the paint.
+    /// </summary>
+    public static (CarVisuals.LiveryPattern Pattern, Color Main, Color? Edge) LiveryOf(string? driver, Color paint)
+    {
+        if (driver == null) return (CarVisuals.LiveryPattern.TwinStripes, PlayerColor, Color.White);
+        int n = NumberOf(driver);
+        var pattern = (CarVisuals.LiveryPattern)(n % 4);
+        for (int k = 0; k < LiveryColors.Length; k++)
+        {
+            var c = LiveryColors[(n * 5 + k) % LiveryColors.Length];
+            if (Distance(c, paint) > 0.45f) return (pattern, c, null);
+        }
+        return (pattern, Distance(paint, Color.White) > 0.5f ? Color.White : LiveryColors[1], null);
+    }
+
+    static float Distance(Color a, Color b) => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 
     /// <summary>A square plate standing upright at <paramref name="at"/>, facing back (-Z), the cell's top up.</summary>
     public static Mesh TailPlate(int cell, Vector3 at, float size)
     {
-        float h = size / 2, inset = 0.5f / (Cells * CellSize);
-        float u0 = cell % Cells / (float)Cells + inset, u1 = (cell % Cells + 1) / (float)Cells - inset;
-        float v1 = 1f - cell / Cells / (float)Cells - inset, v0 = 1f - (cell / Cells + 1) / (float)Cells + inset;
+        float h = size / 2;
+        var (u0, v0, u1, v1) = CellUv(cell);
         var mb = new MeshKit();
         mb.Quad(at + new Vector3(-h, -h, 0), at + new Vector3(-h, h, 0), at + new Vector3(h, h, 0), at + new Vector3(h, -h, 0),
             new Vector2(u0, v0), new Vector2(u1, v1));
         return mb.ToMesh("Tail plate");
     }
 
-    static void Add(SceneObject body, string name, Mesh mesh)
+    static SceneObject Add(SceneObject body, string name, Mesh mesh)
     {
         var o = body.CreateChild(name);
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().Material = Material;
+        return o;
     }
 }

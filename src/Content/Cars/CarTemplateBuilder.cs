@@ -98,7 +98,7 @@ public sealed partial class CarTemplateBuilder
         if (carSpec.Style is { } plated && plated != Korvane.Content.Meshes.CarStyle.OpenWheel && BodyMesh == null)
         {
             CarDecals.AddPlates(look.Body, plated, driver, tag == "Player");
-            LampGlows.AddTail(root, look.Body, plated, look.BrakeMaterial);
+            LampGlows.Add(root, look.Body, look.BrakeMaterial);
         }
 
         var wheels = root.CreateChild("Wheels");

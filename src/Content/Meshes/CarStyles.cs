@@ -146,7 +146,7 @@ internal sealed record BodyProfile
         CarStyle.Supercar => new BodyProfile
         {
             HalfWidth = 1.0f, TrackHalf = 0.86f, WheelRadius = 0.35f, WheelWidth = 0.3f, WheelBase = 2.65f, Ride = 0.1f,
-            Deck = new[] { (-2.2f, 0.82f), (-2.05f, 0.95f), (-1.2f, 0.98f), (0.2f, 0.86f), (1.4f, 0.62f), (2.25f, 0.42f) },
+            Deck = new[] { (-2.2f, 0.82f), (-2.05f, 0.95f), (-1.2f, 0.98f), (0.2f, 0.86f), (1.0f, 0.74f), (1.65f, 0.64f), (2.25f, 0.44f) },
             Cabin = new[] { 0.55f, -0.15f, -0.75f, -1.9f }, RoofY = 1.1f, RoofWidth = 0.62f, Exhausts = 2, SideIntakes = true,
         },
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "the open-wheel racer has no closed body profile"),

@@ -50,22 +50,14 @@ public static partial class CarVisuals
         shell.SubMesh = PaintSub;
     }
 
-    /// <summary>Box flares round every arch and a mud flap behind each wheel.</summary>
+    /// <summary>A mud flap behind each wheel; the arches themselves are flared in the body's sections.</summary>
     static void Flares(BodyProfile p, MeshKit shell)
     {
         float r = p.WheelRadius;
+        shell.SubMesh = TrimSub;
         foreach (float axle in new[] { -p.WheelBase / 2, p.WheelBase / 2 })
             for (int s = -1; s <= 1; s += 2)
-            {
-                float x = s * (p.HalfWidth + 0.03f);
-                shell.SubMesh = PaintSub;
-                // Three boxes that follow the arch: front, top, back.
-                shell.Box(new Vector3(x, r + 0.55f * r, axle), new Vector3(0.09f, 0.1f, r * 1.5f));
-                shell.Box(new Vector3(x, r + 0.2f * r, axle + r * 1.05f), new Vector3(0.09f, 0.5f * r, 0.14f));
-                shell.Box(new Vector3(x, r + 0.2f * r, axle - r * 1.05f), new Vector3(0.09f, 0.5f * r, 0.14f));
-                shell.SubMesh = TrimSub;
                 shell.Box(new Vector3(s * (p.TrackHalf + 0.02f), p.Ride + 0.18f, axle - r * 1.25f), new Vector3(0.3f, 0.34f, 0.02f));
-            }
         shell.SubMesh = PaintSub;
     }
 

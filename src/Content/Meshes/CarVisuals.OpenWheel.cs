@@ -23,8 +23,8 @@ public static partial class CarVisuals
             (0.4f, 0.36f, 0.1f, 0.62f), (1.1f, 0.26f, 0.12f, 0.5f), (1.8f, 0.16f, 0.14f, 0.38f), (2.45f, 0.07f, 0.16f, 0.26f),
         };
         var rings = new List<Vector3[]>();
-        foreach (var s in tub) rings.Add(Ring(s.Z, s.Hw, s.Yb, s.Yt - (s.Yt - s.Yb) * 0.25f, s.Yt));
-        shell.Loft(rings, smooth: true, subMeshOf: (_, edge) => edge == 8 ? TrimSub : PaintSub);
+        foreach (var s in tub) rings.Add(BodyRing(s.Z, new Section(s.Hw, s.Yb, s.Yt - (s.Yt - s.Yb) * 0.25f, s.Yt)));
+        shell.Loft(rings, smooth: true, subMeshOf: (_, edge) => edge == FloorEdge ? TrimSub : PaintSub);
 
         shell.SubMesh = PaintSub;
         for (int side = -1; side <= 1; side += 2)

@@ -117,7 +117,8 @@ public static partial class CarVisuals
             {
                 var rot = Rotation.AngleAxis(angle + k * pairGap * 60f, Vector3.UnitX) * Rotation.AngleAxis(twist, Vector3.UnitY);
                 mb.Transform = MeshKit.Place(Vector3.Zero, rot) * saved;
-                mb.Wedge(new Vector3(face - 0.03f, rr * 0.56f, 0), new Vector3(0.05f, rr * 0.78f, thick), 0.05f, 0.05f, faces: faces);
+                // Each spoke runs from the hub out to the barrel.
+                mb.Wedge(new Vector3(face - 0.03f, rr * 0.56f, 0), new Vector3(0.05f, rr * 0.78f, thick), rr * 0.78f, rr * 0.78f, faces: faces);
                 if (pairGap <= 0) break;
             }
         }

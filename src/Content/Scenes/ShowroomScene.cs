@@ -31,6 +31,8 @@ public static partial class ShowroomScene
         car.Name = "Car";
         car.Tag = "Player";
         Korvane.Content.Cars.CarDecals.AddPlates(car.Transform.Find("Body")!.Owner, CarStyle.Sports, driver: null, player: true);
+        var body = car.Transform.Find("Body")!.Owner;
+        Korvane.Content.Cars.LampGlows.Add(car, body, body.Transform.Find("BrakeLights")!.Owner.GetComponent<MeshRenderer>()!.Material!);
         car.Transform.SetParent(table.Transform, keepWorld: false);
         car.Transform.LocalPosition = new Vector3(0f, PlateTop, 0f);
         AddCarLights(car);
