@@ -44,7 +44,7 @@ public static class PlayerRig
         // Under the HUD (sort order 20), over the world.
         var streaks = Korvane.Engine.UI.Canvas.Create(scene, "Speed Streaks", sortOrder: 5);
         streaks.KeyboardNavigation = false;
-        streaks.Owner.AddComponent<Speed_Streaks>();
+        var speedStreaks = streaks.Owner.AddComponent<Speed_Streaks>();
 
         var orbitView = scene.Create("Orbit Camera", viewsAt);
         var chase = orbitView.AddComponent<SmoothFollow>();
@@ -80,6 +80,7 @@ public static class PlayerRig
         lookBack.input = input;
         lookBack.cameraSwitch = switcher;
         lookBack.rearView = rearView;
+        speedStreaks.lookBack = lookBack;
 
         return new PlayerRigParts(input, switcher, views, chase, tight, hood, shake);
     }

@@ -27,6 +27,8 @@ public class Speed_Streaks : Component
     public float opacity = 0.5f;
     /// <summary>The clear middle: streaks start this far out, share of the half-screen ellipse.</summary>
     public float clearRadius = 0.62f;
+    /// <summary>While it shows the view behind, the world streams the other way: no streaks.</summary>
+    public Look_Back? lookBack;
 
     EasyCarController? _car;
     bool _on;
@@ -103,7 +105,7 @@ public class Speed_Streaks : Component
     {
         ReadSettings(Time.UnscaledDeltaTime);
         float dt = Time.DeltaTime;
-        bool live = _on && dt > 0f && _car != null && !_car.IsDestroyed;
+        bool live = _on && dt > 0f && _car != null && !_car.IsDestroyed && lookBack is not { Showing: true };
         _strength = live ? Strength(_car!.currentSpeed, _car.maxSpeed, startShare) : 0f;
         _shown = CountFor(_strength, _streaks.Length);
         var canvas = Owner.GetComponent<Canvas>();
