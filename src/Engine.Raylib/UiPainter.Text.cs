@@ -82,6 +82,16 @@ public static partial class UiPainter
         var font = FontFor(t.Bold);
         var box = rt.ScreenRect;
         var layout = LayoutOf(t, font, size);
+        if (t.ShrinkToFit && box.Width > 0f)
+        {
+            float widest = layout.Widths.Length == 0 ? 0f : layout.Widths.Max();
+            if (widest > box.Width)
+            {
+                size *= box.Width / widest;
+                if (size < 1f) return;
+                layout = LayoutOf(t, font, size);
+            }
+        }
         var lines = layout.Lines;
         float lineH = size * t.LineSpacing;
         float top = TopOf(box, t.Alignment, size + (lines.Length - 1) * lineH);

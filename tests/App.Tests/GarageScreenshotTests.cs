@@ -135,4 +135,29 @@ public class GarageScreenshotTests
             Assert.True(paint > W * H / 120, $"no car over the panel: {paint} paint pixels");
         }
     }
+
+    [SkippableFact]
+    public void A_name_of_sixteen_wide_letters_is_drawn_smaller_to_stay_inside_the_menu_column()
+    {
+        TestWindow.RequireDisplay();
+        var (host, parts) = OpenGarage();
+        using (host)
+        {
+            SecureStashbook.SetString("Player_Name", new string('W', DriverName.MaxNameLength));
+            host.Runtime.Scenes.LoadNow(GarageScene.Name);
+            host.Seconds(1.5f);
+            parts = host.Scene.FindFirst<GarageBuilt>()!.Parts!;
+            var r = parts.Main.Driver.RectTransform.ScreenRect;
+            var column = parts.Main.Root.Transform.Find("Menu Column")!.Owner.GetComponent<Korvane.Engine.UI.RectTransform>()!.ScreenRect;
+            using var img = Shoot(host, "garage-long-name");
+            int y0 = H - (int)r.YMax, y1 = H - (int)r.Y;
+            // White letters in the name's row: the rightmost column of them is left of the menu column's edge.
+            int right = 0;
+            for (int x = (int)r.X; x < Math.Min(W, (int)column.XMax + 200); x++)
+                if (img.Count(x, y0, x + 1, y1, Light) > 0) right = x;
+            Assert.True(right > r.X + 100, "no name drawn");
+            Assert.True(right < column.XMax - 8, $"the name runs to x {right}, past the column's edge at {column.XMax}");
+        }
+    }
 }
+

@@ -268,7 +268,7 @@ public static class GarageScene
         // Back from a championship race (finished or left): the standings, not the menu. A race left unfinished
         // counts no more: only a race started from the standings again does.
         var championshipRun = Championship_Run.For(scene.Runtime);
-        championshipRun.Pending = null;
+        championshipRun.Clear();
         bool standings = championshipRun.Show_Standings;
         championship.Root.SetActive(standings);
         championship.Background.SetActive(standings);

@@ -73,12 +73,14 @@ public static class TrackScene
     }
 
     /// <summary>
-    /// A championship race's field: the series' own rivals, whatever car the player has taken since it began, so
-    /// every race of it scores the same drivers. Null for any other race, or when a rival is no longer in the garage.
+    /// A championship race's field (or its practice's): the series' own rivals, whatever car the player has taken
+    /// since it began, so every race of it scores the same drivers. Null for any other race, or when a rival is no
+    /// longer in the garage.
     /// </summary>
     static IReadOnlyList<ComputerCar>? SeriesField(Runtime runtime, CarTemplateBuilder cars)
     {
-        if (runtime.Scenes.Persistent.FindFirst<Championship_Run>() is not { Pending: not null }) return null;
+        // Its practice runs against the same drivers as the round it repeats.
+        if (runtime.Scenes.Persistent.FindFirst<Championship_Run>() is not ({ Pending: not null } or { Practice: not null })) return null;
         var series = Championship.Load(runtime.Log);
         if (series == null || series.Drivers.Count < 2) return null;
         var everyone = CarCatalogue.ComputerCars(cars);

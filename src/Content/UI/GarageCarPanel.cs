@@ -28,6 +28,7 @@ public static class GarageCarPanel
         var (_, heading) = GarageUi.Heading(root, "GARAGE", "Choose your car");
         var trackLine = UiKit.Label(heading.Owner.Transform.Parent!.Owner, "Track", "", UiKit.BodySize, TextAnchor.LowerLeft, UiKit.MutedText);
         trackLine.RectTransform.Stretch(Vector2.Zero, Vector2.One, 2, -34, 0, 92);
+        GarageUi.OverScene(trackLine);
 
         var prev = GarageUi.RoundButton(root, "Prev Button", GarageIcons.ChevronLeft, stand.PrevCar)
             .At(new Vector2(0, 0.5f), new Vector2(GarageUi.Margin + 20, 60), new Vector2(84, 84), new Vector2(0, 0.5f));
@@ -80,8 +81,7 @@ public static class GarageCarPanel
             int id = stand.ID;
             if (id < 0 || id >= cars.Count) return;
             purchase.Title.Value = "Buy the " + cars[id].Title + "?";
-            purchase.Body.Value = CarSelect.Price_Text(stand.carPrices[id]) + "\nYou have " +
-                GarageFigures.Coins(SecureStashbook.GetInt("TotalScores")) + " coins.";
+            purchase.Body.Value = GarageFigures.PurchaseBody(stand.carPrices[id]);
         };
 
         stand.lockIcon = lockIcon;

@@ -104,6 +104,7 @@ public static class GarageChampionshipPanel
         var align = column == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter;
         var t = UiKit.Label(table, name, text, size, align, color, bold);
         t.RectTransform.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(next - x - 8, RowHeight - 8), new Vector2(0, 1));
+        t.ShrinkToFit = true;
         return t;
     }
 }

@@ -37,6 +37,7 @@ public static class GarageCustomPanel
         var (_, heading) = GarageUi.Heading(root, "GARAGE", Title);
         var carName = UiKit.Label(heading.Owner.Transform.Parent!.Owner, "Car", "", UiKit.BodySize, TextAnchor.LowerLeft, UiKit.MutedText);
         carName.RectTransform.Stretch(Vector2.Zero, Vector2.One, 2, -34, 0, 92);
+        GarageUi.OverScene(carName);
 
         // Only the controls the customisation needs: the painters and part switchers of the car on the stand.
         var painter = root.AddComponent<Select_CarColor>();

@@ -63,4 +63,8 @@ public static class GarageFigures
 
     /// <summary>Coins for a window's text: "1 400", thousands set apart.</summary>
     public static string Coins(int coins) => CoinText.Of(coins);
+
+    /// <summary>A purchase window's body: the price and the wallet, both in coins, written the same way.</summary>
+    public static string PurchaseBody(int price) =>
+        "Costs " + Coins(price) + " coins.\nYou have " + Coins(SecureStashbook.GetInt("TotalScores")) + " coins.";
 }

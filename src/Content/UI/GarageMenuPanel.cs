@@ -29,6 +29,8 @@ public static class GarageMenuPanel
         caption.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -150), new Vector2(320, 26), new Vector2(0, 1));
         var driver = UiKit.Label(col, "Driver", "", 32f, TextAnchor.UpperLeft, bold: true);
         driver.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -176), new Vector2(320, 44), new Vector2(0, 1));
+        // Sixteen wide letters are wider than the column.
+        driver.ShrinkToFit = true;
 
         var raceButton = UiKit.Button(col, "Race Button", "Race", race, primary: true, icon: GarageIcons.Flag)
             .At(new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(320, 66), new Vector2(0.5f, 1));

@@ -29,6 +29,9 @@ public static partial class GarageTrackPanel
         var trials = tracks.Select(TrackCatalog.TimeTrialScene).ToArray();
         var mode = UiKit.Dropdown(root, "Race Mode", Modes, 0)
             .At(new Vector2(1, 1), new Vector2(-GarageUi.Margin - 220 - 20, -GarageUi.Margin - 2), new Vector2(250, 56), new Vector2(1, 1));
+        // Said beside it like the difficulty below: a bare "Race" up there reads as a button.
+        var caption = UiKit.Label(root, "Race Mode Caption", "Mode", UiKit.BodySize, TextAnchor.MiddleRight, UiKit.MutedText);
+        caption.RectTransform.Place(new Vector2(1, 1), new Vector2(-GarageUi.Margin - 220 - 20 - 250 - 18, -GarageUi.Margin), new Vector2(120, 60), new Vector2(1, 1));
         // Every start from this panel (the car panel's race button, the quick race) loads from these names.
         mode.OnValueChanged.AddListener(v => levels.levelNames = v == 1 ? trials : races);
         return mode;

@@ -77,7 +77,7 @@ public static partial class GarageTrackPanel
         {
             quick = UiKit.Button(root, "Quick Race Button", "Quick race", levels.SelectLevel_Offroad, icon: GarageIcons.Flag)
                 .At(new Vector2(1, 0), new Vector2(-GarageUi.Margin, GarageUi.Margin), new Vector2(300, 64), new Vector2(1, 0));
-            var sub = UiKit.Label(quick.Owner, "Track", tracks[LevelSelect.OffroadLevel].Title, 16f, TextAnchor.MiddleCenter, UiKit.MutedText);
+            var sub = UiKit.Label(quick.Owner, "Track", "Straight to " + tracks[LevelSelect.OffroadLevel].Title, 16f, TextAnchor.MiddleCenter, UiKit.MutedText);
             sub.RectTransform.Stretch(new Vector2(0, 1), Vector2.One, 0, 2, 0, -24);
         }
 
@@ -90,8 +90,7 @@ public static partial class GarageTrackPanel
             int id = Math.Clamp(levels.CurrentSelectedLevel, 0, Math.Max(0, n - 1));
             if (n == 0) return;
             purchase.Title.Value = "Unlock " + tracks[id].Title + "?";
-            purchase.Body.Value = LevelSelect.Price_Label(false, levels.levelPrices[id]) + "\nYou have " +
-                GarageFigures.Coins(SecureStashbook.GetInt("TotalScores")) + " coins.";
+            purchase.Body.Value = GarageFigures.PurchaseBody(levels.levelPrices[id]);
         };
         AddRecordsAndMode(root, levels, tracks, cards);
         levels.purchaseUI = purchase.Root;

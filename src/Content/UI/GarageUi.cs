@@ -58,6 +58,15 @@ public static class GarageUi
         return shade;
     }
 
+    /// <summary>A heading's second line over the 3D garage: near-white with a firm shadow, since a grey line is lost
+    /// against the bright sky behind it.</summary>
+    public static void OverScene(Text line)
+    {
+        line.Color = UiKit.TextColor.WithAlpha(0.9f);
+        line.ShadowColor = new Color(0, 0, 0, 0.8f);
+        line.ShadowOffset = new Vector2(1, -2);
+    }
+
     /// <summary>A full-screen dim that blocks clicks to whatever is under a window.</summary>
     public static Image Dim(SceneObject parent, string name = "Dim", float alpha = 0.62f)
     {

@@ -52,7 +52,9 @@ public static partial class RaceHud
             place.RectTransform.Stretch(Vector2.Zero, new Vector2(0, 1), 0, 0, -56, 0);
             places[i] = place;
             rows[i] = UiKit.Label(row, "Driver Name", "", UiKit.BodySize);
-            rows[i].RectTransform.Stretch(Vector2.Zero, Vector2.One, 72, 0, 12, 0);
+            // Clear of the best lap the result puts at the row's right end; a longer name is drawn smaller.
+            rows[i].RectTransform.Stretch(Vector2.Zero, Vector2.One, 72, 0, 112, 0);
+            rows[i].ShrinkToFit = true;
         }
 
         float below = listTop + cars * PanelRow + 12;

@@ -89,6 +89,9 @@ public static partial class RaceHud
         var banner = BuildBanner(menus.Owner);
         var settings = SettingsPanel.Build(menus.Owner);
         var settingsButton = SettingsPanel.AddOpenButton(start.Panel, settings, start.Button);
+        // Start and Settings side by side as one centred pair, apart enough for the focus ring between them.
+        start.Button.At(new Vector2(0.5f, 0), new Vector2(-83, 38), new Vector2(280, 64), new Vector2(0.5f, 0));
+        settingsButton.At(new Vector2(0.5f, 0), new Vector2(73, 38), new Vector2(150, 64), new Vector2(0, 0));
 
         var parts = new RaceHudParts
         {
@@ -230,6 +233,7 @@ public static partial class RaceHud
             // The race manager writes "   1   |   Name"; the leading spaces give the row its indent.
             rows[i] = UiKit.Label(row, "Racer Info", "", 22f);
             rows[i].RectTransform.Stretch(Vector2.Zero, Vector2.One, 0, 0, 8, 0);
+            rows[i].ShrinkToFit = true;
         }
         return (panel.Owner, rows, marks);
     }

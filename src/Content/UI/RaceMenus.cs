@@ -15,6 +15,8 @@ public sealed class RaceMenuParts
     public required Button RestartButton { get; init; }
     public required Button ExitButton { get; init; }
     public required Text PauseLoading { get; init; }
+    /// <summary>The keys that resume, as the player has them bound.</summary>
+    public required Text PauseHint { get; init; }
 
     public required SceneObject GameOverMenu { get; init; }
     public required Button WatchAdButton { get; init; }
@@ -31,6 +33,14 @@ public sealed class RaceMenuParts
     public required Button ResultContinueButton { get; init; }
     public required Text Prize { get; init; }
     public required Text ResultLoading { get; init; }
+    public required Text BestLapCaption { get; init; }
+    /// <summary>The championship's lines on the result, shown after a championship race or its practice.</summary>
+    public required SceneObject ResultSeries { get; init; }
+    public required Text SeriesTitle { get; init; }
+    public required Text SeriesDetail { get; init; }
+    public required Text SeriesNote { get; init; }
+    /// <summary>Over the start panel's title in a championship race: its round, or that it is practice.</summary>
+    public required Text SeriesKicker { get; init; }
 
     public required HealthBar HudHealth { get; init; }
     public required Nitro Nitro { get; init; }
@@ -43,7 +53,8 @@ public static partial class RaceHud
 {
     public const string PauseTitle = "PAUSED", GameOverTitle = "GAME OVER";
     public const string WatchAdText = "Watch advert", WatchAdReady = "Repair the car and race on",
-        WatchAdMissing = "No advert available right now";
+        WatchAdMissing = "No advert available right now",
+        WatchAdAgain = "Closed early: watch it to the end to repair the car";
 
     static readonly Color Backdrop = new(0.01f, 0.015f, 0.03f, 0.6f);
     static readonly Color WreckBackdrop = new(0.12f, 0.01f, 0.01f, 0.62f);
@@ -60,7 +71,7 @@ public static partial class RaceHud
         string firstScene = SceneCatalog.FirstScene;
 
         var pause = p.Menus.Owner.AddComponent<Pause_Menu>();
-        var (pausePanel, resume, restart, exit, pauseLoading) = BuildPauseMenu(p.Menus.Owner, pause);
+        var (pausePanel, resume, restart, exit, pauseLoading, pauseHint) = BuildPauseMenu(p.Menus.Owner, pause);
         // The same settings menu as the start panel's, opened over the pause menu.
         var pauseSettings = SettingsPanel.AddOpenButton(pausePanel, p.Settings, resume, GarageIcons.Gear);
         pauseSettings.Owner.Transform.SetParent(resume.Owner.Transform.Parent, keepWorld: false);
@@ -100,11 +111,13 @@ public static partial class RaceHud
 
         var parts = new RaceMenuParts
         {
-            PauseMenu = pausePanel, ResumeButton = resume, RestartButton = restart, ExitButton = exit, PauseLoading = pauseLoading,
+            PauseMenu = pausePanel, ResumeButton = resume, RestartButton = restart, ExitButton = exit, PauseLoading = pauseLoading, PauseHint = pauseHint,
             GameOverMenu = wreck.Panel, WatchAdButton = wreck.Watch, WatchAdHint = wreck.Hint, ContinueRaceButton = wreck.Continue,
             RetryButton = wreck.Retry, GameOverExitButton = wreck.Exit, HealthBar = wreck.Health, HealthFill = wreck.Fill,
             GameOverLoading = wreck.Loading, ResultButtons = result.Row, ResultRestartButton = result.Restart,
             ResultContinueButton = result.Continue, Prize = result.Prize, ResultLoading = result.Loading,
+            BestLapCaption = result.BestLap, ResultSeries = result.Series, SeriesTitle = result.SeriesTitle,
+            SeriesDetail = result.SeriesDetail, SeriesNote = result.SeriesNote, SeriesKicker = result.Kicker,
             HudHealth = health, Nitro = nitro, Pause = pause, GameOver = gameOver, Finish = finish,
         };
         var binding = p.Menus.Owner.AddComponent<RaceMenusBinding>();
@@ -113,6 +126,7 @@ public static partial class RaceHud
         pausePanel.Hide();
         wreck.Panel.Hide();
         result.Row.Hide();
+        binding.Race = race;
         return parts;
     }
 
@@ -141,7 +155,17 @@ public static partial class RaceHud
         return loading;
     }
 
-    static (SceneObject Panel, Button Resume, Button Restart, Button Exit, Text Loading) BuildPauseMenu(SceneObject root, Pause_Menu pause)
+    /// <summary>"Esc  /  P  /  Start to resume" for the pause control's bindings, leaving out what is unbound.</summary>
+    public static string Resume_Hint(Action_Binding b)
+    {
+        var names = new List<string>();
+        if (b.Key1 != Korvane.Engine.Input.Key.None) names.Add(Control_Bindings.Key_Name(b.Key1));
+        if (b.Key2 != Korvane.Engine.Input.Key.None) names.Add(Control_Bindings.Key_Name(b.Key2));
+        if (!b.Pad.IsNone) names.Add(Control_Bindings.Pad_Name(b.Pad));
+        return names.Count == 0 ? "Resume to race on" : string.Join("  /  ", names) + " to resume";
+    }
+
+    static (SceneObject Panel, Button Resume, Button Restart, Button Exit, Text Loading, Text Hint) BuildPauseMenu(SceneObject root, Pause_Menu pause)
     {
         var (screen, panel) = Overlay(root, "Pause Menu", Backdrop, new Vector2(460, 520));
         var box = panel.Owner;
@@ -154,9 +178,9 @@ public static partial class RaceHud
         // The settings menu's button sits in the row between Restart and Exit (placed when the menu is bound).
         var exit = UiKit.Button(box, "Exit", "Exit", pause.Exit, icon: RaceIcons.Exit)
             .At(new Vector2(0.5f, 1), new Vector2(0, y - 240), new Vector2(320, 64), new Vector2(0.5f, 1));
-        var hint = UiKit.Label(box, "Hint", "Esc  /  P  /  Start to resume", 17f, TextAnchor.LowerCenter, UiKit.MutedText);
+        var hint = UiKit.Label(box, "Hint", Resume_Hint(Control_Bindings.Default(Race_Action.Pause)), 17f, TextAnchor.LowerCenter, UiKit.MutedText);
         hint.RectTransform.Stretch(Vector2.Zero, Vector2.One, 24, 50, 24, 0);
-        return (screen, resume, restart, exit, LoadingLine(box));
+        return (screen, resume, restart, exit, LoadingLine(box), hint);
     }
 
     sealed record WreckParts(SceneObject Panel, Button Watch, Text Hint, Button Continue, Button Retry, Button Exit,

@@ -28,6 +28,7 @@ public static class UiKit
     {
         var c = Engine.UI.Canvas.Create(scene, name, sortOrder);
         c.Theme.Accent = Accent;
+        c.Owner.AddComponent<FitReference>().Fit();
         return c;
     }
 
@@ -205,3 +206,22 @@ public static class UiKit
         return c;
     }
 }
+
+/// <summary>
+/// Keeps the whole 1280 × 720 layout on screen: scaled by the height on screens as wide as it or wider, by the
+/// width on narrower ones (4:3, 5:4, a tall window), where scaling by the height would cut off both sides.
+/// </summary>
+public sealed class FitReference : Component
+{
+    public void Fit()
+    {
+        var canvas = Owner.GetComponent<Canvas>();
+        if (canvas == null) return;
+        var screen = canvas.ScreenSize;
+        var reference = canvas.ReferenceResolution;
+        canvas.MatchWidthOrHeight = screen.X * reference.Y < screen.Y * reference.X ? 0f : 1f;
+    }
+
+    protected override void Update() => Fit();
+}
+

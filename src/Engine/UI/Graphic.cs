@@ -66,5 +66,9 @@ public sealed class Text : Graphic
     /// <summary>Distance between baselines, as a multiple of <see cref="FontSize"/>.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 
+    /// <summary>Drawn smaller than <see cref="FontSize"/> where its widest line would run past its rectangle
+    /// (a long name in a fixed row), never larger.</summary>
+    public bool ShrinkToFit { get; set; }
+
     public override string ToString() => $"Text '{Value}'";
 }

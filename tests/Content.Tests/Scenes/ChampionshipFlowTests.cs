@@ -131,5 +131,117 @@ public sealed class ChampionshipFlowTests : IDisposable
         host.Seconds(5f);
         race.Finish_Race();
         Assert.Equal(0, Championship.Load()!.Races_Run);
+        host.Frames(2);
+        var menus = Menus(host);
+        Assert.True(menus.ResultButtons.ActiveInHierarchy);
+        Assert.False(menus.ResultSeries.ActiveInHierarchy, "a plain race spoke of the championship");
+        Assert.Equal("Restart", Label(menus.ResultRestartButton));
+        Assert.Equal("Continue", Label(menus.ResultContinueButton));
+        Assert.Equal("", menus.SeriesKicker.Value);
+    }
+
+    static RaceMenuParts Menus(HeadlessHost host) => host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+
+    static string Label(Korvane.Engine.UI.Button b) => b.Owner.Transform.Find("Label")!.Owner.GetComponent<Korvane.Engine.UI.Text>()!.Value;
+
+    /// <summary>The track loaded from the standings (or reloaded), past its fly-by, raced and finished at once.</summary>
+    static RaceMenuParts Race_To_Result(HeadlessHost host, string track, string? kicker = null)
+    {
+        Assert.True(host.RunUntil(() => host.Scene.Name == track && host.Scene.FindFirst<Race_Manager>() != null, 10f), $"{track} did not load");
+        host.Frames(2);
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        Assert.True(host.RunUntil(() => host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!.StartPanel.ActiveInHierarchy, 5f));
+        // The grid says beforehand whether this race counts.
+        if (kicker != null) Assert.Equal(kicker, Menus(host).SeriesKicker.Value);
+        var race = host.Scene.FindFirst<Race_Manager>()!;
+        race.StartRace_Button();
+        host.Seconds(4f);
+        race.Finish_Race();
+        host.Frames(2);
+        var menus = Menus(host);
+        Assert.True(menus.ResultButtons.ActiveInHierarchy, "no result");
+        return menus;
+    }
+
+    [Fact]
+    public void The_result_of_a_series_race_gives_the_standing_and_its_restart_is_a_practice_that_leaves_the_round_as_it_counted()
+    {
+        var host = Start();
+        var g = Garage(host);
+        g.Main.Championship.OnClick.Invoke();
+        host.Frames(2);
+        g.Championship!.Primary.OnClick.Invoke();
+        var menus = Race_To_Result(host, "Track0", "CHAMPIONSHIP  ·  ROUND 1 OF 4");
+
+        var series = Championship.Load()!;
+        Assert.Equal(1, series.Races_Run);
+        int place = series.Player_Place();
+        int points = series.Standings()[place].Points;
+        Assert.True(menus.ResultSeries.ActiveInHierarchy, "the result said nothing of the championship");
+        Assert.Equal("CHAMPIONSHIP  ·  ROUND 1 OF 4", menus.SeriesTitle.Value);
+        Assert.StartsWith($"{Championship.Ordinal(place)} overall on {points} point", menus.SeriesDetail.Value);
+        Assert.Contains($"(+{Championship.Points_For(series.Places_In(0)[0])} this race)", menus.SeriesDetail.Value);
+        Assert.Equal(RaceHud.PracticeLabel, Label(menus.ResultRestartButton));
+        Assert.Equal(RaceHud.StandingsLabel, Label(menus.ResultContinueButton));
+        Assert.Contains("without counting", menus.SeriesNote.Value);
+        // The series' lines sit between the award and the buttons, inside the panel, on the screen.
+        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        var panel = hud.StartPanel.GetComponent<Korvane.Engine.UI.RectTransform>()!.ScreenRect;
+        var lines = menus.ResultSeries.GetComponent<Korvane.Engine.UI.RectTransform>()!.ScreenRect;
+        var buttons = menus.ResultButtons.GetComponent<Korvane.Engine.UI.RectTransform>()!.ScreenRect;
+        var award = hud.ResultHeader.GetComponent<Korvane.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(lines.Y >= buttons.YMax && lines.YMax <= award.Y, $"lines {lines} not between buttons {buttons} and award {award}");
+        Assert.True(panel.Y >= 0 && panel.YMax <= host.Runtime.Application.ScreenHeight + 0.5f, $"the panel {panel} runs off the screen");
+
+        // Practice: the same track again, the round left as it counted, and the result says so. In a car whose
+        // own field is other drivers, it still runs against the series' rivals.
+        SecureStashbook.SetInt("CarID", Korvane.Content.Cars.CarCatalogue.All.Count - 1);
+        Assert.NotEqual(series.Drivers.Skip(1).OrderBy(n => n), GarageScene.RivalNames().OrderBy(n => n));
+        menus.ResultRestartButton.OnClick.Invoke();
+        host.Frames(1);
+        menus = Race_To_Result(host, "Track0", "CHAMPIONSHIP PRACTICE  ·  ROUND 1  ·  NOT COUNTED");
+        Assert.Equal(1, Championship.Load()!.Races_Run);
+        Assert.Equal(points, Championship.Load()!.Standings().Single(s => s.IsPlayer).Points);
+        Assert.True(menus.ResultSeries.ActiveInHierarchy);
+        Assert.StartsWith("CHAMPIONSHIP PRACTICE", menus.SeriesTitle.Value);
+        // Practice against the round's own field.
+        Assert.Equal(Championship.Load()!.Drivers.Skip(1).OrderBy(n => n),
+            host.Scene.FindAllWithTag("Racer").Select(c => c.GetComponent<Car_Position>()!.RacerName).OrderBy(n => n));
+        Assert.StartsWith("Not counted", menus.SeriesDetail.Value);
+        Assert.Contains("Round 2", menus.SeriesNote.Value);
+        Assert.Equal(RaceHud.PracticeLabel, Label(menus.ResultRestartButton));
+
+        // Standings: the garage's table, with the next round to race.
+        menus.ResultContinueButton.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => host.Scene.Name == GarageScene.Name, 10f));
+        host.Frames(2);
+        g = Garage(host);
+        Assert.True(g.Championship!.Root.ActiveInHierarchy);
+        Assert.Equal("Race 2 of 4", g.Championship.Menu.heading!.Value);
+        Assert.Null(Championship_Run.For(host.Runtime).Practice);
+    }
+
+    [Fact]
+    public void The_last_rounds_result_says_the_series_is_over_and_what_it_paid()
+    {
+        var host = Start();
+        var rivals = GarageScene.RivalNames();
+        var series = Championship.Begin(new[] { 0 }, "Ada", rivals);
+        // Three rounds won by the first rival: the player cannot take the title in the last.
+        var order = new[] { rivals[0] }.Concat(rivals.Skip(1)).Append("Ada").ToArray();
+        for (int r = 0; r < 3; r++) Assert.True(series.Record(r, 0, order, order.Length - 1));
+        Championship_Run.For(host.Runtime).Pending = (3, 0);
+        Championship_Run.For(host.Runtime).Show_Standings = true;
+        host.Runtime.Scenes.LoadNow("Track0");
+        var menus = Race_To_Result(host, "Track0");
+
+        series = Championship.Load()!;
+        Assert.True(series.Finished);
+        Assert.EndsWith("FINAL", menus.SeriesTitle.Value);
+        int place = series.Player_Place();
+        Assert.NotEqual(0, place);
+        Assert.StartsWith(series.Prize_Coins > 0 ? $"{CoinText.Of(series.Prize_Coins)} coins for {Championship.Ordinal(place)} overall" : "No prize this time",
+            menus.SeriesNote.Value);
+        Assert.Equal(RaceHud.StandingsLabel, Label(menus.ResultContinueButton));
     }
 }

@@ -152,6 +152,8 @@ public sealed class GarageSceneTests : IDisposable
         Assert.Same(g.Tracks.Cards[1], Focus(host));
         Tap(host, Key.Enter);
         Assert.True(g.Tracks.Purchase.Root.ActiveInHierarchy);
+        // Price and wallet in coins, both written the one way.
+        Assert.Equal($"Costs {CoinText.Of(price)} coins.\nYou have {CoinText.Of(price - 1)} coins.", g.Tracks.Purchase.Body.Value);
         Assert.Same(g.Tracks.PurchaseBuy, Focus(host));
         Tap(host, Key.Enter);
         Assert.True(g.Offer.Root.ActiveInHierarchy, "no advert offer");
@@ -193,6 +195,7 @@ public sealed class GarageSceneTests : IDisposable
         host.Frames(2);
         Assert.True(g.Cars.Purchase.Root.ActiveInHierarchy, "race on a locked car did not offer it for sale");
         Assert.Contains(CarCatalogue.All[2].Title, g.Cars.Purchase.Title.Value);
+        Assert.Equal($"Costs {CoinText.Of(price)} coins.\nYou have {CoinText.Of(price)} coins.", g.Cars.Purchase.Body.Value);
         g.Cars.PurchaseBuy.OnClick.Invoke();
         host.Frames(2);
         Assert.Equal(0, SecureStashbook.GetInt("TotalScores"));

@@ -42,5 +42,20 @@ public class GarageTimeTrialTests
         var race = host.Scene.FindFirst<Race_Manager>()!;
         Assert.True(race.timeTrial);
         Assert.Single(host.Scene.FindAll<Car_Position>());
+
+        // Its result, like a race's, has the way on: without its buttons the player would be left on it.
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        Assert.True(host.RunUntil(() => hud.StartPanel.ActiveInHierarchy, 5f));
+        race.StartRace_Button();
+        host.Seconds(3f);
+        race.Finish_Race();
+        host.Frames(2);
+        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        Assert.True(menus.ResultButtons.ActiveInHierarchy, "the time trial's result has no buttons");
+        Assert.Same(menus.ResultContinueButton, EventSystem.For(host.Runtime).Selected);
+        Assert.False(menus.ResultSeries.ActiveInHierarchy);
+        menus.ResultContinueButton.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => host.Scene.Name == GarageScene.Name, 20f), "continue did not lead back to the garage");
     }
 }

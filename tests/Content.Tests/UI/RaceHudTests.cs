@@ -85,7 +85,8 @@ public sealed class RaceHudTests
         Assert.Contains(p.PanelRows, r => r.Value == "Ada");
         int player = Array.FindIndex(p.PanelRows, r => r.Value == "Ada");
         Assert.Equal(UiKit.Accent.R, p.PanelMarks[player].Color.R, 3);
-        Assert.StartsWith("Total Coins : ", p.Coins.Value);
+        // The coin total is written as every other coin figure of the game: thousands set apart.
+        Assert.Equal("Total Coins : " + CoinText.Of(SecureStashbook.GetInt("TotalScores")), p.Coins.Value);
         Assert.Same(p.StartButton, EventSystem.For(race.Host.Runtime).Selected);
         Assert.False(p.RaceUI.ActiveSelf);
         AssertShownInsideScreen(race.Host, p.StartPanel);

@@ -70,4 +70,59 @@ public sealed class RaceMenusWiringTests
         Assert.Equal(Size(resume), Size(settings));
         Assert.NotNull(settings.Owner.Transform.Find("Icon"));
     }
+
+    [Fact]
+    public void After_an_advert_closed_before_its_reward_the_wreck_says_why_the_car_is_still_wrecked()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.2f));
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Frames(1);
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        Assert.True(host.RunUntil(() => hud.StartPanel.ActiveInHierarchy, 5f));
+        host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
+        host.Seconds(4f);
+        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        menus.GameOver.Game_Over_Now();
+        Assert.True(host.RunUntil(() => menus.GameOver.Can_Watch_Ad, 5f), "no advert came ready");
+        host.Frames(1);
+        Assert.Equal(RaceHud.WatchAdReady, menus.WatchAdHint.Value);
+
+        menus.WatchAdButton.OnClick.Invoke();
+        host.Frames(2);
+        var close = host.Runtime.Scenes.Persistent.FindAll<Korvane.Engine.UI.Button>().Single(b => b.Name == "Close" && b.Owner.ActiveInHierarchy);
+        close.OnClick.Invoke();
+        Assert.True(host.RunUntil(() => menus.GameOver.Can_Watch_Ad, 5f), "the advert did not come ready again");
+        host.Frames(1);
+        Assert.False(menus.GameOver.IsRevived);
+        Assert.Equal(RaceHud.WatchAdAgain, menus.WatchAdHint.Value);
+        Assert.True(menus.WatchAdButton.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_pause_menu_names_the_keys_that_resume_as_the_player_bound_them()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 30f);
+        SecureStashbook.Init();
+        SecureStashbook.SetString(Control_Bindings.StoreKey(Race_Action.Pause), "Q,,Start");
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Frames(1);
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        Assert.True(host.RunUntil(() => hud.StartPanel.ActiveInHierarchy, 5f));
+        host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
+        host.Seconds(4f);
+        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.Q, true);
+        host.Frames(1);
+        host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.Q, false);
+        host.Frames(1);
+        Assert.True(menus.PauseMenu.ActiveInHierarchy, "Q did not pause");
+        Assert.Equal("Q  /  Start to resume", menus.PauseHint.Value);
+    }
 }
+

@@ -73,7 +73,7 @@ public class FinishAwardTests
         Assert.Equal(1, f.Manager.Finishes);
         Assert.Equal(1, SecureStashbook.GetInt(Key));
         Assert.Equal(2100, SecureStashbook.GetInt("TotalScores"));
-        Assert.Equal("Total Coins : 2100", f.Manager.TotalCoinsLine);
+        Assert.Equal("Total Coins : 2 100", f.Manager.TotalCoinsLine);
         Assert.True(f.Result.finishRaceMenu!.ActiveSelf);
         Assert.False(f.Result.startButton!.ActiveSelf);
 

@@ -51,7 +51,7 @@ public partial class Race_Manager
         Set_Total_Coins_Text();
     }
 
-    void Set_Total_Coins_Text() => totalCoinsLine = "Total Coins : " + Number(SecureStashbook.GetInt("TotalScores"));
+    void Set_Total_Coins_Text() => totalCoinsLine = "Total Coins : " + CoinText.Of(SecureStashbook.GetInt("TotalScores"));
 
     // Places, laps and counts are small: their texts are made once.
     static string Number(int n) => (uint)n < (uint)SmallNumbers.Length ? SmallNumbers[n] : n.ToString(CultureInfo.InvariantCulture);

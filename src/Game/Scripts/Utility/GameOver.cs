@@ -62,6 +62,10 @@ public class GameOver : Component
     /// <summary>The reward came in for this wreck; resume continues the race.</summary>
     public bool IsRevived => revived;
 
+    /// <summary>An advert for this wreck was closed before its reward: the car is still wrecked.</summary>
+    public bool Closed_Early => closedEarly;
+    bool closedEarly;
+
     protected override void Start()
     {
         // A menu left behind by an unloaded scene gives way to this one.
@@ -76,6 +80,7 @@ public class GameOver : Component
         shown = true;
         revived = false;
         advertShowing = false;
+        closedEarly = false;
         var pause = Runtime.FindFirst<Pause_Menu>(includeInactive: true);
         if (pause != null) pause.canPause = false;
         gameOverMenu?.Show();
@@ -112,6 +117,7 @@ public class GameOver : Component
     {
         if (IsDestroyed) return;
         advertShowing = false;
+        if (shown && !revived) closedEarly = true;
         Refresh_Watch_Button();
     }
 

@@ -10,12 +10,38 @@ public partial class SettingsMenu
     public Dropdown? minimapRotation;
     /// <summary>0 off, 1 on ("RearMirror"; on while none is stored).</summary>
     public Dropdown? rearMirror;
+    /// <summary>Says why the mirror row is greyed: the chosen quality level never draws it.</summary>
+    public Text? rearMirrorHint;
+
+    /// <summary>The mirror row's hint while the quality level is too low for the mirror.</summary>
+    public static readonly string MirrorUnavailable = $"Needs quality {Rear_Mirror.MinQuality} or higher";
 
     void Fill_Race_Views()
     {
         minimapRotation?.SetValueWithoutNotify(SecureStashbook.GetInt("MinimapRotation") == 1 ? 1 : 0);
         rearMirror?.SetValueWithoutNotify(SecureStashbook.GetInt("RearMirror", 1) == 1 ? 1 : 0);
+        Show_Mirror_Availability();
     }
+
+    /// <summary>
+    /// Below the mirror's quality level the row is greyed with its hint: the stored choice is kept, for when the
+    /// level goes back up. Follows the quality list as it is changed, before it is stored.
+    /// </summary>
+    void Show_Mirror_Availability()
+    {
+        int level = qualityLevel?.Value ?? SecureStashbook.GetInt("QualityLevel");
+        bool drawn = level >= Rear_Mirror.MinQuality;
+        if (rearMirror != null) rearMirror.Interactable = drawn;
+        if (rearMirrorHint != null)
+        {
+            rearMirrorHint.Value = MirrorUnavailable;
+            rearMirrorHint.Owner.SetActive(!drawn);
+        }
+        mirrorAvailability?.Invoke(drawn);
+    }
+
+    /// <summary>Called with whether the mirror row is usable each time that is worked out (the panel makes room for the hint).</summary>
+    public Action<bool>? mirrorAvailability;
 
     public void Set_MinimapRotation()
     {

@@ -126,6 +126,7 @@ public partial class SettingsMenu : Component
     {
         if (qualityLevel == null) return;
         Quality_Table.Apply(Runtime, qualityLevel.Value);
+        Show_Mirror_Availability();
     }
 
     /// <summary>Stores the chosen quality and closes the menu (the close button, Escape).</summary>
@@ -240,7 +241,8 @@ public partial class SettingsMenu : Component
 
     void ApplyMasterVolume(float v) => Runtime.Audio.MasterVolume = v;
 
-    static string FloatText(float v) => v.ToString(CultureInfo.CurrentCulture);
+    // Two places at most: a slider dragged or stepped by tenths lands on values such as 0.59999996.
+    static string FloatText(float v) => v.ToString("0.##", CultureInfo.CurrentCulture);
 
     static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
 }

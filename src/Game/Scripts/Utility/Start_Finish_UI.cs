@@ -86,8 +86,12 @@ public class Start_Finish_UI : Component
         SecureStashbook.Save();
     }
 
-    /// <summary>Races this track again.</summary>
-    public void Restart() => Race_Exit.Load(Runtime, Runtime.Scenes.ActiveName, Loading);
+    /// <summary>Races this track again; after a championship round that counted, as practice.</summary>
+    public void Restart()
+    {
+        Runtime.Scenes.Persistent.FindFirst<Championship_Run>()?.Begin_Practice();
+        Race_Exit.Load(Runtime, Runtime.Scenes.ActiveName, Loading);
+    }
 
     /// <summary>On to the garage; while the game has none, this track again.</summary>
     public void Continue() => Race_Exit.Load(Runtime, Race_Exit.Garage_Or_Fallback(Runtime, GarageScene, ""), Loading);

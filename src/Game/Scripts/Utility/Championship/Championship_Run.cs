@@ -15,6 +15,30 @@ public sealed class Championship_Run : Component
     /// <summary>The garage opens on the championship's standings.</summary>
     public bool Show_Standings { get; set; }
 
+    /// <summary>The round the race just finished counted as; null once another race begins.</summary>
+    public (int Race, int Track)? Recorded { get; private set; }
+
+    /// <summary>A round run again after it counted: raced for practice, its result left as it was.</summary>
+    public (int Race, int Track)? Practice { get; private set; }
+
+    /// <summary>
+    /// The finished round's track is raced again for practice. A round counts once, as first finished: a rerun
+    /// that could replace it would let any result be raced until it suits.
+    /// </summary>
+    public void Begin_Practice()
+    {
+        if (Recorded is { } r) Practice = r;
+        Recorded = null;
+    }
+
+    /// <summary>Back in the garage: no round in play, counted or practised.</summary>
+    public void Clear()
+    {
+        Pending = null;
+        Recorded = null;
+        Practice = null;
+    }
+
     public static Championship_Run For(Runtime runtime) =>
         runtime.Scenes.Persistent.FindFirst<Championship_Run>() ??
         runtime.Scenes.Persistent.Create("Championship Run").AddComponent<Championship_Run>();
@@ -25,6 +49,8 @@ public sealed class Championship_Run : Component
         if (Pending is not { } p || p.Track != track) return false;
         Pending = null;
         var series = Championship.Load(Runtime.Log);
-        return series != null && series.Record(p.Race, track, order, playerIndex);
+        bool counted = series != null && series.Record(p.Race, track, order, playerIndex);
+        if (counted) Recorded = p;
+        return counted;
     }
 }
