@@ -156,10 +156,10 @@ public static partial class ShowroomScene
         static float Height(float x, float z)
         {
             float r = MathF.Sqrt(x * x + z * z);
-            float rise = Scalar.SmoothStep(0f, 1f, (r - inner) / 150f);
+            float rise = Scalar.SmoothStep(0f, 1f, (r - inner) / 200f);
             float n = Noise.Fractal(x / 90f + 50f, z / 90f + 50f, salt, 4);
             float ridge = 1f - MathF.Abs(2f * Noise.Fractal(x / 160f + 20f, z / 160f + 20f, salt + 7, 3) - 1f);
-            return -0.5f + rise * (4f + 20f * n * n + 12f * ridge * ridge);
+            return -0.5f + rise * (3f + 9f * n * n + 6f * ridge * ridge);
         }
         var mb = new MeshKit();
         var index = new int[segments + 1, rings + 1];
@@ -204,8 +204,8 @@ public static partial class ShowroomScene
         var mb = new MeshKit();
         var layers = new TrackBuilder.MountainLayer[]
         {
-            new(400f, 28f, 55f, 0.62f, 0.85f),
-            new(440f, 45f, 90f, 0.76f, 1f),
+            new(400f, 22f, 40f, 0.62f, 0.85f),
+            new(440f, 32f, 55f, 0.76f, 1f),
         };
         var hills = new Color(0.42f, 0.46f, 0.44f);
         var haze = new Color(0.90f, 0.82f, 0.70f);
