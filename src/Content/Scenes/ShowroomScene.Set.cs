@@ -139,7 +139,10 @@ public static partial class ShowroomScene
         }
         var standObj = new SceneObject("Light Stands", set.Transform);
         standObj.AddComponent<MeshFilter>().Mesh = frames.ToMesh("Light Stands", uv: false);
-        standObj.AddComponent<MeshRenderer>().Material = pole;
+        var standRenderer = standObj.AddComponent<MeshRenderer>();
+        standRenderer.Material = pole;
+        // Their long shadows would widen the floor's shadowed part, which is dear per pixel, for little.
+        standRenderer.CastShadows = false;
         var faceObj = new SceneObject("Soft Boxes", set.Transform);
         faceObj.AddComponent<MeshFilter>().Mesh = faces.ToMesh("Soft Boxes", uv: false);
         var faceRenderer = faceObj.AddComponent<MeshRenderer>();
