@@ -27,6 +27,8 @@ public sealed class FlagWave : Component
 
     protected override void Update()
     {
+        // Only the picture shows the cloth.
+        if (Runtime.NothingDraws) return;
         _settingAge += Time.UnscaledDeltaTime;
         if (_settingAge >= 1f)
         {

@@ -37,6 +37,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Owner.Scene?.Changed();
             Owner.Scene?.Dispatch.EnabledChanged(this);
         }
     }

@@ -85,6 +85,7 @@ internal sealed class Dispatcher
         if (c.Destroyed) return;
         if (c.Enabled_Called) Disable(c);
         c.Destroyed = true;
+        _scene.Changed();
         if (c.Awoken && c.Callbacks.HasFlag(ComponentCallbacks.OnDestroy)) Invoke(c, static x => x.OnDestroy());
         Runtime.Sequences.StopAll(c);
         if (c.UpdateSlot >= 0) { _update[c.UpdateSlot] = null; _holes = true; }
@@ -125,7 +126,10 @@ internal sealed class Dispatcher
         for (int i = 0; i < n; i++)
         {
             var c = _update[i];
-            if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.Update());
+            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            // Called straight, not through a delegate: this loop runs every frame for every script.
+            try { c.Update(); }
+            catch (Exception e) { Runtime.ReportException(c, e); }
         }
     }
 
@@ -135,7 +139,9 @@ internal sealed class Dispatcher
         for (int i = 0; i < n; i++)
         {
             var c = _fixed[i];
-            if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.FixedUpdate());
+            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.FixedUpdate(); }
+            catch (Exception e) { Runtime.ReportException(c, e); }
         }
     }
 
@@ -145,7 +151,9 @@ internal sealed class Dispatcher
         for (int i = 0; i < n; i++)
         {
             var c = _late[i];
-            if (c != null && c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.LateUpdate());
+            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Runtime.ReportException(c, e); }
         }
     }
 

@@ -252,6 +252,7 @@ public sealed class Runtime : IDisposable
         if (obj.IsDestroyed || obj.DestroyQueued) return;
         if (delaySeconds > 0f) { _timedDestroys.Add((obj, Time.GameTime + delaySeconds)); return; }
         obj.DestroyQueued = true;
+        obj.Scene?.Changed();
         _destroyQueue.Add(obj);
     }
 

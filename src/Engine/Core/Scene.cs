@@ -7,6 +7,14 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = new();
     readonly List<SceneObject> _all = new();
+    // Tagged objects by tag, in the order they joined: scripts look up the player or the camera by tag every
+    // frame, and a track has thousands of untagged objects to walk past.
+    readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+    long _joins;
+    // First-of-type answers, good until something in the scene joins, leaves, or is switched on or off: scripts
+    // that look for a piece the scene lacks would otherwise walk every object each time they ask.
+    readonly Dictionary<(Type, bool), Component?> _firstOfType = new();
+    long _version, _firstOfTypeVersion;
 
     internal Scene(string name, Runtime runtime)
     {
@@ -43,14 +51,19 @@ public sealed class Scene
         return o;
     }
 
+    /// <summary>Something that finds by type can see changed: an object or component came, went, or was switched.</summary>
+    internal void Changed() => _version++;
+
     internal void AttachTree(SceneObject root)
     {
+        Changed();
         var joined = new List<SceneObject>();
         root.Walk(o =>
         {
             if (o.Scene != null) return;
             o.Scene = this;
             _all.Add(o);
+            Index(o);
             joined.Add(o);
         });
         root.SetActiveInHierarchyDormant();
@@ -62,7 +75,8 @@ public sealed class Scene
 
     internal void AdoptMoved(SceneObject root)
     {
-        root.Walk(o => _all.Add(o));
+        Changed();
+        root.Walk(o => { _all.Add(o); Index(o); });
         _roots.Add(root);
     }
 
@@ -71,9 +85,41 @@ public sealed class Scene
 
     internal void Forget(SceneObject o)
     {
+        Changed();
         _all.Remove(o);
         _roots.Remove(o);
+        Unindex(o, o.Tag);
         o.Scene = null;
+    }
+
+    static bool Indexed(string? tag) => tag != null && tag != SceneObject.Untagged;
+
+    void Index(SceneObject o)
+    {
+        o.JoinOrder = ++_joins;
+        if (!Indexed(o.Tag)) return;
+        if (!_tagged.TryGetValue(o.Tag, out var list)) _tagged[o.Tag] = list = new List<SceneObject>();
+        list.Add(o);
+    }
+
+    void Unindex(SceneObject o, string? tag)
+    {
+        if (Indexed(tag) && _tagged.TryGetValue(tag!, out var list)) list.Remove(o);
+    }
+
+    /// <summary>An object of this scene changed its tag: it moves to the new tag's list, still in joining order.</summary>
+    internal void Retagged(SceneObject o, string? old)
+    {
+        Unindex(o, old);
+        if (!Indexed(o.Tag)) return;
+        if (!_tagged.TryGetValue(o.Tag, out var list)) _tagged[o.Tag] = list = new List<SceneObject>();
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].JoinOrder < o.JoinOrder) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, o);
     }
 
     /// <summary>First active object with this name, or a path such as "Canvas/Panel".</summary>
@@ -95,6 +141,16 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
+        if (Indexed(tag))
+        {
+            if (!_tagged.TryGetValue(tag, out var tagged)) return null;
+            for (int i = 0; i < tagged.Count; i++)
+            {
+                var o = tagged[i];
+                if (o.ActiveInHierarchy && !o.DestroyQueued) return o;
+            }
+            return null;
+        }
         for (int i = 0; i < _all.Count; i++)
         {
             var o = _all[i];
@@ -106,6 +162,13 @@ public sealed class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
+        if (Indexed(tag))
+        {
+            if (_tagged.TryGetValue(tag, out var tagged))
+                foreach (var o in tagged)
+                    if (o.ActiveInHierarchy && !o.DestroyQueued) list.Add(o);
+            return list;
+        }
         for (int i = 0; i < _all.Count; i++)
         {
             var o = _all[i];
@@ -115,6 +178,20 @@ public sealed class Scene
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        if (_firstOfTypeVersion != _version)
+        {
+            _firstOfType.Clear();
+            _firstOfTypeVersion = _version;
+        }
+        var key = (typeof(T), includeInactive);
+        if (_firstOfType.TryGetValue(key, out var known)) return known as T;
+        var found = ScanFirst<T>(includeInactive);
+        _firstOfType[key] = found as Component;
+        return found;
+    }
+
+    T? ScanFirst<T>(bool includeInactive) where T : class
     {
         for (int i = 0; i < _all.Count; i++)
         {

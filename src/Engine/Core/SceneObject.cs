@@ -24,7 +24,25 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The tag of objects nobody tagged.</summary>
+    public const string Untagged = "Untagged";
+
+    string _tag = Untagged;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            Scene?.Retagged(this, old);
+        }
+    }
+
+    // Place in the scene's joining order (tag lookups return the first joined).
+    internal long JoinOrder;
     public Transform Transform { get; }
 
     /// <summary>The scene this object lives in, or null while it is dormant (being built, or a prototype).</summary>
@@ -125,6 +143,7 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (Scene != null)
         {
+            Scene.Changed();
             if (now) Scene.Dispatch.Activated(this);
             else Scene.Dispatch.Deactivated(this);
         }
@@ -153,12 +172,14 @@ public sealed class SceneObject
         c.Callbacks = CallbackTable.For(c.GetType());
         _components.Add(c);
         Count(c, 1);
+        Scene?.Changed();
         Scene?.Dispatch.Added(c);
     }
 
     internal void RemoveComponent(Component c)
     {
         if (_components.Remove(c)) Count(c, -1);
+        Scene?.Changed();
     }
 
     void Count(Component c, int by)

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         j.Velocity = v.ToJ();
         j.AngularVelocity = w.ToJ();
         _bodies.Add(rb);
+        BodiesMoved();
         rb.MassDirty = true;
         // Colliders below (a static fence post that just got a body) move onto the new body.
         foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
     {
         var j = rb.J;
         if (j == null) return;
+        BodiesMoved();
         if (_disposed) { rb.J = null; _bodies.Remove(rb); return; }
         var v = j.Velocity.ToN();
         var w = j.AngularVelocity.ToN();
@@ -140,6 +142,8 @@ public sealed partial class PhysicsWorld
             }
             _dirty.Clear();
         }
+        if (!MassesDirty) return;
+        MassesDirty = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -148,6 +152,9 @@ public sealed partial class PhysicsWorld
             rb.J!.SetMassInertia(rb.Mass);
         }
     }
+
+    /// <summary>Some body's mass is to be set again (see <see cref="RigidBody.MassDirty"/>).</summary>
+    internal bool MassesDirty;
 
     static RigidBody? FindBody(Transform from)
     {
@@ -176,6 +183,8 @@ public sealed partial class PhysicsWorld
             c.HostBody = rb;
             rb.Colliders.Add(c);
             rb.MassDirty = true;
+            rb.RayBoxes = null;
+            BodiesMoved();
         }
         else
         {
@@ -226,6 +235,8 @@ public sealed partial class PhysicsWorld
             if (c.HostBody.J == host && !_disposed && c.Shapes.Count > 0) host.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.HostBody.Colliders.Remove(c);
             c.HostBody.MassDirty = true;
+            c.HostBody.RayBoxes = null;
+            BodiesMoved();
         }
         c.Shapes.Clear();
         c.Host = null;

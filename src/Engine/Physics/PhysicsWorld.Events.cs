@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
     void SendTriggerTo(SceneObject target, Collider other, int kind)
     {
         if (target.IsDestroyed) return;
-        var list = target.Components;
+        var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld
     void SendContactTo(SceneObject target, Contact contact, int kind)
     {
         if (target.IsDestroyed) return;
-        var list = target.Components;
+        var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

@@ -99,7 +99,8 @@ public sealed partial class PhysicsWorld
     // A static collider has a body of its own, tagged with it: no lookup on the hot paths (pairs, ray candidates).
     internal Collider? OwnerOf(RigidBodyShape shape)
     {
-        if (shape.RigidBody?.Tag is Collider own) return own;
+        var tag = shape.RigidBody?.Tag;
+        if (tag is not RigidBody && tag is Collider own) return own;
         return _shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
     }
 
@@ -150,10 +151,7 @@ public sealed partial class PhysicsWorld
             // A mesh is one collider of many triangles: once one of them overlaps, the rest need no test.
             if (_w._triggersNow.Contains(pair)) return false;
             if (!BoxesTouch(sa.WorldBoundingBox, sb.WorldBoundingBox)) return false;
-            var pa = ba.Position; var pb = bb.Position;
-            var oa = ba.Orientation; var ob = bb.Orientation;
-            if (InsideBox(sa, sb) || InsideBox(sb, sa) || NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb))
-                _w._triggersNow.Add(pair);
+            if (TriggerOverlaps(sa, sb)) _w._triggersNow.Add(pair);
             return false;
         }
     }

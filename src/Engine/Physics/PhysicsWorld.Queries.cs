@@ -38,9 +38,9 @@ public sealed partial class PhysicsWorld
         Flush();
         var dir = direction / len;
         SetQuery(layerMask, queryTriggers, ignore);
-        bool found = TreeRay(origin.ToJ(), dir.ToJ(), maxDistance, out var proxy, out var normal, out float lambda);
+        bool found = TreeRay(origin.ToJ(), dir.ToJ(), maxDistance, out var shape, out var c, out var normal, out float lambda);
         _queryIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || OwnerOf(shape) is not { } c) return false;
+        if (!found || shape == null || c == null) return false;
         hit = new RayHit
         {
             Collider = c,

@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.Wheels.Count > 0 && !rb.IsKinematic) WheelSolver.Solve(this, rb, dt);
         }
         _world.Step(dt, multiThread: false);
+        BodiesMoved();
         TrimPairTable();
         for (int i = 0; i < _bodies.Count; i++) PushPose(_bodies[i]);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
@@ -164,6 +165,7 @@ public sealed partial class PhysicsWorld : IDisposable
         j.Orientation = t.Rotation.ToJ();
         rb.SyncedVersion = t.Version;
         rb.KinematicDriven = true;
+        BodiesMoved();
     }
 
     /// <summary>Body pose from the transform (game code moved it).</summary>
@@ -175,6 +177,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var pos = t.Position;
         j.Position = (pos + Vector3.Transform(rb.ComOffset, rot)).ToJ();
         j.Orientation = rot.ToJ();
+        BodiesMoved();
         rb.SyncedVersion = t.Version;
         if (resetInterpolation) { rb.PrevPosition = rb.CurPosition = pos; rb.PrevRotation = rb.CurRotation = rot; }
     }

@@ -28,13 +28,30 @@ public sealed class RigidBody : Component, Korvane.Engine.Rendering.IInterpolate
     internal Jitter2.Dynamics.RigidBody? J;
     internal readonly List<PhysicsWheel> Wheels = new();
     internal readonly List<Collider> Colliders = new();
-    internal bool MassDirty, KinematicDriven;
+    internal bool KinematicDriven;
+    bool _massDirty;
+
+    /// <summary>The Jitter body's mass is to be set again before the next step or query.</summary>
+    internal bool MassDirty
+    {
+        get => _massDirty;
+        set
+        {
+            _massDirty = value;
+            // The world then looks over its bodies once, instead of at every ray.
+            if (value && J != null) Runtime.Physics.MassesDirty = true;
+        }
+    }
     internal uint SyncedVersion;
     internal Vector3 PendingForce, PendingTorque, PrevPosition, CurPosition;
     internal Quaternion PrevRotation = Quaternion.Identity, CurRotation = Quaternion.Identity;
     internal Vector3 StepStartVelocity, StepStartAngularVelocity;
     /// <summary>Centre of mass from the object origin in the unscaled body frame, m.</summary>
     internal Vector3 ComOffset;
+    // For rays: each shape's box in the body's own frame (min, max in turn, colliders then shapes in order), and
+    // how far any of them reaches from the centre of mass. Null until a ray needs them after the shapes changed.
+    internal Vector3[]? RayBoxes;
+    internal float RayReach;
 
     /// <summary>kg; changing it keeps the velocity.</summary>
     public float Mass

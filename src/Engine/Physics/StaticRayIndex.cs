@@ -12,7 +12,8 @@ namespace Korvane.Engine.Physics;
 /// sensor that looks past the road still walks the road's thousands of triangles. Here a ray visits only the trees
 /// of its mask, and each tree is built top-down by surface-area cost. Colliders added after the build wait in a
 /// short list tested one by one; removed or moved ones are dropped by a generation stamp. When either grows large
-/// the next ray rebuilds the whole index.
+/// the next ray rebuilds the whole index. Short rays (a wheel feeling for the road) skip the trees: a flat grid of
+/// cells over the ground plan lists what stands in each, and such a ray only looks through the cells it crosses.
 /// </summary>
 internal sealed class StaticRayIndex
 {
@@ -47,9 +48,25 @@ internal sealed class StaticRayIndex
     Entry[] _entries = Array.Empty<Entry>();
     int _entryCount;
     readonly int[] _roots = new int[32];
+    uint _treeLayers;
     readonly List<Entry> _late = new();
     int _dead;
     bool _built;
+    readonly int[] _stack = new int[QueryStackDepth];
+    // Each entry's box and layer bit, packed apart from the rest so walks touch little memory.
+    Vector128<float>[] _boxMin = Array.Empty<Vector128<float>>(), _boxMax = Array.Empty<Vector128<float>>();
+    int[] _layerBit = Array.Empty<int>();
+    // The grid: cells of _cell metres from (_gridX, _gridZ), _cellsX by _cellsZ; cell i lists the entries
+    // _cellItems[_cellStart[i] .. _cellStart[i + 1]).
+    float _gridX, _gridZ, _cell, _invCell;
+    int _cellsX, _cellsZ;
+    int[] _cellStart = Array.Empty<int>(), _cellItems = Array.Empty<int>();
+
+    /// <summary>A ray whose ground plan spans at most this many cells walks the grid instead of the trees.</summary>
+    const int GridCellsPerRay = 4;
+    /// <summary>Most cell entries the grid may hold; a coarser cell keeps it below this.</summary>
+    const int MaxGridItems = 4_000_000;
+    const int MaxGridCells = 4_000_000;
 
     /// <summary>Entries in the trees, and in the late list.</summary>
     public int TreeEntries => _entryCount;
@@ -92,6 +109,7 @@ internal sealed class StaticRayIndex
         Array.Sort(_entries, 0, _entryCount, LayerOrder.Instance);
         _nodeCount = 0;
         Array.Fill(_roots, -1);
+        _treeLayers = 0;
         int start = 0;
         var centroids = new Vector3[_entryCount];
         for (int i = 0; i < _entryCount; i++) centroids[i] = (_entries[i].Min + _entries[i].Max) * 0.5f;
@@ -101,10 +119,100 @@ internal sealed class StaticRayIndex
             int end = start;
             while (end < _entryCount && _entries[end].Layer == layer) end++;
             _roots[layer] = BuildRange(start, end, centroids);
+            _treeLayers |= 1u << layer;
             start = end;
         }
+        PackBoxes();
+        BuildGrid();
         _built = true;
     }
+
+    void PackBoxes()
+    {
+        if (_boxMin.Length < _entryCount)
+        {
+            _boxMin = new Vector128<float>[_entries.Length];
+            _boxMax = new Vector128<float>[_entries.Length];
+            _layerBit = new int[_entries.Length];
+        }
+        for (int i = 0; i < _entryCount; i++)
+        {
+            _boxMin[i] = _entries[i].BoxMin;
+            _boxMax[i] = _entries[i].BoxMax;
+            _layerBit[i] = 1 << _entries[i].Layer;
+        }
+    }
+
+    // Cells about as wide as the typical entry; coarser while the lists would grow too long in all.
+    void BuildGrid()
+    {
+        _cellsX = _cellsZ = 0;
+        if (_entryCount == 0) return;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        var sizes = new float[_entryCount];
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref readonly var e = ref _entries[i];
+            minX = MathF.Min(minX, e.Min.X); minZ = MathF.Min(minZ, e.Min.Z);
+            maxX = MathF.Max(maxX, e.Max.X); maxZ = MathF.Max(maxZ, e.Max.Z);
+            sizes[i] = MathF.Max(e.Max.X - e.Min.X, e.Max.Z - e.Min.Z);
+        }
+        if (!float.IsFinite(minX + minZ + maxX + maxZ)) return;
+        Array.Sort(sizes);
+        float cell = Math.Clamp(sizes[sizes.Length / 2], 1f, 64f);
+        long items;
+        while (true)
+        {
+            long nx = (long)((maxX - minX) / cell) + 1, nz = (long)((maxZ - minZ) / cell) + 1;
+            items = 0;
+            float inv = 1f / cell;
+            for (int i = 0; i < _entryCount && items <= MaxGridItems; i++)
+            {
+                ref readonly var e = ref _entries[i];
+                long w = (long)((e.Max.X - minX) * inv) - (long)((e.Min.X - minX) * inv) + 1;
+                long d = (long)((e.Max.Z - minZ) * inv) - (long)((e.Min.Z - minZ) * inv) + 1;
+                items += w * d;
+            }
+            if ((items <= MaxGridItems && nx * nz <= MaxGridCells) || cell >= 4096f) break;
+            cell *= 2f;
+        }
+        if (items > MaxGridItems) return;
+        _gridX = minX; _gridZ = minZ; _cell = cell; _invCell = 1f / cell;
+        _cellsX = (int)((maxX - minX) * _invCell) + 1;
+        _cellsZ = (int)((maxZ - minZ) * _invCell) + 1;
+        int cells = _cellsX * _cellsZ;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        else Array.Clear(_cellStart, 0, cells + 1);
+        if (_cellItems.Length < items) _cellItems = new int[items];
+        // Count, then lay the lists out one after another, then fill them in entry order.
+        for (int i = 0; i < _entryCount; i++)
+        {
+            CellSpan(_entries[i].Min, _entries[i].Max, out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) _cellStart[z * _cellsX + x + 1]++;
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        var fill = new int[cells];
+        for (int i = 0; i < _entryCount; i++)
+        {
+            CellSpan(_entries[i].Min, _entries[i].Max, out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int c = z * _cellsX + x;
+                    _cellItems[_cellStart[c] + fill[c]++] = i;
+                }
+        }
+    }
+
+    /// <summary>The cells a ground-plan box covers, clamped to the grid.</summary>
+    void CellSpan(Vector3 min, Vector3 max, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = CellOf(min.X, _gridX, _cellsX); x1 = CellOf(max.X, _gridX, _cellsX);
+        z0 = CellOf(min.Z, _gridZ, _cellsZ); z1 = CellOf(max.Z, _gridZ, _cellsZ);
+    }
+
+    int CellOf(float v, float origin, int count) => (int)Math.Clamp((v - origin) * _invCell, 0f, count - 1);
 
     static Entry MakeEntry(Collider c, RigidBodyShape s)
     {
@@ -247,17 +355,69 @@ internal sealed class StaticRayIndex
     /// which shrinks to the hit. <paramref name="accept"/> decides per collider (triggers, ignored body).
     /// </summary>
     public bool Raycast(in JVector origin, in JVector dir, int mask, Func<Collider, RigidBodyShape, bool> accept,
-        ref float best, out RigidBodyShape? shape, out JVector normal)
+        ref float best, out RigidBodyShape? shape, out Collider? owner, out JVector normal)
     {
-        shape = null; normal = default;
-        bool found = false;
+        shape = null; owner = null; normal = default;
         RayLanes(origin, dir, out var o, out var inv);
-        Span<int> stack = stackalloc int[QueryStackDepth];
-        var nodes = _nodes;
-        for (int layer = 0; layer < 32; layer++)
+        bool found = ShortRay(in origin, in dir, best, out int x0, out int x1, out int z0, out int z1)
+            ? GridRay(in origin, in dir, o, inv, mask, accept, x0, x1, z0, z1, ref best, ref shape, ref owner, ref normal)
+            : TreeRay(in origin, in dir, o, inv, mask, accept, ref best, ref shape, ref owner, ref normal);
+        for (int i = 0; i < _late.Count; i++)
         {
-            int root = _roots[layer];
-            if (root < 0 || (mask & (1 << layer)) == 0) continue;
+            var e = _late[i];
+            if ((mask & (1 << e.Layer)) == 0) continue;
+            if (!RayBox(e.BoxMin, e.BoxMax, o, inv, best, out _)) continue;
+            if (TestEntry(in e, in origin, in dir, accept, ref best, ref shape, ref owner, ref normal)) found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Whether the ray up to <paramref name="length"/> stays within a few cells of the grid, and which.</summary>
+    bool ShortRay(in JVector origin, in JVector dir, float length, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = x1 = z0 = z1 = 0;
+        if (_cellsX == 0 || !(length < _cell * GridCellsPerRay)) return false;
+        float ax = origin.X, az = origin.Z, bx = ax + dir.X * length, bz = az + dir.Z * length;
+        float loX = MathF.Min(ax, bx) - 1e-3f, hiX = MathF.Max(ax, bx) + 1e-3f;
+        float loZ = MathF.Min(az, bz) - 1e-3f, hiZ = MathF.Max(az, bz) + 1e-3f;
+        if (!float.IsFinite(loX + hiX + loZ + hiZ)) return false;
+        x0 = CellOf(loX, _gridX, _cellsX); x1 = CellOf(hiX, _gridX, _cellsX);
+        z0 = CellOf(loZ, _gridZ, _cellsZ); z1 = CellOf(hiZ, _gridZ, _cellsZ);
+        return (x1 - x0 + 1) * (z1 - z0 + 1) <= GridCellsPerRay;
+    }
+
+    // Outside the grid there is nothing of the trees to meet: the clamped cells' boxes turn the ray away.
+    bool GridRay(in JVector origin, in JVector dir, Vector128<float> o, Vector128<float> inv, int mask,
+        Func<Collider, RigidBodyShape, bool> accept, int x0, int x1, int z0, int z1, ref float best,
+        ref RigidBodyShape? shape, ref Collider? owner, ref JVector normal)
+    {
+        bool found = false;
+        var boxMin = _boxMin; var boxMax = _boxMax; var layers = _layerBit; var items = _cellItems;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * _cellsX + x;
+                for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
+                {
+                    int i = items[k];
+                    if ((mask & layers[i]) == 0 || !RayBox(boxMin[i], boxMax[i], o, inv, best, out _)) continue;
+                    if (TestEntry(in _entries[i], in origin, in dir, accept, ref best, ref shape, ref owner, ref normal)) found = true;
+                }
+            }
+        return found;
+    }
+
+    bool TreeRay(in JVector origin, in JVector dir, Vector128<float> o, Vector128<float> inv, int mask,
+        Func<Collider, RigidBodyShape, bool> accept, ref float best, ref RigidBodyShape? shape, ref Collider? owner, ref JVector normal)
+    {
+        bool found = false;
+        var stack = _stack;
+        var nodes = _nodes;
+        var boxMin = _boxMin; var boxMax = _boxMax;
+        // Only the layers that have a tree and that the mask asks for.
+        for (uint layers = (uint)mask & _treeLayers; layers != 0; layers &= layers - 1)
+        {
+            int root = _roots[System.Numerics.BitOperations.TrailingZeroCount(layers)];
             if (!RayBox(nodes[root].Min, nodes[root].Max, o, inv, best, out _)) continue;
             int sp = 0;
             stack[sp++] = root;
@@ -267,7 +427,10 @@ internal sealed class StaticRayIndex
                 if (node.Count > 0)
                 {
                     for (int i = node.First, end = node.First + node.Count; i < end; i++)
-                        if (TestEntry(in _entries[i], in origin, in dir, o, inv, accept, ref best, ref shape, ref normal)) found = true;
+                    {
+                        if (!RayBox(boxMin[i], boxMax[i], o, inv, best, out _)) continue;
+                        if (TestEntry(in _entries[i], in origin, in dir, accept, ref best, ref shape, ref owner, ref normal)) found = true;
+                    }
                     continue;
                 }
                 int l = node.First, r = l + 1;
@@ -283,21 +446,15 @@ internal sealed class StaticRayIndex
                 else if (hitR) stack[sp++] = r;
             }
         }
-        for (int i = 0; i < _late.Count; i++)
-        {
-            var e = _late[i];
-            if ((mask & (1 << e.Layer)) == 0) continue;
-            if (TestEntry(in e, in origin, in dir, o, inv, accept, ref best, ref shape, ref normal)) found = true;
-        }
         return found;
     }
 
-    static bool TestEntry(in Entry e, in JVector origin, in JVector dir, Vector128<float> o, Vector128<float> inv,
-        Func<Collider, RigidBodyShape, bool> accept, ref float best, ref RigidBodyShape? shape, ref JVector normal)
+    /// <summary>The entry's own ray test, once its box has let the ray through.</summary>
+    static bool TestEntry(in Entry e, in JVector origin, in JVector dir, Func<Collider, RigidBodyShape, bool> accept,
+        ref float best, ref RigidBodyShape? shape, ref Collider? owner, ref JVector normal)
     {
         var c = e.Collider;
         if (e.Generation != c.IndexGeneration) return false;
-        if (!RayBox(e.BoxMin, e.BoxMax, o, inv, best, out _)) return false;
         JVector n; float l;
         if (e.IsTriangle)
         {
@@ -307,7 +464,7 @@ internal sealed class StaticRayIndex
         else if (!e.Shape.RayCast(in origin, in dir, out n, out l)) return false;
         if (!(l <= best) || (shape != null && !(l < best))) return false;
         if (!accept(c, e.Shape)) return false;
-        best = l; shape = e.Shape; normal = n;
+        best = l; shape = e.Shape; owner = c; normal = n;
         return true;
     }
 

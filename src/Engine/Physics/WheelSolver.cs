@@ -73,8 +73,9 @@ internal static class WheelSolver
             w += JitterConvert.Mul(invI, Vector3.Cross(r, up * pn));
 
             var nrm = hit.Normal;
-            var steer = Quaternion.CreateFromAxisAngle(up, wh.SteerAngle * (MathF.PI / 180f));
-            var fw = Vector3.Transform(fwdBody, steer);
+            // An unsteered wheel points the body's way (the turn by 0 would give exactly that, after a sine and a cosine).
+            float steerAngle = wh.SteerAngle;
+            var fw = steerAngle == 0f ? fwdBody : Vector3.Transform(fwdBody, Quaternion.CreateFromAxisAngle(up, steerAngle * (MathF.PI / 180f)));
             var f = fw - nrm * Vector3.Dot(fw, nrm);
             f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, nrm));
             var s = Vector3.Cross(nrm, f);

@@ -112,7 +112,21 @@ public sealed partial class ParticleEffect : Component
         for (int i = 0; i < n; i++) Spawn(world, Vector3.Zero);
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected internal override void Update()
+    {
+        if (Runtime.NothingDraws) KeepTime(Time.DeltaTime);
+        else Simulate(Time.DeltaTime);
+    }
+
+    // With nothing drawn no particle is ever seen: only the play clock runs on, so a cycle still ends on time.
+    void KeepTime(float dt)
+    {
+        _count = 0;
+        _hasLastPosition = false;
+        if (!IsPlaying || dt <= 0f) return;
+        _playTime += dt;
+        if (!Looping && _playTime >= Duration) IsPlaying = false;
+    }
 
     /// <summary>Advances the effect by dt seconds (the runtime calls it each frame; tests may call it directly).</summary>
     public void Simulate(float dt)

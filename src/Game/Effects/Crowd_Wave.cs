@@ -23,6 +23,8 @@ public class Crowd_Wave : Component
 
     protected override void Update()
     {
+        // Only the picture shows the crowd.
+        if (Runtime.NothingDraws) return;
         _settingAge += Time.UnscaledDeltaTime;
         if (_settingAge >= 1f)
         {

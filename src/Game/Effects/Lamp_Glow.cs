@@ -22,6 +22,8 @@ public class Lamp_Glow : Component
 
     protected override void LateUpdate()
     {
+        // Only the picture shows the halo.
+        if (Runtime.NothingDraws) return;
         _settingAge += Time.UnscaledDeltaTime;
         if (_settingAge >= 1f)
         {

@@ -21,7 +21,14 @@ public static class SecureStashbook
         public bool IsInit;
         public bool LogErrorsEnabled;
         public Func<int>? DrawRandomPart;
+        // Stored texts already read, by their cipher text under the key in use: scripts read the quality and
+        // the like every second or so, and each read built a cipher afresh. A new key forgets them all.
+        public readonly Dictionary<string, string> Read = new(StringComparer.Ordinal);
+        public string? ReadKey;
     }
+
+    /// <summary>Most stored texts remembered as read; past it the memory starts over.</summary>
+    const int MaxRemembered = 256;
 
     static readonly ConditionalWeakTable<PreferenceStore, State> States = new();
     static KeyTexts? _texts;
@@ -155,6 +162,17 @@ public static class SecureStashbook
     }
 
     static string Decrypt(string encryptedString)
+    {
+        var state = Current;
+        if (!ReferenceEquals(state.ReadKey, state.PrivateKey)) { state.Read.Clear(); state.ReadKey = state.PrivateKey; }
+        if (state.Read.TryGetValue(encryptedString, out var known)) return known;
+        var plain = DecryptNow(encryptedString);
+        if (state.Read.Count >= MaxRemembered) state.Read.Clear();
+        state.Read[encryptedString] = plain;
+        return plain;
+    }
+
+    static string DecryptNow(string encryptedString)
     {
         byte[] cipher = Convert.FromBase64String(encryptedString);
         using var des = DES.Create();

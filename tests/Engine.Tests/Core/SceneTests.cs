@@ -196,6 +196,107 @@ public class SceneTests
         Assert.Single(root.GetComponentsInChildren<Speedy>(includeInactive: true));
     }
 
+    [Fact]
+    public void A_tag_finds_the_first_joined_live_object_that_has_it_as_tags_change_and_objects_go()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Load("t", _ => { });
+        var first = scene.Create("first");
+        var second = scene.Create("second");
+        var third = scene.Create("third");
+        second.Tag = "Racer";
+        third.Tag = "Racer";
+        Assert.Same(second, scene.FindWithTag("Racer"));
+
+        // Tagged later, the first object still comes first: the order is the scene's, not the tagging's.
+        first.Tag = "Racer";
+        Assert.Same(first, scene.FindWithTag("Racer"));
+        Assert.Equal(new[] { first, second, third }, scene.FindAllWithTag("Racer"));
+
+        first.SetActive(false);
+        Assert.Same(second, scene.FindWithTag("Racer"));
+        second.Tag = "Untagged";
+        Assert.Same(third, scene.FindWithTag("Racer"));
+        Assert.Same(second, scene.FindWithTag("Untagged"));
+
+        host.Runtime.Destroy(third);
+        Assert.Null(scene.FindWithTag("Racer"));
+        host.Frames(1);
+        Assert.Null(scene.FindWithTag("Racer"));
+        first.SetActive(true);
+        Assert.Same(first, scene.FindWithTag("Racer"));
+
+        // Tagged before it joined, and moved to the kept scene: found there, gone here.
+        var built = new SceneObject("built") { Tag = "Camera" };
+        scene.Add(built);
+        Assert.Same(built, host.Runtime.FindWithTag("Camera"));
+        host.Runtime.Scenes.KeepAcrossLoads(built);
+        Assert.Null(scene.FindWithTag("Camera"));
+        Assert.Same(built, host.Runtime.Scenes.Persistent.FindWithTag("Camera"));
+        Assert.Null(scene.FindWithTag("Nobody"));
+    }
+
+    // Each change must show in the next find by type, though the answer before it was remembered.
+    [Theory]
+    [InlineData("added")]
+    [InlineData("enabled")]
+    [InlineData("activated")]
+    [InlineData("joined")]
+    public void A_find_by_type_sees_a_component_that_has_just_become_findable(string change)
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Load("t", _ => { });
+        var holder = scene.Create("holder");
+        Speedy? speedy = change == "added" ? null : holder.AddComponent<Speedy>();
+        SceneObject? built = null;
+        switch (change)
+        {
+            case "enabled": speedy!.Enabled = false; break;
+            case "activated": holder.SetActive(false); break;
+            case "joined":
+                host.Runtime.Destroy(holder);
+                host.Frames(1);
+                built = new SceneObject("built");
+                speedy = built.AddComponent<Speedy>();
+                break;
+        }
+        Assert.Null(scene.FindFirst<Speedy>());
+        Assert.Null(scene.FindFirst<Speedy>());
+        switch (change)
+        {
+            case "added": speedy = holder.AddComponent<Speedy>(); break;
+            case "enabled": speedy!.Enabled = true; break;
+            case "activated": holder.SetActive(true); break;
+            case "joined": scene.Add(built!); break;
+        }
+        Assert.Same(speedy, scene.FindFirst<Speedy>());
+    }
+
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("component destroyed")]
+    [InlineData("moved to the kept scene")]
+    public void A_find_by_type_stops_finding_a_component_that_is_no_longer_findable(string change)
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Load("t", _ => { });
+        var first = scene.Create("first").AddComponent<Speedy>();
+        var second = scene.Create("second").AddComponent<Speedy>();
+        Assert.Same(first, scene.FindFirst<Speedy>());
+        switch (change)
+        {
+            case "disabled": first.Enabled = false; break;
+            case "deactivated": first.Owner.SetActive(false); break;
+            case "destroyed": host.Runtime.Destroy(first.Owner); break;
+            case "component destroyed": host.Runtime.Destroy(first); host.Frames(1); break;
+            case "moved to the kept scene": host.Runtime.Scenes.KeepAcrossLoads(first.Owner); break;
+        }
+        Assert.Same(second, scene.FindFirst<Speedy>());
+        Assert.Same(change is "disabled" or "deactivated" ? first : second, scene.FindFirst<Speedy>(includeInactive: true));
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }

@@ -46,6 +46,56 @@ public class QueryTests
         Assert.True(hit.Normal.Z < -0.99f);
     }
 
+    // A moving body turned 30° about Y, its centre of mass off its middle, a child box further off: rays fired
+    // along the body's own axes just inside and just outside each face hit and miss, and a hit lands on the face.
+    [Theory]
+    [InlineData(0.95f, 0f, true)]
+    [InlineData(1.05f, 0f, false)]
+    [InlineData(-0.95f, 0f, true)]
+    [InlineData(-1.05f, 0f, false)]
+    [InlineData(0f, 0.45f, true)]
+    [InlineData(0f, 0.55f, false)]
+    [InlineData(0f, -0.45f, true)]
+    [InlineData(0f, -0.55f, false)]
+    public void Rays_meet_a_turned_moving_body_exactly_at_its_box(float across, float up, bool hits)
+    {
+        using var s = new PhysicsScene();
+        var turn = Rotation.Euler(0f, 30f, 0f);
+        var car = s.Scene.Create("Car", new Vector3(3f, 1f, 4f));
+        car.Transform.Rotation = turn;
+        var rb = car.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.CenterOfMass = new Vector3(0.3f, -0.2f, 0.5f);
+        var part = car.CreateChild("Part", new Vector3(0f, 0f, 2f));
+        part.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 1f);
+        s.Steps(1);
+
+        // From 10 m in front of the part, back along the body's forward.
+        var centre = car.Transform.TransformPoint(new Vector3(0f, 0f, 2f));
+        var right = Vector3.Transform(Vector3.UnitX, turn);
+        var forward = Vector3.Transform(Vector3.UnitZ, turn);
+        var origin = centre + right * across + Vector3.UnitY * up + forward * 10f;
+        bool found = s.Physics.Raycast(origin, -forward, 20f, out var hit);
+        Assert.Equal(hits, found);
+        if (hits) Assert.InRange(hit.Distance, 9.5f - 1e-3f, 9.5f + 1e-3f);
+    }
+
+    // Rays remember where the moving bodies are between steps; a body placed anew must be met where it now is.
+    [Fact]
+    public void A_moving_body_placed_between_rays_is_met_where_it_was_placed()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(new Vector3(0f, 1f, 0f), gravity: false);
+        s.Steps(1);
+        Assert.True(s.Physics.Raycast(new Vector3(0f, 5f, 0f), Vector3.UnitY * -1f, 10f, out _));
+
+        ball.Transform.Position = new Vector3(30f, 1f, 0f);
+        s.Physics.PullPose(ball, resetInterpolation: true);
+        Assert.True(s.Physics.Raycast(new Vector3(30f, 5f, 0f), Vector3.UnitY * -1f, 10f, out var hit));
+        Assert.InRange(hit.Distance, 3.49f, 3.51f);
+        Assert.False(s.Physics.Raycast(new Vector3(0f, 5f, 0f), Vector3.UnitY * -1f, 10f, out _));
+    }
+
     [Fact]
     public void Raycast_stops_at_max_distance_and_rejects_bad_input()
     {

@@ -85,8 +85,12 @@ public class StaticRayIndexTests
     }
 
     // The nearest hit must be the first of every hit along the ray, which the broad phase collects its own way.
-    [Fact]
-    public void Nearest_hit_agrees_with_the_list_of_all_hits_on_a_cluttered_scene()
+    // Long rays walk the index's trees, short ones its grid of cells.
+    [Theory]
+    [InlineData(40f, 100)]
+    [InlineData(2.5f, 40)]
+    [InlineData(0.6f, 10)]
+    public void Nearest_hit_agrees_with_the_list_of_all_hits_on_a_cluttered_scene(float length, int leastHits)
     {
         using var s = new PhysicsScene();
         var rnd = new Random(11);
@@ -118,8 +122,10 @@ public class StaticRayIndexTests
             // Mostly downward, some from below the hills (their backs are open to rays).
             var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.7f, rnd.NextSingle() - 0.5f));
             int mask = k % 2 == 0 ? PhysicsWorld.AllLayers : 1 << 0;
-            var all = s.Physics.RaycastAll(from, dir, 40f, mask);
-            bool found = s.Physics.Raycast(from, dir, 40f, out var hit, mask);
+            // A short ray starts near the hills, where it has something to meet.
+            if (length < 10f) from.Y = MathF.Sin((from.X + 30f) / 3f * 0.7f) * MathF.Cos((from.Z + 30f) / 3f * 0.5f) + rnd.NextSingle() * length;
+            var all = s.Physics.RaycastAll(from, dir, length, mask);
+            bool found = s.Physics.Raycast(from, dir, length, out var hit, mask);
             Assert.Equal(all.Length > 0, found);
             if (!found) continue;
             hits++;
@@ -127,6 +133,6 @@ public class StaticRayIndexTests
             Assert.Same(all[0].Collider, hit.Collider);
             Assert.True(Vector3.Dot(all[0].Normal, hit.Normal) > 0.999f, $"normal {hit.Normal} against {all[0].Normal}");
         }
-        Assert.True(hits > 100, $"only {hits} rays hit anything");
+        Assert.True(hits > leastHits, $"only {hits} rays hit anything");
     }
 }

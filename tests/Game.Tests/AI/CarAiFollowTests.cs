@@ -132,4 +132,30 @@ public class CarAiFollowTests
         f.Host.Seconds(1.2f);
         Assert.Equal(-1f, f.Controller.throttleInput);
     }
+
+    // A car level with this one is seen beside it when near, or when far but closing fast enough to be there soon;
+    // cars out of reach are passed over without measuring, and these must not be among them.
+    [Theory]
+    [InlineData(2.8f, 0f, true)]     // a metre off this car's side
+    [InlineData(3.5f, 0f, false)]    // more than the room kept beside
+    [InlineData(8f, 0f, false)]      // in a far lane, holding it
+    [InlineData(8f, 8f, true)]       // in a far lane, coming across at 8 m/s
+    [InlineData(-2.8f, 0f, true)]    // on the left, a metre off
+    [InlineData(-8f, 8f, true)]      // on the left, coming across
+    public void A_car_level_with_this_one_is_seen_beside_it_when_near_or_closing_fast(float lateral, float closing, bool beside)
+    {
+        using var f = new DriverFixture();
+        var (car, _) = CarAhead(f, -2f * HalfLength, lateral);
+        car.GetComponent<EasyCarController>()!.Enabled = true;
+        f.Kmh = 0f;
+        // The driver looks the field over once a second: long enough to have met the new car.
+        f.Host.Frames(60);
+        var body = car.GetComponent<RigidBody>()!;
+        body.Teleport(new Vector3(lateral, 0f, 0f), Quaternion.Identity);
+        body.Velocity = new Vector3(-MathF.Sign(lateral) * closing, 0f, 0f);
+        f.Body.Teleport(Vector3.Zero, Quaternion.Identity);
+        f.Body.Velocity = Vector3.Zero;
+        f.Host.Frames(1);
+        Assert.Equal(beside, lateral > 0 ? f.Driver.CarOnRight : f.Driver.CarOnLeft);
+    }
 }

@@ -51,6 +51,24 @@ public class StashbookKeyTests : StashbookTestBase
         Assert.Equal("456", Encoding.ASCII.GetString(DecryptRaw(FixedKey, run.Raw(RandKey))));
     }
 
+    // Reads are remembered by their stored text; text written under the old key must not read as it did then.
+    [Fact]
+    public void A_value_read_under_the_old_key_is_not_what_its_text_reads_as_under_a_new_key()
+    {
+        var run = Run(123, 456);
+        SecureStashbook.Init();
+        SecureStashbook.SetInt("Coins", 5);
+        Assert.Equal(5, SecureStashbook.GetInt("Coins"));
+        SecureStashbook.SetInt("Coins", 7);
+        Assert.Equal(7, SecureStashbook.GetInt("Coins"));
+        string old = run.Raw("Coins");
+
+        SecureStashbook.DeleteAll();
+        SecureStashbook.Init();
+        run.SetRaw("Coins", old);
+        Assert.NotEqual(7, SecureStashbook.GetInt("Coins", -1));
+    }
+
     [Fact]
     public void Runtimes_side_by_side_keep_their_own_keys()
     {

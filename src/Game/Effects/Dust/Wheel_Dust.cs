@@ -26,6 +26,8 @@ public class Wheel_Dust : Component
 
     protected override void Update()
     {
+        // Only the picture shows the dust.
+        if (Runtime.NothingDraws) return;
         _settingAge += Time.UnscaledDeltaTime;
         if (_settingAge >= 1f)
         {

@@ -49,11 +49,30 @@ public partial class Car_AI
         var t = Transform;
         var half = ownBox.Size * 0.5f;
         var centre = ownBox.Center;
+        // A car farther off across the ground than any of the tests below can reach is passed over unmeasured: the
+        // reach of both boxes, plus the most room a side or the way back is given at these speeds. Only for unscaled
+        // frames, where metres in the world are metres in this car's frame.
+        bool cull = Unscaled(t);
+        var ownMid = t.TransformPoint(centre);
+        var right = t.Right;
+        var ahead = t.Forward;
+        float ownReach = MathF.Sqrt(half.X * half.X + half.Z * half.Z);
+        float backing = body == null ? 0f : MathF.Max(0f, -Vector3.Dot(body.Velocity, ahead));
+        float behindReach = BehindRoom + backing * backing / (2f * FollowBraking) + LaneMargin;
         for (int i = 0; i < field.Count; i++)
         {
             var (car, box, theirs) = field[i];
             if (car.IsDestroyed || !car.IsActiveAndEnabled || car.Owner == Owner) continue;
             if (box == null || box.IsDestroyed || !box.IsActiveAndEnabled || box.IsTrigger) continue;
+            if (cull && Unscaled(box.Transform))
+            {
+                var apart = box.Transform.TransformPoint(box.Center) - ownMid;
+                float across = Vector3.Dot(apart, right), along = Vector3.Dot(apart, ahead);
+                float relSpeed = ((theirs == null ? Vector3.Zero : theirs.Velocity) - (body == null ? Vector3.Zero : body.Velocity)).Length();
+                float room = ownReach + (box.Size * 0.5f).Length() +
+                             MathF.Max(SideReach + SideRoom + relSpeed * SideLookAhead, behindReach) + 0.5f;
+                if (across * across + along * along > room * room) continue;
+            }
             // Their four ground corners in this car's frame, relative to its box.
             float xMin = float.PositiveInfinity, xMax = float.NegativeInfinity, zMin = float.PositiveInfinity, zMax = float.NegativeInfinity;
             var bt = box.Transform;
@@ -86,6 +105,12 @@ public partial class Car_AI
                 if (-half.X - xMax - closing * SideLookAhead < SideRoom) { carOnLeft = true; leftClosing = MathF.Max(leftClosing, closing); }
             }
         }
+    }
+
+    static bool Unscaled(Transform t)
+    {
+        var s = t.LossyScale;
+        return MathF.Abs(s.X - 1f) < 1e-4f && MathF.Abs(s.Y - 1f) < 1e-4f && MathF.Abs(s.Z - 1f) < 1e-4f;
     }
 
     /// <summary>

@@ -21,7 +21,12 @@ public partial class Car_Position : Component
     /// <summary>Straight-line distance to <see cref="nextCheckpoint"/>, metres.</summary>
     public float nextCheckpointDistance;
     public bool canPassLap = true;
-    public string? totalPoints;
+    /// <summary>The last progress report as its text (see <see cref="Progress_Text"/>), null before the first.</summary>
+    public string? totalPoints => reported ? Progress_Text(reportedLap, reportedCheckpoint, reportedDistance) : null;
+    // The report's parts: its text is made only when something reads it, not ten times a second per car.
+    bool reported;
+    int reportedLap, reportedCheckpoint;
+    float reportedDistance;
     public Transform? nextCheckpoint;
     public bool displayPosition;
     /// <summary>Place markers above the car, index = place.</summary>
@@ -68,7 +73,7 @@ public partial class Car_Position : Component
 #if DEBUG
             Check_Car();
 #endif
-            totalPoints = Progress_Text(currentLap, currentCheckpoint, nextCheckpointDistance);
+            (reported, reportedLap, reportedCheckpoint, reportedDistance) = (true, currentLap, currentCheckpoint, nextCheckpointDistance);
             // The parts go as numbers: read back as one number, the text cannot tell apart cars metres apart.
             race_Manager?.Update_Position(RacerID, currentLap, currentCheckpoint, nextCheckpointDistance);
         }

@@ -13,10 +13,23 @@ public partial class Race_Manager
     // A missing text is said once, not every frame.
     bool positionInfoMissingSaid, lapInfoMissingSaid;
 
+    // What the texts were last set from, and the strings set: a text is rebuilt only when what it shows changed
+    // (or something else wrote over it), not every frame.
+    int shownPosition = -1, shownCars = -1, shownLap = int.MinValue, shownLaps = -1;
+    string? positionText, lapText;
+    string?[] shownRowNames = Array.Empty<string?>(), rowTexts = Array.Empty<string?>();
+
     void Update_Texts()
     {
         if (playerInfo != null)
-            playerInfo.Value = "Pos : " + Number((playerPosition?.currentPosition ?? 0) + 1) + " / " + Number(carPositions.Length);
+        {
+            int position = (playerPosition?.currentPosition ?? 0) + 1, cars = carPositions.Length;
+            if (position != shownPosition || cars != shownCars || !ReferenceEquals(playerInfo.Value, positionText))
+            {
+                shownPosition = position; shownCars = cars;
+                playerInfo.Value = positionText = "Pos : " + Number(position) + " / " + Number(cars);
+            }
+        }
         else if (!positionInfoMissingSaid)
         {
             positionInfoMissingSaid = true;
@@ -26,9 +39,13 @@ public partial class Race_Manager
         if (lapInfo != null)
         {
             int lap = playerPosition?.currentLap ?? 0;
-            lapInfo.Value = lap <= 0
-                ? "Lap : 1 / " + Number(totalLaps)
-                : "Lap : " + Number(lap) + " / " + Number(totalLaps);
+            if (lap != shownLap || totalLaps != shownLaps || !ReferenceEquals(lapInfo.Value, lapText))
+            {
+                shownLap = lap; shownLaps = totalLaps;
+                lapInfo.Value = lapText = lap <= 0
+                    ? "Lap : 1 / " + Number(totalLaps)
+                    : "Lap : " + Number(lap) + " / " + Number(totalLaps);
+            }
         }
         else if (!lapInfoMissingSaid)
         {
@@ -36,10 +53,19 @@ public partial class Race_Manager
             Runtime.Log.Info("Please add -Lap Info- text object in the -Race Manager- component");
         }
 
+        if (rowTexts.Length != racerInfo.Length)
+        {
+            rowTexts = new string?[racerInfo.Length];
+            shownRowNames = new string?[racerInfo.Length];
+        }
         for (int i = 0; i < racerInfo.Length && i < sortedPositions.Count; i++)
         {
             var row = racerInfo[i];
-            if (row != null) row.Value = "   " + Number(i + 1) + "   |   " + sortedPositions[i].Name;
+            if (row == null) continue;
+            var name = sortedPositions[i].Name;
+            if (ReferenceEquals(name, shownRowNames[i]) && ReferenceEquals(row.Value, rowTexts[i])) continue;
+            shownRowNames[i] = name;
+            row.Value = rowTexts[i] = "   " + Number(i + 1) + "   |   " + name;
         }
     }
 

@@ -68,6 +68,8 @@ public class Rear_Mirror : Component
 
     protected override void LateUpdate()
     {
+        // Only the picture shows the mirror.
+        if (Runtime.NothingDraws) return;
         if (camera == null || inset == null || frame == null) return;
         if (car == null || car.Owner.IsDestroyed || !car.Owner.CompareTag("Player")) car = Runtime.FindWithTag("Player")?.Transform;
         if (views == null || views.IsDestroyed) views = Runtime.FindFirst<CameraSwitch>();

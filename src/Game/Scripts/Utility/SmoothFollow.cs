@@ -45,6 +45,8 @@ public class SmoothFollow : Component
 
     protected override void LateUpdate()
     {
+        // Only the picture needs the camera.
+        if (Runtime.NothingDraws) return;
         if (target == null || carRigidBody == null || target.Owner.IsDestroyed || carRigidBody.IsDestroyed) return;
         Follow(Time.DeltaTime);
     }

@@ -49,6 +49,8 @@ public class SmoothFollow2 : Component
 
     protected override void LateUpdate()
     {
+        // Only the picture needs the camera.
+        if (Runtime.NothingDraws) return;
         if (!started || target == null || target.Owner.IsDestroyed) return;
         Follow(Time.DeltaTime);
     }

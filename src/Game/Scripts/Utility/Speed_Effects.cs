@@ -65,6 +65,8 @@ public class Speed_Effects : Component
 
     protected override void LateUpdate()
     {
+        // Only the picture shows the lens.
+        if (Runtime.NothingDraws) return;
         float dt = Time.DeltaTime;
         ReadSettings(Time.UnscaledDeltaTime);
         if (_car == null || _body == null || _car.IsDestroyed || _body.IsDestroyed) return;

@@ -24,7 +24,8 @@ public class Timer : Component
         minutes = (int)MathF.Floor(timecount / 60f);
         seconds = (int)MathF.Floor(timecount % 60f);
         fraction = (int)MathF.Floor(timecount * 100f % 100f);
-        if (timerLabel == null) return;
+        // The clock's text is only ever looked at.
+        if (timerLabel == null || Owner.Scene?.Runtime.NothingDraws == true) return;
         // A new text only when a shown digit changed; the numbers go in unboxed.
         if (minutes == shownMinutes && seconds == shownSeconds && fraction == shownFraction && ReferenceEquals(timerLabel.Value, shownText)) return;
         (shownMinutes, shownSeconds, shownFraction) = (minutes, seconds, fraction);
