@@ -16,7 +16,7 @@ public sealed class Turntable : Component
 }
 
 /// <summary>A lit car on a turntable in the open, late in the afternoon, with the music playing.</summary>
-public static class ShowroomScene
+public static partial class ShowroomScene
 {
     public const string Name = "Showroom";
 
@@ -57,8 +57,9 @@ public static class ShowroomScene
     public const float PlateTop = 0.07f;
 
     /// <summary>
-    /// The showroom's set: late-afternoon sky, fog and sun, the concrete ground, the hills and posts round it and
-    /// the turntable in the middle (returned; it does not turn by itself).
+    /// The showroom's set: late-afternoon sky, fog and sun, a polished stone floor with a ring of light round the
+    /// turntable, light stands aimed at the car, rolling hills and layered mountains round it, and the turntable in
+    /// the middle (returned; it does not turn by itself).
     /// </summary>
     public static SceneObject BuildSet(Scene scene)
     {
@@ -72,8 +73,8 @@ public static class ShowroomScene
         rs.FogEnabled = true;
         rs.FogMode = FogMode.Linear;
         rs.FogColor = horizon;
-        rs.FogStart = 30f;
-        rs.FogEnd = 260f;
+        rs.FogStart = 40f;
+        rs.FogEnd = 360f;
         rs.AmbientColor = new Color(0.34f, 0.40f, 0.52f);
         rs.AmbientGroundColor = new Color(0.24f, 0.21f, 0.17f);
         rs.ShadowDistance = 28f;
@@ -86,40 +87,17 @@ public static class ShowroomScene
         sun.Intensity = 1.5f;
         sun.Shadows = ShadowType.Soft;
         sun.ShadowResolution = ShadowResolution.Medium;
-        sunObj.Transform.Rotation = Rotation.LookRotation(-Vector3.Normalize(new Vector3(-0.62f, 0.36f, 0.70f)));
+        sunObj.Transform.Rotation = Rotation.LookRotation(-Vector3.Normalize(new Vector3(-0.05f, 0.40f, 0.92f)));
         rs.Sun = sun;
 
         ScenePostProcessing.AddVolume(scene);
 
-        var ground = scene.Create("Ground");
-        ground.Tag = "Ground";
-        var gb = new MeshBuilder();
-        gb.Ground(600f, 6f);
-        ground.AddComponent<MeshFilter>().Mesh = gb.Build("Ground");
-        var groundMat = new Material("Ground", new Color(0.62f, 0.60f, 0.57f)) { MainTexture = ConcreteTexture() };
-        groundMat.SetFloat("_Glossiness", 0.25f);
-        groundMat.SetFloat("_Smoothness", 0.6f); // sealed concrete: a soft mirror where reflections are on
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.Material = groundMat;
-        groundRenderer.CastShadows = false; // flat: it can only shadow itself
-
-        var table = scene.Create("Turntable");
-        var tb = new MeshBuilder();
-        // The base's top is a ring round the plate: under the plate it would only be painted over.
-        tb.CylinderY(Vector3.Zero, 3.3f, 0.05f, 48, 3.25f, topHole: 2.95f);
-        tb.Tint = new Color(0.7f, 0.7f, 0.74f);
-        // The plate's sheen is worked out at its vertices (a software renderer pays dearly for it per pixel): in rings.
-        tb.CylinderY(new Vector3(0, 0.05f, 0), 3.0f, 0.02f, 48, topRings: 6);
-        table.AddComponent<MeshFilter>().Mesh = tb.Build("Turntable");
-        var tableMat = new Material("Turntable", new Color(0.46f, 0.46f, 0.48f));
-        tableMat.SetFloat("_Glossiness", 0.32f); // satin: broad enough a highlight for the vertices to carry
-        tableMat.SetFloat("_Metallic", 0.2f);
-        tableMat.SetFloat("_Smoothness", 0.9f);
-        var tableRenderer = table.AddComponent<MeshRenderer>();
-        tableRenderer.Material = tableMat;
-        tableRenderer.CastShadows = false;
-
-        AddScenery(scene);
+        var set = scene.Create("Set");
+        AddFloor(scene, set);
+        var table = AddTurntable(scene, set);
+        AddHills(set);
+        AddMountains(set);
+        AddLightStands(set);
         return table;
     }
 
@@ -161,71 +139,5 @@ public static class ShowroomScene
         fx.Gravity = new Vector3(0f, 0.25f, 0f);
         fx.Drag = 0.6f;
         fx.ColorOverLife = new[] { new Color(0.75f, 0.75f, 0.75f, 0.3f), new Color(0.8f, 0.8f, 0.8f, 0f) };
-    }
-
-    // Low hills ring the horizon so the fog has something to swallow.
-    static void AddScenery(Scene scene)
-    {
-        var hills = new MeshBuilder();
-        var rng = new Random(7);
-        for (int i = 0; i < 22; i++)
-        {
-            float a = i * MathF.Tau / 22f + (float)rng.NextDouble() * 0.2f;
-            float d = 170f + (float)rng.NextDouble() * 120f;
-            float r = 40f + (float)rng.NextDouble() * 50f;
-            float h = 12f + (float)rng.NextDouble() * 22f;
-            hills.Tint = Color.Lerp(new Color(0.42f, 0.50f, 0.32f), new Color(0.55f, 0.55f, 0.40f), (float)rng.NextDouble());
-            hills.CylinderY(new Vector3(MathF.Cos(a) * d, -1f, MathF.Sin(a) * d), r, h, 9, r * 0.18f);
-        }
-        var hillObj = scene.Create("Hills");
-        hillObj.AddComponent<MeshFilter>().Mesh = hills.Build("Hills");
-        var hm = new Material("Hills", Color.White);
-        hm.SetFloat("_Glossiness", 0.05f);
-        var hr = hillObj.AddComponent<MeshRenderer>();
-        hr.Material = hm;
-        hr.CastShadows = false;
-
-        // One object per post: each throws its own thin shadow, and the renderer bounds them one by one.
-        var postBuilder = new MeshBuilder();
-        postBuilder.CylinderY(Vector3.Zero, 0.08f, 3.2f, 8);
-        postBuilder.Box(new Vector3(0, 3.25f, 0), new Vector3(0.5f, 0.12f, 0.5f));
-        var postMesh = postBuilder.Build("Post");
-        var pm = new Material("Posts", new Color(0.2f, 0.2f, 0.22f));
-        pm.SetFloat("_Glossiness", 0.5f);
-        pm.SetFloat("_Metallic", 0.7f);
-        var postRoot = scene.Create("Posts");
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8f + 0.2f;
-            var post = scene.Create($"Post {i + 1}");
-            post.Transform.SetParent(postRoot.Transform, false);
-            post.Transform.Position = new Vector3(MathF.Cos(a) * 9f, 0f, MathF.Sin(a) * 9f);
-            post.AddComponent<MeshFilter>().Mesh = postMesh;
-            post.AddComponent<MeshRenderer>().Material = pm;
-        }
-    }
-
-    static Texture ConcreteTexture()
-    {
-        const int size = 256;
-        var t = new Texture("Concrete", size, size);
-        var rng = new Random(3);
-        var coarse = new float[17 * 17];
-        for (int i = 0; i < coarse.Length; i++) coarse[i] = (float)rng.NextDouble();
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // Coarse value noise (tiling) plus fine grain; slab seams every 128 px.
-                float fx = x / 16f, fy = y / 16f;
-                int ix = (int)fx, iy = (int)fy;
-                float tx = fx - ix, ty = fy - iy;
-                float C(int i, int j) => coarse[(j % 16) * 17 + (i % 16)];
-                float n = Scalar.Extrapolate(Scalar.Extrapolate(C(ix, iy), C(ix + 1, iy), tx), Scalar.Extrapolate(C(ix, iy + 1), C(ix + 1, iy + 1), tx), ty);
-                float v = 0.78f + n * 0.12f + (float)rng.NextDouble() * 0.10f;
-                if (x % 128 < 2 || y % 128 < 2) v *= 0.7f;
-                t.SetPixel(x, y, new Color(v, v * 0.985f, v * 0.96f));
-            }
-        t.Apply();
-        return t;
     }
 }

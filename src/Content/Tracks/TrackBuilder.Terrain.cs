@@ -7,8 +7,6 @@ namespace Korvane.Content.Tracks;
 
 public static partial class TrackBuilder
 {
-    /// <summary>Ground steeper than this (the normal's height) is bare rock, m.</summary>
-    const float CliffSlope = 0.8f;
     /// <summary>Fine lattice cells per side of one ground piece: pieces out of view are not drawn.</summary>
     const int LandPiece = 24;
 
@@ -28,12 +26,12 @@ public static partial class TrackBuilder
             {
                 var mb = new MeshKit();
                 int i1 = Math.Min(land.FineCountX, i0 + LandPiece), j1 = Math.Min(land.FineCountZ, j0 + LandPiece);
-                LatticePatch(mb, land.FineOrigin, TrackTerrain.FineCell, i0, i1, j0, j1, land.FineCountX, land.FineCountZ, land.Fine, salt, null);
+                LatticePatch(mb, c.Mats, land.FineOrigin, TrackTerrain.FineCell, i0, i1, j0, j1, land.FineCountX, land.FineCountZ, land.Fine, salt, null);
                 AddLandPiece(c, parent, "Ground " + piece++, mb);
             }
         var far = new MeshKit();
         var (fi0, fj0) = land.FineFirst; var (fi1, fj1) = land.FineLast;
-        LatticePatch(far, land.CoarseOrigin, TrackTerrain.CoarseCell, 0, land.CoarseCount, 0, land.CoarseCount, land.CoarseCount, land.CoarseCount,
+        LatticePatch(far, c.Mats, land.CoarseOrigin, TrackTerrain.CoarseCell, 0, land.CoarseCount, 0, land.CoarseCount, land.CoarseCount, land.CoarseCount,
             land.Coarse, salt,
             (i, j) => i >= fi0 && i < fi1 && j >= fj0 && j < fj1);
         AddLandPiece(c, parent, "Ground far", far);
@@ -68,12 +66,12 @@ public static partial class TrackBuilder
     static void AddLandPiece(Context c, SceneObject parent, string name, MeshKit mb)
     {
         if (mb.TriangleCount == 0) return;
-        var o = AddSurface(parent, name, "Ground", mb.ToMesh(name, 2), c.Mats.Grass, c.Mats.Cliff);
+        var o = AddSurface(parent, name, "Ground", mb.ToMesh(name), c.Mats.Land);
         c.Track.GroundSurfaces.Add(o);
     }
 
     /// <summary>Cells [i0, i1) × [j0, j1) of a height lattice as one sheet, shared corners, split as the lattice is.</summary>
-    static void LatticePatch(MeshKit mb, Vector2 origin, float cell, int i0, int i1, int j0, int j1, int nx, int nz,
+    static void LatticePatch(MeshKit mb, TrackMaterials mats, Vector2 origin, float cell, int i0, int i1, int j0, int j1, int nx, int nz,
         Func<int, int, float> height, int salt, Func<int, int, bool>? skip)
     {
         var index = new int[i1 - i0 + 1, j1 - j0 + 1];
@@ -89,9 +87,11 @@ public static partial class TrackBuilder
             {
                 var p = P(i, j);
                 float swathe = Noise.Fractal(p.X / 180f, p.Z / 180f, salt + 57, 3);
-                mb.Color = new Color(0.8f + 0.35f * swathe, 0.82f + 0.3f * swathe, 0.8f + 0.3f * swathe);
                 var n = Normal(i, j);
-                // One corner for both materials: grass on the gentle side of it, rock on the steep.
+                // The land's texture is only detail: the colour, grass or rock or between, is the corner's own, so
+                // it blends smoothly across every triangle.
+                var tint = Color.Lerp(mats.LandGrass, mats.LandRock, TrackTerrain.RockShare(n));
+                mb.Color = new Color(tint.R * (0.8f + 0.35f * swathe), tint.G * (0.82f + 0.3f * swathe), tint.B * (0.8f + 0.3f * swathe));
                 index[i - i0, j - j0] = mb.Vertex(p, n, new Vector2(p.X, p.Z) / 8f);
             }
         mb.Color = Color.White;
@@ -100,14 +100,8 @@ public static partial class TrackBuilder
             {
                 if (skip != null && skip(i, j)) continue;
                 int a = index[i - i0, j - j0], b = index[i + 1 - i0, j - j0], cc = index[i - i0, j + 1 - j0], d = index[i + 1 - i0, j + 1 - j0];
-                Vector3 pa = P(i, j), pb = P(i + 1, j), pc = P(i, j + 1), pd = P(i + 1, j + 1);
-                var n1 = Vector3.Normalize(Vector3.Cross(pc - pa, pd - pa));
-                var n2 = Vector3.Normalize(Vector3.Cross(pd - pa, pb - pa));
-                mb.SubMesh = MathF.Abs(n1.Y) < CliffSlope ? 1 : 0;
                 mb.FacingTriangle(a, cc, d, Vector3.UnitY);
-                mb.SubMesh = MathF.Abs(n2.Y) < CliffSlope ? 1 : 0;
                 mb.FacingTriangle(a, d, b, Vector3.UnitY);
             }
-        mb.SubMesh = 0;
     }
 }

@@ -22,9 +22,6 @@ internal sealed class TrackMaterials
         GravelRoad = Lit("Gravel road", Color.White, 0.05f);
         GravelRoad.MainTexture = ProceduralTextures.Gravel(p.Gravel, salt + 19);
         GravelRoad.MainTextureScale = new Vector2(3f, 1f);
-        Cliff = Lit("Cliff", Color.White, 0.05f);
-        Cliff.MainTexture = ProceduralTextures.Rock(p.Cliff, Solid(p.Cliff, 0.65f), salt + 29);
-        Cliff.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         // The sea: deep colour with a strong sheen that catches the sun.
         Water = Lit("Sea", p.Water, 0.92f);
         Water.SetFloat("_Smoothness", 0.8f);
@@ -37,6 +34,17 @@ internal sealed class TrackMaterials
             : ProceduralTextures.Ground("Grass", p.GroundLight, p.GroundDark, salt + 11, 256, stripes: p.Mown ? 4 : 0);
         // The ground UVs run one unit per 8 m; one tile of grass covers 24 m so its patches read at speed.
         Grass.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
+        // The land beyond the verges: grass on gentle ground turning to rock on steep. Its texture is the grain of
+        // both, in grey; the corners' colours say which it is, so the change follows the slope smoothly.
+        var grassGround = p.Plants == PlantKind.Cactus
+            ? Grass.MainTexture
+            : ProceduralTextures.Ground("Land grass", p.GroundLight, p.GroundDark, salt + 11, 256);
+        var rock = ProceduralTextures.Rock(p.Cliff, Solid(p.Cliff, 0.65f), salt + 29);
+        LandGrass = Mean(grassGround);
+        LandRock = Mean(rock);
+        Land = Lit("Land", new Color(DetailGain, DetailGain, DetailGain), 0.06f);
+        Land.MainTexture = LandDetail(grassGround, rock);
+        Land.MainTextureScale = new Vector2(1f / 3f, 1f / 3f);
         Gravel = Lit("Gravel", Color.White, 0.05f);
         Gravel.MainTexture = p.Plants == PlantKind.Cactus ? ProceduralTextures.DirtGround(p.Gravel * 0.85f, salt + 17) : ProceduralTextures.Gravel(p.Gravel, salt + 17);
         // By night the street lamps' light is baked into the verge's vertex colours; the ground beyond keeps its
@@ -98,8 +106,11 @@ internal sealed class TrackMaterials
     public Material Road { get; }
     /// <summary>Loose gravel stretches of a dirt road.</summary>
     public Material GravelRoad { get; }
-    /// <summary>Bare rock on steep land.</summary>
-    public Material Cliff { get; }
+    /// <summary>The land round the track: a grey grain that its vertex colours tint grass or rock.</summary>
+    public Material Land { get; }
+    /// <summary>Average colours of grass and of bare rock, for the land's corners.</summary>
+    public Color LandGrass { get; }
+    public Color LandRock { get; }
     public Material Water { get; }
     public Material Kerb { get; }
     public Material Grass { get; }
@@ -129,6 +140,42 @@ internal sealed class TrackMaterials
     public Material Facade { get; }
     public Material Sign { get; }
     public Material[] Banners { get; }
+
+    /// <summary>The land's grain averages 1 / this, so its colour times the corner's tint is the tint on average.</summary>
+    const float DetailGain = 2f;
+
+    /// <summary>The average colour of a texture, opaque.</summary>
+    internal static Color Mean(Texture t)
+    {
+        double r = 0, g = 0, b = 0;
+        var px = t.Pixels;
+        for (int i = 0; i < px.Length; i += 4) { r += px[i]; g += px[i + 1]; b += px[i + 2]; }
+        double n = px.Length / 4 * 255.0;
+        return new Color((float)(r / n), (float)(g / n), (float)(b / n));
+    }
+
+    /// <summary>
+    /// Grey grain from a grass and a rock texture: each one's brightness against its own average, the rock's at
+    /// half strength and tiled twice (its texture is half the size), averaging 1 / <see cref="DetailGain"/>.
+    /// </summary>
+    internal static Texture LandDetail(Texture grass, Texture rock)
+    {
+        int size = grass.Width;
+        var t = new Texture("Land", size, size);
+        float gm = Luma(Mean(grass)), rm = Luma(Mean(rock));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float gl = Luma(grass.GetPixel(x, y % grass.Height)) / MathF.Max(gm, 1e-3f);
+                float rl = Luma(rock.GetPixel(x % rock.Width, y % rock.Height)) / MathF.Max(rm, 1e-3f);
+                float v = gl * (0.5f + 0.5f * rl) / DetailGain;
+                t.SetPixel(x, y, new Color(v, v, v));
+            }
+        t.Apply();
+        return t;
+    }
+
+    static float Luma(Color c) => 0.3f * c.R + 0.55f * c.G + 0.15f * c.B;
 
     /// <summary>A colour a shade lighter or darker, still opaque.</summary>
     static Color Solid(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1f);

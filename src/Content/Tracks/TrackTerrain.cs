@@ -22,6 +22,22 @@ internal sealed class TrackTerrain
     /// <summary>How far the lattice sinks under the verges, so no lattice triangle shows through them, m.</summary>
     const float UnderVerge = 0.6f;
 
+    /// <summary>Steepness (one less the normal's height) where grass starts to give way to rock, and where it is all rock.</summary>
+    public const float RockFrom = 0.06f, RockTo = 0.2f;
+
+    /// <summary>
+    /// How much of the ground at a point is bare rock, 0..1, from its smooth normal: grass on gentle ground, rock on
+    /// steep, turning gradually between so a hillside's edge follows its shape, not the lattice's triangles.
+    /// </summary>
+    public static float RockShare(System.Numerics.Vector3 normal)
+    {
+        float len = normal.Length();
+        if (!(len > 1e-6f)) return 0f;
+        float steep = 1f - MathF.Abs(normal.Y) / len;
+        float x = Math.Clamp((steep - RockFrom) / (RockTo - RockFrom), 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
+
     readonly TrackDefinition _def;
     readonly Vector2[] _line;
     readonly float[] _lineY;

@@ -60,7 +60,7 @@ public sealed class ReflectionContentTests
         var car = CarMaterials.Create(new Color(0.8f, 0.1f, 0.1f));
         Assert.True(car.Paint.GetFloat("_Smoothness") > 0.5f && car.Glass.GetFloat("_Smoothness") > 0.5f);
         using var host = Open("Showroom");
-        var plate = host.Scene.Find("Turntable")!.GetComponent<MeshRenderer>()!.Material!;
+        var plate = host.Scene.Find("Set/Turntable Plate")!.GetComponent<MeshRenderer>()!.Material!;
         Assert.True(plate.GetFloat("_Smoothness") > 0.5f);
     }
 

@@ -41,6 +41,10 @@ public static class PlayerRig
         AddLens(lens, depth: 0f);
         // After the shake, which rewrites the lens's rotation first each frame.
         lens.AddComponent<Speed_Effects>();
+        // Under the HUD (sort order 20), over the world.
+        var streaks = Korvane.Engine.UI.Canvas.Create(scene, "Speed Streaks", sortOrder: 5);
+        streaks.KeyboardNavigation = false;
+        var speedStreaks = streaks.Owner.AddComponent<Speed_Streaks>();
 
         var orbitView = scene.Create("Orbit Camera", viewsAt);
         var chase = orbitView.AddComponent<SmoothFollow>();
@@ -76,6 +80,7 @@ public static class PlayerRig
         lookBack.input = input;
         lookBack.cameraSwitch = switcher;
         lookBack.rearView = rearView;
+        speedStreaks.lookBack = lookBack;
 
         return new PlayerRigParts(input, switcher, views, chase, tight, hood, shake);
     }
