@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.DynamicTree.Filter = TreePairFilter;
+        // The tree is thousands of resting track triangles and a few cars: re-balancing it every step cost more
+        // than the queries it sped up.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayPreFilter;
         _staticLayerChanged = StaticLayerChanged;
         _acceptStatic = (c, _) => (_queryMask & (1 << c.Owner.Layer)) != 0 && (!c.IsTrigger || _queryTriggers);
