@@ -10,14 +10,7 @@ namespace Korvane.Content.Tests.Scenes;
 /// <summary>What the reflections need from the content: a profile that shows them, and glossy surfaces to show them on.</summary>
 public sealed class ReflectionContentTests
 {
-    static HeadlessHost Open(string name)
-    {
-        var host = new HeadlessHost(frameTime: 1f / 30f);
-        SecureStashbook.Init();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow(name);
-        return host;
-    }
+    static HeadlessHost Open(string name) => RegisteredScene.Open(name);
 
     [Theory]
     [InlineData("Garage")]

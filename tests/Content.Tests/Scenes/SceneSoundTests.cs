@@ -18,14 +18,7 @@ public sealed class SceneSoundTests
         return data;
     }
 
-    static HeadlessHost Open(string name)
-    {
-        var host = new HeadlessHost(frameTime: 1f / 30f);
-        SecureStashbook.Init();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow(name);
-        return host;
-    }
+    static HeadlessHost Open(string name) => RegisteredScene.Open(name);
 
     [Theory]
     [MemberData(nameof(SceneNames))]

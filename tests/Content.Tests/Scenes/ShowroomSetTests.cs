@@ -7,14 +7,7 @@ namespace Korvane.Content.Tests.Scenes;
 
 public sealed class ShowroomSetTests
 {
-    static HeadlessHost Open(string name)
-    {
-        var host = new HeadlessHost(frameTime: 1f / 30f);
-        SecureStashbook.Init();
-        SceneCatalog.RegisterAll(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow(name);
-        return host;
-    }
+    static HeadlessHost Open(string name) => RegisteredScene.Open(name);
 
     static Mesh MeshOf(HeadlessHost host, string path) => host.Scene.Find(path)!.GetComponent<MeshFilter>()!.Mesh!;
 

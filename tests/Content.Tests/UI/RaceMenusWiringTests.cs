@@ -9,6 +9,20 @@ namespace Korvane.Content.Tests.UI;
 
 public sealed class RaceMenusWiringTests
 {
+    // Track0 past its fly-by and four seconds into the race.
+    static RaceMenuParts RacingOnTrack0(HeadlessHost host)
+    {
+        TrackCatalog.Register(host.Runtime.Scenes);
+        host.Runtime.Scenes.LoadNow("Track0");
+        host.Frames(1);
+        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
+        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
+        Assert.True(host.RunUntil(() => hud.StartPanel.ActiveInHierarchy, 5f));
+        host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
+        host.Seconds(4f);
+        return host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+    }
+
     [Fact]
     public void The_players_car_carries_the_tank_and_the_health_and_a_computer_car_its_random_nitro()
     {
@@ -77,15 +91,7 @@ public sealed class RaceMenusWiringTests
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         SecureStashbook.Init();
         HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.2f));
-        TrackCatalog.Register(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow("Track0");
-        host.Frames(1);
-        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
-        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
-        Assert.True(host.RunUntil(() => hud.StartPanel.ActiveInHierarchy, 5f));
-        host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
-        host.Seconds(4f);
-        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        var menus = RacingOnTrack0(host);
         menus.GameOver.Game_Over_Now();
         Assert.True(host.RunUntil(() => menus.GameOver.Can_Watch_Ad, 5f), "no advert came ready");
         host.Frames(1);
@@ -108,15 +114,7 @@ public sealed class RaceMenusWiringTests
         using var host = new HeadlessHost(frameTime: 1f / 30f);
         SecureStashbook.Init();
         SecureStashbook.SetString(Control_Bindings.StoreKey(Race_Action.Pause), "Q,,Start");
-        TrackCatalog.Register(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow("Track0");
-        host.Frames(1);
-        host.Scene.FindFirst<Start_Cutscene>()?.Skip_Cutscene();
-        var hud = host.Scene.FindFirst<RaceHudBinding>(includeInactive: true)!.Parts!;
-        Assert.True(host.RunUntil(() => hud.StartPanel.ActiveInHierarchy, 5f));
-        host.Scene.FindFirst<Race_Manager>()!.StartRace_Button();
-        host.Seconds(4f);
-        var menus = host.Scene.FindFirst<RaceMenusBinding>(includeInactive: true)!.Parts!;
+        var menus = RacingOnTrack0(host);
         host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.Q, true);
         host.Frames(1);
         host.Runtime.Input.SetKey(Korvane.Engine.Input.Key.Q, false);
