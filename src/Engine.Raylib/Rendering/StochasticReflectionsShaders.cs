@@ -91,7 +91,7 @@ internal static class StochasticReflectionsShaders
                     vec2 prev = uv - texelFetch(CameraMotionVectorsTexture, p, 0).xy;
                     if (all(greaterThan(prev, vec2(0.0))) && all(lessThan(prev, vec2(1.0))))
                     {
-                        vec4 h = textureLod(PreviousFrame, prev, 0.0);
+                        vec4 h = texelFetch(PreviousFrame, min(ivec2(prev * ScreenSize.xy), size - 1), 0);
                         if (!bad(h)) c.rgb = h.rgb;
                     }
                 }
@@ -232,15 +232,31 @@ internal static class StochasticReflectionsShaders
         }
         """;
 
+    // Near mirrors cast one ray per 2x2 block of the ray cast, from a corner the frame's jitter picks, and the
+    // block shares it: their rays would all leave along the same narrow lobe.
+    const string Sharing = """
+
+        uniform vec4 JitterSizeAndOffset;
+        const float SharedRoughness = 0.2;
+        ivec2 rayOwner(ivec2 p, ivec2 size)
+        {
+            return min((p & ~1) + ivec2(JitterSizeAndOffset.zw * 2.0), size - 1);
+        }
+        vec2 sharedRayUv(vec2 uv, vec4 raySize)
+        {
+            ivec2 size = ivec2(raySize.xy);
+            return (vec2(rayOwner(min(ivec2(uv * raySize.xy), size - 1), size)) + 0.5) * raySize.zw;
+        }
+        """;
+
     // Roughness and the ray geometry shared by the ray cast and the resolve.
-    const string Surface = """
+    const string Surface = Sharing + """
 
         uniform sampler2D MinDepth;
         uniform sampler2D CostMap;
         uniform sampler2D CameraGBufferTexture2;
         uniform sampler2D Noise;
         uniform vec4 NoiseSize;
-        uniform vec4 JitterSizeAndOffset;
         uniform float BRDFBias;
         uniform float EdgeFactor;
         const float PI = 3.14159265;
@@ -293,10 +309,11 @@ internal static class StochasticReflectionsShaders
             vec2 uv = (vec2(p) + 0.5) * RayCastSize.zw;
             vec2 cost = textureLod(CostMap, uv, 0.0).rg;
             if (cost.g < 0.5) { imageStore(RaycastResult, p, vec4(0.0)); imageStore(MaskResult, p, vec4(0.0)); return; }
+            float r = 1.0 - cost.r, a = max(r * r, 0.002);
+            if (r < SharedRoughness && p != rayOwner(p, ivec2(RayCastSize.xy))) { imageStore(RaycastResult, p, vec4(0.0)); imageStore(MaskResult, p, vec4(0.0)); return; }
             float lin = depthAt(uv, 0);
             vec3 P = worldAt(uv, lin), N = normalAt(uv);
             vec3 V = normalize(P - WorldSpaceCameraPos.xyz);
-            float r = 1.0 - cost.r, a = max(r * r, 0.002);
             vec4 xi = textureLod(Noise, uv * JitterSizeAndOffset.xy + JitterSizeAndOffset.zw, 0.0);
             float e = mix(xi.y, 0.0, BRDFBias);
             float phi = 2.0 * PI * xi.x;
@@ -403,11 +420,13 @@ internal static class StochasticReflectionsShaders
             vec2 rot = vec2(cos(xi.x * 6.2831853), sin(xi.x * 6.2831853));
             vec3 sum = vec3(0.0);
             float weights = 0.0, masks = 0.0;
-            for (int i = 0; i < 4; i++)
+            // A near mirror reads the one ray its block cast.
+            int rays = r < SharedRoughness ? 1 : 4;
+            for (int i = 0; i < rays; i++)
             {
                 vec2 o = offsets[i] - 0.5;
                 o = vec2(o.x * rot.x - o.y * rot.y, o.x * rot.y + o.y * rot.x) * (1.0 + r * 2.0);
-                vec2 ruv = uv + o * RayCastSize.zw;
+                vec2 ruv = rays == 1 ? sharedRayUv(uv, RayCastSize) : uv + o * RayCastSize.zw;
                 vec4 ray = textureLod(RaycastInput, ruv, 0.0);
                 float m = textureLod(MaskInput, ruv, 0.0).r;
                 if (m <= 0.0 || bad(ray)) continue;
@@ -428,7 +447,7 @@ internal static class StochasticReflectionsShaders
                 masks += m;
             }
             vec4 found = vec4(0.0);
-            if (weights > 1e-6) found = vec4(sum / weights, masks * 0.25);
+            if (weights > 1e-6) found = vec4(sum / weights, masks / float(rays));
             if (bad(found)) found = vec4(0.0);
             // What the surface shows, weighted by how much it shows: the sky where rays found nothing, the
             // surface's Fresnel and smoothness and the intensity. The combine only lays it over the scene.
@@ -445,10 +464,11 @@ internal static class StochasticReflectionsShaders
     /// Blends the new reflection into last frame's, found where the reflected point was seen then (its hit point
     /// through last frame's view-projection), clamped to the new neighbourhood; moving pixels keep less.
     /// </summary>
-    public const string Temporal = Common + """
+    public const string Temporal = Common + Sharing + """
 
         layout(local_size_x = 16, local_size_y = 16) in;
         uniform vec4 ResolveSize;
+        uniform vec4 RayCastSize;
         uniform float TResponseMin;
         uniform float TResponseMax;
         uniform int Reset;
@@ -469,7 +489,8 @@ internal static class StochasticReflectionsShaders
             if (p.x >= size.x || p.y >= size.y) return;
             vec2 uv = (vec2(p) + 0.5) * ResolveSize.zw;
             // Nothing is reflected here, and nothing is kept for later.
-            if (textureLod(CostMap, uv, 0.0).g < 0.5) { imageStore(TemporalResult, p, vec4(0.0)); return; }
+            vec2 cost = textureLod(CostMap, uv, 0.0).rg;
+            if (cost.g < 0.5) { imageStore(TemporalResult, p, vec4(0.0)); return; }
             vec4 current = texelFetch(ScreenInput, p, 0);
             // The pixel and its four nearest neighbours.
             vec4 lo = current, hi = current, m1 = current, m2 = current * current;
@@ -486,8 +507,9 @@ internal static class StochasticReflectionsShaders
             lo = max(lo, mean - spread * 1.25); hi = min(hi, mean + spread * 1.25);
             vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
             vec2 prev = uv - motion;
-            vec4 ray = textureLod(RaycastInput, uv, 0.0);
-            if (textureLod(MaskInput, uv, 0.0).r > 0.0 && !bad(ray))
+            vec2 ruv = 1.0 - cost.r < SharedRoughness ? sharedRayUv(uv, RayCastSize) : uv;
+            vec4 ray = textureLod(RaycastInput, ruv, 0.0);
+            if (textureLod(MaskInput, ruv, 0.0).r > 0.0 && !bad(ray))
             {
                 // The reflected point moves with the reflected surface, not with the mirror.
                 vec3 hit = worldAt(ray.xy, ray.z);
