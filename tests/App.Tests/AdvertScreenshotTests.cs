@@ -62,16 +62,16 @@ public class AdvertScreenshotTests
         using var e = new Picture(earned);
         using var f = new Picture(after);
         // Picture rows run top down: the banner is a strip across the top middle.
-        Assert.True(Changed(a, b, W * 3 / 10, 8, W * 7 / 10, 62) > 0.5f, "no banner at the top");
-        Assert.True(Changed(a, b, 0, H / 5, W, H) < 0.01f, "the banner reaches below the top of the screen");
-        Assert.True(Changed(a, p, W / 4, H / 4, W * 3 / 4, H * 3 / 4) > 0.8f, "no advert over the garage");
+        Assert.True(a.Changed(b, W * 3 / 10, 8, W * 7 / 10, 62) > 0.5f, "no banner at the top");
+        Assert.True(a.Changed(b, 0, H / 5, W, H) < 0.01f, "the banner reaches below the top of the screen");
+        Assert.True(a.Changed(p, W / 4, H / 4, W * 3 / 4, H * 3 / 4) > 0.8f, "no advert over the garage");
         // The countdown bar fills as the advert plays.
         int barPlaying = p.Count(130, 594, 1150, 616, c => c.R > 0.8f && c.G > 0.6f && c.B < 0.4f);
         int barEarned = e.Count(130, 594, 1150, 616, c => c.R > 0.8f && c.G > 0.6f && c.B < 0.4f);
         Assert.True(barEarned > barPlaying * 2 && barPlaying > 200, $"countdown bar {barPlaying} then {barEarned} pixels");
         // After the advert: the wallet shows the new total and the reward window is up.
-        Assert.True(Changed(a, f, W - 260, 90, W - 30, 150) > 0.02f, "the wallet did not change");
-        Assert.True(Changed(a, f, W / 2 - 200, H / 2 - 60, W / 2 + 200, H / 2 + 60) > 0.5f, "no reward window");
+        Assert.True(a.Changed(f, W - 260, 90, W - 30, 150) > 0.02f, "the wallet did not change");
+        Assert.True(a.Changed(f, W / 2 - 200, H / 2 - 60, W / 2 + 200, H / 2 + 60) > 0.5f, "no reward window");
     }
 
     [SkippableFact]
@@ -105,7 +105,7 @@ public class AdvertScreenshotTests
         using var a = new Picture(finished);
         using var b = new Picture(advert);
         // The advert's picture covers the left of the result panel and the track beside it.
-        Assert.True(Changed(a, b, 170, 190, 700, 510) > 0.7f, "no interstitial over the race");
+        Assert.True(a.Changed(b, 170, 190, 700, 510) > 0.7f, "no interstitial over the race");
         int badge = b.Count(150, 100, 200, 140, c => c.R > 0.9f && c.G > 0.65f && c.B < 0.35f);
         Assert.True(badge > 400, $"no advert badge ({badge} pixels)");
         Assert.DoesNotContain(host.Log.Entries, x => x.Level == LogLevel.Error);
@@ -146,17 +146,4 @@ public class AdvertScreenshotTests
         }
     }
 
-    /// <summary>Share of pixels in the box whose colour moved by more than a small amount.</summary>
-    static float Changed(Picture a, Picture b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0, differ = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = a.At(x, y); var q = b.At(x, y);
-                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.12f) differ++;
-                n++;
-            }
-        return differ / (float)n;
-    }
 }

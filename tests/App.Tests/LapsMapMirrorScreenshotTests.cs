@@ -51,7 +51,7 @@ public class LapsMapMirrorScreenshotTests
         Assert.True(MathF.Abs(road.R - road.G) < 0.08f && MathF.Abs(road.G - road.B) < 0.1f && road.R is > 0.15f and < 0.7f,
             $"no road in the mirror: {road}");
         // Without the mirror the clock comes back up into its place, under where the mirror was.
-        Assert.True(Changed(a, b, x0, top, x1, bottom) > 0.5f, "the mirror's place looks the same without it");
+        Assert.True(a.Changed(b, x0, top, x1, bottom) > 0.5f, "the mirror's place looks the same without it");
         var lapPanel = host.Scene.Find("Lap Times")!.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(lapPanel.X > W / 2 && lapPanel.YMax > H * 0.6f, "lap times not at the top right");
         var map = host.Scene.Find("Minimap")!.GetComponent<RectTransform>()!.ScreenRect;
@@ -106,18 +106,6 @@ public class LapsMapMirrorScreenshotTests
         Assert.True(TestWindow.Run(host.Runtime, W, H, new RunLimits { Frames = 3, ScreenshotPath = Keep("result.png") }));
     }
 
-    static float Changed(Picture a, Picture b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0, differ = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = a.At(x, y); var q = b.At(x, y);
-                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.12f) differ++;
-                n++;
-            }
-        return differ / (float)n;
-    }
 
     /// <summary>A ghost lap along the track's racing line at a steady speed, kept as the track's ghost file.</summary>
     static void KeepGhostAlongThePath(HeadlessHost host, string track, float metresPerSecond)

@@ -39,12 +39,12 @@ public class RaceHudScreenshotTests
         using var a = new Picture(with);
         using var b = new Picture(without);
         using var c = new Picture(again);
-        Assert.True(Changed(a, c, 0, 0, W / 4, H / 6) < 0.02f, "the place panel's text drew differently in a second window");
+        Assert.True(a.Changed(c, 0, 0, W / 4, H / 6) < 0.02f, "the place panel's text drew differently in a second window");
         // Picture rows run top down: the place panel is top left, the gauge bottom right, the standings down the left.
-        Assert.True(Changed(a, b, 0, 0, W / 4, H / 6) > 0.3f, "no place panel at the top left");
-        Assert.True(Changed(a, b, W * 3 / 4, H * 3 / 5, W, H) > 0.3f, "no gauge at the bottom right");
-        Assert.True(Changed(a, b, 0, H / 4, W / 4, H / 2) > 0.2f, "no standings down the left");
-        Assert.True(Changed(a, b, W / 3, H / 3, W * 2 / 3, H * 2 / 3) < 0.05f, "the HUD covers the middle of the road");
+        Assert.True(a.Changed(b, 0, 0, W / 4, H / 6) > 0.3f, "no place panel at the top left");
+        Assert.True(a.Changed(b, W * 3 / 4, H * 3 / 5, W, H) > 0.3f, "no gauge at the bottom right");
+        Assert.True(a.Changed(b, 0, H / 4, W / 4, H / 2) > 0.2f, "no standings down the left");
+        Assert.True(a.Changed(b, W / 3, H / 3, W * 2 / 3, H * 2 / 3) < 0.05f, "the HUD covers the middle of the road");
         // The place text is light on the dark panel: both show inside it.
         int light = a.Count(20, 20, W / 4, H / 6, c => c.R + c.G + c.B > 2.4f);
         int dark = a.Count(20, 20, W / 4, H / 6, c => c.R + c.G + c.B < 0.6f);
@@ -75,23 +75,10 @@ public class RaceHudScreenshotTests
         var r = parts.StartPanel.GetComponent<Korvane.Engine.UI.RectTransform>()!.ScreenRect;
         // Picture rows run top down, the UI's bottom up.
         int x0 = (int)r.X + 8, x1 = (int)r.XMax - 8, top = H - (int)r.YMax, bottom = H - (int)r.Y;
-        Assert.True(Changed(a, b, x0, top + 8, x1, bottom - 8) < 0.002f, "the car behind the start panel shows through it");
+        Assert.True(a.Changed(b, x0, top + 8, x1, bottom - 8) < 0.002f, "the car behind the start panel shows through it");
         // The five red start lights hang over the gantry above the panel, clear of its title.
         int lights = a.Count(x0, 0, x1, top, c => c.R > 0.6f && c.G < 0.3f && c.B < 0.3f);
         Assert.True(lights > 40, $"start lights not seen above the panel ({lights} red pixels)");
     }
 
-    /// <summary>Share of pixels in the box whose colour moved by more than a small amount.</summary>
-    static float Changed(Picture a, Picture b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0, differ = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = a.At(x, y); var q = b.At(x, y);
-                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.12f) differ++;
-                n++;
-            }
-        return differ / (float)n;
-    }
 }

@@ -148,5 +148,19 @@ internal sealed class Picture : IDisposable
         return n;
     }
 
+    /// <summary>Share of pixels in the box whose colour moved by more than a small amount against the other picture.</summary>
+    public float Changed(Picture other, int x0, int y0, int x1, int y1)
+    {
+        int n = 0, differ = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = At(x, y); var q = other.At(x, y);
+                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.12f) differ++;
+                n++;
+            }
+        return differ / (float)n;
+    }
+
     public void Dispose() { }
 }
