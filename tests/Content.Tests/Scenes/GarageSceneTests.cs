@@ -23,11 +23,12 @@ public sealed class GarageSceneTests : IDisposable
     }
 
     /// <summary>A start of the game: a fresh runtime on the same data folder, opening <paramref name="scene"/>.</summary>
-    HeadlessHost Start(string? scene = null)
+    HeadlessHost Start(string? scene = null, bool adverts = false)
     {
         var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
         _hosts.Add(host);
         host.Runtime.MakeCurrent();
+        if (adverts) HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.3f));
         SceneCatalog.RegisterAll(host.Runtime.Scenes);
         host.Runtime.Scenes.LoadNow(scene ?? SceneCatalog.FirstScene);
         host.Frames(2);
@@ -240,12 +241,7 @@ public sealed class GarageSceneTests : IDisposable
     [Fact]
     public void The_advert_banner_stands_aside_while_the_settings_and_their_controls_are_up()
     {
-        var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
-        _hosts.Add(host);
-        host.Runtime.MakeCurrent();
-        HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.3f));
-        SceneCatalog.RegisterAll(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        var host = Start(GarageScene.Name, adverts: true);
         bool BannerUp() => host.Runtime.Scenes.Persistent.Find("Advert Banner")?.ActiveInHierarchy == true;
         Assert.True(host.RunUntil(BannerUp, 3f), "no banner in the garage");
 
@@ -266,12 +262,7 @@ public sealed class GarageSceneTests : IDisposable
     [Fact]
     public void The_advert_banner_keeps_clear_of_the_menu_column_and_the_wallet_and_is_centred_again_on_a_track()
     {
-        var host = new HeadlessHost(frameTime: 1f / 30f, dataDirectory: _folder);
-        _hosts.Add(host);
-        host.Runtime.MakeCurrent();
-        HouseAdverts.Install(host.Runtime, HouseAdverts.Settings(loadDelay: 0.3f));
-        SceneCatalog.RegisterAll(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadNow(GarageScene.Name);
+        var host = Start(GarageScene.Name, adverts: true);
         RectTransform? Strip() => host.Runtime.Scenes.Persistent.Find("Advert Banner")?.Transform.Find("Strip")?.Owner.GetComponent<RectTransform>();
         Assert.True(host.RunUntil(() => Strip()?.Owner.ActiveInHierarchy == true, 3f), "no banner in the garage");
         host.Frames(2);
